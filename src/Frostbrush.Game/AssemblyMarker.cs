@@ -1,0 +1,2 @@
+namespace Frostbrush.Game;
+internal static class AssemblyMarker { }

@@ -1,0 +1,2 @@
+namespace Frostbrush.Services;
+internal static class AssemblyMarker { }

@@ -1,0 +1,7 @@
+namespace Frostbrush.Game.Tests;
+
+public class SmokeTests
+{
+    [Fact]
+    public void Builds() => Assert.True(true);
+}
