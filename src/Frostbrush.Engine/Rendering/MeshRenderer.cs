@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace Frostbrush.Engine;
+
+/// <summary>The built-in shapes the desktop renderer can draw.</summary>
+public enum MeshKind
+{
+    /// <summary>A flat rectangle in the local x–z plane, <see cref="MeshRenderer.Size"/> x and z.</summary>
+    Plane,
+    Box,
+    Cylinder,
+    Sphere,
+    Capsule,
+
+    /// <summary>Nothing drawn; the bounds still count (coverage areas, trigger volumes).</summary>
+    None,
+}
+
+/// <summary>
+/// Draws a shape with one colour per material slot. Its world bounds — the local box of <see cref="Size"/>
+/// around <see cref="Center"/>, carried through the object's transform — are also what the rink's coverage
+/// areas are measured by.
+/// </summary>
+public sealed class MeshRenderer : Behaviour
+{
+    public MeshKind Mesh { get; set; } = MeshKind.Box;
+
+    /// <summary>Size of the shape in local units (for a plane, y is 0).</summary>
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    /// <summary>Centre of the shape in local units.</summary>
+    public Vector3 Center { get; set; }
+
+    /// <summary>Material colours; slot 0 is the main one.</summary>
+    public Color[] Materials { get; set; } = [Color.White];
+
+    /// <summary>A name the renderer may map to a texture or a look (e.g. "ice", "boards").</summary>
+    public string? Look { get; set; }
+
+    public Color Color
+    {
+        get => Materials.Length > 0 ? Materials[0] : Color.White;
+        set
+        {
+            if (Materials.Length == 0)
+            {
+                Materials = [value];
+            }
+            else
+            {
+                Materials[0] = value;
+            }
+        }
+    }
+
+    /// <summary>Axis-aligned world box around the transformed local box.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            var m = Transform.LocalToWorldMatrix;
+            var half = Size * 0.5f;
+            var min = new Vector3(float.PositiveInfinity);
+            var max = new Vector3(float.NegativeInfinity);
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = Center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+                var w = Vector3.Transform(corner, m);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
+
+            return Bounds.FromMinMax(min, max);
+        }
+    }
+}

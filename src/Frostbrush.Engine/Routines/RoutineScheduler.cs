@@ -1,0 +1,83 @@
+namespace Frostbrush.Engine;
+
+/// <summary>Resumes every running timed routine once per frame, after the updates, in the order started.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly World world;
+    private readonly List<Coroutine> running = [];
+
+    internal RoutineScheduler(World world) => this.world = world;
+
+    public int RunningCount => running.Count(r => !r.IsDone);
+
+    internal void Start(Coroutine coroutine)
+    {
+        running.Add(coroutine);
+        coroutine.LastSteppedFrame = world.Time.FrameCount;
+        Run(coroutine);
+    }
+
+    internal void ResumeAll()
+    {
+        var frame = world.Time.FrameCount;
+        var count = running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var routine = running[i];
+            if (routine.IsDone || routine.LastSteppedFrame == frame)
+            {
+                continue;
+            }
+
+            var owner = routine.Owner;
+            if (owner.IsDestroyed || owner.Owner is not { ActiveInHierarchy: true })
+            {
+                routine.Stop();
+                continue;
+            }
+
+            bool ready;
+            try
+            {
+                ready = routine.IsReady(world.Time);
+            }
+            catch (Exception ex)
+            {
+                Fail(routine, ex);
+                continue;
+            }
+
+            if (ready)
+            {
+                routine.LastSteppedFrame = frame;
+                Run(routine);
+            }
+        }
+
+        running.RemoveAll(r => r.IsDone);
+    }
+
+    private void Run(Coroutine routine)
+    {
+        try
+        {
+            routine.Step(world.Time);
+        }
+        catch (Exception ex)
+        {
+            Fail(routine, ex);
+        }
+
+        if (routine.IsDone)
+        {
+            routine.Owner.Routines.Remove(routine);
+        }
+    }
+
+    private void Fail(Coroutine routine, Exception ex)
+    {
+        routine.Stop();
+        routine.Owner.Routines.Remove(routine);
+        world.Lifecycle.Contain(routine.Owner, "a timed routine", ex);
+    }
+}

@@ -1,2 +1,0 @@
-namespace Frostbrush.Game;
-internal static class AssemblyMarker { }
