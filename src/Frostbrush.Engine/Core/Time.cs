@@ -49,6 +49,9 @@ public sealed class Time
 
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>Counts frames begun; a timed routine started in a frame resumes in a later one.</summary>
+    internal long FrameSerial { get; private set; }
+
     internal void BeginFrame(float realSeconds)
     {
         if (!float.IsFinite(realSeconds) || realSeconds < 0f)
@@ -56,6 +59,7 @@ public sealed class Time
             realSeconds = 0f;
         }
 
+        FrameSerial++;
         UnscaledDeltaTime = MathF.Min(realSeconds, MaximumDeltaTime);
         FrameDeltaTime = UnscaledDeltaTime * timeScale;
         ElapsedTime += FrameDeltaTime;

@@ -20,7 +20,7 @@ public sealed class Coroutine
     /// <summary>True once the routine ran to its end or was stopped.</summary>
     public bool IsDone { get; private set; }
 
-    internal int LastSteppedFrame { get; set; } = -1;
+    internal long LastSteppedFrame { get; set; } = -1;
 
     internal void Stop()
     {

@@ -13,13 +13,13 @@ public sealed class RoutineScheduler
     internal void Start(Coroutine coroutine)
     {
         running.Add(coroutine);
-        coroutine.LastSteppedFrame = world.Time.FrameCount;
+        coroutine.LastSteppedFrame = world.Time.FrameSerial;
         Run(coroutine);
     }
 
     internal void ResumeAll()
     {
-        var frame = world.Time.FrameCount;
+        var frame = world.Time.FrameSerial;
         var count = running.Count;
         for (var i = 0; i < count; i++)
         {

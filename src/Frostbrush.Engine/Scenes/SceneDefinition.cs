@@ -16,11 +16,14 @@ public sealed class SceneDefinition
         this.build = ctx => Once(ctx, build);
     }
 
-    public SceneDefinition(string name, Func<SceneBuildContext, IEnumerable<float>> buildInSteps)
+    private SceneDefinition(string name, Func<SceneBuildContext, IEnumerable<float>> buildInSteps)
     {
         Name = name;
         build = buildInSteps ?? throw new ArgumentNullException(nameof(buildInSteps));
     }
+
+    /// <summary>A scene built in chunks: the builder yields its progress (0 to 1) after each chunk.</summary>
+    public static SceneDefinition InSteps(string name, Func<SceneBuildContext, IEnumerable<float>> buildInSteps) => new(name, buildInSteps);
 
     public string Name { get; }
 

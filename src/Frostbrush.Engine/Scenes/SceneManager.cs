@@ -176,7 +176,7 @@ public sealed class SceneManager
         {
             load.Scene = new Scene(definition.Name, load.BuildIndex);
             load.Batch = new ConstructionBatch();
-            load.Steps = definition.Build(new SceneBuildContext(world, load.Scene)).GetEnumerator();
+            load.Steps = BuildSafely(definition, new SceneBuildContext(world, load.Scene));
             load.Operation.Scene = load.Scene;
         }
 
@@ -227,6 +227,15 @@ public sealed class SceneManager
 
         Activate(load);
         return true;
+    }
+
+    // A builder is lazy: its exceptions come out of MoveNext, where Advance catches them.
+    private static IEnumerator<float> BuildSafely(SceneDefinition definition, SceneBuildContext context)
+    {
+        foreach (var progress in definition.Build(context))
+        {
+            yield return progress;
+        }
     }
 
     private void Activate(PendingLoad load)

@@ -1,0 +1,41 @@
+namespace Frostbrush.Engine.Tests.Core;
+
+/// <summary>A component that writes each callback it receives into a shared journal.</summary>
+internal class Recorder : Behaviour
+{
+    public List<string> Journal { get; set; } = [];
+
+    public string Label { get; set; } = "";
+
+    public Action<Recorder>? OnUpdate { get; set; }
+
+    public Action<Recorder>? OnAwake { get; set; }
+
+    protected internal override void Awake()
+    {
+        Journal.Add($"{Label}.Awake");
+        OnAwake?.Invoke(this);
+    }
+
+    protected internal override void OnEnable() => Journal.Add($"{Label}.OnEnable");
+
+    protected internal override void Start() => Journal.Add($"{Label}.Start");
+
+    protected internal override void FixedUpdate() => Journal.Add($"{Label}.FixedUpdate");
+
+    protected internal override void Update()
+    {
+        Journal.Add($"{Label}.Update");
+        OnUpdate?.Invoke(this);
+    }
+
+    protected internal override void LateUpdate() => Journal.Add($"{Label}.LateUpdate");
+
+    protected internal override void OnDisable() => Journal.Add($"{Label}.OnDisable");
+
+    protected internal override void OnDestroy() => Journal.Add($"{Label}.OnDestroy");
+
+    protected internal override void OnApplicationQuit() => Journal.Add($"{Label}.OnApplicationQuit");
+
+    protected internal override void OnApplicationPause(bool paused) => Journal.Add($"{Label}.OnApplicationPause({paused})");
+}
