@@ -73,11 +73,11 @@ internal sealed class Lifecycle
 
         b.Awoken = true;
         Register(b);
-        Invoke(b, nameof(Behaviour.Awake), static x => x.Awake());
+        Invoke(b, "Awake", static x => x.CallAwake());
         if (b.IsActiveAndEnabled && !b.EnableCalled)
         {
             b.EnableCalled = true;
-            Invoke(b, nameof(Behaviour.OnEnable), static x => x.OnEnable());
+            Invoke(b, "OnEnable", static x => x.CallOnEnable());
         }
     }
 
@@ -189,17 +189,17 @@ internal sealed class Lifecycle
             }
 
             b.Started = true;
-            Invoke(b, nameof(Behaviour.Start), static x => x.Start());
+            Invoke(b, "Start", static x => x.CallStart());
         }
 
         awaitingStart.RemoveAll(static b => b.Started || b.IsDestroyed);
     }
 
-    public void RunFixedUpdates() => RunEach(fixedUpdates, nameof(Behaviour.FixedUpdate), static x => x.FixedUpdate());
+    public void RunFixedUpdates() => RunEach(fixedUpdates, "FixedUpdate", static x => x.CallFixedUpdate());
 
-    public void RunUpdates() => RunEach(updates, nameof(Behaviour.Update), static x => x.Update());
+    public void RunUpdates() => RunEach(updates, "Update", static x => x.CallUpdate());
 
-    public void RunLateUpdates() => RunEach(lateUpdates, nameof(Behaviour.LateUpdate), static x => x.LateUpdate());
+    public void RunLateUpdates() => RunEach(lateUpdates, "LateUpdate", static x => x.CallLateUpdate());
 
     public void RunAnimators(float deltaTime, float unscaledDeltaTime)
     {
@@ -330,12 +330,12 @@ internal sealed class Lifecycle
             if (b.EnableCalled)
             {
                 b.EnableCalled = false;
-                Invoke(b, nameof(Behaviour.OnDisable), static x => x.OnDisable());
+                Invoke(b, "OnDisable", static x => x.CallOnDisable());
             }
 
             if (b.Awoken)
             {
-                Invoke(b, nameof(Behaviour.OnDestroy), static x => x.OnDestroy());
+                Invoke(b, "OnDestroy", static x => x.CallOnDestroy());
             }
         }
 
@@ -363,12 +363,12 @@ internal sealed class Lifecycle
         if (b.IsActiveAndEnabled && !b.EnableCalled)
         {
             b.EnableCalled = true;
-            Invoke(b, nameof(Behaviour.OnEnable), static x => x.OnEnable());
+            Invoke(b, "OnEnable", static x => x.CallOnEnable());
         }
         else if (!b.IsActiveAndEnabled && b.EnableCalled)
         {
             b.EnableCalled = false;
-            Invoke(b, nameof(Behaviour.OnDisable), static x => x.OnDisable());
+            Invoke(b, "OnDisable", static x => x.CallOnDisable());
         }
     }
 

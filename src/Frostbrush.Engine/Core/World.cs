@@ -30,6 +30,9 @@ public sealed class World
 
     public RoutineScheduler Routines { get; }
 
+    /// <summary>Outside services by type, set by the host or the tests.</summary>
+    public ServiceRegistry Services { get; } = new();
+
     /// <summary>Fixed steps run per frame at most; the rest of a long frame's time is dropped.</summary>
     public int MaximumFixedStepsPerFrame { get; set; } = 8;
 
@@ -178,11 +181,11 @@ public sealed class World
 
     /// <summary>The host went to the background (true) or came back (false).</summary>
     public void SetApplicationPaused(bool paused) =>
-        Lifecycle.Broadcast(nameof(Behaviour.OnApplicationPause), b => b.OnApplicationPause(paused));
+        Lifecycle.Broadcast("OnApplicationPause", b => b.CallOnApplicationPause(paused));
 
     /// <summary>The host window gained (true) or lost (false) focus.</summary>
     public void SetApplicationFocused(bool focused) =>
-        Lifecycle.Broadcast(nameof(Behaviour.OnApplicationFocus), b => b.OnApplicationFocus(focused));
+        Lifecycle.Broadcast("OnApplicationFocus", b => b.CallOnApplicationFocus(focused));
 
     /// <summary>Ends the application: every live component hears it once, then the host ends its loop.</summary>
     public void Quit()
@@ -193,7 +196,7 @@ public sealed class World
         }
 
         quitting = true;
-        Lifecycle.Broadcast(nameof(Behaviour.OnApplicationQuit), b => b.OnApplicationQuit());
+        Lifecycle.Broadcast("OnApplicationQuit", b => b.CallOnApplicationQuit());
         QuitRequested = true;
     }
 
