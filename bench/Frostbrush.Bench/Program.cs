@@ -1,1 +1,34 @@
-internal static class Program { private static int Main() => 0; }
+namespace Frostbrush.Bench;
+
+internal static class Program
+{
+    private static readonly (string Name, string About, Func<int> Run)[] Benchmarks =
+    [
+        ("coverage", "coverage tracker against the naive coverage scan on a 10,000-point grid", CoverageBenchmark.Run),
+    ];
+
+    private static int Main(string[] args)
+    {
+        if (args.Length > 0)
+        {
+            foreach (var (name, _, run) in Benchmarks)
+            {
+                if (string.Equals(args[0], name, StringComparison.Ordinal))
+                {
+                    return run();
+                }
+            }
+
+            Console.Error.WriteLine($"Unknown benchmark '{args[0]}'.");
+        }
+
+        Console.Error.WriteLine("Usage: dotnet run -c Release --project bench/Frostbrush.Bench -- <benchmark>");
+        Console.Error.WriteLine("Benchmarks:");
+        foreach (var (name, about, _) in Benchmarks)
+        {
+            Console.Error.WriteLine($"  {name,-10} {about}");
+        }
+
+        return 2;
+    }
+}

@@ -1,2 +1,0 @@
-namespace Frostbrush.Services;
-internal static class AssemblyMarker { }
