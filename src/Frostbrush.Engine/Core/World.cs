@@ -13,9 +13,11 @@ public sealed class World
     private float fixedAccumulator;
     private bool quitting;
 
-    public World(DebugLog? log = null)
+    public World(DebugLog? log = null, int? randomSeed = null)
     {
         Log = log ?? new DebugLog();
+        Random = randomSeed is { } seed ? new SeededRandom(seed) : new SeededRandom();
+        Prefs = new PreferenceStore(Log);
         Time = new Time();
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
@@ -29,6 +31,25 @@ public sealed class World
     public SceneManager Scenes { get; }
 
     public RoutineScheduler Routines { get; }
+
+    /// <summary>This frame's keys, axes, pointer and touches; the host fills it before each step.</summary>
+    public InputState Input { get; } = new();
+
+    /// <summary>The window or screen size; the host keeps it current.</summary>
+    public ScreenInfo Screen
+    {
+        get => Input.Screen;
+        set => Input.Screen = value;
+    }
+
+    /// <summary>The player's settings; kept in memory until the host gives the world its file.</summary>
+    public PreferenceStore Prefs { get; set; }
+
+    /// <summary>Game code's random numbers; seed it for repeatable tests.</summary>
+    public SeededRandom Random { get; }
+
+    /// <summary>Completions from other threads wait here and run at the start of the next frame.</summary>
+    public MainThreadDispatcher Dispatcher { get; } = new();
 
     /// <summary>Outside services by type, set by the host or the tests.</summary>
     public ServiceRegistry Services { get; } = new();
@@ -133,12 +154,14 @@ public sealed class World
     public GameObject? Find(string name) => AllObjects().FirstOrDefault(go => go.ActiveInHierarchy && go.Name == name);
 
     /// <summary>
-    /// One frame: starts, fixed steps, updates, timed routines, animators, late updates; then, at the frame's
+    /// One frame: input and queued completions, starts, fixed steps, updates, timed routines, animators, late updates; then, at the frame's
     /// end, destroys and scene loads; new components join the loop at the boundary.
     /// </summary>
     public void Step(float realSeconds)
     {
         Time.BeginFrame(realSeconds);
+        Input.BeginFrame(Time.UnscaledDeltaTime);
+        Dispatcher.Drain(Log);
         Lifecycle.CommitStructure();
         Lifecycle.RunStarts();
         RunFixedSteps();
@@ -187,7 +210,7 @@ public sealed class World
     public void SetApplicationFocused(bool focused) =>
         Lifecycle.Broadcast("OnApplicationFocus", b => b.CallOnApplicationFocus(focused));
 
-    /// <summary>Ends the application: every live component hears it once, then the host ends its loop.</summary>
+    /// <summary>Ends the application: every live component hears it once, the preferences are saved, then the host ends its loop.</summary>
     public void Quit()
     {
         if (quitting)
@@ -197,6 +220,15 @@ public sealed class World
 
         quitting = true;
         Lifecycle.Broadcast("OnApplicationQuit", b => b.CallOnApplicationQuit());
+        try
+        {
+            Prefs.Save();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.LogError($"Preferences were not saved at quit: {ex.Message}");
+        }
+
         QuitRequested = true;
     }
 
