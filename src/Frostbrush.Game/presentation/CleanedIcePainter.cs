@@ -1,0 +1,43 @@
+using Frostbrush.Engine;
+using Frostbrush.Game.Rink;
+
+namespace Frostbrush.Game.Presentation;
+
+/// <summary>
+/// Paints each newly reached coverage point onto the ice's surface mask, so the cleaned ice shows. Discs slightly
+/// wider than half the grid's diagonal merge into one clean surface between neighbouring points.
+/// </summary>
+public sealed class CleanedIcePainter : Behaviour
+{
+    public CareerMode? careerMode;
+    public SurfaceMask[] masks = [];
+
+    private int painted;
+
+    protected override void LateUpdate()
+    {
+        if (careerMode is null)
+        {
+            return;
+        }
+
+        var reached = careerMode.acquiredPoints;
+        if (reached.Count < painted)
+        {
+            // The list is emptied at the level's end; what was cleaned stays cleaned on the ice.
+            painted = reached.Count;
+            return;
+        }
+
+        var radius = careerMode.pointsGenerationThreshold * 0.75f;
+        for (var i = painted; i < reached.Count; i++)
+        {
+            foreach (var mask in masks)
+            {
+                mask.PaintDisc(reached[i], radius);
+            }
+        }
+
+        painted = reached.Count;
+    }
+}

@@ -1,0 +1,357 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Frostbrush.Engine;
+using Frostbrush.Engine.UI;
+using Frostbrush.Game.Context;
+using Frostbrush.Game.Rink.Coverage;
+
+namespace Frostbrush.Game.Rink;
+
+/// <summary>
+/// Runs one career level: places the machine, builds the coverage points, counts the clock down once the player
+/// starts, scores cleaning and bonuses, and ends the level when time runs out or the ice is clean.
+/// Does nothing unless the game manager says a career level is being played.
+/// </summary>
+public sealed class CareerMode : Behaviour
+{
+    public float timeLeft;
+    public int currentPercentage;
+    public int currentScore;
+    public int currentScoreBonus;
+    public int currentScoreCleaning;
+    public int pucksCollected;
+    public int starsCollected;
+    public bool gameOver;
+    public bool countdownStarted;
+    public bool isShowingLineAlert;
+    public Text? percentText;
+    public Text? scoreText;
+    public Text? timeLeftText;
+    public Transform? pointChecker;
+    public float pointsGenerationThreshold = 1.7f;
+    public float pointsCheckerThreshold = 1.15f;
+    public int scoreMultiplier = 50;
+    public Vector3[] points = [];
+
+    /// <summary>Reached points in the order reached; the same list for the component's whole life.</summary>
+    public readonly List<Vector3> acquiredPoints;
+
+    public Transform? scorePanel;
+    public Transform? percentPanel;
+    public ObjectTemplate? bonusScoreTemplate;
+    public ObjectTemplate? subtractScoreTemplate;
+    public GameObject? getBackToLine;
+    public Transform? lines;
+    public ArenaManager? arenaManager;
+    public LevelComplete? levelComplete;
+    public CareerPanel? careerPanel;
+
+    /// <summary>How long a bonus waits when its pop-up has no animation to time it.</summary>
+    internal const float DefaultBonusWait = 0.9f;
+
+    private readonly CoverageTracker coverage = new();
+    private readonly Gradient lineGradient = new() { Mode = GradientMode.Fixed };
+    private Level? currentLevel;
+    private LineRenderer? lineRenderer;
+    private float lineGradientShare = -1f;
+
+    public CareerMode() => acquiredPoints = coverage.Acquired;
+
+    /// <summary>The level being played; null outside a career level or when the level could not be read.</summary>
+    public Level? CurrentLevel => currentLevel;
+
+    public LineRenderer? CurrentLine => lineRenderer;
+
+    public bool IsPlaying => currentLevel is not null && IsCareer;
+
+    /// <summary>Index of the next line point to reach, on drawn-line levels.</summary>
+    public int CurrentLineAcquired => coverage.CurrentLineAcquired;
+
+    // Scratch values of the last coverage test; nothing reads them but a debugger.
+    public Vector3 heading => coverage.Heading;
+
+    public float distance => coverage.Distance;
+
+    public float distanceSquared => coverage.DistanceSquared;
+
+    public float secondPosX => coverage.CheckerX;
+
+    public float secondPosZ => coverage.CheckerZ;
+
+    private static bool IsCareer => GameManager.instance is { isPlayingCareer: true };
+
+    /// <summary>Builds the area grid over the current arena's coverage areas.</summary>
+    public void CreatePoints()
+    {
+        var areas = arenaManager?.GetPointsAreas() ?? [];
+        if (areas.Length == 0)
+        {
+            World.Log.LogError("CareerMode: the arena has no coverage areas; the level has nothing to clean.");
+        }
+
+        var bounds = new Bounds[areas.Length];
+        for (var i = 0; i < areas.Length; i++)
+        {
+            bounds[i] = areas[i].Bounds;
+        }
+
+        UsePoints(AreaGrid.Build(bounds, pointsGenerationThreshold, World.Log), ordered: false);
+    }
+
+    /// <summary>Shows line <paramref name="lineIndex"/> and builds the ordered points from its vertices.</summary>
+    public void GetLinePoints(int lineIndex)
+    {
+        lineRenderer = null;
+        if (lines is null || lineIndex < 0 || lineIndex >= lines.ChildCount)
+        {
+            World.Log.LogError($"CareerMode: there is no line {lineIndex} ({lines?.ChildCount ?? 0} lines in the scene).");
+            UsePoints([], ordered: true);
+            return;
+        }
+
+        var line = lines.GetChild(lineIndex).GameObject;
+        line.SetActive(true);
+        lineRenderer = line.GetComponent<LineRenderer>();
+        if (lineRenderer is null || lineRenderer.PositionCount == 0)
+        {
+            World.Log.LogError($"CareerMode: line {lineIndex} has no vertices; the level has nothing to follow.");
+        }
+
+        UsePoints(OrderedLine.Build(lineRenderer is null ? [] : lineRenderer.Positions), ordered: true);
+    }
+
+    /// <summary>One coverage test against the checker's position.</summary>
+    public void AcquirePoints()
+    {
+        if (pointChecker is null)
+        {
+            return;
+        }
+
+        var checker = pointChecker.Position;
+        if (!coverage.IsOrdered)
+        {
+            coverage.AcquireArea(checker.X, checker.Z, pointsCheckerThreshold);
+            return;
+        }
+
+        var step = coverage.AcquireOrdered(checker.X, checker.Z, pointsCheckerThreshold);
+        if (step.HideAlert)
+        {
+            getBackToLine?.SetActive(false);
+            isShowingLineAlert = false;
+        }
+
+        if (step.ShowAlert)
+        {
+            getBackToLine?.SetActive(true);
+            isShowingLineAlert = true;
+            careerPanel?.HidePanel();
+        }
+    }
+
+    /// <summary>A point of the set drawn uniformly; the zero vector when there are none.</summary>
+    public Vector3 randomPoint() => coverage.RandomPoint(n => World.Random.Range(0, n));
+
+    /// <summary>Colours the line green up to the reached share of it and red beyond, at 70 % opacity.</summary>
+    public void UpdateLineColor()
+    {
+        if (lineRenderer is null)
+        {
+            return;
+        }
+
+        var share = coverage.AcquiredShare;
+        if (share != lineGradientShare)
+        {
+            lineGradient.SetKeys([new GradientColorKey(Color.Green, share), new GradientColorKey(Color.Red, 1f)], [new GradientAlphaKey(0.7f, 0f), new GradientAlphaKey(0.7f, 1f)]);
+            lineGradientShare = share;
+        }
+
+        lineRenderer.ColorGradient = lineGradient;
+    }
+
+    /// <summary>Ends the level and hands the result to the results screen.</summary>
+    public void GameOver()
+    {
+        gameOver = true;
+        var gm = GameManager.instance;
+        if (gm is not null)
+        {
+            gm.isInGame = false;
+            gm.gameOver = true;
+        }
+
+        coverage.ClearAcquired();
+        var timeDone = (currentLevel?.timeLimit ?? 0) - timeLeft;
+        if (levelComplete is null)
+        {
+            World.Log.LogError("CareerMode: no results screen in the scene; the result is only logged.");
+            World.Log.Log($"Level result: score {currentScore}, {currentPercentage} %, time {timeDone.ToString("0.00", CultureInfo.InvariantCulture)} s");
+            return;
+        }
+
+        levelComplete.SetUp(currentScore, currentPercentage, gm?.currentLevelIndex ?? 0, timeDone);
+    }
+
+    /// <summary>Shows a "+n" pop-up and adds n to the bonus once its animation has played. Run it on the caller's component.</summary>
+    public IEnumerator AddBonusScore(int scoreToAdd) => Bonus(bonusScoreTemplate, "+" + scoreToAdd.ToString(CultureInfo.InvariantCulture), scoreToAdd);
+
+    /// <summary>Shows a "-n" pop-up and takes n off the bonus once its animation has played. Run it on the caller's component.</summary>
+    public IEnumerator SubtractBonusScore(int scoreToSubtract) => Bonus(subtractScoreTemplate, "-" + scoreToSubtract.ToString(CultureInfo.InvariantCulture), -scoreToSubtract);
+
+    public void ReportLevelStart(int levelIndex) => CareerAnalytics.ReportLevelStart(World, levelIndex);
+
+    protected override void Awake()
+    {
+        if (!IsCareer)
+        {
+            return;
+        }
+
+        currentLevel = LevelManager.GetCurrentLevel();
+        if (currentLevel is null)
+        {
+            World.Log.LogError("CareerMode: no level to play; the career level does not start.");
+            return;
+        }
+
+        timeLeft = currentLevel.timeLimit;
+        if (arenaManager is null)
+        {
+            World.Log.LogError("CareerMode: no arena manager in the scene; the machine stays where it is.");
+        }
+        else
+        {
+            arenaManager.SpawnGlacero(currentLevel.arenaIndex);
+        }
+
+        if (currentLevel.drawingLine)
+        {
+            GetLinePoints(currentLevel.lineIndex);
+            scorePanel?.GameObject.SetActive(false);
+            if (percentPanel is not null)
+            {
+                percentPanel.GameObject.SetActive(true);
+                MoveToScorePanel(percentPanel);
+            }
+        }
+        else
+        {
+            CreatePoints();
+        }
+
+        ReportLevelStart(GameManager.instance!.currentLevelIndex);
+    }
+
+    protected override void Update()
+    {
+        if (!IsPlaying)
+        {
+            return;
+        }
+
+        if (countdownStarted)
+        {
+            timeLeft -= World.Time.DeltaTime;
+        }
+
+        currentScore = currentScoreBonus + currentScoreCleaning;
+        if (currentScore < 0)
+        {
+            // Penalties never take the score below zero; a later gain counts from zero.
+            currentScoreBonus += -currentScore;
+            currentScore = 0;
+        }
+
+        if (timeLeft < 0f && !gameOver)
+        {
+            GameOver();
+        }
+        else if (currentPercentage == 100 && !gameOver)
+        {
+            GameOver();
+        }
+
+        if (gameOver)
+        {
+            currentPercentage = 0;
+            currentScoreCleaning = 0;
+        }
+        else
+        {
+            AcquirePoints();
+            currentPercentage = coverage.Percentage;
+            currentScoreCleaning = coverage.CleaningScore(scoreMultiplier);
+        }
+
+        SetText(percentText, currentPercentage.ToString(CultureInfo.InvariantCulture) + "%");
+        SetText(scoreText, currentScore.ToString(CultureInfo.InvariantCulture));
+
+        // The clock runs on below zero after the end; the read-out stops at 00:00.
+        SetText(timeLeftText, GameManager.SecondsToMins(MathF.Max(timeLeft, 0f)));
+
+        if (currentLevel!.drawingLine && !gameOver)
+        {
+            UpdateLineColor();
+        }
+    }
+
+    private static void SetText(Text? label, string value)
+    {
+        if (label is not null)
+        {
+            label.Value = value;
+        }
+    }
+
+    private void UsePoints(Vector3[] built, bool ordered)
+    {
+        points = built;
+        coverage.Reset(built, ordered);
+        World.Log.Log("Generated total: " + built.Length.ToString(CultureInfo.InvariantCulture) + " points");
+    }
+
+    private void MoveToScorePanel(Transform panel)
+    {
+        var target = scorePanel?.GetComponent<RectTransform>();
+        var moved = panel.GetComponent<RectTransform>();
+        if (target is null || moved is null)
+        {
+            return;
+        }
+
+        moved.AnchorMin = target.AnchorMin;
+        moved.AnchorMax = target.AnchorMax;
+        moved.Pivot = target.Pivot;
+        moved.AnchoredPosition = target.AnchoredPosition;
+    }
+
+    private IEnumerator Bonus(ObjectTemplate? template, string caption, int change)
+    {
+        var wait = DefaultBonusWait;
+        GameObject? popUp = null;
+        if (template is not null && scorePanel is not null)
+        {
+            popUp = World.Instantiate(template, scorePanel);
+            if (popUp.GetComponentInChildren<Text>(includeInactive: true) is { } label)
+            {
+                label.Value = caption;
+            }
+
+            if (popUp.GetComponentInChildren<Animator>(includeInactive: true) is { AnimationClips.Count: > 0 } animator)
+            {
+                wait = animator.AnimationClips[0].Length - 0.1f;
+            }
+        }
+
+        yield return new WaitForSeconds(wait);
+        if (popUp is not null)
+        {
+            World.Destroy(popUp);
+        }
+
+        currentScoreBonus += change;
+    }
+}

@@ -1,0 +1,22 @@
+using Frostbrush.Game.Context;
+
+namespace Frostbrush.Game.Tests.Context;
+
+/// <summary>Clears the game's class-wide instances before and after a test.</summary>
+public abstract class SingletonReset : IDisposable
+{
+    protected SingletonReset() => Clear();
+
+    public void Dispose()
+    {
+        Clear();
+        GC.SuppressFinalize(this);
+    }
+
+    private static void Clear()
+    {
+        GameManager.instance = null;
+        LevelManager.instance = null;
+        ArenaManager.instance = null;
+    }
+}
