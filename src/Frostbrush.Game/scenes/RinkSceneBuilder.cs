@@ -1,0 +1,114 @@
+using System.Numerics;
+using Frostbrush.Engine;
+using Frostbrush.Game.Context;
+using Frostbrush.Game.Presentation;
+using Frostbrush.Game.Rink;
+using Frostbrush.Game.Scenes.Content;
+
+namespace Frostbrush.Game.Scenes;
+
+/// <summary>
+/// The rink scene shared by the single-player modes: the arenas, the machine, the cameras, the line drawings,
+/// the screen layer and the career level's components.
+/// </summary>
+public static class RinkSceneBuilder
+{
+    public const string SceneName = "Rink";
+
+    public static IEnumerable<float> Build(SceneBuildContext ctx, GameContent content)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        ArgumentNullException.ThrowIfNull(content);
+
+        var arenaManager = ctx.CreateObject("Arena Manager").AddComponent<ArenaManager>();
+        var arenas = new List<Arena>();
+        var rinks = new List<RinkOutline>();
+        var masks = new List<SurfaceMask>();
+        for (var i = 0; i < content.Arenas.Length; i++)
+        {
+            var (arena, rink, mask) = ArenaBuilder.Build(ctx, content.Arenas[i], i);
+            arenas.Add(arena);
+            rinks.Add(rink);
+            masks.Add(mask);
+            yield return 0.6f * (i + 1) / content.Arenas.Length;
+        }
+
+        arenaManager.arenas = [.. arenas];
+
+        var lines = BuildLines(ctx, content);
+        var machine = MachineBuilder.Build(ctx, arenas.Count > 0 ? arenas[0].spawnPoint : Vector3.Zero);
+
+        var followCameraObject = ctx.CreateObject("Follow Camera");
+        var followCamera = followCameraObject.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = 55f;
+            c.Depth = 1f;
+        });
+        followCameraObject.AddComponent<FollowCamera>(f => f.target = machine.Body);
+        arenaManager.glacero = machine.Body;
+        arenaManager.camFollow = followCameraObject.Transform;
+        yield return 0.75f;
+
+        var actions = ctx.CreateObject("Results Actions").AddComponent<ResultsActions>();
+        var hud = new HudBuilder();
+        hud.Build(ctx, actions);
+        UiFactory.EventSystem(ctx);
+
+        var career = ctx.CreateObject("Career Mode").AddComponent<CareerMode>(c =>
+        {
+            c.percentText = hud.PercentText;
+            c.scoreText = hud.ScoreText;
+            c.timeLeftText = hud.TimeText;
+            c.pointChecker = machine.Checker;
+            c.scorePanel = hud.ScorePanel;
+            c.percentPanel = hud.PercentPanel;
+            c.bonusScoreTemplate = hud.BonusTemplate;
+            c.subtractScoreTemplate = hud.PenaltyTemplate;
+            c.getBackToLine = hud.LineAlert;
+            c.lines = lines;
+            c.arenaManager = arenaManager;
+            c.levelComplete = hud.LevelComplete;
+            c.careerPanel = hud.CareerPanel;
+        });
+        hud.CareerPanel.careerMode = career;
+        machine.Driver.careerMode = career;
+        machine.Driver.careerPanel = hud.CareerPanel;
+        machine.Driver.rinks = [.. rinks];
+
+        ctx.CreateObject("Cleaned Ice").AddComponent<CleanedIcePainter>(p =>
+        {
+            p.careerMode = career;
+            p.masks = [.. masks];
+        });
+        ctx.CreateObject("Shortcuts").AddComponent<RinkShortcuts>(s =>
+        {
+            s.followCamera = followCamera;
+            s.arenaManager = arenaManager;
+            s.careerPanel = hud.CareerPanel;
+        });
+        yield return 1f;
+    }
+
+    /// <summary>The line container: child i is line i, hidden until a level shows it.</summary>
+    private static Transform BuildLines(SceneBuildContext ctx, GameContent content)
+    {
+        var container = ctx.CreateObject("Lines");
+        for (var i = 0; i < content.Lines.Length; i++)
+        {
+            var line = content.Lines[i];
+            var origin = line.ArenaIndex >= 0 && line.ArenaIndex < content.Arenas.Length
+                ? ArenaBuilder.ToVector(content.Arenas[line.ArenaIndex].Origin)
+                : Vector3.Zero;
+            var points = (line.Points ?? []).Where(p => p is { Length: 2 }).Select(p => origin + new Vector3(p[0], 0f, p[1])).ToArray();
+            var go = ctx.CreateObject($"Line {i} ({line.Name})", container.Transform);
+            go.AddComponent<LineRenderer>(r =>
+            {
+                r.SetPositions(points);
+                r.Width = 0.9f;
+            });
+            go.SetActive(false);
+        }
+
+        return container.Transform;
+    }
+}

@@ -1,0 +1,43 @@
+using Frostbrush.Engine;
+using Frostbrush.Game.Context;
+using Frostbrush.Game.Rink;
+using Frostbrush.Game.Scenes.Content;
+
+namespace Frostbrush.Game.Scenes;
+
+/// <summary>The start scene: the game manager and the level table, kept for the whole run, and the first hop.</summary>
+public static class StartSceneBuilder
+{
+    public const string SceneName = "Start";
+
+    public static void Build(SceneBuildContext ctx, GameContent content, GameLaunchOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(options);
+
+        var managers = ctx.CreateObject("Game Manager");
+        var levels = managers.AddComponent<LevelManager>(l => l.levels = content.Levels);
+        managers.AddComponent<GameManager>(g => g.levelManager = levels);
+        ctx.CreateObject("Start").AddComponent<StartRouter>(r => r.levelIndex = (options.LevelNumber ?? 1) - 1);
+    }
+}
+
+/// <summary>Leaves the start scene for the chosen career level once everything has woken up.</summary>
+public sealed class StartRouter : Behaviour
+{
+    public int levelIndex;
+
+    protected override void Start()
+    {
+        var count = LevelManager.instance?.levels.Length ?? 0;
+        if (levelIndex < 0 || levelIndex >= count)
+        {
+            World.Log.LogError($"Level {levelIndex + 1} does not exist ({count} levels); opening the menu instead.");
+            World.Scenes.LoadScene(SceneIndices.MainMenu);
+            return;
+        }
+
+        ResultsActions.PlayCareerLevel(World, levelIndex);
+    }
+}

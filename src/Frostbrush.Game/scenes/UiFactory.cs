@@ -1,0 +1,74 @@
+using System.Numerics;
+using Frostbrush.Engine;
+using Frostbrush.Engine.UI;
+
+namespace Frostbrush.Game.Scenes;
+
+/// <summary>Small helpers for building screens: placed rectangles, panels, labels and buttons.</summary>
+internal static class UiFactory
+{
+    public static readonly Color PanelColor = new(0.06f, 0.1f, 0.18f, 0.78f);
+    public static readonly Color AccentColor = new(0.36f, 0.78f, 1f);
+    public static readonly Color ButtonColor = new(0.16f, 0.47f, 0.85f);
+
+    /// <summary>An object under <paramref name="parent"/> placed at an anchor (0..1 of the parent, y down).</summary>
+    public static GameObject Place(SceneBuildContext ctx, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var go = ctx.CreateObject(name, parent);
+        go.AddComponent<RectTransform>(r =>
+        {
+            r.AnchorMin = anchor;
+            r.AnchorMax = anchor;
+            r.Pivot = pivot;
+            r.AnchoredPosition = position;
+            r.SizeDelta = size;
+        });
+        return go;
+    }
+
+    /// <summary>An object that fills its parent, inset on every side.</summary>
+    public static GameObject Fill(SceneBuildContext ctx, string name, Transform parent, float inset = 0f)
+    {
+        var go = ctx.CreateObject(name, parent);
+        go.AddComponent<RectTransform>(r => r.Stretch(inset));
+        return go;
+    }
+
+    public static Image Panel(GameObject go, Color color, float cornerRadius = 14f) =>
+        go.AddComponent<Image>(i =>
+        {
+            i.Color = color;
+            i.Sprite = BuiltInSprites.Rounded;
+            i.CornerRadius = cornerRadius;
+        });
+
+    public static Text Label(GameObject go, string value, float size, TextAlignment alignment = TextAlignment.MiddleCenter, Color? color = null, bool bold = false) =>
+        go.AddComponent<Text>(t =>
+        {
+            t.Value = value;
+            t.FontSize = size;
+            t.Alignment = alignment;
+            t.Color = color ?? Color.White;
+            t.Bold = bold;
+        });
+
+    /// <summary>A labelled rounded button that calls <paramref name="onClick"/>.</summary>
+    public static Button Button(SceneBuildContext ctx, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption, Action onClick)
+    {
+        var go = Place(ctx, name, parent, anchor, new Vector2(0.5f, 0.5f), position, size);
+        var background = Panel(go, ButtonColor, 12f);
+        Label(Fill(ctx, "Caption", go.Transform), caption, 24f, bold: true);
+        var button = go.AddComponent<Button>(b => b.TargetGraphic = background);
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    public static Canvas Canvas(SceneBuildContext ctx, string name, int sortingOrder = 0)
+    {
+        var go = ctx.CreateObject(name);
+        return go.AddComponent<Canvas>(c => c.SortingOrder = sortingOrder);
+    }
+
+    public static void EventSystem(SceneBuildContext ctx) =>
+        ctx.CreateObject("Event System").AddComponent<UiEventSystem>(e => e.Input = ctx.World.Input);
+}
