@@ -1,0 +1,80 @@
+using Frostbrush.Engine;
+using Frostbrush.Game.Context;
+using Frostbrush.Game.Machine;
+using Frostbrush.Game.Rink;
+using Frostbrush.Game.Scenes;
+using Frostbrush.Game.Tests.Context;
+
+namespace Frostbrush.Game.Tests.Scenes;
+
+/// <summary>The whole game, headless: start scene, rink, driving with the keyboard, and the level's end.</summary>
+public class CareerLevelEndToEndTests : SingletonReset
+{
+    private readonly CapturingLogSink log = new();
+
+    private World Boot(int levelNumber)
+    {
+        var world = new World(new DebugLog(log), randomSeed: 1);
+        GameBoot.Start(world, new GameLaunchOptions { LevelNumber = levelNumber });
+        Assert.True(world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null }, 20));
+        return world;
+    }
+
+    [Fact]
+    public void Driving_cleans_ice_starts_the_clock_and_the_level_ends_when_time_runs_out()
+    {
+        var world = Boot(1);
+        var career = world.FindObjectOfType<CareerMode>()!;
+        var driver = world.FindObjectOfType<PlaceholderDriver>()!;
+        Assert.Equal(SceneIndices.Rink, world.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal(0, GameManager.instance!.currentLevelIndex);
+
+        world.RunFrames(30);
+        Assert.False(career.countdownStarted);
+        Assert.Equal(90f, career.timeLeft);
+
+        world.Input.SetKey(Key.UpArrow, true);
+        world.RunFrames(240);
+        Assert.True(career.countdownStarted);
+        Assert.True(driver.Speed > 5f);
+        Assert.InRange(career.timeLeft, 85f, 87f);
+        Assert.True(career.currentPercentage > 2, $"cleaned {career.currentPercentage} %");
+        Assert.True(career.currentScore > 0);
+
+        // Hold the throttle and a turn; the boards keep the machine in while the clock runs out.
+        world.Input.SetKey(Key.RightArrow, true);
+        Assert.True(world.RunUntil(() => career.gameOver, 60 * 100));
+        var result = Assert.Single(world.FindObjectOfType<LevelComplete>()!.Results);
+        Assert.True(result.Score > 0);
+        Assert.True(result.TimeDone > 90f);
+        Assert.True(world.Find("Results")!.ActiveSelf);
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_drawn_line_level_shows_its_line_and_the_results_lead_to_the_next_level()
+    {
+        var world = Boot(2);
+        var career = world.FindObjectOfType<CareerMode>()!;
+        Assert.True(career.CurrentLevel!.drawingLine);
+        Assert.NotNull(career.CurrentLine);
+        Assert.True(career.CurrentLine!.GameObject.ActiveInHierarchy);
+        Assert.False(world.Find("Score Panel")?.ActiveInHierarchy ?? false);
+
+        career.GameOver();
+        world.Step(1f / 60f);
+        world.Input.SetKey(Key.N, true);
+        Assert.True(world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null } c && c != career, 20));
+        Assert.Equal(2, GameManager.instance!.currentLevelIndex);
+    }
+
+    [Fact]
+    public void A_level_number_beyond_the_table_opens_the_menu_with_an_error()
+    {
+        var world = new World(new DebugLog(log));
+        GameBoot.Start(world, new GameLaunchOptions { LevelNumber = 99 });
+        world.RunFrames(5);
+        Assert.Equal(SceneIndices.MainMenu, world.Scenes.ActiveScene.BuildIndex);
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith("Level 99 does not exist", StringComparison.Ordinal));
+    }
+}
