@@ -228,7 +228,12 @@ public sealed class Transform : Component
         float pitch = MathF.Abs(sinPitch) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinPitch) : MathF.Asin(sinPitch);
         var yaw = MathF.Atan2(2f * ((q.W * q.Y) + (q.X * q.Z)), 1f - (2f * ((q.X * q.X) + (q.Y * q.Y))));
         var roll = MathF.Atan2(2f * ((q.W * q.Z) + (q.X * q.Y)), 1f - (2f * ((q.X * q.X) + (q.Z * q.Z))));
-        static float Wrap(float d) => d < 0f ? d + 360f : d;
+        static float Wrap(float d)
+        {
+            var w = d < 0f ? d + 360f : d;
+            return w >= 360f ? w - 360f : w;
+        }
+
         return new Vector3(Wrap(pitch * toDegrees), Wrap(yaw * toDegrees), Wrap(roll * toDegrees));
     }
 }

@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace Frostbrush.Engine.Tests.Rendering;
+
+public class RenderingComponentTests
+{
+    private readonly World world = new();
+
+    [Fact]
+    public void Mesh_bounds_are_the_world_box_around_the_turned_and_scaled_shape()
+    {
+        var go = world.CreateObject("area");
+        go.Transform.Position = new Vector3(10f, 0f, 5f);
+        go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        go.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+        var renderer = go.AddComponent<MeshRenderer>(r => r.Size = new Vector3(4f, 0f, 1f));
+
+        var bounds = renderer.Bounds;
+        Assert.Equal(10f, bounds.Center.X, 4);
+        Assert.Equal(5f, bounds.Center.Z, 4);
+        Assert.Equal(0.5f, bounds.Extents.X, 4);
+        Assert.Equal(4f, bounds.Extents.Z, 4);
+        Assert.Equal(0f, bounds.Extents.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(0.0f, true)]
+    [InlineData(0.25f, true)]
+    [InlineData(0.2501f, false)]
+    [InlineData(1f, false)]
+    public void A_fixed_gradient_holds_each_colour_up_to_its_key(float t, bool green)
+    {
+        var gradient = new Gradient { Mode = GradientMode.Fixed };
+        gradient.SetKeys([new(Color.Green, 0.25f), new(Color.Red, 1f)], [new(0.7f, 0f), new(0.7f, 1f)]);
+        Assert.Equal((green ? Color.Green : Color.Red).WithAlpha(0.7f), gradient.Evaluate(t));
+    }
+
+    [Fact]
+    public void A_blending_gradient_mixes_between_keys()
+    {
+        var gradient = new Gradient();
+        gradient.SetKeys([new(Color.Black, 0f), new(Color.White, 1f)], [new(1f, 0f), new(0f, 1f)]);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), gradient.Evaluate(0.5f));
+    }
+
+    [Fact]
+    public void Animator_plays_at_a_normalized_time_and_follows_flags_and_triggers()
+    {
+        var posed = new List<float>();
+        var pop = new AnimationClip("Pop", 0.5f, (_, s) => posed.Add(s));
+        var controller = new AnimatorController()
+            .AddState(new AnimatorState("Pop", pop))
+            .AddState(new AnimatorState("Hide", new AnimationClip("Hide", 0.25f)))
+            .AddState(new AnimatorState("Shake", new AnimationClip("Shake", 1f)))
+            .AddTransition(new AnimatorTransition("Pop", "Hide", false, AnimatorCondition.Flag("isShowing", false)))
+            .AddTransition(new AnimatorTransition(null, "Shake", false, AnimatorCondition.Trigger("shake")));
+        var animator = world.CreateObject("panel").AddComponent<Animator>(a => a.Controller = controller);
+        animator.SetBool("isShowing", true);
+
+        animator.Play("Pop", 1f);
+        Assert.Equal(0.5f, posed[^1]);
+        Assert.Equal(0.5f, animator.AnimationClips[0].Length);
+
+        world.RunFrames(2);
+        Assert.Equal("Pop", animator.CurrentStateName);
+        animator.SetBool("isShowing", false);
+        world.RunFrames(1);
+        Assert.Equal("Hide", animator.CurrentStateName);
+
+        animator.SetTrigger("shake");
+        world.RunFrames(1);
+        Assert.Equal("Shake", animator.CurrentStateName);
+        world.RunFrames(1);
+        Assert.Equal("Shake", animator.CurrentStateName);
+    }
+
+    [Fact]
+    public void Surface_mask_paints_soft_discs_and_reports_only_the_changed_cells()
+    {
+        var mask = world.CreateObject("ice").AddComponent<SurfaceMask>(m => m.Configure(0f, 0f, 10f, 10f, 0.5f));
+        Assert.True(mask.TakeDirtyRegion(out _, out _, out var maxX, out var maxY));
+        Assert.Equal((19, 19), (maxX, maxY));
+        Assert.False(mask.TakeDirtyRegion(out _, out _, out _, out _));
+
+        mask.PaintDisc(new Vector3(5f, 0f, 5f), 1f);
+        Assert.True(mask.TakeDirtyRegion(out var minX, out var minY, out maxX, out maxY));
+        Assert.InRange(minX, 6, 9);
+        Assert.InRange(maxX, 10, 13);
+        Assert.Equal(255, mask.Cells[(10 * mask.Width) + 10]);
+        Assert.Equal(0, mask.Cells[0]);
+        Assert.Equal(minY, minX);
+    }
+}
