@@ -7,9 +7,9 @@ namespace Frostbrush.Game.Presentation;
 public sealed class FollowCamera : Behaviour
 {
     public Transform? target;
-    public float distance = 13f;
-    public float height = 9f;
-    public float lookAhead = 3f;
+    public float distance = 11f;
+    public float height = 8f;
+    public float lookAhead = 4f;
 
     /// <summary>How quickly the camera catches up, per second.</summary>
     public float sharpness = 4f;
