@@ -269,13 +269,14 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void Without_its_own_input_it_reads_the_input_registered_with_the_world()
+    public void Without_its_own_input_it_reads_the_world_input_and_with_one_only_that()
     {
-        scene.World.FindObjectOfType<UiEventSystem>()!.Input = null;
+        var events = scene.World.FindObjectOfType<UiEventSystem>()!;
+        events.Input = null;
         scene.Click(150f, 150f);
-        Assert.Equal(0, clicks);
+        Assert.Equal(1, clicks);
 
-        scene.World.Services.Set(scene.Input);
+        events.Input = new InputState { Screen = scene.Input.Screen };
         scene.Click(150f, 150f);
         Assert.Equal(1, clicks);
     }

@@ -19,7 +19,8 @@ internal sealed class UiScene
 
     public World World { get; }
 
-    public InputState Input { get; } = new();
+    /// <summary>The world's own input; each step begins its frame.</summary>
+    public InputState Input => World.Input;
 
     public Vector2 ScreenSize { get; }
 
@@ -63,7 +64,6 @@ internal sealed class UiScene
 
     public void Step()
     {
-        Input.BeginFrame(Frame);
         World.Step(Frame);
     }
 
