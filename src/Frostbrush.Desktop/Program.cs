@@ -1,1 +1,17 @@
-internal static class Program { private static int Main() => 0; }
+using Frostbrush.Desktop;
+using Frostbrush.Desktop.Hosting;
+
+if (!LaunchArguments.TryParse(args, out var arguments, out var error))
+{
+    Console.Error.WriteLine($"error: {error}");
+    Console.Error.WriteLine(LaunchArguments.Usage);
+    return 2;
+}
+
+if (arguments.ShowHelp)
+{
+    Console.WriteLine(LaunchArguments.Usage);
+    return 0;
+}
+
+return new GameHost(arguments).Run();

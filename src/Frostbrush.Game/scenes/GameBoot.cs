@@ -10,6 +10,9 @@ public sealed record GameLaunchOptions
     /// <summary>Career level as the player counts it (1 = the first); null for the first level.</summary>
     public int? LevelNumber { get; init; }
 
+    /// <summary>Which player profile this instance runs as; null for the default one.</summary>
+    public string? Profile { get; init; }
+
     /// <summary>Folder holding the content JSON files; null for the one beside the game.</summary>
     public string? ContentDirectory { get; init; }
 }

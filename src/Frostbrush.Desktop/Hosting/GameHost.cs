@@ -1,0 +1,181 @@
+using System.Diagnostics;
+using Frostbrush.Desktop.Input;
+using Frostbrush.Desktop.Rendering;
+using Frostbrush.Engine;
+using Frostbrush.Game.Scenes;
+using Raylib_cs;
+
+namespace Frostbrush.Desktop.Hosting;
+
+/// <summary>
+/// Runs the game in a desktop window: opens it, starts the game through <see cref="GameBoot.Start"/>, then each
+/// frame reports input, steps the world, draws the 3D scene and the UI, and tells the world when the window
+/// closes, loses focus or is minimised.
+/// </summary>
+internal sealed class GameHost(LaunchArguments arguments)
+{
+    public const string WindowTitle = "Frostbrush";
+    public const float FixedFrameSeconds = 1f / 60f;
+
+    private readonly FrameStats stats = new();
+    private readonly InputMapper input = new();
+    private readonly Stopwatch frameClock = new();
+    private readonly Stopwatch phase = new();
+    private bool focused;
+    private bool minimised;
+
+    /// <summary>Runs until the window closes, the game quits or the counted frames are done; returns the exit code.</summary>
+    public int Run()
+    {
+        var counted = arguments.Frames is not null;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (!counted)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(arguments.Width, arguments.Height, WindowTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("error: could not open a window (is a display available?)");
+            return 1;
+        }
+
+        try
+        {
+            // Escape is the game's back key, not a way out.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(counted ? 0 : 60);
+            return RunWorld();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int RunWorld()
+    {
+        var world = new World(new DebugLog(new ConsoleLogSink()));
+        var userData = new UserDataDirectory(arguments.Profile);
+        world.Prefs = new PreferenceStore(userData.GetFilePath(PreferenceStore.DefaultFileName), world.Log);
+        using var scene = new SceneRenderer();
+        using var ui = new UiRenderer(UiRenderer.DefaultFontPath);
+
+        try
+        {
+            GameBoot.Start(world, new GameLaunchOptions { LevelNumber = arguments.LevelNumber, Profile = arguments.Profile });
+        }
+#pragma warning disable CA1031 // Whatever keeps the game from starting is reported, and the run fails.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Console.Error.WriteLine($"error: the game failed to start: {e}");
+            return 1;
+        }
+
+        focused = Raylib.IsWindowFocused();
+        minimised = Raylib.IsWindowMinimized();
+        var frames = 0;
+        var exitCode = 0;
+        frameClock.Restart();
+
+        while (!world.QuitRequested)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                world.Quit();
+                break;
+            }
+
+            TrackWindow(world);
+            if (minimised)
+            {
+                // Nothing to see: keep the window's events flowing and the world still.
+                Raylib.BeginDrawing();
+                Raylib.EndDrawing();
+                frameClock.Restart();
+                continue;
+            }
+
+            var frameStart = frameClock.Elapsed;
+            var dt = arguments.FixedTimeStep ? FixedFrameSeconds : (float)frameStart.TotalSeconds;
+            frameClock.Restart();
+
+            phase.Restart();
+            input.Report(world);
+            world.Step(dt);
+            var update = phase.Elapsed;
+
+            phase.Restart();
+            Raylib.BeginDrawing();
+            scene.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            ui.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Rlgl.DrawRenderBatchActive();
+            var draw = phase.Elapsed;
+
+            frames++;
+            var last = frames >= arguments.Frames;
+            if (last && arguments.ScreenshotPath is { } path)
+            {
+                exitCode = SaveScreenshot(path);
+            }
+
+            Raylib.EndDrawing();
+
+            // The frame's total runs from its start to here: update, draw, presenting and any wait for the cap.
+            stats.Add(update, draw, frameClock.Elapsed);
+            if (!arguments.Frames.HasValue && frames % 30 == 0)
+            {
+                Raylib.SetWindowTitle($"{WindowTitle} — {stats.RecentSummary()}");
+            }
+
+            if (last)
+            {
+                world.Quit();
+            }
+        }
+
+        if (arguments.PrintStats)
+        {
+            Console.WriteLine(stats.RunSummary());
+        }
+
+        return exitCode;
+    }
+
+    private static int SaveScreenshot(string path)
+    {
+        try
+        {
+            var (written, width, height) = ScreenshotWriter.Capture(path);
+            Console.WriteLine($"screenshot: {written} ({width}x{height})");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: --screenshot: {e.Message}");
+            return 1;
+        }
+    }
+
+    /// <summary>Passes focus and minimise changes on to the game; the state at start is taken as it is.</summary>
+    private void TrackWindow(World world)
+    {
+        bool nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            world.SetApplicationFocused(nowFocused);
+        }
+
+        bool nowMinimised = Raylib.IsWindowMinimized();
+        if (nowMinimised != minimised)
+        {
+            minimised = nowMinimised;
+            world.SetApplicationPaused(nowMinimised);
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Frostbrush.Engine;
+using Raylib_cs;
+
+namespace Frostbrush.Desktop.Input;
+
+/// <summary>
+/// Reports the desktop's keyboard, mouse, first gamepad and window size to the world once per frame, before
+/// it steps. A game key reads as held while any of its desktop keys or its gamepad button is down.
+/// </summary>
+internal sealed class InputMapper
+{
+    private const int GamepadIndex = 0;
+
+    private readonly Dictionary<Key, bool> down = [];
+    private ScreenInfo? lastScreen;
+
+    public void Report(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var input = world.Input;
+        foreach (var (key, desktopKeys) in KeyboardMap.Keys)
+        {
+            var held = false;
+            foreach (var k in desktopKeys)
+            {
+                held |= Raylib.IsKeyDown(k);
+            }
+
+            down[key] = held;
+        }
+
+        var padAvailable = Raylib.IsGamepadAvailable(GamepadIndex);
+        if (padAvailable)
+        {
+            foreach (var (button, key) in GamepadMap.Buttons)
+            {
+                if (Raylib.IsGamepadButtonDown(GamepadIndex, button))
+                {
+                    down[key] = true;
+                }
+            }
+        }
+
+        foreach (var (key, held) in down)
+        {
+            input.SetKey(key, held);
+        }
+
+        var (horizontal, vertical) = padAvailable
+            ? GamepadMap.Stick(
+                Raylib.GetGamepadAxisMovement(GamepadIndex, GamepadAxis.LeftX),
+                Raylib.GetGamepadAxisMovement(GamepadIndex, GamepadAxis.LeftY))
+            : (0f, 0f);
+        input.SetGamepadAxis(InputState.HorizontalAxis, horizontal);
+        input.SetGamepadAxis(InputState.VerticalAxis, vertical);
+
+        var pointer = Raylib.GetMousePosition();
+        if (float.IsFinite(pointer.X) && float.IsFinite(pointer.Y))
+        {
+            input.SetPointerPosition(pointer);
+        }
+
+        for (var button = 0; button < InputState.MouseButtonCount; button++)
+        {
+            input.SetMouseButton(button, Raylib.IsMouseButtonDown((MouseButton)button));
+        }
+
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero && float.IsFinite(wheel.X) && float.IsFinite(wheel.Y))
+        {
+            input.AddScrollDelta(wheel);
+        }
+
+        ReportScreen(world);
+    }
+
+    /// <summary>The window's size in screen pixels (what the pointer is measured in) and its pixel density.</summary>
+    private void ReportScreen(World world)
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        if (width <= 0 || height <= 0)
+        {
+            return;
+        }
+
+        var scale = Raylib.GetWindowScaleDPI().X;
+        var dpi = float.IsFinite(scale) && scale > 0f ? ScreenInfo.DefaultDpi * scale : ScreenInfo.DefaultDpi;
+        if (lastScreen is { } last && last.Width == width && last.Height == height && last.Dpi == dpi)
+        {
+            return;
+        }
+
+        lastScreen = new ScreenInfo(width, height, dpi);
+        world.Screen = lastScreen;
+        world.Input.Screen = lastScreen;
+    }
+}

@@ -1,0 +1,139 @@
+namespace Frostbrush.Desktop.Rendering;
+
+/// <summary>
+/// The few shaders the desktop renderer uses, as GLSL 330 source. All share one vertex stage that hands the
+/// world position and normal to the fragment stage. Kept cheap on purpose: software GL runs them per pixel.
+/// </summary>
+internal static class ShaderSources
+{
+    public const string Vertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The vertex stage for drawing many copies of one mesh in a single call: each copy brings its own model
+    /// matrix as an attribute, and <c>mvp</c> holds only view and projection.
+    /// </summary>
+    public const string InstancedVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            // Exact for boxes and planes under any scale; close enough for stretched round shapes.
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>Plain colour under one sun and a sky/floor fill, with a small highlight.</summary>
+    public const string Lit =
+        """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 viewPosition;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec3 toLight = -lightDirection;
+            // Arena lighting comes from everywhere above: a main light, a weaker fill from the other side, the roof.
+            float sun = max(dot(n, toLight), 0.0);
+            float fill = max(dot(n, vec3(lightDirection.x, -lightDirection.y, lightDirection.z)), 0.0);
+            float sky = 0.5 + 0.5 * n.y;
+            vec3 v = normalize(viewPosition - fragPosition);
+            float shine = pow(max(dot(n, normalize(toLight + v)), 0.0), 32.0);
+            vec3 c = colDiffuse.rgb * (0.66 + 0.16 * sky + 0.26 * sun + 0.16 * fill) + vec3(0.08 * shine);
+            finalColor = vec4(min(c, vec3(1.0)), colDiffuse.a);
+        }
+        """;
+
+    /// <summary>The ice before cleaning: dull and grey, with skate scratches tiled over it in world units.</summary>
+    public const string WornIce =
+        """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float scratchTile;
+        out vec4 finalColor;
+        void main()
+        {
+            float s = texture(texture0, fragPosition.xz / scratchTile).r;
+            vec3 dull = colDiffuse.rgb * vec3(0.76, 0.77, 0.79);
+            finalColor = vec4(dull * (0.80 + 0.40 * s), 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The cleaned ice, laid over the worn ice by the coverage mask: brighter, a touch blue, and glossy enough to
+    /// mirror the arena lights; the mask's soft edge blends it in.
+    /// </summary>
+    public const string FreshIce =
+        """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec2 maskOrigin;
+        uniform vec2 maskSize;
+        uniform vec3 lightDirection;
+        uniform vec3 viewPosition;
+        out vec4 finalColor;
+        void main()
+        {
+            float m = texture(texture0, (fragPosition.xz - maskOrigin) / maskSize).r;
+            float a = smoothstep(0.06, 0.94, m);
+            if (a < 0.004) discard;
+            vec3 v = normalize(viewPosition - fragPosition);
+            vec3 r = reflect(-v, vec3(0.0, 1.0, 0.0));
+            float lights = 0.0;
+            if (r.y > 0.05)
+            {
+                // Rows of lamps under the roof, seen mirrored in the wet ice.
+                vec2 hit = fragPosition.xz + r.xz * ((16.0 - fragPosition.y) / r.y);
+                vec2 cell = fract(hit / vec2(10.0, 8.0)) - 0.5;
+                lights = smoothstep(0.24, 0.0, length(cell * vec2(1.6, 1.0)));
+            }
+            float sun = pow(max(dot(r, -lightDirection), 0.0), 20.0);
+            float grazing = pow(1.0 - clamp(v.y, 0.0, 1.0), 4.0);
+            vec3 c = vec3(0.84, 0.92, 1.0) + 0.14 * lights + 0.20 * sun + 0.12 * grazing * vec3(0.55, 0.72, 1.0);
+            c += 0.05 * (4.0 * a * (1.0 - a));
+            finalColor = vec4(min(c, vec3(1.0)), a * 0.93);
+        }
+        """;
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Frostbrush.Engine;
+
+namespace Frostbrush.Desktop.Rendering;
+
+/// <summary>Where the 3D pass looks from this frame.</summary>
+internal readonly record struct ViewPoint(
+    Vector3 Position,
+    Vector3 Forward,
+    Vector3 Up,
+    float FieldOfView,
+    float NearClip,
+    float FarClip,
+    Color Background)
+{
+    /// <summary>Used while the scene has no camera: from high behind the rink's near end, down at its centre.</summary>
+    public static ViewPoint Default { get; } = new(
+        new Vector3(0f, 30f, -36f),
+        Vector3.Normalize(new Vector3(0f, -30f, 36f)),
+        Vector3.UnitY,
+        60f,
+        0.3f,
+        1000f,
+        new Color(0.1f, 0.12f, 0.16f));
+
+    /// <summary>
+    /// The enabled camera with the highest depth on an active object (the first found on a tie), or
+    /// <see cref="Default"/> when there is none.
+    /// </summary>
+    public static ViewPoint Choose(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        Camera? best = null;
+        foreach (var camera in world.FindObjectsOfType<Camera>())
+        {
+            if (best is null || camera.Depth > best.Depth)
+            {
+                best = camera;
+            }
+        }
+
+        return best is null ? Default : From(best);
+    }
+
+    public static ViewPoint From(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        var near = camera.NearClip > 0f && float.IsFinite(camera.NearClip) ? camera.NearClip : Default.NearClip;
+        var far = camera.FarClip > near && float.IsFinite(camera.FarClip) ? camera.FarClip : Math.Max(near * 10f, Default.FarClip);
+        var fov = camera.FieldOfView is > 1f and < 179f ? camera.FieldOfView : Default.FieldOfView;
+        var t = camera.Transform;
+        return new ViewPoint(t.Position, t.Forward, t.Up, fov, near, far, camera.Background);
+    }
+}

@@ -1,0 +1,61 @@
+using System.Buffers.Binary;
+
+namespace Frostbrush.Desktop.Tests;
+
+/// <summary>End-to-end runs of the game executable. Each run costs seconds, so there are few.</summary>
+public sealed class GameWindowTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+    private readonly string folder = Path.Combine(Path.GetTempPath(), $"frostbrush-window-{Guid.NewGuid():N}");
+
+    [WindowFact]
+    public void A_counted_run_writes_a_screenshot_of_the_last_frame_and_the_frame_split()
+    {
+        var shot = Path.Combine(folder, "nested", "shot.png");
+
+        var run = GameProcess.Run(Patience, "--frames", "30", "--screenshot", shot, "--width", "640", "--height", "360", "--level", "1", "--stats");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.Contains($"screenshot: {shot} (640x360)", run.Output, StringComparison.Ordinal);
+        Assert.Matches(@"frame: update \d+\.\d\d ms, draw \d+\.\d\d ms, total \d+\.\d\d ms \(30 frames\)", run.Output);
+
+        var png = File.ReadAllBytes(shot);
+        Assert.Equal((640, 360), PngSize(png));
+
+        // A screen of one flat colour packs into a few kilobytes; the rink with its worn ice does not.
+        Assert.True(png.Length > 20_000, $"the screenshot is suspiciously small ({png.Length} bytes): a blank frame?");
+        Assert.Equal(["shot.png"], Directory.GetFiles(Path.GetDirectoryName(shot)!).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("--level", "0")]
+    [InlineData("--bogus")]
+    public void Bad_arguments_end_the_game_before_it_opens_a_window(params string[] arguments)
+    {
+        var run = GameProcess.Run(Patience, arguments);
+
+        Assert.Equal(2, run.ExitCode);
+        var lines = run.Errors.Split('\n');
+        Assert.StartsWith("error: ", lines[0], StringComparison.Ordinal);
+        Assert.Contains(arguments[0], lines[0], StringComparison.Ordinal);
+        Assert.Contains("usage: Frostbrush", run.Errors, StringComparison.Ordinal);
+        Assert.Empty(run.Output);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>Width and height from the PNG header (the IHDR chunk follows the 8-byte signature).</summary>
+    private static (int Width, int Height) PngSize(byte[] png)
+    {
+        Assert.True(png.Length > 24, "too short for a PNG");
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A }, png[..8]);
+        Assert.Equal("IHDR", System.Text.Encoding.ASCII.GetString(png, 12, 4));
+        return (BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+    }
+}
