@@ -12,6 +12,9 @@ internal static class ArenaBuilder
     private const float BoardThickness = 0.25f;
     private const float GlassHeight = 1.6f;
     private const int CornerSegments = 10;
+    private const float CornerDeckDepth = 4.2f;
+
+    private static readonly Color FloorColor = new(0.18f, 0.19f, 0.22f);
 
     private static readonly Color IceColor = new(0.80f, 0.86f, 0.92f);
 
@@ -58,6 +61,7 @@ internal static class ArenaBuilder
         {
             c.FieldOfView = 50f;
             c.Depth = 0f;
+            c.FarClip = 250f;
             c.Enabled = false;
         });
 
@@ -128,6 +132,10 @@ internal static class ArenaBuilder
                 var p = centre + (dir * (r + (t / 2f)));
                 var yaw = MathF.Atan2(dir.X, dir.Y) * 180f / MathF.PI;
                 Wall($"Corner {corner}.{i}", new Vector3(p.X, 0f, p.Y), segmentLength, yaw);
+
+                // A strip of floor behind each corner piece hides the square ice beyond the rounded boards.
+                var deck = centre + (dir * (r + t + (CornerDeckDepth / 2f)));
+                Box(ctx, boards, $"Corner Deck {corner}.{i}", new Vector3(deck.X, 0.02f, deck.Y), new Vector3(segmentLength * 1.8f, 0.04f, CornerDeckDepth), yaw, "floor", FloorColor);
             }
         }
     }
@@ -159,10 +167,10 @@ internal static class ArenaBuilder
         var hz = rink.Width / 2f;
         (string Name, Vector3 Centre, Vector3 Size)[] blocks =
         [
-            ("Stand North", new Vector3(0f, 2f, hz + 6f), new Vector3(rink.Length + 8f, 4f, 8f)),
-            ("Stand South", new Vector3(0f, 2f, -hz - 6f), new Vector3(rink.Length + 8f, 4f, 8f)),
-            ("Stand West", new Vector3(-hx - 6f, 2f, 0f), new Vector3(8f, 4f, rink.Width + 20f)),
-            ("Stand East", new Vector3(hx + 6f, 2f, 0f), new Vector3(8f, 4f, rink.Width + 20f)),
+            ("Stand North", new Vector3(0f, 2f, hz + 6f), new Vector3(rink.Length + 14f, 4f, 8f)),
+            ("Stand South", new Vector3(0f, 2f, -hz - 6f), new Vector3(rink.Length + 14f, 4f, 8f)),
+            ("Stand West", new Vector3(-hx - 9f, 2f, 0f), new Vector3(8f, 4f, rink.Width + 20f)),
+            ("Stand East", new Vector3(hx + 9f, 2f, 0f), new Vector3(8f, 4f, rink.Width + 20f)),
         ];
         foreach (var (name, centre, size) in blocks)
         {
@@ -183,7 +191,7 @@ internal static class ArenaBuilder
         {
             r.Mesh = MeshKind.Box;
             r.Size = new Vector3(rink.Length + 24f, 0.1f, rink.Width + 24f);
-            r.Color = new Color(0.18f, 0.19f, 0.22f);
+            r.Color = FloorColor;
         });
         return first!;
     }

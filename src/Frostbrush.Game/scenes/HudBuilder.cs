@@ -91,7 +91,7 @@ internal sealed class HudBuilder
     {
         var infoButton = Button(ctx, "Info Button", canvas, TopRight, new Vector2(-54f, 136f), new Vector2(60f, 48f), "i", () => CareerPanel.SwitchInfoPanel()).GameObject;
 
-        var popUp = Place(ctx, "Level Info", canvas, Centre, Centre, new Vector2(0f, 150f), new Vector2(640f, 250f));
+        var popUp = Place(ctx, "Level Info", canvas, TopCentre, TopCentre, new Vector2(0f, 124f), new Vector2(640f, 250f));
         Panel(popUp, new Color(0.06f, 0.1f, 0.18f, 0.88f), 18f);
         var group = popUp.AddComponent<CanvasGroup>();
         var info = Label(Place(ctx, "Hint", popUp.Transform, TopCentre, TopCentre, new Vector2(0f, 20f), new Vector2(590f, 90f)), "", 24f, TextAlignment.MiddleCenter);

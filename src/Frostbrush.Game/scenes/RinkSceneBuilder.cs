@@ -43,6 +43,7 @@ public static class RinkSceneBuilder
         {
             c.FieldOfView = 55f;
             c.Depth = 1f;
+            c.FarClip = 250f;
         });
         followCameraObject.AddComponent<FollowCamera>(f => f.target = machine.Body);
         arenaManager.glacero = machine.Body;

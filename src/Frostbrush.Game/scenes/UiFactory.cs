@@ -38,7 +38,6 @@ internal static class UiFactory
         go.AddComponent<Image>(i =>
         {
             i.Color = color;
-            i.Sprite = BuiltInSprites.Rounded;
             i.CornerRadius = cornerRadius;
         });
 
