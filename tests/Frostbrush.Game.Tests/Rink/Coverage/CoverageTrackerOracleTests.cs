@@ -32,7 +32,7 @@ public class CoverageTrackerOracleTests
         var points = Build(layout, random);
         var tracker = new CoverageTracker();
         tracker.Reset(points, ordered: false);
-        var oracle = new NaiveCoverageOracle(points);
+        var oracle = new NaiveCoverageScan(points);
         var (minX, maxX, minZ, maxZ) = Extent(points);
         var spanX = Math.Max(maxX - minX, 1f);
         var spanZ = Math.Max(maxZ - minZ, 1f);

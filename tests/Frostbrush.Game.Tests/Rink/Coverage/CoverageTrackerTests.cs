@@ -37,7 +37,7 @@ public class CoverageTrackerTests
 
             Assert.Equal(acquired ? 1 : 0, count);
             Assert.Equal(acquired ? [point] : [], tracker.Acquired);
-            Assert.Equal(new NaiveCoverageOracle(points).AcquireArea(cx, cz, radius), count);
+            Assert.Equal(new NaiveCoverageScan(points).AcquireArea(cx, cz, radius), count);
         }
     }
 

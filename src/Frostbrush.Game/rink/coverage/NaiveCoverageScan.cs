@@ -1,19 +1,22 @@
 using System.Numerics;
 
-namespace Frostbrush.Game.Tests.Rink.Coverage;
+namespace Frostbrush.Game.Rink.Coverage;
 
 /// <summary>
-/// The plain coverage pass the tracker must agree with: a square root per point and a search of the
-/// acquired list before each append.
+/// The straightforward coverage pass the tracker has to match: measure every point with a square root
+/// and search the acquired list before appending. Never used in play: it is the yardstick that the tests
+/// and the benchmark hold the tracker against.
 /// </summary>
-internal sealed class NaiveCoverageOracle(Vector3[] points)
+internal sealed class NaiveCoverageScan(Vector3[] points)
 {
+    public Vector3[] Points { get; } = points;
+
     public List<Vector3> Acquired { get; } = [];
 
     public int AcquireArea(float checkerX, float checkerZ, float radius)
     {
         var acquired = 0;
-        foreach (var p in points)
+        foreach (var p in Points)
         {
             float dx = p.X - checkerX;
             float dz = p.Z - checkerZ;
