@@ -32,7 +32,7 @@ public static class MainMenuSceneBuilder
             var index = i;
             var column = i % columns;
             var row = i / columns;
-            var position = new Vector2((column - ((Math.Min(columns, content.Levels.Length) - 1) / 2f)) * 190f, 230f + (row * 100f));
+            var position = new Vector2((column - ((Math.Min(columns, content.Levels.Length) - 1) / 2f)) * 190f, 290f + (row * 100f));
             var caption = (i + 1).ToString(CultureInfo.InvariantCulture) + (content.Levels[i].drawingLine ? "  line" : "");
             Button(ctx, $"Level {i + 1}", canvas, new Vector2(0.5f, 0f), position, new Vector2(170f, 72f), caption,
                 () => ResultsActions.PlayCareerLevel(ctx.World, index));
