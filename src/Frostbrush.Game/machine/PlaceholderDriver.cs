@@ -59,10 +59,15 @@ public sealed class PlaceholderDriver : Behaviour
         var grip = Math.Clamp(MathF.Abs(speed) / 3f, 0f, 1f);
         yaw += steer * turnRate * (MathF.PI / 180f) * grip * MathF.Sign(speed) * dt;
 
-        var position = Transform.Position + (new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw)) * (speed * dt));
+        var step = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw)) * (speed * dt);
+        var position = Transform.Position + step;
+        var wanted = position;
         if (CurrentRink() is { } rink && MachineFootprint.KeepInside(rink, ref position, yaw, halfWidth, halfLength))
         {
-            speed *= 0.6f;
+            // The boards take away the part of the move that went into them: head-on stops the machine,
+            // a glancing touch lets it slide along.
+            var blocked = Vector3.Distance(wanted, position) / MathF.Max(step.Length(), 1e-4f);
+            speed *= 1f - (0.9f * Math.Clamp(blocked, 0f, 1f));
         }
 
         Transform.Position = position;
