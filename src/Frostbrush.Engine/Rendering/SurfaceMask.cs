@@ -55,8 +55,11 @@ public sealed class SurfaceMask : Behaviour
         MarkAllDirty();
     }
 
-    /// <summary>Marks a disc of the ice; the edge ramps over one cell so it looks soft.</summary>
-    public void PaintDisc(Vector3 worldCentre, float radius)
+    /// <summary>
+    /// Marks a disc of the ice. The edge ramps from full to nothing over <paramref name="softness"/> metres
+    /// centred on the radius (at least one cell), so neighbouring discs blend into one surface.
+    /// </summary>
+    public void PaintDisc(Vector3 worldCentre, float radius, float softness = 0f)
     {
         if (cells.Length == 0 || !(radius > 0f))
         {
@@ -66,10 +69,12 @@ public sealed class SurfaceMask : Behaviour
         var cx = (worldCentre.X - MinX) / CellSize;
         var cy = (worldCentre.Z - MinZ) / CellSize;
         var r = radius / CellSize;
-        var x0 = Math.Max(0, (int)MathF.Floor(cx - r - 1f));
-        var x1 = Math.Min(Width - 1, (int)MathF.Ceiling(cx + r + 1f));
-        var y0 = Math.Max(0, (int)MathF.Floor(cy - r - 1f));
-        var y1 = Math.Min(Height - 1, (int)MathF.Ceiling(cy + r + 1f));
+        var ramp = MathF.Max(1f, softness / CellSize);
+        var reach = r + (ramp / 2f) + 1f;
+        var x0 = Math.Max(0, (int)MathF.Floor(cx - reach));
+        var x1 = Math.Min(Width - 1, (int)MathF.Ceiling(cx + reach));
+        var y0 = Math.Max(0, (int)MathF.Floor(cy - reach));
+        var y1 = Math.Min(Height - 1, (int)MathF.Ceiling(cy + reach));
         if (x0 > x1 || y0 > y1)
         {
             return;
@@ -82,7 +87,7 @@ public sealed class SurfaceMask : Behaviour
             for (var x = x0; x <= x1; x++)
             {
                 var dx = x + 0.5f - cx;
-                var edge = r - MathF.Sqrt((dx * dx) + (dy * dy));
+                var edge = (r - MathF.Sqrt((dx * dx) + (dy * dy))) / ramp;
                 if (edge <= -0.5f)
                 {
                     continue;

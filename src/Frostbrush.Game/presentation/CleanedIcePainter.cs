@@ -4,7 +4,7 @@ using Frostbrush.Game.Rink;
 namespace Frostbrush.Game.Presentation;
 
 /// <summary>
-/// Paints each newly reached coverage point onto the ice's surface mask, so the cleaned ice shows. Discs slightly
+/// Paints each newly reached coverage point onto the ice's surface mask, so the cleaned ice shows. Soft discs
 /// wider than half the grid's diagonal merge into one clean surface between neighbouring points.
 /// </summary>
 public sealed class CleanedIcePainter : Behaviour
@@ -29,12 +29,13 @@ public sealed class CleanedIcePainter : Behaviour
             return;
         }
 
-        var radius = careerMode.pointsGenerationThreshold * 0.75f;
+        var radius = careerMode.pointsGenerationThreshold * 0.8f;
+        var softness = careerMode.pointsGenerationThreshold * 0.45f;
         for (var i = painted; i < reached.Count; i++)
         {
             foreach (var mask in masks)
             {
-                mask.PaintDisc(reached[i], radius);
+                mask.PaintDisc(reached[i], radius, softness);
             }
         }
 
