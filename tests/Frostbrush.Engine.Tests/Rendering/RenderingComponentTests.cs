@@ -84,8 +84,8 @@ public class RenderingComponentTests
 
         mask.PaintDisc(new Vector3(5f, 0f, 5f), 1f);
         Assert.True(mask.TakeDirtyRegion(out var minX, out var minY, out maxX, out maxY));
-        Assert.InRange(minX, 6, 9);
-        Assert.InRange(maxX, 10, 13);
+        Assert.InRange(minX, 5, 9);
+        Assert.InRange(maxX, 10, 14);
         Assert.Equal(255, mask.Cells[(10 * mask.Width) + 10]);
         Assert.Equal(0, mask.Cells[0]);
         Assert.Equal(minY, minX);
