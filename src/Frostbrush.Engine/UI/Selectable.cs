@@ -58,6 +58,9 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
 
     public SelectableState State { get; private set; }
 
+    /// <summary>Chosen with the keyboard or a gamepad: shows as highlighted and takes the submit key.</summary>
+    public bool IsNavigationSelected { get; internal set; }
+
     /// <summary>Whether it can be used now: enabled, active, <see cref="Interactable"/>, and allowed by its canvas groups.</summary>
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(GameObject);
 
@@ -94,7 +97,7 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     {
         State = !IsInteractable() ? SelectableState.Disabled
             : pointersDown > 0 && pointersInside > 0 ? SelectableState.Pressed
-            : pointersInside > 0 ? SelectableState.Highlighted
+            : pointersInside > 0 || IsNavigationSelected ? SelectableState.Highlighted
             : SelectableState.Normal;
 
         if (TargetGraphic is { } graphic)

@@ -149,9 +149,9 @@ internal sealed class HudBuilder
         var title = Label(Place(ctx, "Title", panel.Transform, TopCentre, TopCentre, new Vector2(0f, 24f), new Vector2(520f, 56f)), "", 40f, bold: true, color: AccentColor);
         var result = Label(Place(ctx, "Result", panel.Transform, TopCentre, TopCentre, new Vector2(0f, 96f), new Vector2(520f, 140f)), "", 28f);
         var bottom = new Vector2(0.5f, 1f);
-        Button(ctx, "Menu Button", panel.Transform, bottom, new Vector2(-180f, -56f), new Vector2(150f, 56f), "Menu", actions.Menu);
-        Button(ctx, "Retry Button", panel.Transform, bottom, new Vector2(0f, -56f), new Vector2(150f, 56f), "Retry", actions.Retry);
-        Button(ctx, "Next Button", panel.Transform, bottom, new Vector2(180f, -56f), new Vector2(150f, 56f), "Next", actions.Next);
+        Button(ctx, "Menu Button", panel.Transform, bottom, new Vector2(-180f, -56f), new Vector2(165f, 56f), "Menu · Esc", actions.Menu, 19f);
+        Button(ctx, "Retry Button", panel.Transform, bottom, new Vector2(0f, -56f), new Vector2(165f, 56f), "Retry · Enter", actions.Retry, 19f);
+        Button(ctx, "Next Button", panel.Transform, bottom, new Vector2(180f, -56f), new Vector2(165f, 56f), "Next · N", actions.Next, 19f);
         panel.SetActive(false);
 
         LevelComplete = canvas.GameObject.AddComponent<LevelComplete>(l =>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Frostbrush.Engine;
+using Frostbrush.Engine.UI;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes.Content;
 using static Frostbrush.Game.Scenes.UiFactory;
@@ -38,6 +39,9 @@ public static class MainMenuSceneBuilder
                 () => ResultsActions.PlayCareerLevel(ctx.World, index));
         }
 
-        EventSystem(ctx);
+        var events = EventSystem(ctx);
+        events.GameObject.AddComponent<KeyboardNavigation>(n => n.eventSystem = events);
+        Label(Place(ctx, "Hint", canvas, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(900f, 30f)),
+            "<color=\"yellow\">Arrows</color> choose   ·   <color=\"yellow\">Enter</color> play", 20f, color: new Color(1f, 1f, 1f, 0.8f));
     }
 }

@@ -9,7 +9,14 @@ internal static class UiFactory
 {
     public static readonly Color PanelColor = new(0.06f, 0.1f, 0.18f, 0.78f);
     public static readonly Color AccentColor = new(0.36f, 0.78f, 1f);
-    public static readonly Color ButtonColor = new(0.16f, 0.47f, 0.85f);
+    public static readonly Color ButtonColor = new(0.22f, 0.6f, 1f);
+
+    // Buttons sit a little dimmed so that hovering or choosing one with the keyboard visibly lights it up.
+    private static readonly StateColors ButtonStates = new(
+        new Color(0.78f, 0.78f, 0.78f),
+        Color.White,
+        new Color(0.6f, 0.6f, 0.6f),
+        new Color(0.5f, 0.5f, 0.5f, 0.6f));
 
     /// <summary>An object under <paramref name="parent"/> placed at an anchor (0..1 of the parent, y down).</summary>
     public static GameObject Place(SceneBuildContext ctx, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
@@ -52,12 +59,16 @@ internal static class UiFactory
         });
 
     /// <summary>A labelled rounded button that calls <paramref name="onClick"/>.</summary>
-    public static Button Button(SceneBuildContext ctx, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption, Action onClick)
+    public static Button Button(SceneBuildContext ctx, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption, Action onClick, float captionSize = 24f)
     {
         var go = Place(ctx, name, parent, anchor, new Vector2(0.5f, 0.5f), position, size);
         var background = Panel(go, ButtonColor, 12f);
-        Label(Fill(ctx, "Caption", go.Transform), caption, 24f, bold: true);
-        var button = go.AddComponent<Button>(b => b.TargetGraphic = background);
+        Label(Fill(ctx, "Caption", go.Transform), caption, captionSize, bold: true);
+        var button = go.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = background;
+            b.Colors = ButtonStates;
+        });
         button.OnClick.AddListener(onClick);
         return button;
     }
@@ -68,6 +79,6 @@ internal static class UiFactory
         return go.AddComponent<Canvas>(c => c.SortingOrder = sortingOrder);
     }
 
-    public static void EventSystem(SceneBuildContext ctx) =>
+    public static UiEventSystem EventSystem(SceneBuildContext ctx) =>
         ctx.CreateObject("Event System").AddComponent<UiEventSystem>(e => e.Input = ctx.World.Input);
 }

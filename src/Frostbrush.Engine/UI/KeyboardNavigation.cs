@@ -1,0 +1,173 @@
+using System.Numerics;
+
+namespace Frostbrush.Engine.UI;
+
+/// <summary>
+/// Lets a screen be used without a pointer: the arrow keys (a gamepad's d-pad arrives as arrows) move the
+/// selection to the nearest control in that direction, Enter or Space presses it. Put it beside the screen's
+/// <see cref="UiEventSystem"/>; leave it out of screens where the arrows drive the game.
+/// </summary>
+public sealed class KeyboardNavigation : Behaviour
+{
+    private readonly List<(Selectable Control, Vector2 Centre)> candidates = [];
+    private Selectable? selected;
+
+    public UiEventSystem? eventSystem;
+
+    /// <summary>When set, only controls below this object take part.</summary>
+    public Transform? root;
+
+    /// <summary>The control chosen with the keyboard, or null before the first arrow key.</summary>
+    public Selectable? Selected => selected;
+
+    /// <summary>Moves the selection one step in a screen direction (y down); selects the first control when none is.</summary>
+    public void Move(Vector2 direction)
+    {
+        Collect();
+        if (candidates.Count == 0)
+        {
+            Select(null);
+            return;
+        }
+
+        var current = candidates.FindIndex(c => c.Control == selected);
+        if (current < 0)
+        {
+            Select(FirstInReadingOrder());
+            return;
+        }
+
+        var from = candidates[current].Centre;
+        Selectable? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var (control, centre) in candidates)
+        {
+            var offset = centre - from;
+            var along = Vector2.Dot(offset, direction);
+            if (control == selected || along <= 0.5f)
+            {
+                continue;
+            }
+
+            // Prefer what lies straight ahead over what is merely closer to the side.
+            var across = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
+            var score = along + (2f * across);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = control;
+            }
+        }
+
+        if (best is not null)
+        {
+            Select(best);
+        }
+    }
+
+    /// <summary>Presses the selected control; false when nothing usable is selected.</summary>
+    public bool Submit()
+    {
+        if (selected is not { } control || !control.IsInteractable() || eventSystem is null)
+        {
+            return false;
+        }
+
+        eventSystem.SetSelected(control.GameObject);
+        return eventSystem.SubmitSelected();
+    }
+
+    protected override void Update()
+    {
+        if (selected is { } current && (current.IsDestroyed || !current.IsInteractable()))
+        {
+            Select(null);
+        }
+
+        var input = World.Input;
+        if (input.GetKeyDown(Key.UpArrow))
+        {
+            Move(-Vector2.UnitY);
+        }
+        else if (input.GetKeyDown(Key.DownArrow))
+        {
+            Move(Vector2.UnitY);
+        }
+        else if (input.GetKeyDown(Key.LeftArrow))
+        {
+            Move(-Vector2.UnitX);
+        }
+        else if (input.GetKeyDown(Key.RightArrow))
+        {
+            Move(Vector2.UnitX);
+        }
+        else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))
+        {
+            if (selected is null)
+            {
+                Move(Vector2.Zero);
+            }
+            else
+            {
+                Submit();
+            }
+        }
+    }
+
+    protected override void OnDisable() => Select(null);
+
+    private void Select(Selectable? control)
+    {
+        if (selected is not null)
+        {
+            selected.IsNavigationSelected = false;
+        }
+
+        selected = control;
+        if (control is not null)
+        {
+            control.IsNavigationSelected = true;
+            eventSystem?.SetSelected(control.GameObject);
+        }
+    }
+
+    private Selectable? FirstInReadingOrder()
+    {
+        var best = candidates[0];
+        foreach (var candidate in candidates)
+        {
+            if (candidate.Centre.Y < best.Centre.Y - 1f || (MathF.Abs(candidate.Centre.Y - best.Centre.Y) <= 1f && candidate.Centre.X < best.Centre.X))
+            {
+                best = candidate;
+            }
+        }
+
+        return best.Control;
+    }
+
+    private bool IsUnderRoot(Selectable control)
+    {
+        for (var t = control.Transform; t is not null; t = t.Parent)
+        {
+            if (root is null || t == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Collect()
+    {
+        candidates.Clear();
+        var screen = new Vector2(World.Screen.Width, World.Screen.Height);
+        foreach (var control in World.FindObjectsOfType<Selectable>())
+        {
+            if (control.IsInteractable() && IsUnderRoot(control) && control.GetComponent<RectTransform>() is { } rect)
+            {
+                candidates.Add((control, rect.GetScreenRect(screen).Center));
+            }
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using Frostbrush.Engine.UI;
+
+namespace Frostbrush.Engine.Tests.UI;
+
+public class KeyboardNavigationTests
+{
+    private readonly UiScene scene = new();
+    private readonly List<string> pressed = [];
+    private readonly KeyboardNavigation navigation;
+    private readonly Button[,] grid = new Button[2, 3];
+
+    // Two rows of three buttons: a1 a2 a3 / b1 b2 b3.
+    public KeyboardNavigationTests()
+    {
+        var canvas = scene.AddCanvas();
+        var events = scene.AddEventSystem();
+        for (var row = 0; row < 2; row++)
+        {
+            for (var column = 0; column < 3; column++)
+            {
+                var name = $"{(char)('a' + row)}{column + 1}";
+                var button = scene.ButtonBox(name, canvas, 100f + (200f * column), 100f + (150f * row), 150f, 80f);
+                button.OnClick.AddListener(() => pressed.Add(name));
+                grid[row, column] = button;
+            }
+        }
+
+        navigation = scene.World.CreateObject("Navigation").AddComponent<KeyboardNavigation>(n => n.eventSystem = events);
+        scene.Step();
+    }
+
+    private void Tap(Key key)
+    {
+        scene.Input.SetKey(key, true);
+        scene.Step();
+        scene.Input.SetKey(key, false);
+        scene.Step();
+    }
+
+    [Fact]
+    public void The_first_key_selects_the_top_left_control_and_arrows_move_to_the_neighbour()
+    {
+        Tap(Key.DownArrow);
+        Assert.Same(grid[0, 0], navigation.Selected);
+        Assert.Equal(SelectableState.Highlighted, grid[0, 0].State);
+
+        Tap(Key.RightArrow);
+        Tap(Key.RightArrow);
+        Tap(Key.RightArrow);
+        Assert.Same(grid[0, 2], navigation.Selected);
+
+        Tap(Key.DownArrow);
+        Assert.Same(grid[1, 2], navigation.Selected);
+        Assert.Equal(SelectableState.Normal, grid[0, 2].State);
+
+        Tap(Key.Enter);
+        Assert.Equal(["b3"], pressed);
+    }
+
+    [Fact]
+    public void A_control_that_stops_being_usable_is_skipped_and_dropped()
+    {
+        grid[0, 1].Interactable = false;
+        Tap(Key.Space);
+        Tap(Key.RightArrow);
+        Assert.Same(grid[0, 2], navigation.Selected);
+
+        grid[0, 2].Interactable = false;
+        scene.Step();
+        Assert.Null(navigation.Selected);
+        Tap(Key.Enter);
+        Assert.Empty(pressed);
+    }
+}
