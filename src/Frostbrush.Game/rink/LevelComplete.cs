@@ -30,7 +30,7 @@ public sealed class LevelComplete : Behaviour
         panel?.SetActive(true);
         if (titleText is not null)
         {
-            titleText.Value = "level " + (levelIndex + 1).ToString(CultureInfo.InvariantCulture) + " complete";
+            titleText.Value = "level " + (levelIndex + 1).ToString(CultureInfo.InvariantCulture) + " finished";
         }
 
         if (resultText is not null)

@@ -145,7 +145,7 @@ internal sealed class HudBuilder
     private void BuildResults(SceneBuildContext ctx, Transform canvas, ResultsActions actions)
     {
         var panel = Place(ctx, "Results", canvas, Centre, Centre, Vector2.Zero, new Vector2(560f, 360f));
-        Panel(panel, new Color(0.05f, 0.09f, 0.16f, 0.94f), 20f);
+        Panel(panel, new Color(0.05f, 0.09f, 0.16f), 20f);
         var title = Label(Place(ctx, "Title", panel.Transform, TopCentre, TopCentre, new Vector2(0f, 24f), new Vector2(520f, 56f)), "", 40f, bold: true, color: AccentColor);
         var result = Label(Place(ctx, "Result", panel.Transform, TopCentre, TopCentre, new Vector2(0f, 96f), new Vector2(520f, 140f)), "", 28f);
         var bottom = new Vector2(0.5f, 1f);
