@@ -55,6 +55,9 @@ public sealed class CareerMode : Behaviour
     private Level? currentLevel;
     private LineRenderer? lineRenderer;
     private float lineGradientShare = -1f;
+    private int shownPercentage = -1;
+    private int shownScore = -1;
+    private int shownSeconds = -1;
 
     public CareerMode() => acquiredPoints = coverage.Acquired;
 
@@ -286,11 +289,7 @@ public sealed class CareerMode : Behaviour
             currentScoreCleaning = coverage.CleaningScore(scoreMultiplier);
         }
 
-        SetText(percentText, currentPercentage.ToString(CultureInfo.InvariantCulture) + "%");
-        SetText(scoreText, currentScore.ToString(CultureInfo.InvariantCulture));
-
-        // The clock runs on below zero after the end; the read-out stops at 00:00.
-        SetText(timeLeftText, GameManager.SecondsToMins(MathF.Max(timeLeft, 0f)));
+        ShowReadOuts();
 
         if (currentLevel!.drawingLine && !gameOver)
         {
@@ -298,11 +297,28 @@ public sealed class CareerMode : Behaviour
         }
     }
 
-    private static void SetText(Text? label, string value)
+    // The read-outs change a few times a second at most; text is only built when a shown value changes.
+    private void ShowReadOuts()
     {
-        if (label is not null)
+        if (percentText is not null && currentPercentage != shownPercentage)
         {
-            label.Value = value;
+            shownPercentage = currentPercentage;
+            percentText.Value = currentPercentage.ToString(CultureInfo.InvariantCulture) + "%";
+        }
+
+        if (scoreText is not null && currentScore != shownScore)
+        {
+            shownScore = currentScore;
+            scoreText.Value = currentScore.ToString(CultureInfo.InvariantCulture);
+        }
+
+        // The clock runs on below zero after the end; the read-out stops at 00:00.
+        var clock = MathF.Max(timeLeft, 0f);
+        var wholeSeconds = (int)MathF.Floor(clock);
+        if (timeLeftText is not null && wholeSeconds != shownSeconds)
+        {
+            shownSeconds = wholeSeconds;
+            timeLeftText.Value = GameManager.SecondsToMins(clock);
         }
     }
 
