@@ -55,7 +55,7 @@ public sealed class CareerPanel : Behaviour
         go2?.SetActive(career);
         if (infoTxt is not null)
         {
-            var stage = World.Services.Get<ITutorialProgress>()?.GetTutorialStage() ?? TutorialStages.Finished;
+            var stage = PlayFabData.instance is null ? TutorialStages.Finished : PlayFabData.GetTutorialStage();
             infoTxt.Value = stage == TutorialStages.FirstLevel
                 ? FirstTutorialText
                 : (career ? LevelManager.GetCurrentLevel()?.tutorialPanelText : null) ?? "";

@@ -1,11 +1,12 @@
 using Frostbrush.Engine;
+using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes.Content;
 
 namespace Frostbrush.Game.Scenes;
 
-/// <summary>The start scene: the game manager and the level table, kept for the whole run, and the first hop.</summary>
+/// <summary>The start scene: the player data, the game manager and the level table, kept for the whole run, and the first hop.</summary>
 public static class StartSceneBuilder
 {
     public const string SceneName = "Start";
@@ -15,6 +16,11 @@ public static class StartSceneBuilder
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(options);
+
+        // Until the sign-in is in place, every run plays offline on the local snapshot.
+        var playerData = ctx.CreateObject("Player Data");
+        playerData.AddComponent<LoadingManager>();
+        playerData.AddComponent<PlayFabData>(p => p.isPlayingOffline = true);
 
         var managers = ctx.CreateObject("Game Manager");
         var levels = managers.AddComponent<LevelManager>(l => l.levels = content.Levels);

@@ -1,3 +1,4 @@
+using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 
 namespace Frostbrush.Game.Tests.Context;
@@ -18,5 +19,6 @@ public abstract class SingletonReset : IDisposable
         GameManager.instance = null;
         LevelManager.instance = null;
         ArenaManager.instance = null;
+        PlayFabData.instance = null;
     }
 }

@@ -9,17 +9,12 @@ namespace Frostbrush.Game.Tests.Rink;
 
 public class CareerPanelTests : SingletonReset
 {
-    private sealed class Stage(int stage) : ITutorialProgress
-    {
-        public int GetTutorialStage() => stage;
-    }
-
     private static (World World, CareerPanel Panel, Animator Anim, Text Info, GameObject Go1) Build(Level level, bool career, int? tutorialStage = null)
     {
         var world = new World();
         if (tutorialStage is { } stage)
         {
-            world.Services.Set<ITutorialProgress>(new Stage(stage));
+            world.CreateObject("player data").AddComponent<PlayFabData>(p => p.Data.SaveData.tutStage = stage);
         }
 
         world.CreateObject("gm").AddComponent<GameManager>(g => g.isPlayingCareer = career);

@@ -1,0 +1,197 @@
+using Frostbrush.Game.Context;
+using Frostbrush.Services.Backend;
+
+namespace Frostbrush.Game.Backend;
+
+// Coins, gems and experience: changes are pending amounts until the backend confirms each of them.
+public sealed partial class PlayFabData
+{
+    public const string TOTAL_XP_STATISTIC = "TotalXP";
+
+    public static int GetCoins() => Live.Data.PFData.coins + Live.Data.PFData.coinsToSync;
+
+    public static int GetGems() => Live.Data.PFData.gems + Live.Data.PFData.gemsToSync;
+
+    public static int GetXP() => Live.Data.PFData.XP + Live.Data.PFData.XPToSync;
+
+    public static int GetEarnings() => Live.Data.SaveData.earned;
+
+    /// <summary>Adds coins (negative spends). Shown at once; sent unless offline; a gain also counts as earnings.</summary>
+    public static void AddCoins(int amount)
+    {
+        var self = Live;
+        if (self.AddPending(CurrencyCodes.Coins, amount) is not { } request)
+        {
+            return;
+        }
+
+        if (amount > 0)
+        {
+            AddEarnings(amount);
+        }
+
+        self.Send(request);
+    }
+
+    /// <summary>Adds gems (negative spends). Shown at once; sent unless offline.</summary>
+    public static void AddGems(int amount)
+    {
+        var self = Live;
+        if (self.AddPending(CurrencyCodes.Gems, amount) is { } request)
+        {
+            self.Send(request);
+        }
+    }
+
+    /// <summary>Adds experience; unless offline, sends it and the new "TotalXP" statistic.</summary>
+    public static void AddXP(int amount)
+    {
+        var self = Live;
+        var request = self.AddPending(CurrencyCodes.Experience, amount);
+        if (!self.Online)
+        {
+            return;
+        }
+
+        if (request is not null)
+        {
+            self.Send(request);
+        }
+
+        self.Backend.UpdateStatistics([new StatisticUpdate(TOTAL_XP_STATISTIC, GetXP())], () => { }, error => self.Log.LogError(error.Report));
+    }
+
+    /// <summary>Counts coins gained while signed in, and uploads "BasicData".</summary>
+    public static void AddEarnings(int amount)
+    {
+        Live.Data.SaveData.earned += amount;
+        SaveBasicData();
+    }
+
+    /// <summary>
+    /// Pushes the pending amounts after the sign-in. Amounts never sent go out as one request per currency; a
+    /// request that went out before without an answer is sent again under its own id, so the backend applies it
+    /// once. Each confirmation moves exactly its own amount. Experience is pushed only when its counter is positive.
+    /// </summary>
+    public static void SaveCurrency()
+    {
+        var self = Live;
+        if (!self.Online)
+        {
+            return;
+        }
+
+        self.PushPending(CurrencyCodes.Coins);
+        self.PushPending(CurrencyCodes.Gems);
+        if (self.Data.PFData.XPToSync > 0)
+        {
+            self.PushPending(CurrencyCodes.Experience);
+        }
+    }
+
+    // Adds the amount to its pending counter; unless offline (when it waits for the sign-in push), it also becomes
+    // a request of its own, returned to be sent. Nothing happens for 0.
+    private PendingCurrencyRequest? AddPending(string currency, int amount)
+    {
+        if (amount == 0)
+        {
+            return null;
+        }
+
+        if (amount == int.MinValue)
+        {
+            throw new ArgumentOutOfRangeException(nameof(amount), amount, "A currency change must lie within ±2147483647.");
+        }
+
+        var pfData = Data.PFData;
+        PendingCounter(pfData, currency) += amount;
+        var request = new PendingCurrencyRequest { requestId = CurrencyRequestIds.New(), currency = currency, amount = amount };
+        pfData.pendingRequests.Add(request);
+        return Online ? request : null;
+    }
+
+    private void PushPending(string currency)
+    {
+        var pending = Data.PFData.pendingRequests;
+        var neverSent = 0;
+        foreach (var request in pending.Where(r => r.currency == currency).ToList())
+        {
+            if (request.sent)
+            {
+                Send(request);
+            }
+            else
+            {
+                neverSent += request.amount;
+                pending.Remove(request);
+            }
+        }
+
+        if (neverSent != 0)
+        {
+            var merged = new PendingCurrencyRequest { requestId = CurrencyRequestIds.New(), currency = currency, amount = neverSent };
+            pending.Add(merged);
+            Send(merged);
+        }
+    }
+
+    private void Send(PendingCurrencyRequest request)
+    {
+        request.sent = true;
+        var id = request.requestId;
+        var change = new CurrencyChange(request.currency, Math.Abs(request.amount), id);
+        void Confirmed(CurrencyResult result) => Confirm(id, result);
+        void Failed(BackendError error) => Log.LogError(error.Report);
+        if (request.amount > 0)
+        {
+            Backend.AddCurrency(change, Confirmed, Failed);
+        }
+        else
+        {
+            Backend.SubtractCurrency(change, Confirmed, Failed);
+        }
+    }
+
+    // Moves the confirmed request's own amount from the pending counter to the balance of the record current now.
+    // A request the backend had applied before is already in the balance it answered at the sign-in, which is
+    // the only time a request goes out again, so only its pending share is dropped.
+    private void Confirm(string requestId, CurrencyResult result)
+    {
+        var pfData = Data.PFData;
+        var index = pfData.pendingRequests.FindIndex(r => r.requestId == requestId);
+        if (index < 0)
+        {
+            return;
+        }
+
+        var request = pfData.pendingRequests[index];
+        pfData.pendingRequests.RemoveAt(index);
+        PendingCounter(pfData, request.currency) -= request.amount;
+        if (!result.AlreadyApplied)
+        {
+            ConfirmedBalance(pfData, request.currency) += request.amount;
+        }
+    }
+
+    private static ref int PendingCounter(PData pfData, string currency)
+    {
+        switch (currency)
+        {
+            case CurrencyCodes.Coins: return ref pfData.coinsToSync;
+            case CurrencyCodes.Gems: return ref pfData.gemsToSync;
+            case CurrencyCodes.Experience: return ref pfData.XPToSync;
+            default: throw new ArgumentOutOfRangeException(nameof(currency), currency, "Not a currency of the game.");
+        }
+    }
+
+    private static ref int ConfirmedBalance(PData pfData, string currency)
+    {
+        switch (currency)
+        {
+            case CurrencyCodes.Coins: return ref pfData.coins;
+            case CurrencyCodes.Gems: return ref pfData.gems;
+            case CurrencyCodes.Experience: return ref pfData.XP;
+            default: throw new ArgumentOutOfRangeException(nameof(currency), currency, "Not a currency of the game.");
+        }
+    }
+}
