@@ -1,4 +1,5 @@
 using Frostbrush.Engine;
+using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Machine;
 using Frostbrush.Game.Rink;
@@ -49,6 +50,21 @@ public class CareerLevelEndToEndTests : SingletonReset
         Assert.True(result.TimeDone > 90f);
         Assert.True(world.Find("Results")!.ActiveSelf);
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_rink_started_directly_plays_offline_on_the_local_snapshot_and_writes_it_at_quit()
+    {
+        var world = Boot(1);
+        var player = PlayFabData.instance;
+        Assert.NotNull(player);
+        Assert.True(player.isPlayingOffline);
+        Assert.Contains(player.GameObject, world.Scenes.KeptAcrossLoads.GetRootGameObjects());
+
+        PlayFabData.AddCoins(120);
+        world.Quit();
+        Assert.True(SnapshotCodec.TryDecode(world.Prefs.GetString(PlayFabData.SAVE_NAME), out var saved, out _));
+        Assert.Equal(120, saved.PFData.coinsToSync);
     }
 
     [Fact]

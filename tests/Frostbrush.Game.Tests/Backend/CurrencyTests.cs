@@ -1,0 +1,147 @@
+using Frostbrush.Game.Backend;
+using Frostbrush.Services.Backend;
+
+namespace Frostbrush.Game.Tests.Backend;
+
+public class CurrencyTests : PlayerDataFixture
+{
+    private List<ScriptedBackend.Call> CurrencyCalls =>
+        [.. Backend.Calls.Where(c => c.Operation is nameof(ScriptedBackend.AddCurrency) or nameof(ScriptedBackend.SubtractCurrency))];
+
+    [Fact]
+    public void Spending_shows_at_once_and_moves_to_the_balance_on_confirmation()
+    {
+        var pf = Player.Data.PFData;
+        PlayFabData.AddCoins(-200);
+
+        Assert.Equal(50 - 200, PlayFabData.GetCoins());
+        Assert.Equal(-200, pf.coinsToSync);
+        var call = Assert.Single(CurrencyCalls);
+        Assert.Equal(nameof(ScriptedBackend.SubtractCurrency), call.Operation);
+        Assert.Equal(200, ((CurrencyChange)call.Argument!).Amount);
+
+        Frame();
+        Assert.Equal(-150, pf.coins);
+        Assert.Equal(0, pf.coinsToSync);
+        Assert.Empty(pf.pendingRequests);
+        Assert.Equal(-150, PlayFabData.GetCoins());
+        Assert.Equal(0, PlayFabData.GetEarnings());
+    }
+
+    [Fact]
+    public void A_gain_counts_as_earnings_and_uploads_the_progress()
+    {
+        PlayFabData.AddCoins(300);
+        Frame();
+
+        Assert.Equal(350, Player.Data.PFData.coins);
+        Assert.Equal(300, PlayFabData.GetEarnings());
+        Assert.Equal(1, Uploads(PlayFabData.BASIC_DATA));
+        Assert.Equal(350, Backend.Balances[CurrencyCodes.Coins]);
+    }
+
+    [Fact]
+    public void Zero_sends_and_changes_nothing()
+    {
+        PlayFabData.AddCoins(0);
+        PlayFabData.AddGems(0);
+        Frame();
+
+        Assert.Empty(Backend.Calls);
+        Assert.Equal((50, 100, 0), (PlayFabData.GetCoins(), PlayFabData.GetGems(), Player.Data.PFData.coinsToSync));
+    }
+
+    [Fact]
+    public void Answers_out_of_order_each_move_their_own_amount()
+    {
+        Backend.Hold = true;
+        PlayFabData.AddGems(40);
+        PlayFabData.AddGems(-15);
+        var (first, second) = (CurrencyCalls[0], CurrencyCalls[1]);
+
+        second.Succeed();
+        Frame();
+        Assert.Equal((85, 40), (Player.Data.PFData.gems, Player.Data.PFData.gemsToSync));
+        Assert.Equal(125, PlayFabData.GetGems());
+
+        first.Succeed();
+        Frame();
+        Assert.Equal((125, 0), (Player.Data.PFData.gems, Player.Data.PFData.gemsToSync));
+        Assert.Equal(125, PlayFabData.GetGems());
+    }
+
+    [Fact]
+    public void A_failed_request_stays_pending_and_is_sent_again_under_its_own_id_once_applied()
+    {
+        // The backend applies the coins but the answer is lost.
+        Backend.LoseNextCurrencyAnswer = true;
+        PlayFabData.AddCoins(300);
+        Frame();
+        var pf = Player.Data.PFData;
+        Assert.Equal(300, pf.coinsToSync);
+        var pending = Assert.Single(pf.pendingRequests);
+        Assert.True(pending.sent);
+        Assert.Contains(Sink.Entries, e => e.Message == ScriptedBackend.Timeout.Report);
+
+        // Next sign-in: the balance comes from the backend, then the pending amounts are pushed.
+        pf.coins = Backend.Balances[CurrencyCodes.Coins];
+        PlayFabData.SaveCurrency();
+        Frame();
+
+        var ids = CurrencyCalls.Select(c => ((CurrencyChange)c.Argument!).RequestId).ToList();
+        Assert.Equal([pending.requestId, pending.requestId], ids);
+        Assert.Equal(350, Backend.Balances[CurrencyCodes.Coins]);
+        Assert.Equal((350, 0), (pf.coins, pf.coinsToSync));
+        Assert.Equal(350, PlayFabData.GetCoins());
+    }
+
+    [Fact]
+    public void Experience_goes_with_the_total_experience_statistic()
+    {
+        Player.Data.PFData.XP = 80;
+        PlayFabData.AddXP(25);
+        Frame();
+
+        Assert.Equal(105, Player.Data.PFData.XP);
+        Assert.Equal(105, Backend.Statistics[PlayFabData.TOTAL_XP_STATISTIC]);
+        Assert.Equal(25, Backend.Balances[CurrencyCodes.Experience]);
+    }
+}
+
+public class OfflineCurrencyTests() : PlayerDataFixture(offline: true)
+{
+    [Fact]
+    public void Offline_gains_wait_for_the_sign_in_push()
+    {
+        PlayFabData.AddCoins(300);
+        PlayFabData.AddXP(20);
+        Frame();
+
+        Assert.Equal(350, PlayFabData.GetCoins());
+        Assert.Equal(300, Player.Data.PFData.coinsToSync);
+        Assert.Equal(0, PlayFabData.GetEarnings());
+        Assert.Empty(Backend.Calls);
+    }
+
+    [Fact]
+    public void The_sign_in_push_sends_each_counter_once_and_folds_it_on_confirmation()
+    {
+        PlayFabData.AddCoins(-100);
+        PlayFabData.AddCoins(-50);
+        PlayFabData.AddGems(7);
+        PlayFabData.AddXP(-3);
+
+        Player.isPlayingOffline = false;
+        PlayFabData.SaveCurrency();
+        var sent = Backend.Calls.Select(c => (c.Operation, ((CurrencyChange)c.Argument!).Currency, ((CurrencyChange)c.Argument!).Amount)).ToList();
+        Assert.Equal(
+            [(nameof(ScriptedBackend.SubtractCurrency), CurrencyCodes.Coins, 150), (nameof(ScriptedBackend.AddCurrency), CurrencyCodes.Gems, 7)],
+            sent);
+
+        Frame();
+        var pf = Player.Data.PFData;
+        Assert.Equal((-100, 0), (pf.coins, pf.coinsToSync));
+        Assert.Equal((107, 0), (pf.gems, pf.gemsToSync));
+        Assert.Equal(-3, pf.XPToSync); // experience of 0 or less is never pushed
+    }
+}

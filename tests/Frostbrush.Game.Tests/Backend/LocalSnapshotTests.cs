@@ -1,0 +1,123 @@
+using Frostbrush.Engine;
+using Frostbrush.Game.Backend;
+using Frostbrush.Game.Context;
+using Frostbrush.Game.Tests.Context;
+
+namespace Frostbrush.Game.Tests.Backend;
+
+public sealed class LocalSnapshotTests : SingletonReset, IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("frostbrush-snapshot-").FullName;
+    private readonly CapturingLogSink sink = new();
+
+    private string PrefsPath => Path.Combine(folder, PreferenceStore.DefaultFileName);
+
+    public new void Dispose()
+    {
+        base.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private (World World, PlayFabData Player) Run(bool offline = true)
+    {
+        PlayFabData.instance = null;
+        var log = new DebugLog(sink);
+        var world = new World(log) { Prefs = new PreferenceStore(PrefsPath, log) };
+        var player = world.CreateObject("Player Data").AddComponent<PlayFabData>(p => p.isPlayingOffline = offline);
+        world.Step(1f / 60f);
+        return (world, player);
+    }
+
+    [Fact]
+    public void The_record_written_at_quit_is_the_record_of_the_next_run()
+    {
+        var (first, _) = Run();
+        PlayFabData.AddCoins(300);
+        PlayFabData.AddNewSkin(3);
+        PlayFabData.SetNewName("Ada");
+        first.Quit();
+
+        var (_, second) = Run();
+        Assert.Equal(350, PlayFabData.GetCoins());
+        Assert.Equal([3], second.Data.SkinsData.ownedIds);
+        Assert.True(second.Data.PFData.nameChangedLocally);
+        Assert.Equal(300, Assert.Single(second.Data.PFData.pendingRequests).amount);
+    }
+
+    [Fact]
+    public void Playing_offline_needs_a_readable_snapshot()
+    {
+        var (world, player) = Run(offline: false);
+        var record = player.Data;
+
+        PlayFabData.LoadLocal();
+        Assert.Same(record, player.Data);
+        Assert.False(player.isPlayingOffline);
+
+        world.Prefs.SetString(PlayFabData.SAVE_NAME, "definitely not a snapshot");
+        PlayFabData.LoadLocal();
+        Assert.Same(record, player.Data);
+        Assert.False(player.isPlayingOffline);
+        Assert.Equal("definitely not a snapshot", world.Prefs.GetString(PlayFabData.UNREADABLE_SAVE_NAME));
+
+        PlayFabData.AddGems(5);
+        PlayFabData.SaveLocal();
+        PlayFabData.LoadLocal();
+        Assert.NotSame(record, player.Data);
+        Assert.True(player.isPlayingOffline);
+        Assert.Equal(105, PlayFabData.GetGems());
+    }
+
+    [Fact]
+    public void An_unreadable_snapshot_at_start_leaves_the_new_player_record_and_is_kept_aside()
+    {
+        var (world, _) = Run();
+        world.Prefs.SetString(PlayFabData.SAVE_NAME, "AAAA");
+        world.Prefs.Save();
+
+        var (again, player) = Run();
+        Assert.Equal(RecordSamples.Describe(new AllData()), RecordSamples.Describe(player.Data));
+        Assert.Equal("AAAA", again.Prefs.GetString(PlayFabData.UNREADABLE_SAVE_NAME));
+        Assert.Contains(sink.Messages(LogLevel.Error), m => m.StartsWith("The local snapshot cannot be read", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Out_of_range_values_in_a_snapshot_are_clamped()
+    {
+        Run();
+        var record = new AllData();
+        record.SaveData.upgrades = [12, -1, 3, 9];
+        record.SaveData.energy = -2;
+        record.PFData.coinsToSync = 40; // written before requests had ids
+
+        var read = PlayFabData.StringToGameData(SnapshotCodec.Encode(record))!;
+        Assert.Equal([9, 0, 3, 9], read.SaveData.upgrades);
+        Assert.Equal(0, read.SaveData.energy);
+        Assert.Equal(40, Assert.Single(read.PFData.pendingRequests).amount);
+    }
+
+    [Fact]
+    public void A_write_cut_short_leaves_the_previous_snapshot_readable()
+    {
+        var (first, _) = Run();
+        PlayFabData.AddCoins(25);
+        first.Quit();
+        // What a crash in the middle of the next save leaves behind: a partial temporary file beside the good one.
+        File.WriteAllText(PrefsPath + ".tmp", "{\"version\":1,\"entries\":{\"SaveOffline\":{\"t\":\"str");
+
+        Run();
+        Assert.Equal(75, PlayFabData.GetCoins());
+    }
+
+    [Fact]
+    public void One_player_data_lives_across_scene_loads_and_a_second_removes_itself()
+    {
+        var (world, player) = Run();
+        var second = world.CreateObject("Another").AddComponent<PlayFabData>();
+        world.Step(1f / 60f);
+
+        Assert.Same(player, PlayFabData.instance);
+        Assert.True(second.GameObject.IsDestroyed);
+        Assert.Contains(player.GameObject, world.Scenes.KeptAcrossLoads.GetRootGameObjects());
+    }
+}
