@@ -5,7 +5,8 @@ namespace Frostbrush.Desktop.Tests;
 /// <summary>Runs the built game (copied beside the tests through the project reference) and collects what it printed.</summary>
 internal static class GameProcess
 {
-    public sealed record Result(int ExitCode, string Output, string Errors);
+    /// <summary>What the run printed, and the preferences file it left behind (empty when none).</summary>
+    public sealed record Result(int ExitCode, string Output, string Errors, string SavedPreferences);
 
     public static Result Run(TimeSpan timeout, params string[] arguments)
     {
@@ -39,7 +40,8 @@ internal static class GameProcess
         }
 
         process.WaitForExit();
-        var result = new Result(process.ExitCode, output.Result, errors.Result);
+        var prefs = Path.Combine(dataFolder, "prefs.json");
+        var result = new Result(process.ExitCode, output.Result, errors.Result, File.Exists(prefs) ? File.ReadAllText(prefs) : "");
         Directory.Delete(dataFolder, recursive: true);
         return result;
     }

@@ -25,6 +25,9 @@ public sealed class GameWindowTests : IDisposable
         // A screen of one flat colour packs into a few kilobytes; the rink with its worn ice does not.
         Assert.True(png.Length > 20_000, $"the screenshot is suspiciously small ({png.Length} bytes): a blank frame?");
         Assert.Equal(["shot.png"], Directory.GetFiles(Path.GetDirectoryName(shot)!).Select(Path.GetFileName));
+
+        // Leaving the game writes the player's record.
+        Assert.Contains("\"SaveOffline\"", run.SavedPreferences, StringComparison.Ordinal);
     }
 
     [Theory]
