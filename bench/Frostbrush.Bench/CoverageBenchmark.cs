@@ -39,7 +39,7 @@ internal static class CoverageBenchmark
             return Fail($"the grid has {points.Length} points, expected {ExpectedPoints}. {string.Join(" ", sink.Messages(LogLevel.Error))}");
         }
 
-        Say($"coverage: one {Side:0.##} x {Side:0.##} m area at spacing {Spacing} -> {points.Length} points (100 x 100)");
+        BenchReport.Say($"coverage: one {Side:0.##} x {Side:0.##} m area at spacing {Spacing} -> {points.Length} points (100 x 100)");
 
         var path = LawnMowerPath();
         var target = points.Length / 2;
@@ -59,7 +59,7 @@ internal static class CoverageBenchmark
             passes++;
         }
 
-        Say($"coverage: lawn-mower path, lanes {LaneGap} m apart, {Step} m per pass, radius {Radius}: {passes} passes to acquire {naive.Acquired.Count} of {points.Length} points");
+        BenchReport.Say($"coverage: lawn-mower path, lanes {LaneGap} m apart, {Step} m per pass, radius {Radius}: {passes} passes to acquire {naive.Acquired.Count} of {points.Length} points");
 
         var tracker = new CoverageTracker();
         tracker.Reset(points, ordered: false);
@@ -77,7 +77,7 @@ internal static class CoverageBenchmark
             return Fail($"the acquired lists differ: {difference}");
         }
 
-        Say($"coverage: acquired lists identical ({tracker.Acquired.Count} points, same order)");
+        BenchReport.Say($"coverage: acquired lists identical ({tracker.Acquired.Count} points, same order)");
 
         var naiveTimes = new double[NaiveRuns];
         for (var run = 0; run < NaiveRuns; run++)
@@ -123,12 +123,12 @@ internal static class CoverageBenchmark
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         var bytesPerPass = (long)Math.Ceiling((double)allocated / passes);
 
-        var naiveMedian = Median(naiveTimes);
-        var trackerMedian = Median(trackerTimes);
-        Say($"coverage: naive scan {naiveMedian:0.0} us/pass median of {NaiveRuns} runs (best {naiveTimes.Min():0.0})");
-        Say($"coverage: tracker    {trackerMedian:0.000} us/pass median of {TrackerRuns} runs (best {trackerTimes.Min():0.000}), {allocated} B allocated over {passes} passes");
+        var naiveMedian = BenchReport.Median(naiveTimes);
+        var trackerMedian = BenchReport.Median(trackerTimes);
+        BenchReport.Say($"coverage: naive scan {naiveMedian:0.0} us/pass median of {NaiveRuns} runs (best {naiveTimes.Min():0.0})");
+        BenchReport.Say($"coverage: tracker    {trackerMedian:0.000} us/pass median of {TrackerRuns} runs (best {trackerTimes.Min():0.000}), {allocated} B allocated over {passes} passes");
         // Times keep three significant digits: the tracker's pass is far below a tenth of a microsecond.
-        Say($"coverage speedup: {naiveMedian / trackerMedian:0.0}x (literal {Significant(naiveMedian)} us/pass, ours {Significant(trackerMedian)} us/pass, {bytesPerPass} B/pass)");
+        BenchReport.Say($"coverage speedup: {naiveMedian / trackerMedian:0.0}x (literal {Significant(naiveMedian)} us/pass, ours {Significant(trackerMedian)} us/pass, {bytesPerPass} B/pass)");
         return 0;
     }
 
@@ -192,21 +192,8 @@ internal static class CoverageBenchmark
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
-    private static double Median(double[] values)
-    {
-        var sorted = values.Order().ToArray();
-        var middle = sorted.Length / 2;
-        return sorted.Length % 2 == 1 ? sorted[middle] : (sorted[middle - 1] + sorted[middle]) / 2;
-    }
-
-    private static int Fail(FormattableString message)
-    {
-        Console.Error.WriteLine("coverage: FAILED: " + message.ToString(CultureInfo.InvariantCulture));
-        return 1;
-    }
+    private static int Fail(FormattableString message) => BenchReport.Fail("coverage", message);
 
     private static string Significant(double microseconds) =>
         microseconds.ToString(microseconds >= 10 ? "0.0" : microseconds >= 1 ? "0.00" : "0.000", CultureInfo.InvariantCulture);
-
-    private static void Say(FormattableString line) => Console.Out.WriteLine(line.ToString(CultureInfo.InvariantCulture));
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Text;
 using Frostbrush.Game.Context;
 
@@ -23,12 +22,11 @@ internal static class SnapshotBenchmark
         var json = RecordJson.WriteAll(record);
         if (!SnapshotCodec.TryDecode(snapshot, out var back, out var problem) || RecordJson.WriteAll(back) != json)
         {
-            Console.Error.WriteLine($"snapshot: the record did not survive a round trip ({problem})");
-            return 1;
+            return BenchReport.Fail("snapshot", $"the record did not survive a round trip ({problem})");
         }
 
-        Say($"snapshot: full record, {record.SkinsData.ownedIds.Count} skins + {record.StickersData.ownedIds.Count} stickers owned, {record.PFData.pendingRequests.Count} pending currency requests");
-        Say($"snapshot: {SnapshotCodec.EncodeBytes(record).Length} bytes of CBOR stored as {snapshot.Length} characters of Base64");
+        BenchReport.Say($"snapshot: full record, {record.SkinsData.ownedIds.Count} skins + {record.StickersData.ownedIds.Count} stickers owned, {record.PFData.pendingRequests.Count} pending currency requests");
+        BenchReport.Say($"snapshot: {SnapshotCodec.EncodeBytes(record).Length} bytes of CBOR stored as {snapshot.Length} characters of Base64");
 
         var arms = new (string Name, Action Op)[]
         {
@@ -63,13 +61,13 @@ internal static class SnapshotBenchmark
             }
         }
 
-        var medians = times.Select(Median).ToArray();
+        var medians = times.Select(BenchReport.Median).ToArray();
         for (var arm = 0; arm < arms.Length; arm++)
         {
-            Say($"snapshot: {arms[arm].Name,-16} {medians[arm],8:0.0} us median of {Rounds} rounds (best {times[arm].Min():0.0})");
+            BenchReport.Say($"snapshot: {arms[arm].Name,-16} {medians[arm],8:0.0} us median of {Rounds} rounds (best {times[arm].Min():0.0})");
         }
 
-        Say($"snapshot: encode {medians[0]:0.0} us, decode {medians[1]:0.0} us, {snapshot.Length} bytes (json {medians[2]:0.0} us, {medians[3]:0.0} us, {Encoding.UTF8.GetByteCount(json)} bytes)");
+        BenchReport.Say($"snapshot: encode {medians[0]:0.0} us, decode {medians[1]:0.0} us, {snapshot.Length} bytes (json {medians[2]:0.0} us, {medians[3]:0.0} us, {Encoding.UTF8.GetByteCount(json)} bytes)");
         return 0;
     }
 
@@ -107,12 +105,4 @@ internal static class SnapshotBenchmark
 
         return data;
     }
-
-    private static double Median(double[] values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted[sorted.Length / 2];
-    }
-
-    private static void Say(FormattableString line) => Console.Out.WriteLine(line.ToString(CultureInfo.InvariantCulture));
 }
