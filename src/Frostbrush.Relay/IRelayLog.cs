@@ -1,0 +1,23 @@
+namespace Frostbrush.Relay;
+
+/// <summary>Where the relay writes what it does. Called from the relay's network threads, one line at a time.</summary>
+public interface IRelayLog
+{
+    void Info(string message);
+
+    void Warning(string message);
+}
+
+/// <summary>Writes nothing.</summary>
+public sealed class SilentRelayLog : IRelayLog
+{
+    public static readonly SilentRelayLog Instance = new();
+
+    public void Info(string message)
+    {
+    }
+
+    public void Warning(string message)
+    {
+    }
+}
