@@ -156,6 +156,9 @@ public sealed partial class RelayClient : IDisposable
     /// <summary>Whether arriving messages are being held for a scene that is loading.</summary>
     public bool IsHoldingMessages { get; private set; }
 
+    /// <summary>Messages that arrived while holding and wait for <see cref="NotifySceneLoaded"/>.</summary>
+    public int HeldMessageCount => held.Count;
+
     public IReadOnlyDictionary<int, NetworkObject> Objects => objects;
 
     /// <summary>Pose samples dropped because their object was not known (yet) here.</summary>
