@@ -377,8 +377,10 @@ public sealed partial class RelayClient : IDisposable
 
         writer.Begin(MessageType.LoadScene);
         writer.WriteText(sceneName, WireLimits.MaxNameBytes);
-        IsHoldingMessages = true;
-        return SendReliable();
+        var sent = SendReliable();
+        // Anyone but the master is refused by the relay and loads nothing, so has nothing to hold for.
+        IsHoldingMessages |= sent && IsMasterClient;
+        return sent;
     }
 
     /// <summary>The scene asked for has loaded: delivers the held messages in order, then new ones as they come.</summary>
@@ -421,16 +423,15 @@ public sealed partial class RelayClient : IDisposable
             return false;
         }
 
-        if (!IsMasterClient)
+        writer.Begin(MessageType.DestroyAllObjects);
+        var sent = SendReliable();
+        // The relay refuses anyone but the master; only the master's own copies go at once.
+        if (sent && IsMasterClient)
         {
-            log?.LogWarning("Relay: only the master client may destroy the room's objects");
-            return false;
+            RemoveObjects(static _ => true);
         }
 
-        writer.Begin(MessageType.DestroyAllObjects);
-        SendReliable();
-        RemoveObjects(static _ => true);
-        return true;
+        return sent;
     }
 
     /// <summary>
