@@ -47,8 +47,9 @@ public sealed partial class RelayServer : IDisposable
             NatPunchEnabled = false,
             BroadcastReceiveEnabled = false,
             DisconnectTimeout = this.options.DisconnectTimeoutMs,
-            // A reliable message may be split into fragments; never reassemble more than one largest message.
-            MaxFragmentsCount = (WireLimits.MaxMessageBytes / 1000) + 2,
+            // A reliable message may be split into fragments. Up to twice the largest message is reassembled, so a
+            // peer sending somewhat too much is told and closed; anything bigger the library drops unassembled.
+            MaxFragmentsCount = (2 * WireLimits.MaxMessageBytes / 1000) + 2,
             IPv6Enabled = false,
         };
     }
