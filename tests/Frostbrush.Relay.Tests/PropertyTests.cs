@@ -50,7 +50,7 @@ public class PropertyTests
         guest.Client.SetRoomProperties(new Dictionary<string, PropertyValue> { ["st"] = 5.0 });
         guest.Client.SetRoomProperties(new Dictionary<string, PropertyValue> { ["ti"] = 2 });
         guest.Client.SetRoomProperties(new Dictionary<string, PropertyValue> { ["note"] = "hi" });
-        relay.WaitFor(() => host.Events.Any(e => e.StartsWith("room note", StringComparison.Ordinal)), "the allowed change");
+        relay.WaitFor(() => host.Events.Any(e => e.StartsWith("room note", StringComparison.Ordinal)) && guest.Refusals.Count == 2, "the allowed change and both refusals");
 
         Assert.Equal([(MessageType.SetRoomProperties, RefusalReason.NotMaster), (MessageType.SetRoomProperties, RefusalReason.NotMaster)], guest.Refusals);
         Assert.False(host.Client.Room!.Properties.ContainsKey("st"));
