@@ -5,6 +5,7 @@ internal static class Program
     private static readonly (string Name, string About, Func<int> Run)[] Benchmarks =
     [
         ("coverage", "coverage tracker against the naive coverage scan on a 10,000-point grid", CoverageBenchmark.Run),
+        ("relay", "relay round trips against a raw LiteNetLib forwarder, shared clock error, 1,000-room load", RelayBenchmark.Run),
     ];
 
     private static int Main(string[] args)

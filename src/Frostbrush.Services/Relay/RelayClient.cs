@@ -166,6 +166,9 @@ public sealed partial class RelayClient : IDisposable
 
     public long ReceivedPoseSamples { get; private set; }
 
+    /// <summary>Pose samples of owned objects sent so far.</summary>
+    public long SentPoseSamples { get; private set; }
+
     /// <summary>Connects with this game version; only players of the same version ever meet.</summary>
     public void Connect(string gameVersion)
     {
@@ -466,6 +469,15 @@ public sealed partial class RelayClient : IDisposable
         }
     }
 
+    /// <summary>Stops streaming an owned object's pose (it came to rest) until <see cref="SetOwnedPose"/> is called again.</summary>
+    public void StopPoseStream(int identity)
+    {
+        if (objects.TryGetValue(identity, out var target) && target.IsMine)
+        {
+            target.HasOwnPose = false;
+        }
+    }
+
     /// <summary>Where an object stands: an owned one as last set, a remote one blended from its stream a little in the past.</summary>
     public bool TryGetPose(int identity, out Vector3 position, out Quaternion rotation)
     {
@@ -510,8 +522,9 @@ public sealed partial class RelayClient : IDisposable
             if (Room is not null && now >= nextPosesAt)
             {
                 SendPoses();
+                // Keep the rate steady; after a stall send once and carry on, rather than bursting to catch up.
                 var interval = 1.0 / options.PoseSendRate;
-                nextPosesAt = Math.Max(nextPosesAt + interval, now - interval);
+                nextPosesAt = (nextPosesAt < now - interval ? now : nextPosesAt) + interval;
             }
         }
 
@@ -566,7 +579,10 @@ public sealed partial class RelayClient : IDisposable
             if (count > 0)
             {
                 writer.PatchByte(countAt, (byte)count);
-                Send(DeliveryMethod.Sequenced);
+                if (Send(DeliveryMethod.Sequenced))
+                {
+                    SentPoseSamples += count;
+                }
             }
         }
     }
