@@ -3,63 +3,16 @@ namespace Frostbrush.Relay.Protocol;
 /// <summary>Tables of properties on the wire: a count, then key and typed value per entry; text tables for players.</summary>
 public static class PropertyCodec
 {
-    public static void WriteTable(WireWriter writer, IReadOnlyDictionary<string, PropertyValue> table)
-    {
-        ArgumentNullException.ThrowIfNull(writer);
-        ArgumentNullException.ThrowIfNull(table);
-        CheckCount(table.Count);
-        writer.WriteUInt16((ushort)table.Count);
-        foreach (var (key, value) in table)
-        {
-            writer.WriteText(key, WireLimits.MaxPropertyKeyBytes);
-            WriteValue(writer, value);
-        }
-    }
+    public static void WriteTable(WireWriter writer, IReadOnlyDictionary<string, PropertyValue> table) =>
+        WriteEntries(writer, table, WriteValue);
 
-    public static Dictionary<string, PropertyValue> ReadTable(ref WireReader reader)
-    {
-        var count = reader.ReadCount(WireLimits.MaxPropertiesPerTable);
-        var table = new Dictionary<string, PropertyValue>(count, StringComparer.Ordinal);
-        for (var i = 0; i < count; i++)
-        {
-            var key = ReadKey(ref reader);
-            if (!table.TryAdd(key, ReadValue(ref reader)))
-            {
-                throw new MalformedMessageException($"property '{key}' is given twice");
-            }
-        }
+    public static Dictionary<string, PropertyValue> ReadTable(ref WireReader reader) => ReadEntries(ref reader, ReadValue);
 
-        return table;
-    }
+    public static void WriteTextTable(WireWriter writer, IReadOnlyDictionary<string, string> table) =>
+        WriteEntries(writer, table, static (w, value) => w.WriteText(value, WireLimits.MaxTextBytes));
 
-    public static void WriteTextTable(WireWriter writer, IReadOnlyDictionary<string, string> table)
-    {
-        ArgumentNullException.ThrowIfNull(writer);
-        ArgumentNullException.ThrowIfNull(table);
-        CheckCount(table.Count);
-        writer.WriteUInt16((ushort)table.Count);
-        foreach (var (key, value) in table)
-        {
-            writer.WriteText(key, WireLimits.MaxPropertyKeyBytes);
-            writer.WriteText(value, WireLimits.MaxTextBytes);
-        }
-    }
-
-    public static Dictionary<string, string> ReadTextTable(ref WireReader reader)
-    {
-        var count = reader.ReadCount(WireLimits.MaxPropertiesPerTable);
-        var table = new Dictionary<string, string>(count, StringComparer.Ordinal);
-        for (var i = 0; i < count; i++)
-        {
-            var key = ReadKey(ref reader);
-            if (!table.TryAdd(key, reader.ReadText(WireLimits.MaxTextBytes)))
-            {
-                throw new MalformedMessageException($"property '{key}' is given twice");
-            }
-        }
-
-        return table;
-    }
+    public static Dictionary<string, string> ReadTextTable(ref WireReader reader) =>
+        ReadEntries(ref reader, static (ref WireReader r) => r.ReadText(WireLimits.MaxTextBytes));
 
     public static void WriteKeys(WireWriter writer, IReadOnlyCollection<string> keys)
     {
@@ -112,6 +65,37 @@ public static class PropertyCodec
         PropertyKind.Text => PropertyValue.FromText(reader.ReadText(WireLimits.MaxTextBytes)),
         var kind => throw new MalformedMessageException($"unknown property kind {(byte)kind}"),
     };
+
+    private delegate T ValueReader<T>(ref WireReader reader);
+
+    private static void WriteEntries<T>(WireWriter writer, IReadOnlyDictionary<string, T> table, Action<WireWriter, T> writeValue)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        ArgumentNullException.ThrowIfNull(table);
+        CheckCount(table.Count);
+        writer.WriteUInt16((ushort)table.Count);
+        foreach (var (key, value) in table)
+        {
+            writer.WriteText(key, WireLimits.MaxPropertyKeyBytes);
+            writeValue(writer, value);
+        }
+    }
+
+    private static Dictionary<string, T> ReadEntries<T>(ref WireReader reader, ValueReader<T> readValue)
+    {
+        var count = reader.ReadCount(WireLimits.MaxPropertiesPerTable);
+        var table = new Dictionary<string, T>(count, StringComparer.Ordinal);
+        for (var i = 0; i < count; i++)
+        {
+            var key = ReadKey(ref reader);
+            if (!table.TryAdd(key, readValue(ref reader)))
+            {
+                throw new MalformedMessageException($"property '{key}' is given twice");
+            }
+        }
+
+        return table;
+    }
 
     private static string ReadKey(ref WireReader reader)
     {
