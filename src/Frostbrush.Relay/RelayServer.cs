@@ -246,6 +246,13 @@ public sealed partial class RelayServer : IDisposable
             return;
         }
 
+        // Each message within the rate forgives one over it: a peer that only now and then bursts stays, a flood
+        // (many dropped for each one let through) soon passes the tolerance.
+        if (peer.OverRate > 0)
+        {
+            peer.OverRate--;
+        }
+
         // Streams must come the way they were sent: room traffic reliable and ordered, poses and clock unreliable.
         var expected = type switch
         {

@@ -21,6 +21,7 @@ public sealed class EmbeddedRelayTests : IDisposable
         Assert.True(firstRelay.RunsRelayHere);
         Assert.False(secondRelay.RunsRelayHere);
         Assert.Same(firstRelay.Client, first.Services.Get<RelayClient>());
+        Assert.NotNull(first.Services.Get<RelaySceneSync>());
 
         var clients = new[] { (first, firstRelay.Client), (second, secondRelay.Client) };
         foreach (var (_, client) in clients)

@@ -8,7 +8,7 @@ using Frostbrush.Services.Relay;
 namespace Frostbrush.Desktop.Hosting;
 
 /// <summary>
-/// Gives the game a relay client on the world's services. The relay is, in order: the one named by
+/// Gives the game a relay client and the room's scene synchronisation on the world's services. The relay is, in order: the one named by
 /// <c>FROSTBRUSH_RELAY</c>; the one another copy of the game on this machine already runs (found through a small
 /// file in the game's shared data folder, trusted only while the process that wrote it is alive); or a new relay
 /// started here on loopback, announced through that file so that a second window can join the first one's duel.
@@ -74,6 +74,7 @@ internal sealed class EmbeddedRelay : IDisposable
 
         var client = new RelayClient(new RelayClientOptions { Endpoint = endpoint }, world.Dispatcher, world.Log);
         world.Services.Set(client);
+        world.Services.Set(new RelaySceneSync(client, world.Scenes, world.Log));
         world.Log.Log($"Relay: using {origin}");
         return new EmbeddedRelay(client, server, announcement, origin);
     }

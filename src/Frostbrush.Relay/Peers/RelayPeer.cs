@@ -30,7 +30,7 @@ internal sealed class RelayPeer(NetPeer connection, string gameVersion, string n
 
     public TokenBucket ClockRequests { get; } = new(options.ClockRate);
 
-    /// <summary>Messages dropped for going over a rate.</summary>
+    /// <summary>Messages dropped for going over a rate, less one for each let through since.</summary>
     public int OverRate { get; set; }
 
     public string Describe() => Room is null ? $"peer {Connection.Id} '{Nickname}'" : $"peer {Connection.Id} '{Nickname}' (actor {Actor} in '{Room.Name}')";
