@@ -1,5 +1,11 @@
 using Frostbrush.Server;
 
+if (args is ["--help" or "-h" or "help", ..])
+{
+    Console.WriteLine(ServerCommandLine.Usage);
+    return 0;
+}
+
 if (!ServerCommandLine.TryParse(args, out var command, out var error))
 {
     Console.Error.WriteLine($"error: {error}");
