@@ -1,5 +1,7 @@
+using Frostbrush.Engine;
 using Frostbrush.Relay.Protocol;
 using Frostbrush.Relay.Tests.Support;
+using Frostbrush.Services.Relay;
 
 namespace Frostbrush.Relay.Tests;
 
@@ -81,5 +83,20 @@ public class ConnectionTests
         player.Client.JoinLobby();
         relay.WaitFor(() => player.Client.InLobby, "the lobby");
         Assert.Equal(2, player.Events.Count(e => e == "connected"));
+    }
+
+    [Fact]
+    public void A_relay_that_cannot_be_reached_ends_in_a_disconnection_not_a_wait_without_end()
+    {
+        var dispatcher = new MainThreadDispatcher();
+        using var client = new RelayClient(new RelayClientOptions { Endpoint = new("no-such-host.invalid", 27960) }, dispatcher);
+        RelayDisconnection? ended = null;
+        client.Disconnected += d => ended = d;
+
+        client.Connect(RelayFixture.Version);
+        dispatcher.Drain(new DebugLog());
+
+        Assert.NotNull(ended);
+        Assert.Equal(RelayConnectionState.Disconnected, client.State);
     }
 }

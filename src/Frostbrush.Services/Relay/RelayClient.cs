@@ -195,7 +195,21 @@ public sealed partial class RelayClient : IDisposable
         }
 
         new ClientHello(gameVersion, Nickname, localProperties).Write(writer);
-        server = manager.Connect(options.Endpoint.Host, options.Endpoint.Port, NetDataWriter.FromBytes(writer.Written.ToArray(), copy: false));
+        try
+        {
+            server = manager.Connect(options.Endpoint.Host, options.Endpoint.Port, NetDataWriter.FromBytes(writer.Written.ToArray(), copy: false));
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException)
+        {
+            log?.LogWarning($"Relay: cannot reach {options.Endpoint}: {e.Message}");
+        }
+
+        if (server is null)
+        {
+            EndConnection(new RelayDisconnection(CloseReason.Unknown, $"could not start connecting to {options.Endpoint}"));
+            return;
+        }
+
         Flush();
     }
 
