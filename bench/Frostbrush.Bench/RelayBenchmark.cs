@@ -15,21 +15,23 @@ internal static class RelayBenchmark
     private const int Generators = 8;
     private const double JitterRoundTripMs = 40;
     private const double JitterMs = 10;
+    private const int ClockClients = 8;
 
     public static int Run()
     {
-        var (rawTrips, relayTrips, payload) = RoundTrips();
+        var (rawTrips, relayTrips, payload, allocated) = RoundTrips();
         var rawP50 = Percentiles.Of(rawTrips, 50);
         var relayP50 = Percentiles.Of(relayTrips, 50);
         var relayP99 = Percentiles.Of(relayTrips, 99);
         Say($"relay rtt: {payload}-byte reliable ordered payload, {Rounds} interleaved rounds, {rawTrips.Count} samples per arm after {WarmUpPerArm} warm-up");
         Say($"  raw litenetlib forwarder: p50 {rawP50:F3} ms, p99 {Percentiles.Of(rawTrips, 99):F3} ms");
         Say($"  relay remote call:        p50 {relayP50:F3} ms, p99 {relayP99:F3} ms");
+        Say($"  bytes allocated per round trip, whole process (clients, server, LiteNetLib): raw {allocated.Raw:F0}, relay {allocated.Relay:F0}");
 
-        var plain = ClockRun.Measure(0, 0, TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(4));
-        var jittered = ClockRun.Measure(JitterRoundTripMs, JitterMs, TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(4));
-        Say($"relay clock: |estimate - relay clock| over {plain.Count} instants on loopback: p50 {Percentiles.Of(plain, 50):F3} ms, p99 {Percentiles.Of(plain, 99):F3} ms, max {plain.Max():F3} ms");
-        Say($"  through a proxy adding {JitterRoundTripMs} ms round trip and 0-{JitterMs} ms jitter each way, {jittered.Count} instants: p50 {Percentiles.Of(jittered, 50):F3} ms, p99 {Percentiles.Of(jittered, 99):F3} ms");
+        var plain = ClockRun.Measure(ClockClients, 0, 0, TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(4));
+        var jittered = ClockRun.Measure(ClockClients, JitterRoundTripMs, JitterMs, TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(4));
+        Say($"relay clock: |estimate - relay clock| at {plain.Count} client-instants on loopback: p50 {Percentiles.Of(plain, 50):F3} ms, p99 {Percentiles.Of(plain, 99):F3} ms, max {plain.Max():F3} ms");
+        Say($"  through a proxy adding {JitterRoundTripMs} ms round trip and 0-{JitterMs} ms jitter each way, {jittered.Count} client-instants: p50 {Percentiles.Of(jittered, 50):F3} ms, p99 {Percentiles.Of(jittered, 99):F3} ms");
 
         var load = LoadRun.Run(LoadRooms, Generators, TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(15));
         var lost = load.CallsSent - load.CallsReceived;
@@ -41,7 +43,7 @@ internal static class RelayBenchmark
         return lost == 0 ? 0 : 1;
     }
 
-    private static (List<double> Raw, List<double> Relay, int PayloadBytes) RoundTrips()
+    private static (List<double> Raw, List<double> Relay, int PayloadBytes, (double Raw, double Relay) Allocated) RoundTrips()
     {
         using var run = new RoundTripRun();
         for (var i = 0; i < WarmUpPerArm; i++)
@@ -52,30 +54,35 @@ internal static class RelayBenchmark
 
         var raw = new List<double>(Rounds * PerRound);
         var relay = new List<double>(Rounds * PerRound);
+        long rawBytes = 0, relayBytes = 0;
         for (var round = 0; round < Rounds; round++)
         {
             // Alternate which arm goes first, so neither always runs on a machine just warmed by the other.
             if (round % 2 == 0)
             {
-                Measure(raw, run.Raw);
-                Measure(relay, () => run.Relay(round));
+                rawBytes += Measure(raw, run.Raw);
+                relayBytes += Measure(relay, () => run.Relay(round));
             }
             else
             {
-                Measure(relay, () => run.Relay(round));
-                Measure(raw, run.Raw);
+                relayBytes += Measure(relay, () => run.Relay(round));
+                rawBytes += Measure(raw, run.Raw);
             }
         }
 
-        return (raw, relay, run.PayloadBytes);
+        return (raw, relay, run.PayloadBytes, (rawBytes / (double)raw.Count, relayBytes / (double)relay.Count));
     }
 
-    private static void Measure(List<double> into, Func<double> trip)
+    /// <summary>Runs a round of trips into <paramref name="into"/>; returns the bytes the whole process allocated meanwhile.</summary>
+    private static long Measure(List<double> into, Func<double> trip)
     {
+        var before = GC.GetTotalAllocatedBytes(precise: true);
         for (var i = 0; i < PerRound; i++)
         {
             into.Add(trip());
         }
+
+        return GC.GetTotalAllocatedBytes(precise: true) - before;
     }
 
     private static void Say(FormattableString line) => Console.WriteLine(FormattableString.Invariant(line));

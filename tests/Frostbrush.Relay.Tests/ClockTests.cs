@@ -12,7 +12,10 @@ public class ClockTests
         using var relay = new RelayFixture();
         var first = relay.Connect("first");
         var second = relay.Connect("second");
-        Assert.Equal(0, new RelayClient(new RelayClientOptions { Endpoint = relay.Endpoint }, new Engine.MainThreadDispatcher()).ServerTime);
+        using (var unconnected = new RelayClient(new RelayClientOptions { Endpoint = relay.Endpoint }, new Engine.MainThreadDispatcher()))
+        {
+            Assert.Equal(0, unconnected.ServerTime);
+        }
 
         // Ten answers each, so both have had the chance to find a short round trip.
         relay.WaitFor(() => first.Client.Clock.IsSynchronised && second.Client.Clock.IsSynchronised, "both clocks");

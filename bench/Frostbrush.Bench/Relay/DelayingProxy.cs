@@ -17,13 +17,14 @@ internal sealed class DelayingProxy : IDisposable
     private readonly double jitterMs;
     private readonly PriorityQueue<(byte[] Data, bool ToServer), long> pending = new();
     private readonly Lock gate = new();
-    private readonly Random random = new(11);
+    private readonly Random random;
     private readonly List<Thread> threads = [];
     private EndPoint? client;
     private volatile bool stopping;
 
-    public DelayingProxy(int serverPort, double roundTripMs, double jitterMs)
+    public DelayingProxy(int serverPort, double roundTripMs, double jitterMs, int seed)
     {
+        random = new Random(seed);
         server = new IPEndPoint(IPAddress.Loopback, serverPort);
         oneWayMs = roundTripMs / 2;
         this.jitterMs = jitterMs;

@@ -11,6 +11,7 @@ internal sealed class TestPlayer : IDisposable
     {
         Name = name;
         Log = new CapturingLogSink();
+        drainLog = new DebugLog(Log);
         Client = new RelayClient(new RelayClientOptions { Endpoint = endpoint }, Dispatcher, new DebugLog(Log)) { Nickname = name };
         Client.Connected += () => Events.Add("connected");
         Client.Disconnected += d => { Events.Add($"disconnected {d.Reason}"); LastDisconnection = d; };
@@ -35,6 +36,8 @@ internal sealed class TestPlayer : IDisposable
         };
     }
 
+    private readonly DebugLog drainLog;
+
     public string Name { get; }
 
     public MainThreadDispatcher Dispatcher { get; } = new();
@@ -54,7 +57,7 @@ internal sealed class TestPlayer : IDisposable
     public void Pump()
     {
         Client.Tick();
-        Dispatcher.Drain(new DebugLog(Log));
+        Dispatcher.Drain(drainLog);
     }
 
     public void Dispose() => Client.Dispose();
