@@ -3,17 +3,6 @@ using System.Numerics;
 
 namespace Frostbrush.Relay.Protocol;
 
-public enum ArgumentKind : byte
-{
-    Int = 1,
-    Float = 2,
-    Double = 3,
-    Bool = 4,
-    Text = 5,
-    Vector3 = 6,
-    Vector3Array = 7,
-}
-
 /// <summary>One typed argument of a remote call.</summary>
 public readonly struct CallArgument : IEquatable<CallArgument>
 {

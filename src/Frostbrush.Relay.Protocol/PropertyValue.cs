@@ -2,13 +2,6 @@ using System.Globalization;
 
 namespace Frostbrush.Relay.Protocol;
 
-public enum PropertyKind : byte
-{
-    Int = 1,
-    Double = 2,
-    Text = 3,
-}
-
 /// <summary>A room property's value: a 32-bit integer, a double or a text. Values of different kinds are never equal.</summary>
 public readonly struct PropertyValue : IEquatable<PropertyValue>
 {

@@ -8,16 +8,3 @@ public interface IRelayLog
     void Warning(string message);
 }
 
-/// <summary>Writes nothing.</summary>
-public sealed class SilentRelayLog : IRelayLog
-{
-    public static readonly SilentRelayLog Instance = new();
-
-    public void Info(string message)
-    {
-    }
-
-    public void Warning(string message)
-    {
-    }
-}

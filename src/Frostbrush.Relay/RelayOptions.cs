@@ -44,5 +44,3 @@ public sealed record RelayOptions
     public int DisconnectTimeoutMs { get; init; } = 5000;
 }
 
-/// <summary>A steady rate per second and the burst allowed above it.</summary>
-public readonly record struct RateLimit(double PerSecond, double Burst);

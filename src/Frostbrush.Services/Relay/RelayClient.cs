@@ -6,13 +6,6 @@ using LiteNetLib.Utils;
 
 namespace Frostbrush.Services.Relay;
 
-public enum RelayConnectionState
-{
-    Disconnected,
-    Connecting,
-    Connected,
-}
-
 /// <summary>
 /// The game's side of the realtime relay: connection with a game version, lobby, random and named rooms, room and
 /// player properties, the master client, the shared clock, network objects with streamed poses, remote calls and

@@ -2,12 +2,5 @@ using Frostbrush.Relay.Protocol;
 
 namespace Frostbrush.Services.Relay;
 
-/// <summary>Who a remote call goes to: every player including the sender (who runs it at once), or only the others.</summary>
-public enum CallTarget
-{
-    All,
-    Others,
-}
-
 /// <summary>A remote call as it arrives: the sender's actor number (stamped by the relay), the identity it goes through, its name and arguments.</summary>
 public sealed record RemoteCall(int Sender, int Identity, string Name, IReadOnlyList<CallArgument> Arguments);
