@@ -47,7 +47,7 @@ public sealed partial class RelayClient
             var apply = Decode(type, ref reader);
             reader.ExpectEnd();
             // Poses are not part of the room's ordered stream; they are never held, only dropped when their object is unknown.
-            PostFrom(peer, type == MessageType.PosesReceived ? apply : () => DeliverOrHold(apply));
+            PostFrom(peer, apply, holdable: type != MessageType.PosesReceived);
         }
         catch (MalformedMessageException e)
         {
@@ -55,26 +55,26 @@ public sealed partial class RelayClient
         }
     }
 
-    /// <summary>Runs <paramref name="action"/> on the main thread unless the connection it came from has since ended.</summary>
-    private void PostFrom(NetPeer peer, Action action) => dispatcher.Post(() =>
+    /// <summary>
+    /// Runs <paramref name="action"/> on the main thread unless the connection it came from has since ended; a
+    /// room message waits with the held ones while a scene loads.
+    /// </summary>
+    private void PostFrom(NetPeer peer, Action action, bool holdable = false) => dispatcher.Post(() =>
     {
-        if (!disposed && ReferenceEquals(peer, server))
+        if (disposed || !ReferenceEquals(peer, server))
+        {
+            return;
+        }
+
+        if (holdable && IsHoldingMessages)
+        {
+            held.Enqueue(action);
+        }
+        else
         {
             action();
         }
     });
-
-    private void DeliverOrHold(Action apply)
-    {
-        if (IsHoldingMessages)
-        {
-            held.Enqueue(apply);
-        }
-        else
-        {
-            apply();
-        }
-    }
 
     private Action Decode(MessageType type, ref WireReader reader)
     {
