@@ -35,7 +35,6 @@ public sealed partial class RelayServer : IDisposable
         connectionGate = new ConnectionGate(this.options.ConnectionAttemptsPerAddress, this.options.ConnectionAttemptWindow);
         var listener = new EventBasedNetListener();
         listener.ConnectionRequestEvent += OnConnectionRequest;
-        listener.PeerConnectedEvent += OnPeerConnected;
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
         listener.NetworkReceiveEvent += OnNetworkReceive;
         listener.NetworkErrorEvent += (endPoint, error) => this.log.Warning($"network error with {endPoint}: {error}");
@@ -139,34 +138,24 @@ public sealed partial class RelayServer : IDisposable
                 return;
             }
 
+            // The library raises its connected event inside Accept, before the tag is set, so the peer is logged here.
             var peer = request.Accept();
-            peer.Tag = new RelayPeer(peer, hello.GameVersion, hello.Nickname, new Dictionary<string, string>(hello.PlayerProperties), options);
-        }
-    }
-
-    private void OnPeerConnected(NetPeer peer)
-    {
-        // The tag is set under the lock while the request is accepted, which may run on another thread.
-        lock (gate)
-        {
-            if (peer.Tag is RelayPeer relayPeer)
-            {
-                log.Info($"{relayPeer.Describe()} connected, game version {relayPeer.GameVersion}");
-            }
+            var relayPeer = new RelayPeer(peer, hello.GameVersion, hello.Nickname, new Dictionary<string, string>(hello.PlayerProperties), options);
+            peer.Tag = relayPeer;
+            log.Info($"{relayPeer.Describe()} connected, game version {relayPeer.GameVersion}");
         }
     }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
     {
-        RelayPeer relayPeer;
         lock (gate)
         {
-            if (peer.Tag is not RelayPeer tagged)
+            if (peer.Tag is not RelayPeer relayPeer)
             {
                 return;
             }
 
-            relayPeer = tagged;
+            log.Info($"{relayPeer.Describe()} disconnected: {disconnectInfo.Reason}");
             if (relayPeer.Room is not null)
             {
                 LeaveCurrentRoom(relayPeer, tellLeaver: false);
@@ -175,7 +164,6 @@ public sealed partial class RelayServer : IDisposable
             relayPeer.InLobby = false;
         }
 
-        log.Info($"{relayPeer.Describe()} disconnected: {disconnectInfo.Reason}");
         manager.TriggerUpdate();
     }
 
