@@ -61,6 +61,7 @@ internal sealed class GameHost(LaunchArguments arguments)
         var world = new World(new DebugLog(new ConsoleLogSink()));
         var userData = new UserDataDirectory(arguments.Profile);
         world.Prefs = new PreferenceStore(userData.GetFilePath(PreferenceStore.DefaultFileName), world.Log);
+        using var relay = EmbeddedRelay.Start(world, userData.RootPath, Environment.GetEnvironmentVariable);
         using var scene = new SceneRenderer();
         using var ui = new UiRenderer(UiRenderer.DefaultFontPath);
 
@@ -106,6 +107,7 @@ internal sealed class GameHost(LaunchArguments arguments)
 
             phase.Restart();
             input.Report(world);
+            relay.Client.Tick();
             world.Step(dt);
             var update = phase.Elapsed;
 

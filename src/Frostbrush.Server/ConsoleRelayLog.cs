@@ -1,0 +1,22 @@
+using System.Globalization;
+using Frostbrush.Relay;
+
+namespace Frostbrush.Server;
+
+/// <summary>Relay log lines on standard output with a time stamp; warnings on standard error.</summary>
+internal sealed class ConsoleRelayLog : IRelayLog
+{
+    private readonly Lock gate = new();
+
+    public void Info(string message) => Write(Console.Out, "info", message);
+
+    public void Warning(string message) => Write(Console.Error, "warn", message);
+
+    private void Write(TextWriter to, string level, string message)
+    {
+        lock (gate)
+        {
+            to.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTimeOffset.UtcNow:HH:mm:ss.fff} {level} {message}"));
+        }
+    }
+}

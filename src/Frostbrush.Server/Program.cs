@@ -1,0 +1,25 @@
+using Frostbrush.Server;
+
+if (args is ["--help" or "-h" or "help", ..])
+{
+    Console.WriteLine(ServerCommandLine.Usage);
+    return 0;
+}
+
+if (!ServerCommandLine.TryParse(args, out var command, out var error))
+{
+    Console.Error.WriteLine($"error: {error}");
+    Console.Error.WriteLine(ServerCommandLine.Usage);
+    return 2;
+}
+
+switch (command.Mode)
+{
+    case "all":
+        Console.WriteLine("all: the game backend is not part of this build yet; running the relay alone");
+        return RelayHost.Run(command);
+    case "probe":
+        return RelayProbe.Run(command);
+    default:
+        return RelayHost.Run(command);
+}

@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Net;
+
+namespace Frostbrush.Server;
+
+/// <summary>
+/// What the server executable was asked to run: a mode (relay, all, probe) and its options. New modes (the game
+/// backend) join the table of modes; the options are shared.
+/// </summary>
+internal sealed record ServerCommandLine
+{
+    public const int DefaultRelayPort = 27960;
+
+    public const string Usage =
+        """
+        usage: dotnet run --project src/Frostbrush.Server -- <mode> [options]
+        modes:
+          relay              run the realtime relay
+          all                run every server (for now only the relay: the backend is not built yet)
+          probe              a small game client: finds a room through the relay, meets one other probe, exits
+        options:
+          --port N           relay port (default 27960; 0 picks a free one)
+          --bind ADDRESS     address to listen on (default 127.0.0.1; 0.0.0.0 for every interface)
+          --game-version V   accept only this game version (repeatable; default any)
+          --relay HOST:PORT  probe: the relay to use (default 127.0.0.1:27960)
+          --name NAME        probe: nickname (default probe)
+          --timeout S        probe: give up after S seconds (default 20)
+        """;
+
+    public string Mode { get; init; } = string.Empty;
+
+    public int Port { get; init; } = DefaultRelayPort;
+
+    public IPAddress Bind { get; init; } = IPAddress.Loopback;
+
+    public HashSet<string> GameVersions { get; } = new(StringComparer.Ordinal);
+
+    public string Relay { get; init; } = $"127.0.0.1:{DefaultRelayPort}";
+
+    public string Name { get; init; } = "probe";
+
+    public double TimeoutSeconds { get; init; } = 20;
+
+    public static bool TryParse(string[] args, out ServerCommandLine result, out string error)
+    {
+        result = new ServerCommandLine();
+        error = string.Empty;
+        if (args.Length == 0 || args[0] is not ("relay" or "all" or "probe"))
+        {
+            error = args.Length == 0 ? "no mode given" : $"unknown mode '{args[0]}'";
+            return false;
+        }
+
+        result = result with { Mode = args[0] };
+        for (var i = 1; i < args.Length; i++)
+        {
+            if (i + 1 >= args.Length)
+            {
+                error = $"{args[i]} needs a value";
+                return false;
+            }
+
+            var value = args[++i];
+            switch (args[i - 1])
+            {
+                case "--port" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port <= 65535:
+                    result = result with { Port = port };
+                    break;
+                case "--bind" when IPAddress.TryParse(value, out var address):
+                    result = result with { Bind = address };
+                    break;
+                case "--game-version":
+                    result.GameVersions.Add(value);
+                    break;
+                case "--relay":
+                    result = result with { Relay = value };
+                    break;
+                case "--name":
+                    result = result with { Name = value };
+                    break;
+                case "--timeout" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds > 0:
+                    result = result with { TimeoutSeconds = seconds };
+                    break;
+                default:
+                    error = $"bad option '{args[i - 1]} {value}'";
+                    return false;
+            }
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,35 @@
+using System.Net;
+using Frostbrush.Server;
+
+namespace Frostbrush.Relay.Tests;
+
+public class ServerCommandLineTests
+{
+    [Fact]
+    public void Modes_and_options_are_read()
+    {
+        Assert.True(ServerCommandLine.TryParse(["relay", "--port", "0", "--bind", "0.0.0.0", "--game-version", "6.0", "--game-version", "6.1"], out var relay, out _));
+        Assert.Equal(("relay", 0, IPAddress.Any), (relay.Mode, relay.Port, relay.Bind));
+        Assert.Equal(["6.0", "6.1"], relay.GameVersions.Order());
+
+        Assert.True(ServerCommandLine.TryParse(["all"], out var all, out _));
+        Assert.Equal(("all", ServerCommandLine.DefaultRelayPort), (all.Mode, all.Port));
+
+        Assert.True(ServerCommandLine.TryParse(["probe", "--relay", "10.0.0.2:9000", "--name", "bob", "--timeout", "5"], out var probe, out _));
+        Assert.Equal(("10.0.0.2:9000", "bob", 5.0), (probe.Relay, probe.Name, probe.TimeoutSeconds));
+    }
+
+    [Theory]
+    [InlineData(new string[0], "no mode")]
+    [InlineData(new[] { "backend" }, "unknown mode 'backend'")]
+    [InlineData(new[] { "relay", "--port" }, "--port needs a value")]
+    [InlineData(new[] { "relay", "--port", "70000" }, "bad option '--port 70000'")]
+    [InlineData(new[] { "relay", "--bind", "localhost" }, "bad option '--bind localhost'")]
+    [InlineData(new[] { "probe", "--timeout", "-1" }, "bad option '--timeout -1'")]
+    [InlineData(new[] { "relay", "--colour", "blue" }, "bad option '--colour blue'")]
+    public void Anything_else_is_refused_with_what_is_wrong(string[] args, string expected)
+    {
+        Assert.False(ServerCommandLine.TryParse(args, out _, out var error));
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+    }
+}
