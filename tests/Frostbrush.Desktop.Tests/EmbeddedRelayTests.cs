@@ -60,6 +60,16 @@ public sealed class EmbeddedRelayTests : IDisposable
     }
 
     [Fact]
+    public void An_announcement_whose_process_id_now_belongs_to_another_process_is_ignored()
+    {
+        // This process is alive, but it started at another time than the one the announcement names.
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, EmbeddedRelay.AnnouncementFileName), $$"""{"Host":"127.0.0.1","Port":9,"Pid":{{Environment.ProcessId}},"StartedUtcTicks":1}""");
+
+        Assert.Null(EmbeddedRelay.ReadLiveAnnouncement(Path.Combine(folder, EmbeddedRelay.AnnouncementFileName)));
+    }
+
+    [Fact]
     public void The_environment_names_the_relay_and_nothing_is_started()
     {
         using var relay = EmbeddedRelay.Start(new World(), folder, name => name == RelayEndpoint.EnvironmentVariable ? "relay.example.org:9000" : null);

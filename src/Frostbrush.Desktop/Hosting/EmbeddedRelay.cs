@@ -17,6 +17,9 @@ internal sealed class EmbeddedRelay : IDisposable
 {
     public const string AnnouncementFileName = "relay-endpoint.json";
 
+    /// <summary>Where <c>Frostbrush.Server -- relay</c> listens unless told otherwise.</summary>
+    public const int StandaloneRelayPort = 27960;
+
     private readonly RelayServer? server;
     private readonly string? announcement;
 
@@ -62,13 +65,18 @@ internal sealed class EmbeddedRelay : IDisposable
                 origin = $"the relay of another window at {endpoint}";
                 announcement = null;
             }
-            else
+            else if (TryStartHere(world, out server) is { } started)
             {
-                server = new RelayServer(new RelayOptions(), new LogOnMainThread(world));
-                server.Start();
-                endpoint = new RelayEndpoint("127.0.0.1", server.Port);
+                endpoint = started;
                 origin = $"a relay started here on {endpoint}";
                 Announce(announcement, endpoint);
+            }
+            else
+            {
+                // Single-player still works; the duel will report that it cannot reach a relay.
+                endpoint = new RelayEndpoint("127.0.0.1", StandaloneRelayPort);
+                origin = $"{endpoint}, where a standalone relay may run (none could be started here)";
+                announcement = null;
             }
         }
 
@@ -94,10 +102,27 @@ internal sealed class EmbeddedRelay : IDisposable
         }
     }
 
+    private static RelayEndpoint? TryStartHere(World world, out RelayServer? server)
+    {
+        server = new RelayServer(new RelayOptions(), new LogOnMainThread(world));
+        try
+        {
+            server.Start();
+            return new RelayEndpoint("127.0.0.1", server.Port);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.Net.Sockets.SocketException)
+        {
+            world.Log.LogError($"Relay: no relay could be started on this machine ({e.Message}); multiplayer needs {RelayEndpoint.EnvironmentVariable}");
+            server.Dispose();
+            server = null;
+            return null;
+        }
+    }
+
     /// <summary>The announced relay, when the file is there and the process that wrote it still runs.</summary>
     internal static RelayEndpoint? ReadLiveAnnouncement(string path)
     {
-        if (ReadAnnouncement(path) is not { } found || !IsRunning(found.Pid))
+        if (ReadAnnouncement(path) is not { } found || !IsRunning(found.Pid, found.StartedUtcTicks))
         {
             return null;
         }
@@ -109,7 +134,7 @@ internal sealed class EmbeddedRelay : IDisposable
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var temporary = path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
-        File.WriteAllText(temporary, JsonSerializer.Serialize(new Announcement(endpoint.Host, endpoint.Port, Environment.ProcessId)));
+        File.WriteAllText(temporary, JsonSerializer.Serialize(new Announcement(endpoint.Host, endpoint.Port, Environment.ProcessId, StartTicks(Environment.ProcessId) ?? 0)));
         File.Move(temporary, path, overwrite: true);
     }
 
@@ -125,20 +150,23 @@ internal sealed class EmbeddedRelay : IDisposable
         }
     }
 
-    private static bool IsRunning(int pid)
+    // The start time tells the announcing process from a later one that was given the same id.
+    private static bool IsRunning(int pid, long startedUtcTicks) => StartTicks(pid) is { } ticks && ticks == startedUtcTicks;
+
+    private static long? StartTicks(int pid)
     {
         try
         {
             using var process = Process.GetProcessById(pid);
-            return !process.HasExited;
+            return process.HasExited ? null : process.StartTime.ToUniversalTime().Ticks;
         }
-        catch (ArgumentException)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
         {
-            return false;
+            return null;
         }
     }
 
-    internal sealed record Announcement(string Host, int Port, int Pid);
+    internal sealed record Announcement(string Host, int Port, int Pid, long StartedUtcTicks);
 
     /// <summary>The relay writes from its network threads; the game's log is read and written on the main thread.</summary>
     private sealed class LogOnMainThread(World world) : IRelayLog
