@@ -8,41 +8,82 @@ internal static class GameProcess
     /// <summary>What the run printed, and the preferences file it left behind (empty when none).</summary>
     public sealed record Result(int ExitCode, string Output, string Errors, string SavedPreferences);
 
+    /// <summary>Runs the game to its end in a data folder of its own, never the user's.</summary>
     public static Result Run(TimeSpan timeout, params string[] arguments)
     {
-        var game = Path.Combine(AppContext.BaseDirectory, "Frostbrush.dll");
-        Assert.True(File.Exists(game), $"the game is not next to the tests: {game}");
-
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-
-        // The game's settings go to a folder of this run's own, never to the user's.
         var dataFolder = Directory.CreateTempSubdirectory("frostbrush-window-test-").FullName;
-        start.Environment["FROSTBRUSH_DATA_DIR"] = dataFolder;
-        start.ArgumentList.Add(game);
-        foreach (var argument in arguments)
+        try
         {
-            start.ArgumentList.Add(argument);
+            using var running = Running.Start(dataFolder, arguments);
+            var result = running.WaitForExit(timeout);
+            var prefs = Path.Combine(dataFolder, "prefs.json");
+            return result with { SavedPreferences = File.Exists(prefs) ? File.ReadAllText(prefs) : "" };
+        }
+        finally
+        {
+            Directory.Delete(dataFolder, recursive: true);
+        }
+    }
+
+    /// <summary>A game process under way; disposing it ends the process if it still runs.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process process;
+        private readonly Task<string> output;
+        private readonly Task<string> errors;
+
+        private Running(Process process)
+        {
+            this.process = process;
+            output = process.StandardOutput.ReadToEndAsync();
+            errors = process.StandardError.ReadToEndAsync();
         }
 
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
+        /// <summary>Starts the game with <paramref name="dataFolder"/> as its data folder (FROSTBRUSH_DATA_DIR).</summary>
+        public static Running Start(string dataFolder, params string[] arguments)
         {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"the game did not finish within {timeout.TotalSeconds} s");
+            var game = Path.Combine(AppContext.BaseDirectory, "Frostbrush.dll");
+            Assert.True(File.Exists(game), $"the game is not next to the tests: {game}");
+
+            var start = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                WorkingDirectory = AppContext.BaseDirectory,
+            };
+            start.Environment["FROSTBRUSH_DATA_DIR"] = dataFolder;
+            start.Environment.Remove("FROSTBRUSH_RELAY");
+            start.ArgumentList.Add(game);
+            foreach (var argument in arguments)
+            {
+                start.ArgumentList.Add(argument);
+            }
+
+            return new Running(Process.Start(start) ?? throw new InvalidOperationException("could not start the game"));
         }
 
-        process.WaitForExit();
-        var prefs = Path.Combine(dataFolder, "prefs.json");
-        var result = new Result(process.ExitCode, output.Result, errors.Result, File.Exists(prefs) ? File.ReadAllText(prefs) : "");
-        Directory.Delete(dataFolder, recursive: true);
-        return result;
+        public Result WaitForExit(TimeSpan timeout)
+        {
+            if (!process.WaitForExit(timeout))
+            {
+                process.Kill(entireProcessTree: true);
+                Assert.Fail($"the game did not finish within {timeout.TotalSeconds} s");
+            }
+
+            process.WaitForExit();
+            return new Result(process.ExitCode, output.Result, errors.Result, "");
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+            }
+
+            process.Dispose();
+        }
     }
 }

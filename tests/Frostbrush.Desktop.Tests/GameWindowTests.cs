@@ -45,6 +45,26 @@ public sealed class GameWindowTests : IDisposable
         Assert.Empty(run.Output);
     }
 
+    [WindowFact]
+    public void A_second_window_on_the_machine_uses_the_relay_of_the_first()
+    {
+        Directory.CreateDirectory(folder);
+        using var first = GameProcess.Running.Start(folder, "--profile", "first", "--frames", "1000000", "--width", "320", "--height", "180");
+        var announcement = Path.Combine(folder, "relay-endpoint.json");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(announcement) && clock.Elapsed < Patience)
+        {
+            Thread.Sleep(50);
+        }
+
+        Assert.True(File.Exists(announcement), "the first window never announced its relay");
+        using var second = GameProcess.Running.Start(folder, "--profile", "second", "--frames", "30", "--width", "320", "--height", "180");
+        var run = second.WaitForExit(Patience);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.Contains("Relay: using the relay of another window at 127.0.0.1:", run.Output, StringComparison.Ordinal);
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(folder))

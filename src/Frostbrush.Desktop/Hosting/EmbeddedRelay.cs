@@ -150,8 +150,12 @@ internal sealed class EmbeddedRelay : IDisposable
         }
     }
 
-    // The start time tells the announcing process from a later one that was given the same id.
-    private static bool IsRunning(int pid, long startedUtcTicks) => StartTicks(pid) is { } ticks && ticks == startedUtcTicks;
+    // The start time tells the announcing process from a later one that was given the same id. Another process
+    // reads a start time that can differ by some milliseconds (it is derived from the boot time), hence the slack.
+    private static bool IsRunning(int pid, long startedUtcTicks) =>
+        StartTicks(pid) is { } ticks && Math.Abs(ticks - startedUtcTicks) <= StartTimeSlack.Ticks;
+
+    private static readonly TimeSpan StartTimeSlack = TimeSpan.FromSeconds(2);
 
     private static long? StartTicks(int pid)
     {
