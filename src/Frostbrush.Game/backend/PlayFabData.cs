@@ -80,17 +80,7 @@ public sealed partial class PlayFabData : Behaviour
     protected override void Awake()
     {
         loadingManager ??= GameObject.GetComponent<LoadingManager>();
-        if (instance is { IsDestroyed: false } && instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-
-        instance = this;
-        if (GameObject.Transform.Parent is null)
-        {
-            World.DontDestroyOnLoad(GameObject);
-        }
+        RunLongInstance.Claim(ref instance, this);
     }
 
     /// <summary>Runs before the first frame: replaces the record by the local snapshot, when one can be read.</summary>
@@ -129,13 +119,7 @@ public sealed partial class PlayFabData : Behaviour
     /// <summary>When the application quits, the record is written to the local snapshot.</summary>
     protected override void OnApplicationQuit() => SaveLocal();
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => RunLongInstance.Release(ref instance, this);
 
     private bool Online => !isPlayingOffline;
 }

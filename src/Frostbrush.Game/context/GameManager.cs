@@ -42,26 +42,7 @@ public sealed class GameManager : Behaviour
         isInGame = false;
     }
 
-    protected override void Awake()
-    {
-        if (instance is { IsDestroyed: false } && instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
+    protected override void Awake() => RunLongInstance.Claim(ref instance, this);
 
-        instance = this;
-        if (GameObject.Transform.Parent is null)
-        {
-            World.DontDestroyOnLoad(GameObject);
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => RunLongInstance.Release(ref instance, this);
 }

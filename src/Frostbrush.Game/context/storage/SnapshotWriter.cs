@@ -1,4 +1,5 @@
 using System.Formats.Cbor;
+using System.Runtime.InteropServices;
 
 namespace Frostbrush.Game.Context;
 
@@ -86,14 +87,7 @@ internal static class SnapshotWriter
     {
         BeginObject(w, className, 2);
         Int(w, nameof(OwnedItemsData.revision), owned.revision);
-        w.WriteTextString(nameof(OwnedItemsData.ownedIds));
-        w.WriteStartArray(owned.ownedIds.Count);
-        foreach (var id in owned.ownedIds)
-        {
-            w.WriteInt32(id);
-        }
-
-        w.WriteEndArray();
+        Ints(w, nameof(OwnedItemsData.ownedIds), CollectionsMarshal.AsSpan(owned.ownedIds));
         EndObject(w);
     }
 
@@ -116,7 +110,7 @@ internal static class SnapshotWriter
         w.WriteInt32(value);
     }
 
-    private static void Ints(CborWriter w, string name, int[] values)
+    private static void Ints(CborWriter w, string name, ReadOnlySpan<int> values)
     {
         w.WriteTextString(name);
         w.WriteStartArray(values.Length);

@@ -1,0 +1,39 @@
+using Frostbrush.Engine;
+
+namespace Frostbrush.Game.Context;
+
+/// <summary>
+/// The rule of the components that live for the whole run (game manager, player data): the first one registers and
+/// is kept across scene loads; a later copy destroys its own object.
+/// </summary>
+internal static class RunLongInstance
+{
+    /// <summary>Registers <paramref name="self"/> in <paramref name="instance"/>; false (and its object destroyed) when another is live.</summary>
+    public static bool Claim<T>(ref T? instance, T self)
+        where T : Behaviour
+    {
+        if (instance is { IsDestroyed: false } && instance != self)
+        {
+            self.World.Destroy(self.GameObject);
+            return false;
+        }
+
+        instance = self;
+        if (self.GameObject.Transform.Parent is null)
+        {
+            self.World.DontDestroyOnLoad(self.GameObject);
+        }
+
+        return true;
+    }
+
+    /// <summary>Clears <paramref name="instance"/> when it is <paramref name="self"/>.</summary>
+    public static void Release<T>(ref T? instance, T self)
+        where T : Behaviour
+    {
+        if (instance == self)
+        {
+            instance = null;
+        }
+    }
+}
