@@ -191,6 +191,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var world = renderer.Transform.LocalToWorldMatrix;
         var size = renderer.Size;
+        if (renderer.Mesh == MeshKind.Compound)
+        {
+            AddCompound(renderer, world);
+            return;
+        }
+
         AddShape(renderer.Mesh, RinkLooks.ColorOf(renderer.Look, renderer.Color), size, renderer.Center, world);
         if (RinkLooks.StyleOf(renderer.Look) == LookStyle.Boards)
         {
@@ -198,6 +204,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var plateSize = new Vector3(size.X + (2f * KickPlateProud), plateHeight, size.Z + (2f * KickPlateProud));
             var plateCenter = renderer.Center + new Vector3(0f, (plateHeight - size.Y) * 0.5f, 0f);
             AddShape(renderer.Mesh, RinkLooks.KickPlateYellow, plateSize, plateCenter, world);
+        }
+    }
+
+    private void AddCompound(MeshRenderer renderer, in Matrix4x4 world)
+    {
+        var materials = renderer.Materials;
+        foreach (var part in renderer.Parts)
+        {
+            var placed = Matrix4x4.CreateFromQuaternion(part.Rotation) * Matrix4x4.CreateTranslation(part.Center) * world;
+            AddShape(part.Kind, part.ColorFrom(materials), part.Size, Vector3.Zero, placed);
         }
     }
 

@@ -201,7 +201,7 @@ internal sealed class Lifecycle
 
     public void RunLateUpdates() => RunEach(lateUpdates, "LateUpdate", static x => x.CallLateUpdate());
 
-    public void RunAnimators(float deltaTime, float unscaledDeltaTime)
+    public void RunAnimators()
     {
         var count = animated.Count;
         for (var i = 0; i < count; i++)
@@ -209,8 +209,8 @@ internal sealed class Lifecycle
             var b = (Behaviour)animated[i];
             if (b.Started && b.IsActiveAndEnabled)
             {
-                var a = animated[i];
-                Invoke(b, "animation", _ => a.Animate(deltaTime, unscaledDeltaTime));
+                // The frame's times come from the world's clock, so the call needs no closure (no garbage per frame).
+                Invoke(b, "animation", static x => ((IFrameAnimated)x).Animate(x.World.Time.FrameDeltaTime, x.World.Time.UnscaledDeltaTime));
             }
         }
     }

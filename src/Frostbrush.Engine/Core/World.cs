@@ -167,7 +167,7 @@ public sealed class World
         RunFixedSteps();
         Lifecycle.RunUpdates();
         Routines.ResumeAll();
-        Lifecycle.RunAnimators(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
+        Lifecycle.RunAnimators();
         Lifecycle.RunLateUpdates();
         Lifecycle.FlushDestroys();
         Scenes.ProcessEndOfFrame();

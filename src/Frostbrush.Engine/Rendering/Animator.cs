@@ -81,8 +81,10 @@ public sealed class Animator : Behaviour, IFrameAnimated
             return;
         }
 
-        foreach (var t in controller.Transitions)
+        var transitions = controller.Transitions;
+        for (var ti = 0; ti < transitions.Count; ti++)
         {
+            var t = transitions[ti];
             if ((t.From is not null && t.From != current.Name) || t.To == current.Name && t.From is null)
             {
                 continue;
@@ -93,14 +95,18 @@ public sealed class Animator : Behaviour, IFrameAnimated
                 continue;
             }
 
-            if (!t.Conditions.All(c => c.FlagValue is { } v ? GetBool(c.Parameter) == v : triggers.Contains(c.Parameter)))
+            if (!AllHold(t.Conditions))
             {
                 continue;
             }
 
-            foreach (var c in t.Conditions.Where(c => c.FlagValue is null))
+            // A transition taken uses up its triggers. Indexed loops: this runs every frame and must not allocate.
+            for (var i = 0; i < t.Conditions.Count; i++)
             {
-                triggers.Remove(c.Parameter);
+                if (t.Conditions[i].FlagValue is null)
+                {
+                    triggers.Remove(t.Conditions[i].Parameter);
+                }
             }
 
             if (controller.Find(t.To) is { } next)
@@ -111,6 +117,21 @@ public sealed class Animator : Behaviour, IFrameAnimated
 
             return;
         }
+    }
+
+    private bool AllHold(IReadOnlyList<AnimatorCondition> conditions)
+    {
+        for (var i = 0; i < conditions.Count; i++)
+        {
+            var c = conditions[i];
+            var holds = c.FlagValue is { } v ? GetBool(c.Parameter) == v : triggers.Contains(c.Parameter);
+            if (!holds)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void Pose()

@@ -14,6 +14,30 @@ public enum MeshKind
 
     /// <summary>Nothing drawn; the bounds still count (coverage areas, trigger volumes).</summary>
     None,
+
+    /// <summary>A model made of several shapes (<see cref="MeshRenderer.Parts"/>), each coloured by a material slot.</summary>
+    Compound,
+}
+
+/// <summary>
+/// One shape of a compound model, in the renderer's local units: a built-in mesh of <paramref name="Size"/> at
+/// <paramref name="Center"/>, turned by <paramref name="Rotation"/>, coloured by material slot
+/// <paramref name="Slot"/> of its renderer, or by <paramref name="Fixed"/> when the slot is negative (trim that
+/// no skin changes).
+/// </summary>
+public readonly record struct ShapePart(MeshKind Kind, Vector3 Size, Vector3 Center, Quaternion Rotation, int Slot, Color Fixed)
+{
+    /// <summary>A part coloured by a material slot.</summary>
+    public static ShapePart Slotted(MeshKind kind, Vector3 size, Vector3 center, int slot) => new(kind, size, center, Quaternion.Identity, slot, Color.White);
+
+    /// <summary>A part in its own colour.</summary>
+    public static ShapePart Trim(MeshKind kind, Vector3 size, Vector3 center, Color color) => new(kind, size, center, Quaternion.Identity, -1, color);
+
+    public ShapePart Turned(Quaternion rotation) => this with { Rotation = rotation };
+
+    /// <summary>The colour this part is drawn with on a renderer with <paramref name="materials"/>.</summary>
+    public Color ColorFrom(Color[] materials) =>
+        Slot < 0 ? Fixed : materials.Length == 0 ? Color.White : materials[Math.Min(Slot, materials.Length - 1)];
 }
 
 /// <summary>
@@ -30,6 +54,9 @@ public sealed class MeshRenderer : Behaviour
 
     /// <summary>Centre of the shape in local units.</summary>
     public Vector3 Center { get; set; }
+
+    /// <summary>The shapes of a <see cref="MeshKind.Compound"/> model; <see cref="Size"/> is then its bounding box.</summary>
+    public ShapePart[] Parts { get; set; } = [];
 
     /// <summary>Material colours; slot 0 is the main one.</summary>
     public Color[] Materials { get; set; } = [Color.White];

@@ -70,11 +70,18 @@ public static class RichText
     public static IReadOnlyList<TextRun> Parse(string text, Color baseColor, float baseSize, bool baseBold = false)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var runs = new List<TextRun>();
         if (text.Length == 0)
         {
-            return runs;
+            return [];
         }
+
+        // Plain text (a score, a clock) is one run: no tokens, no builders, the string itself reused.
+        if (!text.Contains('<', StringComparison.Ordinal))
+        {
+            return [new TextRun(text, baseColor, baseSize, baseBold)];
+        }
+
+        var runs = new List<TextRun>();
 
         var tokens = Tokenize(text);
         MatchTags(tokens);

@@ -160,39 +160,26 @@ internal static class ArenaBuilder
 
     private static MeshRenderer BuildStands(SceneBuildContext ctx, GameObject root, RinkOutline rink, string standsHex)
     {
-        var color = Color.TryParseHex(standsHex, out var c) ? c : new Color(0.2f, 0.3f, 0.5f);
+        var seats = Color.TryParseHex(standsHex, out var c) ? c : new Color(0.2f, 0.3f, 0.5f);
         var stands = Child(ctx, root, "Stands", Vector3.Zero);
-        MeshRenderer? first = null;
-        var hx = rink.Length / 2f;
-        var hz = rink.Width / 2f;
-        (string Name, Vector3 Centre, Vector3 Size)[] blocks =
-        [
-            ("Stand North", new Vector3(0f, 2f, hz + 6f), new Vector3(rink.Length + 14f, 4f, 8f)),
-            ("Stand South", new Vector3(0f, 2f, -hz - 6f), new Vector3(rink.Length + 14f, 4f, 8f)),
-            ("Stand West", new Vector3(-hx - 9f, 2f, 0f), new Vector3(8f, 4f, rink.Width + 20f)),
-            ("Stand East", new Vector3(hx + 9f, 2f, 0f), new Vector3(8f, 4f, rink.Width + 20f)),
-        ];
-        foreach (var (name, centre, size) in blocks)
+        var renderer = stands.AddComponent<MeshRenderer>(r =>
         {
-            var go = Child(ctx, stands, name, centre);
-            var renderer = go.AddComponent<MeshRenderer>(r =>
-            {
-                r.Mesh = MeshKind.Box;
-                r.Size = size;
-                r.Look = "stands";
-                r.Color = color;
-            });
-            first ??= renderer;
-        }
+            r.Mesh = MeshKind.Compound;
+            r.Parts = StandsModel.Parts(rink.Length, rink.Width);
+            r.Size = StandsModel.Size(rink.Length, rink.Width);
+            r.Center = new Vector3(0f, r.Size.Y / 2f, 0f);
+            r.Look = "stands";
+            r.Materials = StandsModel.Materials(seats);
+        });
 
         // The floor around the rink, below the ice.
         var floor = Child(ctx, stands, "Floor", new Vector3(0f, -0.08f, 0f));
         floor.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = MeshKind.Box;
-            r.Size = new Vector3(rink.Length + 24f, 0.1f, rink.Width + 24f);
+            r.Size = new Vector3(rink.Length + 34f, 0.1f, rink.Width + 34f);
             r.Color = FloorColor;
         });
-        return first!;
+        return renderer;
     }
 }
