@@ -41,8 +41,8 @@ public class ViewPointTests
         Assert.Same(defaults, BlurPass.Wanted(active, forced: true, defaults));
         Assert.Null(BlurPass.Wanted(null, forced: false, defaults));
 
-        var ownBlur = shown!.GetComponent<BackgroundBlur>()!;
-        ownBlur.Enabled = true;
+        // A second blur on the same camera, enabled, counts even though the first is off.
+        var ownBlur = shown!.GameObject.AddComponent<BackgroundBlur>(b => b.Enabled = true);
         Assert.Same(ownBlur, BlurPass.Wanted(active, forced: true, defaults));
 
         // Switching to the other camera brings its blur with it.

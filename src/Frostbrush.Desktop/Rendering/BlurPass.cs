@@ -32,12 +32,22 @@ internal sealed class BlurPass : IDisposable
         texelStep = Raylib.GetShaderLocation(gaussianShader, "texelStep");
     }
 
-    /// <summary>The blur to draw this frame: the enabled one on the active camera, defaults when forced, else null (no blur).</summary>
+    /// <summary>
+    /// The blur to draw this frame: the first enabled one on the camera drawn through; the defaults when the blur is
+    /// forced on; else null, and the frame is drawn without it.
+    /// </summary>
     public static BackgroundBlur? Wanted(Camera? activeCamera, bool forced, BackgroundBlur defaults)
     {
-        if (activeCamera?.GetComponent<BackgroundBlur>() is { Enabled: true } blur)
+        if (activeCamera is not null)
         {
-            return blur;
+            var components = activeCamera.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is BackgroundBlur { Enabled: true } blur)
+                {
+                    return blur;
+                }
+            }
         }
 
         return forced ? defaults : null;
