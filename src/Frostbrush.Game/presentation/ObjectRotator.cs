@@ -100,6 +100,7 @@ public sealed class ObjectRotator : Behaviour
         return Quaternion.Slerp(from, to, MathF.Max(0f, maxDegrees) / angle);
     }
 
+    /// <summary>Every frame: reads the drag, then turns the model (sticker view, drag and drift, or idle spin).</summary>
     protected override void Update()
     {
         pointer.Read(World.Input);

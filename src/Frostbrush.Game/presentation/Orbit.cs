@@ -80,6 +80,7 @@ public sealed class Orbit : Behaviour
         rotationYAxis = euler.Y;
     }
 
+    /// <summary>When switched on: any fling left over from before stops.</summary>
     protected override void OnEnable()
     {
         velocityX = 0f;
