@@ -15,13 +15,15 @@ internal sealed record LaunchArguments
         """
         usage: Frostbrush [options]
           --level N          start at career level N (1 = the first level)
-          --frames N         run N frames, then exit (steps the world with a fixed 1/60 s)
+          --frames N         run N frames as fast as possible, print the frame rate and exit
+                             (steps the world with a fixed 1/60 s)
           --screenshot FILE  with --frames: write the last frame to FILE as a PNG
           --width W          window width in pixels (default 1280)
           --height H         window height in pixels (default 720)
           --profile NAME     player profile to use (letters, digits, '-' and '_')
           --fixed-dt         step the world with exactly 1/60 s per frame
           --stats            print how the frame time splits into update and draw at exit
+          --blur             draw the 3D view blurred from the start, as behind a panel (for measuring)
           --help             show this help
         """;
 
@@ -44,6 +46,9 @@ internal sealed record LaunchArguments
     public bool FixedTimeStep { get; init; }
 
     public bool PrintStats { get; init; }
+
+    /// <summary>Blur the 3D view on every frame, whatever the cameras say.</summary>
+    public bool Blur { get; init; }
 
     public bool ShowHelp { get; init; }
 
@@ -100,6 +105,7 @@ internal sealed record LaunchArguments
                 {
                     "--fixed-dt" => result with { FixedTimeStep = true },
                     "--stats" => result with { PrintStats = true },
+                    "--blur" => result with { Blur = true },
                     _ => result with { ShowHelp = true },
                 };
                 continue;
@@ -189,7 +195,7 @@ internal sealed record LaunchArguments
     private static bool IsKnown(string name) =>
         name is "--level" or "--frames" or "--screenshot" or "--width" or "--height" or "--profile" || IsFlag(name);
 
-    private static bool IsFlag(string name) => name is "--fixed-dt" or "--stats" or "--help";
+    private static bool IsFlag(string name) => name is "--fixed-dt" or "--stats" or "--blur" or "--help";
 
     private static bool TryPositive(string text, int maximum, out int value) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1 && value <= maximum;

@@ -30,6 +30,28 @@ public sealed class GameWindowTests : IDisposable
         Assert.Contains("\"SaveOffline\"", run.SavedPreferences, StringComparison.Ordinal);
     }
 
+    [WindowFact]
+    public void A_blurred_counted_run_draws_a_soft_picture_and_reports_its_frame_rate()
+    {
+        var sharp = Path.Combine(folder, "sharp.png");
+        var blurred = Path.Combine(folder, "blurred.png");
+
+        var plain = GameProcess.Run(Patience, "--frames", "40", "--screenshot", sharp, "--width", "640", "--height", "360", "--level", "1");
+        var soft = GameProcess.Run(Patience, "--frames", "40", "--screenshot", blurred, "--width", "640", "--height", "360", "--level", "1", "--blur");
+
+        foreach (var run in new[] { plain, soft })
+        {
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
+            Assert.Matches(@"(?m)^fps: \d+\.\d \(update \d+\.\d\d ms, draw \d+\.\d\d ms\)$", run.Output);
+        }
+
+        // A blurred picture has no fine detail left (scratches, lines, edges), so it packs far smaller; a darkened
+        // or merely shifted copy of the sharp one would not.
+        var sharpSize = new FileInfo(sharp).Length;
+        var blurredSize = new FileInfo(blurred).Length;
+        Assert.True(blurredSize < sharpSize * 0.7, $"blurred {blurredSize} bytes against sharp {sharpSize} bytes");
+    }
+
     [Theory]
     [InlineData("--level", "0")]
     [InlineData("--bogus")]

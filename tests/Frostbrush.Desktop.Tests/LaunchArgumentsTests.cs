@@ -14,6 +14,8 @@ public class LaunchArgumentsTests
         { "--help", new LaunchArguments { ShowHelp = true } },
         { "-h", new LaunchArguments { ShowHelp = true } },
         { "--width 16 --height 16384", new LaunchArguments { Width = 16, Height = 16384 } },
+        { "--blur", new LaunchArguments { Blur = true } },
+        { "--frames 600 --blur --stats", new LaunchArguments { Frames = 600, Blur = true, FixedTimeStep = true, PrintStats = true } },
     };
 
     [Theory]
@@ -42,6 +44,8 @@ public class LaunchArgumentsTests
     [InlineData("--screenshot shot.png", "--screenshot needs --frames N (the screenshot is of the last frame)")]
     [InlineData("--frames 5 --screenshot shots/", "--screenshot: expected a file name, got 'shots/'")]
     [InlineData("--stats=yes", "--stats takes no value")]
+    [InlineData("--blur=on", "--blur takes no value")]
+    [InlineData("--blur --blur", "--blur is given more than once")]
     [InlineData("--fullscreen", "unknown argument '--fullscreen'")]
     [InlineData("level 3", "unknown argument 'level'")]
     [InlineData("--frames 5 extra", "unknown argument 'extra'")]

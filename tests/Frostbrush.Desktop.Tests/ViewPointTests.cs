@@ -21,6 +21,46 @@ public class ViewPointTests
     }
 
     [Fact]
+    public void Blurs_only_when_the_camera_drawn_through_has_its_blur_enabled()
+    {
+        BackgroundBlur? hiddenBlur = null;
+        Camera? shown = null;
+        var world = WorldWith(ctx =>
+        {
+            shown = AddCamera(ctx, "shown", Vector3.Zero, depth: 0f);
+            shown.GameObject.AddComponent<BackgroundBlur>();
+            var hidden = AddCamera(ctx, "hidden", Vector3.One, depth: 5f);
+            hiddenBlur = hidden.GameObject.AddComponent<BackgroundBlur>(b => b.Enabled = true);
+            hidden.GameObject.SetActive(false);
+        });
+        var defaults = new BackgroundBlur();
+
+        var active = ViewPoint.ActiveCamera(world);
+        Assert.Same(shown, active);
+        Assert.Null(BlurPass.Wanted(active, forced: false, defaults));
+        Assert.Same(defaults, BlurPass.Wanted(active, forced: true, defaults));
+        Assert.Null(BlurPass.Wanted(null, forced: false, defaults));
+
+        // A second blur on the same camera, enabled, counts even though the first is off.
+        var ownBlur = shown!.GameObject.AddComponent<BackgroundBlur>(b => b.Enabled = true);
+        Assert.Same(ownBlur, BlurPass.Wanted(active, forced: true, defaults));
+
+        // Switching to the other camera brings its blur with it.
+        shown.GameObject.SetActive(false);
+        hiddenBlur!.GameObject.SetActive(true);
+        Assert.Same(hiddenBlur, BlurPass.Wanted(ViewPoint.ActiveCamera(world), forced: false, defaults));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 4, 640, 360, 320, 180)]
+    [InlineData(1281, 719, 4, 640, 359, 320, 179)]
+    [InlineData(800, 600, 1, 800, 600, 800, 600)]
+    [InlineData(3, 2, 8, 1, 1, 1, 1)]
+    public void Blur_targets_are_half_the_screen_for_the_scene_and_the_downsampled_size_for_the_blur(
+        int width, int height, int downsample, int sceneWidth, int sceneHeight, int blurWidth, int blurHeight) =>
+        Assert.Equal((sceneWidth, sceneHeight, blurWidth, blurHeight), BlurPass.Sizes(width, height, downsample));
+
+    [Fact]
     public void Takes_the_camera_fields_and_its_transform()
     {
         var world = WorldWith(ctx =>

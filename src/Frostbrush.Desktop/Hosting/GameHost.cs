@@ -17,7 +17,8 @@ internal sealed class GameHost(LaunchArguments arguments)
     public const string WindowTitle = "Frostbrush";
     public const float FixedFrameSeconds = 1f / 60f;
 
-    private readonly FrameStats stats = new();
+    private readonly FrameStats stats = new(warmUpFrames: FrameStats.WarmUpFor(arguments.Frames));
+    private readonly BackgroundBlur forcedBlur = new();
     private readonly InputMapper input = new();
     private readonly Stopwatch frameClock = new();
     private readonly Stopwatch phase = new();
@@ -63,6 +64,7 @@ internal sealed class GameHost(LaunchArguments arguments)
         world.Prefs = new PreferenceStore(userData.GetFilePath(PreferenceStore.DefaultFileName), world.Log);
         using var relay = EmbeddedRelay.Start(world, userData.RootPath, Environment.GetEnvironmentVariable);
         using var scene = new SceneRenderer();
+        using var blurPass = new BlurPass();
         using var ui = new UiRenderer(UiRenderer.DefaultFontPath);
 
         try
@@ -113,7 +115,15 @@ internal sealed class GameHost(LaunchArguments arguments)
 
             phase.Restart();
             Raylib.BeginDrawing();
-            scene.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            if (BlurPass.Wanted(ViewPoint.ActiveCamera(world), arguments.Blur, forcedBlur) is { } blur)
+            {
+                blurPass.Draw(scene, world, blur, (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            }
+            else
+            {
+                scene.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            }
+
             ui.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Rlgl.DrawRenderBatchActive();
             var draw = phase.Elapsed;
@@ -143,6 +153,11 @@ internal sealed class GameHost(LaunchArguments arguments)
         if (arguments.PrintStats)
         {
             Console.WriteLine(stats.RunSummary());
+        }
+
+        if (arguments.Frames.HasValue)
+        {
+            Console.WriteLine(stats.FpsSummary());
         }
 
         return exitCode;

@@ -136,4 +136,68 @@ internal static class ShaderSources
             finalColor = vec4(min(c, vec3(1.0)), a * 0.93);
         }
         """;
+
+    /// <summary>The vertex stage of the screen-space passes: textured quads drawn in 2D, as raylib draws textures.</summary>
+    public const string ScreenVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Shrinks a picture: four filtered taps around each new pixel, so a 2x2 (or, from twice as far, 4x4) block
+    /// of the source is averaged instead of one pixel of it picked and the rest dropped.
+    /// </summary>
+    public const string BlurDownsample =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 tapOffset;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord + vec2(-tapOffset.x, -tapOffset.y)).rgb
+                   + texture(texture0, fragTexCoord + vec2( tapOffset.x, -tapOffset.y)).rgb
+                   + texture(texture0, fragTexCoord + vec2(-tapOffset.x,  tapOffset.y)).rgb
+                   + texture(texture0, fragTexCoord + vec2( tapOffset.x,  tapOffset.y)).rgb;
+            finalColor = vec4(c * 0.25, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// One direction of a separable Gaussian blur (run once across, once down). Nine weights, read in five filtered
+    /// taps: each off-centre tap sits between two texels at the point where the filtering mixes them in the
+    /// weights' ratio. <c>texelStep</c> is one texel (times the spread) along the pass's direction.
+    /// </summary>
+    public const string BlurGaussian =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texelStep;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb * 0.2270270270;
+            vec2 near = texelStep * 1.3846153846;
+            vec2 far = texelStep * 3.2307692308;
+            c += (texture(texture0, fragTexCoord + near).rgb + texture(texture0, fragTexCoord - near).rgb) * 0.3162162162;
+            c += (texture(texture0, fragTexCoord + far).rgb + texture(texture0, fragTexCoord - far).rgb) * 0.0702702703;
+            finalColor = vec4(c, 1.0);
+        }
+        """;
 }

@@ -27,7 +27,13 @@ internal readonly record struct ViewPoint(
     /// The enabled camera with the highest depth on an active object (the first found on a tie), or
     /// <see cref="Default"/> when there is none.
     /// </summary>
-    public static ViewPoint Choose(World world)
+    public static ViewPoint Choose(World world) => ActiveCamera(world) is { } camera ? From(camera) : Default;
+
+    /// <summary>
+    /// The camera the frame is drawn through: the enabled one with the highest depth on an active object (the first
+    /// found on a tie); null when there is none. Cameras on deactivated objects and disabled cameras never count.
+    /// </summary>
+    public static Camera? ActiveCamera(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         Camera? best = null;
@@ -39,7 +45,7 @@ internal readonly record struct ViewPoint(
             }
         }
 
-        return best is null ? Default : From(best);
+        return best;
     }
 
     public static ViewPoint From(Camera camera)

@@ -54,16 +54,12 @@ internal static class ArenaBuilder
             });
         }
 
+        // The arena's fixed camera: high over the rink, seeing all of the ice; off until the player picks it.
         var camera = ctx.CreateObject($"Arena Camera {index}");
         camera.Transform.Position = origin + ToVector(content.Camera.Position);
         camera.Transform.LookAt(origin + ToVector(content.Camera.LookAt));
-        camera.AddComponent<Camera>(c =>
-        {
-            c.FieldOfView = 50f;
-            c.Depth = 0f;
-            c.FarClip = 250f;
-            c.Enabled = false;
-        });
+        CameraRigBuilder.AddCamera(camera, fieldOfView: 50f);
+        camera.SetActive(false);
 
         var arena = new Arena
         {

@@ -38,16 +38,9 @@ public static class RinkSceneBuilder
         var lines = BuildLines(ctx, content);
         var machine = MachineBuilder.Build(ctx, arenas.Count > 0 ? arenas[0].spawnPoint : Vector3.Zero);
 
-        var followCameraObject = ctx.CreateObject("Follow Camera");
-        var followCamera = followCameraObject.AddComponent<Camera>(c =>
-        {
-            c.FieldOfView = 55f;
-            c.Depth = 1f;
-            c.FarClip = 250f;
-        });
-        followCameraObject.AddComponent<FollowCamera>(f => f.target = machine.Body);
+        var cameras = CameraRigBuilder.Build(ctx, machine.Body, arenas);
         arenaManager.glacero = machine.Body;
-        arenaManager.camFollow = followCameraObject.Transform;
+        arenaManager.camFollow = cameras.FollowCamera.Transform;
         yield return 0.75f;
 
         var actions = ctx.CreateObject("Results Actions").AddComponent<ResultsActions>();
@@ -83,8 +76,6 @@ public static class RinkSceneBuilder
         });
         ctx.CreateObject("Shortcuts").AddComponent<RinkShortcuts>(s =>
         {
-            s.followCamera = followCamera;
-            s.arenaManager = arenaManager;
             s.careerPanel = hud.CareerPanel;
         });
         yield return 1f;

@@ -1,5 +1,6 @@
 using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
+using Frostbrush.Game.Presentation;
 
 namespace Frostbrush.Game.Tests.Context;
 
@@ -19,6 +20,7 @@ public abstract class SingletonReset : IDisposable
         GameManager.instance = null;
         LevelManager.instance = null;
         ArenaManager.instance = null;
+        CameraScript.instance = null;
         PlayFabData.instance = null;
     }
 }
