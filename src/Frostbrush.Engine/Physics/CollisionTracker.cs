@@ -70,10 +70,16 @@ internal sealed class CollisionTracker
 
     private void NotifyObject(GameObject go, in Collision collision)
     {
+        // An object on its way out hears nothing more, whatever order its components are torn down in.
+        if (go.IsDestroying)
+        {
+            return;
+        }
+
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour { IsActiveAndEnabled: true } b)
+            if (components[i] is Behaviour { IsActiveAndEnabled: true, IsDestroying: false } b)
             {
                 world.Lifecycle.DispatchCollision(b, collision);
             }

@@ -27,6 +27,8 @@ internal sealed class ContactSolver
 
     public int PairAdded { get; private set; }
 
+    public float PairMargin => pairMargin;
+
     public float PairDeepest { get; private set; }
 
     public Vector3 PairPoint { get; private set; }
@@ -115,6 +117,12 @@ internal sealed class ContactSolver
             c.NormalMass = inverseNormal > 1e-12f ? 1f / inverseNormal : 0f;
             c.Tangent1Mass = inverseT1 > 1e-12f ? 1f / inverseT1 : 0f;
             c.Tangent2Mass = inverseT2 > 1e-12f ? 1f / inverseT2 : 0f;
+
+            if (c.Separation <= Slop)
+            {
+                a?.Touching = true;
+                b?.Touching = true;
+            }
 
             var approach = Vector3.Dot(RelativeVelocity(ref c), n);
             c.ClosingSpeed = MathF.Max(-approach, 0f);

@@ -4,8 +4,8 @@ namespace Frostbrush.Engine;
 
 /// <summary>
 /// Contact points between two shapes, written into the solver with the normal pointing from B towards A.
-/// Spheres and capsules are exact; boxes against boxes use each box's corners against the other (edge-on-edge
-/// crossings without a corner inside are not seen — enough for bodies on the ice).
+/// Spheres and capsules are exact; two boxes meet on the face axis that separates them most, with the other box's
+/// nearest face clipped to that face (an edge meeting an edge is seen, and then resolved along a face axis).
 /// </summary>
 internal static class Narrowphase
 {
@@ -64,8 +64,7 @@ internal static class Narrowphase
                 CapsuleBox(b, a, sink, -1f);
                 break;
             case (ShapeKind.Box, ShapeKind.Box):
-                CornersInBox(a, b, sink, 1f);
-                CornersInBox(b, a, sink, -1f);
+                BoxBox(a, b, sink);
                 break;
         }
     }
@@ -160,13 +159,151 @@ internal static class Narrowphase
         }
     }
 
-    /// <summary>Corners of <paramref name="a"/> against box <paramref name="b"/>.</summary>
-    private static void CornersInBox(in WorldShape a, in WorldShape b, ContactSolver sink, float sign)
+    /// <summary>
+    /// Two boxes: the face axis with the largest separation (or least overlap) is the contact normal; the other box's
+    /// face turned most against it is clipped to the reference face's sides, and its points below the face touch.
+    /// </summary>
+    private static void BoxBox(in WorldShape a, in WorldShape b, ContactSolver sink)
     {
-        for (var i = 0; i < 8; i++)
+        Span<Vector3> axesA = [Vector3.Transform(Vector3.UnitX, a.Rotation), Vector3.Transform(Vector3.UnitY, a.Rotation), Vector3.Transform(Vector3.UnitZ, a.Rotation)];
+        Span<Vector3> axesB = [Vector3.Transform(Vector3.UnitX, b.Rotation), Vector3.Transform(Vector3.UnitY, b.Rotation), Vector3.Transform(Vector3.UnitZ, b.Rotation)];
+        var d = b.Center - a.Center;
+        var best = float.NegativeInfinity;
+        var bestAxis = 0;
+        for (var k = 0; k < 6; k++)
         {
-            BallBox(a.Corner(i), 0f, b, sink, sign);
+            var axis = k < 3 ? axesA[k] : axesB[k - 3];
+            var gap = MathF.Abs(Vector3.Dot(d, axis)) - Project(a, axesA, axis) - Project(b, axesB, axis);
+            // Faces of A win ties so the choice does not flicker between equal faces.
+            if (gap > best + (k < 3 ? 0f : 1e-4f))
+            {
+                best = gap;
+                bestAxis = k;
+            }
         }
+
+        for (var i = 0; i < 3; i++)
+        {
+            for (var j = 0; j < 3; j++)
+            {
+                var axis = Vector3.Cross(axesA[i], axesB[j]);
+                var length = axis.Length();
+                if (length < 1e-4f)
+                {
+                    continue;
+                }
+
+                axis /= length;
+                var gap = MathF.Abs(Vector3.Dot(d, axis)) - Project(a, axesA, axis) - Project(b, axesB, axis);
+                if (gap > 0f && gap > best + 1e-3f)
+                {
+                    // Edge to edge with a gap: apart, or close enough to touch only at one point later.
+                    if (gap > sink.PairMargin)
+                    {
+                        return;
+                    }
+                }
+            }
+        }
+
+        if (bestAxis < 3)
+        {
+            // Reference face on A; points of B's face; the normal from B to A is against A's face normal.
+            ClipFaces(a, axesA, bestAxis, b, axesB, d, sink, -1f);
+        }
+        else
+        {
+            ClipFaces(b, axesB, bestAxis - 3, a, axesA, -d, sink, 1f);
+        }
+    }
+
+    private static float Project(in WorldShape box, ReadOnlySpan<Vector3> axes, Vector3 axis) =>
+        (box.HalfExtents.X * MathF.Abs(Vector3.Dot(axes[0], axis))) +
+        (box.HalfExtents.Y * MathF.Abs(Vector3.Dot(axes[1], axis))) +
+        (box.HalfExtents.Z * MathF.Abs(Vector3.Dot(axes[2], axis)));
+
+    /// <summary>
+    /// Reference box <paramref name="r"/>, face on axis <paramref name="k"/> facing <paramref name="toIncident"/>;
+    /// <paramref name="sign"/> turns the face normal into the solver's B-to-A normal.
+    /// </summary>
+    private static void ClipFaces(in WorldShape r, ReadOnlySpan<Vector3> axesR, int k, in WorldShape inc, ReadOnlySpan<Vector3> axesI, Vector3 toIncident, ContactSolver sink, float sign)
+    {
+        var n = axesR[k];
+        if (Vector3.Dot(n, toIncident) < 0f)
+        {
+            n = -n;
+        }
+
+        var faceCenter = r.Center + (n * r.HalfExtents[k]);
+
+        // The incident box's face turned most against n.
+        var m = 0;
+        var most = -1f;
+        for (var i = 0; i < 3; i++)
+        {
+            var dot = MathF.Abs(Vector3.Dot(axesI[i], n));
+            if (dot > most)
+            {
+                most = dot;
+                m = i;
+            }
+        }
+
+        var faceNormal = Vector3.Dot(axesI[m], n) > 0f ? -axesI[m] : axesI[m];
+        var u = axesI[(m + 1) % 3] * inc.HalfExtents[(m + 1) % 3];
+        var v = axesI[(m + 2) % 3] * inc.HalfExtents[(m + 2) % 3];
+        var c = inc.Center + (faceNormal * inc.HalfExtents[m]);
+        Span<Vector3> polygon = stackalloc Vector3[8];
+        Span<Vector3> next = stackalloc Vector3[8];
+        polygon[0] = c - u - v;
+        polygon[1] = c + u - v;
+        polygon[2] = c + u + v;
+        polygon[3] = c - u + v;
+        var count = 4;
+
+        // Clip by the reference face's four sides.
+        for (var side = 0; side < 4 && count > 0; side++)
+        {
+            var axisIndex = side < 2 ? (k + 1) % 3 : (k + 2) % 3;
+            var planeNormal = (side % 2 == 0 ? 1f : -1f) * axesR[axisIndex];
+            var offset = Vector3.Dot(planeNormal, r.Center) + r.HalfExtents[axisIndex];
+            count = Clip(polygon, count, planeNormal, offset, next);
+            next[..count].CopyTo(polygon);
+        }
+
+        var planeOffset = Vector3.Dot(n, faceCenter);
+        for (var i = 0; i < count; i++)
+        {
+            var separation = Vector3.Dot(n, polygon[i]) - planeOffset;
+            sink.Add(polygon[i] - (n * (separation * 0.5f)), n * sign, separation);
+        }
+    }
+
+    /// <summary>Keeps the part of a polygon with planeNormal·p ≤ offset.</summary>
+    private static int Clip(ReadOnlySpan<Vector3> polygon, int count, Vector3 planeNormal, float offset, Span<Vector3> output)
+    {
+        var written = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var p = polygon[i];
+            var q = polygon[(i + 1) % count];
+            var dp = Vector3.Dot(planeNormal, p) - offset;
+            var dq = Vector3.Dot(planeNormal, q) - offset;
+            if (dp <= 0f && written < output.Length)
+            {
+                output[written++] = p;
+            }
+
+            if ((dp < 0f && dq > 0f) || (dp > 0f && dq < 0f))
+            {
+                if (written < output.Length)
+                {
+                    output[written++] = Vector3.Lerp(p, q, dp / (dp - dq));
+                }
+            }
+        }
+
+        return written;
     }
 
     internal static Vector3 ClosestOnBox(in WorldShape box, Vector3 p)

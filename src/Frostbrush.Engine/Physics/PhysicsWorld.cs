@@ -46,6 +46,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     public float GroundBounciness { get; set; }
 
+    /// <summary>
+    /// Angular damping per second while a body touches something: rolling and spinning on a surface die away, so
+    /// balls and tumbling limbs come to rest instead of rolling across the ice for ever.
+    /// </summary>
+    public float ContactAngularDamping { get; set; } = 2f;
+
     /// <summary>Impulse passes over the contacts per sub-step.</summary>
     public int SolverIterations { get; set; } = 8;
 
@@ -390,6 +396,15 @@ public sealed class PhysicsWorld : IFixedStepSystem
         solver.Prepare(h);
         solver.Solve(Math.Max(SolverIterations, 1));
         collisions.Observe(solver);
+        var rolling = 1f + (MathF.Max(ContactAngularDamping, 0f) * h);
+        foreach (var b in bodies)
+        {
+            if (b.Touching)
+            {
+                b.Touching = false;
+                b.AngularVelocityRef /= rolling;
+            }
+        }
 
         foreach (var b in bodies)
         {

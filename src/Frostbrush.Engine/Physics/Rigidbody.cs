@@ -112,6 +112,9 @@ public sealed class Rigidbody : Behaviour
 
     internal bool InPhysics { get; set; }
 
+    /// <summary>Touched something solid in the current sub-step.</summary>
+    internal bool Touching { get; set; }
+
     internal bool IsDynamic => !IsKinematic;
 
     internal Vector3 StepCenterOfMass => StepPosition + Vector3.Transform(CenterOfMass, StepRotation);

@@ -122,10 +122,16 @@ internal sealed class TriggerTracker
 
     private void NotifyObject(GameObject go, Collider other, bool enter)
     {
+        // An object on its way out hears nothing more, whatever order its components are torn down in.
+        if (go.IsDestroying)
+        {
+            return;
+        }
+
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour { IsActiveAndEnabled: true } b)
+            if (components[i] is Behaviour { IsActiveAndEnabled: true, IsDestroying: false } b)
             {
                 world.Lifecycle.DispatchTrigger(b, other, enter);
             }
