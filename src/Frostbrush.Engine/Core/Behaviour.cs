@@ -73,6 +73,12 @@ public abstract class Behaviour : Component
 
     internal void CallOnApplicationFocus(bool focused) => OnApplicationFocus(focused);
 
+    internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
+
+    internal void CallOnTriggerExit(Collider other) => OnTriggerExit(other);
+
+    internal void CallOnCollisionEnter(in Collision collision) => OnCollisionEnter(collision);
+
     /// <summary>Runs once when the component is created (see the class remarks for when exactly).</summary>
     protected virtual void Awake()
     {
@@ -120,6 +126,28 @@ public abstract class Behaviour : Component
 
     /// <summary>Runs when the host window loses (false) or gains (true) focus.</summary>
     protected virtual void OnApplicationFocus(bool focused)
+    {
+    }
+
+    /// <summary>
+    /// Runs inside the physics step, on the main thread, when a trigger starts overlapping another collider: on the
+    /// behaviours of both colliders' objects (and of their bodies' objects). Fires again after a collider is switched
+    /// back on while still overlapping.
+    /// </summary>
+    protected virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    /// <summary>
+    /// Runs when a trigger overlap ends: the colliders moved apart, or one of them was switched off or destroyed
+    /// (then at once, from that collider's switch-off).
+    /// </summary>
+    protected virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    /// <summary>Runs inside the physics step when a body's solid collider starts touching another solid collider.</summary>
+    protected virtual void OnCollisionEnter(Collision collision)
     {
     }
 

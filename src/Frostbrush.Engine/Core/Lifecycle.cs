@@ -343,6 +343,38 @@ internal sealed class Lifecycle
         pendingRemoval = true;
     }
 
+    /// <summary>Trigger enter or exit for one behaviour, contained like every other callback (no closure: it runs every step).</summary>
+    public void DispatchTrigger(Behaviour b, Collider other, bool enter)
+    {
+        try
+        {
+            if (enter)
+            {
+                b.CallOnTriggerEnter(other);
+            }
+            else
+            {
+                b.CallOnTriggerExit(other);
+            }
+        }
+        catch (Exception ex)
+        {
+            Contain(b, enter ? "OnTriggerEnter" : "OnTriggerExit", ex);
+        }
+    }
+
+    public void DispatchCollision(Behaviour b, in Collision collision)
+    {
+        try
+        {
+            b.CallOnCollisionEnter(collision);
+        }
+        catch (Exception ex)
+        {
+            Contain(b, "OnCollisionEnter", ex);
+        }
+    }
+
     /// <summary>Logs a failed callback with its object's name and switches the component off; play goes on.</summary>
     public void Contain(Behaviour b, string callback, Exception ex)
     {

@@ -22,9 +22,14 @@ public sealed class World
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        AddFixedStepSystem(Physics);
     }
 
     public DebugLog Log { get; }
+
+    /// <summary>Bodies, colliders and wheels of this world, stepped after the components' fixed updates.</summary>
+    public PhysicsWorld Physics { get; }
 
     public Time Time { get; }
 

@@ -1,0 +1,211 @@
+using System.Numerics;
+
+namespace Frostbrush.Engine;
+
+/// <summary>
+/// Drives a four-wheel car: a <see cref="Rigidbody"/> on this object and four <see cref="WheelCollider"/>s below it
+/// (the two in front steer; every wheel drives and brakes). Call <see cref="Move"/> every physics step.
+/// <para>Units: torques are N·m shared over the wheels and turned into force by the wheel radius; the top speed is
+/// in the scene's own units, turned into m/s as <see cref="TopSpeedOffset"/> + <see cref="TopSpeedScale"/> ×
+/// <see cref="TopSpeed"/> (0 and 1 by default: m/s). At speed the steering is held to what the tyres can carry
+/// (<see cref="SteerLimitAcceleration"/>); past that the front tyres slide and the car runs wide instead of spinning.</para>
+/// </summary>
+public sealed class CarController : Behaviour
+{
+    private const float StillSpeed = 0.3f;
+    private WheelCollider[] wheels = [];
+    private float wheelbase = 2.5f;
+    private float steer;
+
+    /// <summary>Drive torque at full throttle, N·m, shared over all wheels.</summary>
+    public float FullTorqueOverAllWheels { get; set; } = 2000f;
+
+    /// <summary>Drive torque backwards at full reverse, N·m, shared over all wheels.</summary>
+    public float ReverseTorque { get; set; } = 500f;
+
+    /// <summary>Forward speed cap in the scene's units (see <see cref="TopSpeedMetresPerSecond"/>).</summary>
+    public float TopSpeed { get; set; } = 20f;
+
+    public float TopSpeedOffset { get; set; }
+
+    public float TopSpeedScale { get; set; } = 1f;
+
+    /// <summary>Backwards the car goes no faster than this share of its top speed.</summary>
+    public float ReverseSpeedFraction { get; set; } = 0.4f;
+
+    /// <summary>Front wheels' steer angle at full lock, degrees (at low speed).</summary>
+    public float MaximumSteerAngle { get; set; } = 30f;
+
+    /// <summary>How fast the front wheels turn towards the asked angle, degrees per second.</summary>
+    public float SteerSpeed { get; set; } = 180f;
+
+    /// <summary>
+    /// Sideways acceleration (m/s²) the steering aims for at speed: full lock is narrowed to the angle that would
+    /// turn the car this hard. 0 turns the limit off.
+    /// </summary>
+    public float SteerLimitAcceleration { get; set; } = 7.5f;
+
+    /// <summary>Brake torque per wheel at full foot brake, N·m.</summary>
+    public float BrakeTorque { get; set; } = 2500f;
+
+    /// <summary>Brake torque on each rear wheel at full hand brake, N·m.</summary>
+    public float HandbrakeTorque { get; set; } = 8000f;
+
+    /// <summary>The wheels: front left, front right, rear left, rear right. Found below this object when not set.</summary>
+    public WheelCollider[] Wheels
+    {
+        get => wheels;
+        set
+        {
+            wheels = value ?? [];
+            MeasureWheelbase();
+        }
+    }
+
+    public Rigidbody? Body { get; private set; }
+
+    /// <summary>Speed over the ice, m/s.</summary>
+    public float CurrentSpeed => Body is { } b ? new Vector2(b.Velocity.X, b.Velocity.Z).Length() : 0f;
+
+    /// <summary>Speed along the car's heading, m/s, negative backwards.</summary>
+    public float ForwardSpeed => Body is { } b ? Vector3.Dot(b.Velocity, Transform.Forward) : 0f;
+
+    /// <summary>The reverse torque is driving the car backwards.</summary>
+    public bool Reversing { get; private set; }
+
+    /// <summary>The top speed in m/s.</summary>
+    public float TopSpeedMetresPerSecond => MathF.Max(TopSpeedOffset + (TopSpeedScale * TopSpeed), 0f);
+
+    /// <summary>The steer angle the front wheels have now, degrees.</summary>
+    public float CurrentSteerAngle => steer;
+
+    protected override void Awake()
+    {
+        Body = GetComponent<Rigidbody>();
+        if (wheels.Length == 0)
+        {
+            wheels = [.. GameObject.GetComponentsInChildren<WheelCollider>(includeInactive: true)];
+            SortWheels();
+        }
+
+        MeasureWheelbase();
+    }
+
+    /// <summary>
+    /// One physics step of driving. <paramref name="steering"/> −1 (left) .. 1 (right); <paramref name="accel"/> 0..1
+    /// throttle; <paramref name="footbrake"/> −1..0 brakes while the car still rolls forward and then reverses; the
+    /// hand brake 0..1 locks the rear wheels. Values outside the ranges are clamped.
+    /// </summary>
+    public void Move(float steering, float accel, float footbrake, float handbrake)
+    {
+        steering = Clamp(steering, -1f, 1f);
+        accel = Clamp(accel, 0f, 1f);
+        var brake = -Clamp(footbrake, -1f, 0f);
+        handbrake = Clamp(handbrake, 0f, 1f);
+        Body ??= GetComponent<Rigidbody>();
+        if (Body is not { } body || wheels.Length == 0)
+        {
+            return;
+        }
+
+        var dt = World.Time.FixedDeltaTime;
+        var forwardSpeed = ForwardSpeed;
+        var top = TopSpeedMetresPerSecond;
+
+        // Steering: turn towards the asked angle, held to what the tyres can carry at this speed.
+        var target = steering * SteerLimit(MathF.Abs(forwardSpeed));
+        var turn = SteerSpeed * dt;
+        steer += Math.Clamp(target - steer, -turn, turn);
+
+        var motor = 0f;
+        var brakeTorque = 0f;
+        Reversing = false;
+        if (accel > 0f)
+        {
+            motor = accel * FullTorqueOverAllWheels * Taper(forwardSpeed, top);
+        }
+        else if (brake > 0f)
+        {
+            if (forwardSpeed > StillSpeed)
+            {
+                brakeTorque = brake * BrakeTorque;
+            }
+            else
+            {
+                Reversing = true;
+                motor = -brake * ReverseTorque * Taper(-forwardSpeed, top * ReverseSpeedFraction);
+            }
+        }
+
+        var perWheel = motor / wheels.Length;
+        for (var i = 0; i < wheels.Length; i++)
+        {
+            var w = wheels[i];
+            var front = i < 2;
+            w.SteerAngle = front ? steer : 0f;
+            w.MotorTorque = perWheel;
+            w.BrakeTorque = !front && handbrake > 0f ? MathF.Max(brakeTorque, handbrake * HandbrakeTorque) : brakeTorque;
+        }
+
+        CapSpeed(body, top);
+    }
+
+    /// <summary>Full torque well below the cap, fading to none at it.</summary>
+    private static float Taper(float speed, float cap)
+    {
+        var band = MathF.Max(0.05f * cap, 0.2f);
+        return Clamp((cap - speed) / band, 0f, 1f);
+    }
+
+    /// <summary>Full lock, or at speed the angle that turns the car with <see cref="SteerLimitAcceleration"/>.</summary>
+    private float SteerLimit(float speed)
+    {
+        var full = MathF.Abs(MaximumSteerAngle);
+        if (SteerLimitAcceleration <= 0f || speed < 0.5f)
+        {
+            return full;
+        }
+
+        var limit = MathF.Atan(wheelbase * SteerLimitAcceleration / (speed * speed)) * 180f / MathF.PI;
+        return MathF.Min(full, limit);
+    }
+
+    /// <summary>Pushed or pulled past the top speed (or the reverse cap), the car is held to it.</summary>
+    private void CapSpeed(Rigidbody body, float top)
+    {
+        var v = body.Velocity;
+        var forward = Transform.Forward;
+        var along = Vector3.Dot(v, forward);
+        var cap = along >= 0f ? top : top * ReverseSpeedFraction;
+        if (MathF.Abs(along) > cap && cap > 0f)
+        {
+            body.Velocity = v - (forward * (along - MathF.CopySign(cap, along)));
+        }
+    }
+
+    private void SortWheels()
+    {
+        // Front pair first (largest local z), each pair left (smaller x) then right.
+        Array.Sort(wheels, (a, b) =>
+        {
+            var pa = Transform.InverseTransformPoint(a.Transform.Position);
+            var pb = Transform.InverseTransformPoint(b.Transform.Position);
+            var byZ = pb.Z.CompareTo(pa.Z);
+            return MathF.Abs(pa.Z - pb.Z) > 0.1f ? byZ : pa.X.CompareTo(pb.X);
+        });
+    }
+
+    private void MeasureWheelbase()
+    {
+        if (wheels.Length < 4 || Owner is null)
+        {
+            return;
+        }
+
+        var front = (Transform.InverseTransformPoint(wheels[0].Transform.Position).Z + Transform.InverseTransformPoint(wheels[1].Transform.Position).Z) * 0.5f;
+        var rear = (Transform.InverseTransformPoint(wheels[2].Transform.Position).Z + Transform.InverseTransformPoint(wheels[3].Transform.Position).Z) * 0.5f;
+        wheelbase = MathF.Max(MathF.Abs(front - rear), 0.5f);
+    }
+
+    private static float Clamp(float value, float min, float max) => float.IsFinite(value) ? Math.Clamp(value, min, max) : 0f;
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace Frostbrush.Engine;
+
+/// <summary>
+/// Everything that makes one car: body, wheels, tyres and controller settings. The defaults are the ice machine
+/// (see <see cref="IceMachine"/>); a scene changes what it needs with <c>with</c>.
+/// </summary>
+public sealed record CarRigSettings
+{
+    /// <summary>
+    /// The resurfacing machine on the ice. The upgrades set four values straight from their table (torque, reverse
+    /// torque, top speed in the table's own units, steer angle) plus the tyres' forward stiffness; this rig turns them
+    /// into: mass 1,000 kg, wheel radius 0.4 m (so 1 N·m of torque over all wheels is 2.5 N of push), top speed
+    /// 2.75 m/s + 0.00635 m/s per table unit, wheelbase 2.8 m. Measured on open ice with the handling probe (rest to 95 %
+    /// of top speed; turning circle of the centre of mass at 3 m/s, full lock):
+    /// <code>
+    /// level  torque  reverse  top speed       grip  steer   top (m/s)  0→95 % (s)  circle (m)
+    ///   0      200      50     120 → 3.5 m/s   1.0   21.0°    3.5         ~7          ~15
+    ///   1      580      82     356 → 5.0 m/s   1.3   25.8°    5.0         ~4          ~13
+    ///   5     2100     210    1300 → 11.0 m/s  2.5   45.0°   11.0         ~2.4        ~6.5
+    ///   9     3620     338    2244 → 17.0 m/s  3.7   64.2°   17.0         ~2.4        ~4
+    /// </code>
+    /// At speed the steering narrows to what about 0.75 g sideways allows, so a full-lock turn at level 9's top speed
+    /// runs wide with the front tyres sliding instead of spinning the machine.
+    /// </summary>
+    public static CarRigSettings IceMachine { get; } = new();
+
+    public float Mass { get; init; } = 1000f;
+
+    public float Drag { get; init; } = 0.02f;
+
+    public float AngularDrag { get; init; } = 0.5f;
+
+    /// <summary>Low and a little forward of the middle: the machine never tips and runs wide before it spins.</summary>
+    public Vector3 CenterOfMass { get; init; } = new(0f, 0.35f, 0.15f);
+
+    public Vector3 BodySize { get; init; } = new(2.2f, 1.3f, 4.4f);
+
+    public Vector3 BodyCenter { get; init; } = new(0f, 0.85f, 0f);
+
+    public float BodyFriction { get; init; } = 0.3f;
+
+    public float WheelRadius { get; init; } = 0.4f;
+
+    /// <summary>Distance between the left and right wheels, metres.</summary>
+    public float Track { get; init; } = 1.9f;
+
+    public float FrontAxle { get; init; } = 1.4f;
+
+    public float RearAxle { get; init; } = -1.4f;
+
+    /// <summary>Height of the suspension tops above the car's origin; at rest the origin sits on the ice.</summary>
+    public float WheelMountHeight { get; init; } = 0.5f;
+
+    public float SuspensionDistance { get; init; } = 0.2f;
+
+    /// <summary>Per wheel: a quarter of the machine's weight compresses it half its travel.</summary>
+    public float Spring { get; init; } = 24500f;
+
+    public float Damper { get; init; } = 2500f;
+
+    public WheelFrictionCurve ForwardFriction { get; init; } = new()
+    {
+        ExtremumSlip = 0.4f,
+        ExtremumValue = 0.25f,
+        AsymptoteSlip = 1.5f,
+        AsymptoteValue = 0.18f,
+        Stiffness = 1f,
+    };
+
+    public WheelFrictionCurve SidewaysFriction { get; init; } = new()
+    {
+        ExtremumSlip = 0.25f,
+        ExtremumValue = 0.75f,
+        AsymptoteSlip = 2f,
+        AsymptoteValue = 0.55f,
+        Stiffness = 1f,
+    };
+
+    /// <summary>The rear tyres hold sideways this much more than the front ones, so the rear stays behind.</summary>
+    public float RearSidewaysGrip { get; init; } = 1.3f;
+
+    public float FullTorqueOverAllWheels { get; init; } = 2100f;
+
+    public float ReverseTorque { get; init; } = 210f;
+
+    public float TopSpeed { get; init; } = 1300f;
+
+    public float TopSpeedOffset { get; init; } = 2.75f;
+
+    public float TopSpeedScale { get; init; } = 0.00635f;
+
+    public float ReverseSpeedFraction { get; init; } = 0.4f;
+
+    public float MaximumSteerAngle { get; init; } = 45f;
+
+    public float SteerSpeed { get; init; } = 180f;
+
+    public float SteerLimitAcceleration { get; init; } = 7.5f;
+
+    public float BrakeTorque { get; init; } = 2500f;
+
+    public float HandbrakeTorque { get; init; } = 8000f;
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+
+namespace Frostbrush.Engine;
+
+/// <summary>
+/// Measures a car's handling by driving it: each measurement asks the factory for a fresh world with the car standing
+/// on open ice, then steps that world at exactly one 50 Hz physics step per frame (no wall clock, so the figures repeat
+/// to the last digit). Used by the handling benchmark and the tuning tests.
+/// </summary>
+public sealed class HandlingProbe
+{
+    private const float Step = 0.02f;
+    private readonly Func<CarController> buildCar;
+
+    /// <param name="buildCar">Builds a new world with one car on open ice and returns the car's controller.</param>
+    public HandlingProbe(Func<CarController> buildCar)
+    {
+        ArgumentNullException.ThrowIfNull(buildCar);
+        this.buildCar = buildCar;
+    }
+
+    /// <summary>Share of the top speed the acceleration time is measured to.</summary>
+    public float TopSpeedShare { get; init; } = 0.95f;
+
+    /// <summary>Steady speed of the turning-circle run (m/s); a car slower than this turns at 90 % of its top speed.</summary>
+    public float TurnSpeed { get; init; } = 3f;
+
+    /// <summary>Longest simulated time a run may take, seconds.</summary>
+    public float MaximumSeconds { get; init; } = 60f;
+
+    public HandlingFigures Measure()
+    {
+        var (top, time) = MeasureAcceleration();
+        var speed = MathF.Min(TurnSpeed, 0.9f * top);
+        return new HandlingFigures(top, time, TopSpeedShare, MeasureTurningCircle(speed), speed);
+    }
+
+    /// <summary>Full throttle, straight, from rest until the speed stops rising: top speed and time to the share of it.</summary>
+    public (float TopSpeed, float Seconds) MeasureAcceleration()
+    {
+        var car = buildCar();
+        var driver = car.GameObject.AddComponent<ProbeDriver>(d => d.Car = car);
+        Settle(car);
+        driver.Accel = 1f;
+        var steps = (int)(MaximumSeconds / Step);
+        var speeds = new float[steps];
+        var top = 0f;
+        var lastRise = 0;
+        for (var i = 0; i < steps; i++)
+        {
+            car.World.Step(Step);
+            speeds[i] = car.CurrentSpeed;
+            if (speeds[i] > top + 1e-3f)
+            {
+                top = speeds[i];
+                lastRise = i;
+            }
+
+            if (i - lastRise > 100)
+            {
+                steps = i + 1;
+                break;
+            }
+        }
+
+        for (var i = 0; i < steps; i++)
+        {
+            if (speeds[i] >= TopSpeedShare * top)
+            {
+                return (top, (i + 1) * Step);
+            }
+        }
+
+        return (top, float.NaN);
+    }
+
+    /// <summary>Diameter (m) of the centre of mass's circle at full right lock and a steady speed; NaN if it never came round.</summary>
+    public float MeasureTurningCircle(float speed)
+    {
+        var car = buildCar();
+        var driver = car.GameObject.AddComponent<ProbeDriver>(d => d.Car = car);
+        Settle(car);
+        var body = car.Body ?? throw new InvalidOperationException("The car has no rigid body.");
+        var steps = (int)(MaximumSeconds / Step);
+
+        // Up to speed in a straight line, then full lock; let the turn settle for two seconds.
+        var settle = 0;
+        for (var i = 0; i < steps && settle < 100; i++)
+        {
+            driver.Accel = Hold(car.ForwardSpeed, speed);
+            driver.Steer = car.ForwardSpeed >= 0.95f * speed || settle > 0 ? 1f : 0f;
+            if (driver.Steer > 0f)
+            {
+                settle++;
+            }
+
+            car.World.Step(Step);
+        }
+
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        var turned = 0f;
+        var heading = Heading(car);
+        for (var i = 0; i < steps; i++)
+        {
+            driver.Accel = Hold(car.ForwardSpeed, speed);
+            car.World.Step(Step);
+            var p = body.WorldCenterOfMass;
+            min = Vector2.Min(min, new Vector2(p.X, p.Z));
+            max = Vector2.Max(max, new Vector2(p.X, p.Z));
+            var now = Heading(car);
+            var delta = now - heading;
+            delta = delta > MathF.PI ? delta - (2f * MathF.PI) : delta < -MathF.PI ? delta + (2f * MathF.PI) : delta;
+            turned += delta;
+            heading = now;
+            if (MathF.Abs(turned) >= 2f * MathF.PI)
+            {
+                var size = max - min;
+                return (size.X + size.Y) * 0.5f;
+            }
+        }
+
+        return float.NaN;
+    }
+
+    private static void Settle(CarController car)
+    {
+        // Let the suspension take the weight before the run starts.
+        for (var i = 0; i < 50; i++)
+        {
+            car.World.Step(Step);
+        }
+    }
+
+    /// <summary>Throttle (positive) or brake (negative) to hold a speed.</summary>
+    private static float Hold(float speed, float target) => Math.Clamp((target - speed) * 2f, -1f, 1f);
+
+    private static float Heading(CarController car)
+    {
+        var f = car.Transform.Forward;
+        return MathF.Atan2(f.X, f.Z);
+    }
+}

@@ -1,0 +1,229 @@
+using System.Numerics;
+
+namespace Frostbrush.Engine;
+
+/// <summary>
+/// A ray-cast wheel on a child object of a <see cref="Rigidbody"/>. The object's position is the top of the suspension:
+/// each physics sub-step a ray goes down its local −y for <see cref="SuspensionDistance"/> + <see cref="Radius"/>; on a hit
+/// a spring and damper carry the body, and the tyre pushes it along and across the ground within its friction curves
+/// times the load. <see cref="SteerAngle"/> turns the tyre about the object's local y; +z is forward.
+/// <para>Forwards the tyre passes on the motor and brake forces up to <see cref="WheelFrictionCurve.Peak"/> × load;
+/// asked for more it slips and gives only <see cref="WheelFrictionCurve.Sliding"/> × load (wheelspin, locked brakes).
+/// Sideways it resists sliding with the sideways curve at the contact's sideways speed, never more than stops it.</para>
+/// </summary>
+public sealed class WheelCollider : Behaviour
+{
+    private const float RollingResistance = 0.015f;
+    private float motorTorque;
+    private float brakeTorque;
+
+    public float Radius { get; set; } = 0.4f;
+
+    /// <summary>Suspension travel, metres.</summary>
+    public float SuspensionDistance { get; set; } = 0.2f;
+
+    /// <summary>Suspension spring, N per metre of compression.</summary>
+    public float Spring { get; set; } = 25000f;
+
+    /// <summary>Suspension damper, N per m/s of compression speed.</summary>
+    public float Damper { get; set; } = 2500f;
+
+    /// <summary>Mass of the wheel (kg): how fast it spins up when its tyre slips.</summary>
+    public float Mass { get; set; } = 20f;
+
+    public WheelFrictionCurve ForwardFriction { get; set; } = new()
+    {
+        ExtremumSlip = 0.4f,
+        ExtremumValue = 0.25f,
+        AsymptoteSlip = 1.5f,
+        AsymptoteValue = 0.18f,
+        Stiffness = 1f,
+    };
+
+    public WheelFrictionCurve SidewaysFriction { get; set; } = new()
+    {
+        ExtremumSlip = 0.25f,
+        ExtremumValue = 0.6f,
+        AsymptoteSlip = 2f,
+        AsymptoteValue = 0.45f,
+        Stiffness = 1f,
+    };
+
+    /// <summary>Drive torque at the axle, N·m; positive drives forward. Setting a torque wakes the body.</summary>
+    public float MotorTorque
+    {
+        get => motorTorque;
+        set
+        {
+            motorTorque = float.IsFinite(value) ? value : 0f;
+            if (motorTorque != 0f)
+            {
+                Body?.WakeUp();
+            }
+        }
+    }
+
+    /// <summary>Brake torque at the axle, N·m, at least 0.</summary>
+    public float BrakeTorque
+    {
+        get => brakeTorque;
+        set => brakeTorque = float.IsFinite(value) ? MathF.Max(value, 0f) : 0f;
+    }
+
+    /// <summary>Degrees about the wheel object's local y; positive turns the front of the tyre to the right (+x).</summary>
+    public float SteerAngle { get; set; }
+
+    /// <summary>Turns per minute, positive rolling forward.</summary>
+    public float Rpm => AngularSpeed * 60f / (2f * MathF.PI);
+
+    public bool IsGrounded { get; private set; }
+
+    public Rigidbody? AttachedRigidbody => Owner is null ? null : Collider.FindBody(Transform);
+
+    internal Rigidbody? Body { get; set; }
+
+    internal bool InPhysics { get; set; }
+
+    /// <summary>Spin of the wheel, rad/s.</summary>
+    internal float AngularSpeed { get; private set; }
+
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private float suspensionLength;
+    private float spinAngle;
+    private WheelHit lastHit;
+
+    /// <summary>Where the wheel's centre is and how it is turned (steer and spin), for drawing it.</summary>
+    public void GetWorldPose(out Vector3 position, out Quaternion rotation)
+    {
+        var t = Transform;
+        var mount = t.Rotation;
+        position = t.Position + Vector3.Transform(new Vector3(0f, -(IsGrounded ? suspensionLength : SuspensionDistance), 0f), mount);
+        rotation = mount * Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * MathF.PI / 180f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinAngle);
+    }
+
+    /// <summary>The contact of the last step; false while the wheel is in the air.</summary>
+    public bool GetGroundHit(out WheelHit hit)
+    {
+        hit = lastHit;
+        return IsGrounded;
+    }
+
+    /// <summary>Start of a step: where the wheel sits on its body.</summary>
+    internal void BeginStep(Rigidbody? body)
+    {
+        Body = body;
+        if (body is null)
+        {
+            IsGrounded = false;
+            return;
+        }
+
+        var inverse = Quaternion.Conjugate(body.StepRotation);
+        localPosition = Vector3.Transform(Transform.Position - body.StepPosition, inverse);
+        localRotation = Quaternion.Normalize(inverse * Transform.Rotation);
+    }
+
+    /// <summary>One sub-step of suspension and tyre forces, as impulses on the body.</summary>
+    internal void Substep(PhysicsWorld physics, float h)
+    {
+        var body = Body;
+        if (body is null || body.IsKinematic || body.IsSleeping && motorTorque == 0f)
+        {
+            IsGrounded = false;
+            return;
+        }
+
+        var mount = body.StepRotation * localRotation;
+        var origin = body.StepPosition + Vector3.Transform(localPosition, body.StepRotation);
+        var down = Vector3.Transform(-Vector3.UnitY, mount);
+        var reach = SuspensionDistance + Radius;
+        if (!physics.CastWithinStep(origin, down, reach, body, out var hit))
+        {
+            Airborne(h);
+            return;
+        }
+
+        IsGrounded = true;
+        var p = hit.Point;
+        var n = hit.Normal;
+        var arm = p - body.StepCenterOfMass;
+        suspensionLength = MathF.Max(hit.Distance - Radius, 0f);
+
+        // Suspension: spring on the compression, damper on its speed; it only ever pushes.
+        var compression = reach - hit.Distance;
+        var closing = Vector3.Dot(body.StepPointVelocity(p), down);
+        var load = MathF.Max((Spring * compression) + (Damper * closing), 0f);
+        var up = -down;
+
+        // Tyre axes on the ground.
+        var heading = Vector3.Transform(Vector3.UnitZ, mount * Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * MathF.PI / 180f));
+        var forward = heading - (n * Vector3.Dot(heading, n));
+        if (forward.LengthSquared() < 1e-8f)
+        {
+            forward = Vector3.Cross(Transform.Right, n);
+        }
+
+        forward = Vector3.Normalize(forward);
+        var side = Vector3.Cross(n, forward);
+
+        var v = body.StepPointVelocity(p);
+        var along = Vector3.Dot(v, forward);
+        var across = Vector3.Dot(v, side);
+        var forwardMass = 1f / MathF.Max(body.InverseMassAlong(forward, arm), 1e-9f);
+        var sideMass = 1f / MathF.Max(body.InverseMassAlong(side, arm), 1e-9f);
+
+        // Along: motor, then brakes and rolling resistance that slow the contact but never reverse it.
+        var forwardCurve = ForwardFriction;
+        var stopping = (brakeTorque / MathF.Max(Radius, 0.01f)) + (RollingResistance * load);
+        var motorForce = motorTorque / MathF.Max(Radius, 0.01f);
+        var stopImpulse = -along * forwardMass;
+        var brakeImpulse = Math.Clamp(stopImpulse - (motorForce * h), -stopping * h, stopping * h);
+        var wanted = (motorForce * h) + brakeImpulse;
+        var grip = forwardCurve.Peak * load * h;
+        float forwardImpulse;
+        float forwardSlip;
+        if (MathF.Abs(wanted) <= grip)
+        {
+            forwardImpulse = wanted;
+            forwardSlip = 0f;
+            AngularSpeed = brakeImpulse != 0f && MathF.Abs(along) < 0.01f ? 0f : along / MathF.Max(Radius, 0.01f);
+        }
+        else
+        {
+            // More than the tyre holds: it slips and only the sliding grip pushes.
+            forwardImpulse = MathF.CopySign(forwardCurve.Sliding * load * h, wanted);
+            var spinning = motorForce * h > grip;
+            var locked = !spinning && stopping > 0f;
+            AngularSpeed = locked ? 0f : (along / MathF.Max(Radius, 0.01f)) + MathF.CopySign(MathF.Min(MathF.Abs(wanted - forwardImpulse) / h * Radius / MathF.Max(0.5f * Mass * Radius, 0.01f), 60f), wanted);
+            forwardSlip = (AngularSpeed * Radius) - along;
+        }
+
+        // Across: the sideways curve at the sliding speed, never more than stops the slide.
+        var sideways = SidewaysFriction;
+        var sideLimit = sideways.Evaluate(across) * load * h;
+        var sideImpulse = Math.Clamp(-across * sideMass, -sideLimit, sideLimit);
+
+        body.ApplyImpulse((up * (load * h)) + (forward * forwardImpulse) + (side * sideImpulse), arm);
+        spinAngle = (spinAngle + (AngularSpeed * h)) % (2f * MathF.PI);
+        lastHit = new WheelHit(p, n, forward, side, load, forwardSlip, across, hit.Collider);
+    }
+
+    private void Airborne(float h)
+    {
+        IsGrounded = false;
+        suspensionLength = SuspensionDistance;
+        var inertia = MathF.Max(0.5f * Mass * Radius * Radius, 0.01f);
+        AngularSpeed += (motorTorque - MathF.CopySign(MathF.Min(brakeTorque, MathF.Abs(AngularSpeed) * inertia / h), AngularSpeed)) / inertia * h;
+        AngularSpeed = Math.Clamp(AngularSpeed, -200f, 200f);
+        spinAngle = (spinAngle + (AngularSpeed * h)) % (2f * MathF.PI);
+    }
+
+    protected override void OnEnable() => World.Physics.AddWheel(this);
+
+    protected override void OnDisable()
+    {
+        World.Physics.RemoveWheel(this);
+        IsGrounded = false;
+    }
+}
