@@ -1,7 +1,9 @@
 using System.Diagnostics;
+using Frostbrush.Desktop.Audio;
 using Frostbrush.Desktop.Input;
 using Frostbrush.Desktop.Rendering;
 using Frostbrush.Engine;
+using Frostbrush.Engine.Audio;
 using Frostbrush.Game.Scenes;
 using Raylib_cs;
 
@@ -64,6 +66,11 @@ internal sealed class GameHost(LaunchArguments arguments)
         using var relay = EmbeddedRelay.Start(world, userData.RootPath, Environment.GetEnvironmentVariable);
         using var scene = new SceneRenderer();
         using var ui = new UiRenderer(UiRenderer.DefaultFontPath);
+        using var audio = RaylibAudioOutput.Open(world.Log);
+        if (audio is not null)
+        {
+            AudioService.Of(world).UseOutput(audio);
+        }
 
         try
         {
