@@ -113,7 +113,9 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private static bool OpenRaylibDevice()
     {
-        // Raylib writes its own warnings when there is no device; the game says it once in its log instead.
+        // Raylib and the system's sound library write their own warnings when there is no device; the game says it
+        // once in its log instead.
+        AlsaErrorSilencer.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         try
         {

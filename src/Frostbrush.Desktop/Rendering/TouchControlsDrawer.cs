@@ -98,7 +98,7 @@ internal static class TouchControlsDrawer
             DrawLineEx(centre, centre + (Rotate(spoke, turn) * radius * 0.82f), thickness, Tint(Glass, 0.55f * fade));
         }
 
-        DrawCircleV(centre + (Rotate(new Vector2(0f, -0.9f), turn) * radius), radius * 0.09f, Tint(Lit, 0.95f * fade));
+        DrawCircleV(centre + (Rotate(new Vector2(0f, -0.9f), turn) * radius), radius * 0.09f, Tint(held ? Glass : Lit, 0.95f * fade));
         DrawCircleV(centre, radius * 0.2f, Tint(Glass, 0.7f * fade));
     }
 
