@@ -103,7 +103,7 @@ public static class SoundCueClips
         for (var i = 0; i < samples.Length; i++)
         {
             var t = Seconds(i);
-            var click = noise.Next() * MathF.Exp(-t / 0.003f);
+            var click = noise.Next() * MathF.Exp(-t / 0.005f);
             var blipTime = t - 0.012f;
             var blip = 0f;
             if (blipTime > 0f)
@@ -112,7 +112,7 @@ public static class SoundCueClips
                 blip = MathF.Sin(phase) * Attack(blipTime, 0.004f) * MathF.Exp(-blipTime / 0.05f);
             }
 
-            samples[i] = ((0.8f * click) + blip) * Attack(t, 0.0008f);
+            samples[i] = ((0.8f * click) + blip) * Attack(t, 0.003f);
         }
 
         return samples;
