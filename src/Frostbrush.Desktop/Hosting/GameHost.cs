@@ -1,7 +1,9 @@
 using System.Diagnostics;
+using Frostbrush.Desktop.Audio;
 using Frostbrush.Desktop.Input;
 using Frostbrush.Desktop.Rendering;
 using Frostbrush.Engine;
+using Frostbrush.Engine.Audio;
 using Frostbrush.Game.Scenes;
 using Raylib_cs;
 
@@ -66,6 +68,11 @@ internal sealed class GameHost(LaunchArguments arguments)
         using var scene = new SceneRenderer();
         using var blurPass = new BlurPass();
         using var ui = new UiRenderer(UiRenderer.DefaultFontPath);
+        using var audio = RaylibAudioOutput.Open(world.Log);
+        if (audio is not null)
+        {
+            AudioService.Of(world).UseOutput(audio);
+        }
 
         try
         {

@@ -5,14 +5,17 @@ using Raylib_cs;
 namespace Frostbrush.Desktop.Input;
 
 /// <summary>
-/// Reports the desktop's keyboard, mouse, first gamepad and window size to the world once per frame, before
-/// it steps. A game key reads as held while any of its desktop keys or its gamepad button is down.
+/// Reports the desktop's keyboard, mouse, touch screen, first gamepad and window size to the world once per frame,
+/// before it steps. A game key reads as held while any of its desktop keys or its gamepad button is down. The
+/// device tilt is faked from the steering keys and the left stick (<see cref="TiltEmulation"/>).
 /// </summary>
 internal sealed class InputMapper
 {
     private const int GamepadIndex = 0;
 
     private readonly Dictionary<Key, bool> down = [];
+    private readonly TiltEmulation tilt = new();
+    private readonly TouchReporter touches = new();
     private ScreenInfo? lastScreen;
 
     public void Report(World world)
@@ -54,6 +57,8 @@ internal sealed class InputMapper
             : (0f, 0f);
         input.SetGamepadAxis(InputState.HorizontalAxis, horizontal);
         input.SetGamepadAxis(InputState.VerticalAxis, vertical);
+        input.SetTilt(tilt.Step(down[Key.LeftArrow] || down[Key.A], down[Key.RightArrow] || down[Key.D], horizontal, Raylib.GetFrameTime()));
+        touches.Report(input);
 
         var pointer = Raylib.GetMousePosition();
         if (float.IsFinite(pointer.X) && float.IsFinite(pointer.Y))

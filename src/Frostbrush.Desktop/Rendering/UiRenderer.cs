@@ -66,7 +66,7 @@ internal sealed class UiRenderer : IDisposable
             {
                 switch (item.Graphic)
                 {
-                    case UiImage image:
+                    case UiImage image when !TouchControlsDrawer.TryDraw(image, item):
                         DrawImage(world, image, item);
                         break;
                     case UiText:

@@ -12,7 +12,7 @@ namespace Frostbrush.Engine;
 /// <list type="number">
 /// <item>Between frames the host reports the devices: <see cref="SetKey"/>, <see cref="SetMouseButton"/>,
 /// <see cref="SetPointerPosition"/>, <see cref="AddScrollDelta"/>, <see cref="SetTouches"/>,
-/// <see cref="SetGamepadAxis"/>, <see cref="SetAcceleration"/>. Nothing game code reads changes yet.</item>
+/// <see cref="SetGamepadAxis"/>, <see cref="SetAcceleration"/>, <see cref="SetTilt"/>. Nothing game code reads changes yet.</item>
 /// <item>The world calls <see cref="BeginFrame"/> at the start of the frame. What the host reported becomes this
 /// frame's input: "went down" and "went up" are worked out against the previous frame, and the axes take
 /// one smoothing step.</item>
@@ -57,6 +57,7 @@ public sealed class InputState
     private Vector2 reportedPointer;
     private Vector2 reportedScroll;
     private Vector3 reportedAcceleration = FlatAcceleration;
+    private float reportedTilt;
     private ScreenInfo screen = new();
 
     public InputState()
@@ -85,6 +86,13 @@ public sealed class InputState
     /// A desktop host may fake it from a gamepad stick or keys.
     /// </summary>
     public Vector3 Acceleration { get; private set; } = FlatAcceleration;
+
+    /// <summary>
+    /// How far the device is turned like a steering wheel about its forward axis, from -1 (full left) through 0
+    /// (level) to 1 (full right). A phone host works it out from the accelerometer; a desktop host fakes it from
+    /// keys or a stick.
+    /// </summary>
+    public float Tilt { get; private set; }
 
     /// <summary>Fingers on the screen this frame, in the order the host reported them.</summary>
     public IReadOnlyList<Touch> Touches => touchesView;
@@ -119,6 +127,7 @@ public sealed class InputState
         ScrollDelta = reportedScroll;
         reportedScroll = Vector2.Zero;
         Acceleration = reportedAcceleration;
+        Tilt = reportedTilt;
         frameTouches.Clear();
         frameTouches.AddRange(reportedTouches);
 
@@ -273,6 +282,18 @@ public sealed class InputState
     {
         RequireFinite(acceleration.X, acceleration.Y, acceleration.Z, nameof(acceleration));
         reportedAcceleration = acceleration;
+    }
+
+    /// <summary>Host: the steering tilt described on <see cref="Tilt"/>, clamped to [-1, 1]; kept until reported again.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is NaN.</exception>
+    public void SetTilt(float tilt)
+    {
+        if (float.IsNaN(tilt))
+        {
+            throw new ArgumentOutOfRangeException(nameof(tilt), tilt, "The tilt reading is NaN.");
+        }
+
+        reportedTilt = System.Math.Clamp(tilt, -1f, 1f);
     }
 
     private Axis FindAxis(string axisName)

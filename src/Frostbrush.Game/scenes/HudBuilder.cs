@@ -1,6 +1,7 @@
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
+using Frostbrush.Game.Machine;
 using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Rink;
 using static Frostbrush.Game.Scenes.UiFactory;
@@ -24,6 +25,7 @@ internal sealed class HudBuilder
     public GameObject LineAlert { get; private set; } = null!;
     public CareerPanel CareerPanel { get; private set; } = null!;
     public LevelComplete LevelComplete { get; private set; } = null!;
+    public ControlsDisabler ControlsDisabler { get; private set; } = null!;
     public ObjectTemplate BonusTemplate { get; } = PopUpTemplate("Bonus Pop-up", new Color(1f, 0.86f, 0.2f));
     public ObjectTemplate PenaltyTemplate { get; } = PopUpTemplate("Penalty Pop-up", new Color(1f, 0.3f, 0.25f));
 
@@ -59,6 +61,7 @@ internal sealed class HudBuilder
         Button(ctx, "Camera Button", canvas, TopRight, new Vector2(-54f, 196f), new Vector2(60f, 48f), "cam", () => CameraScript.instance?.ChangeCamera(), 18f);
         BuildInfoPopUp(ctx, canvas);
         BuildResults(ctx, canvas, actions);
+        ControlsDisabler = TouchControlsBuilder.Build(ctx, canvas);
     }
 
     private static ObjectTemplate PopUpTemplate(string name, Color color) => new(name, root =>

@@ -47,6 +47,7 @@ public static class RinkSceneBuilder
         var hud = new HudBuilder();
         hud.Build(ctx, actions);
         UiFactory.EventSystem(ctx);
+        RinkSoundBuilder.Build(ctx);
 
         var career = ctx.CreateObject("Career Mode").AddComponent<CareerMode>(c =>
         {

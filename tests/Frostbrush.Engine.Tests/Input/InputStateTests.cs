@@ -48,6 +48,7 @@ public class InputStateTests
         input.AddScrollDelta(new Vector2(0, 1));
         input.SetTouches([new Touch(1, new Vector2(5, 5), Vector2.Zero, TouchPhase.Began)]);
         input.SetAcceleration(new Vector3(0.5f, 0f, -0.8f));
+        input.SetTilt(0.4f);
 
         Assert.False(input.GetKey(Key.Escape) || input.GetKeyDown(Key.Escape));
         Assert.False(input.GetMouseButton(0) || input.GetMouseButtonDown(0));
@@ -55,6 +56,7 @@ public class InputStateTests
         Assert.Equal(Vector2.Zero, input.ScrollDelta);
         Assert.Equal(0, input.TouchCount);
         Assert.Equal(InputState.FlatAcceleration, input.Acceleration);
+        Assert.Equal(0f, input.Tilt);
 
         input.BeginFrame(Frame);
 
@@ -64,6 +66,19 @@ public class InputStateTests
         Assert.Equal(new Vector2(0, 1), input.ScrollDelta);
         Assert.Equal(1, input.TouchCount);
         Assert.Equal(new Vector3(0.5f, 0f, -0.8f), input.Acceleration);
+        Assert.Equal(0.4f, input.Tilt);
+    }
+
+    [Fact]
+    public void Tilt_is_held_to_a_full_turn_either_way_and_refuses_nan()
+    {
+        input.SetTilt(-3f);
+        input.BeginFrame(Frame);
+        Assert.Equal(-1f, input.Tilt);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => input.SetTilt(float.NaN));
+        input.BeginFrame(Frame);
+        Assert.Equal(-1f, input.Tilt);
     }
 
     [Fact]

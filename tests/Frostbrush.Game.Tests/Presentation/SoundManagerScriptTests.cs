@@ -1,0 +1,93 @@
+using Frostbrush.Engine;
+using Frostbrush.Engine.Audio;
+using Frostbrush.Game.Presentation;
+
+namespace Frostbrush.Game.Tests.Presentation;
+
+public sealed class SoundManagerScriptTests : IDisposable
+{
+    private readonly World world = new();
+    private readonly AudioService audio;
+    private readonly GameObject manager;
+
+    public SoundManagerScriptTests()
+    {
+        ClearCues();
+        audio = AudioService.Of(world);
+        manager = world.CreateObject("Sound Manager");
+        manager.AddComponent<AudioSource>();
+        manager.AddComponent<SoundManagerScript>();
+    }
+
+    public void Dispose() => ClearCues();
+
+    [Theory]
+    [InlineData("coinCollectSound", "coinCollectSound")]
+    [InlineData("obstacleHitSound", "obstacleHitSound")]
+    [InlineData("cuvanieSound", "cuvanieSound")]
+    [InlineData("puckCollectSound", "puckCollectSound")]
+    [InlineData("bodyHitSound", "bodyHitSound")]
+    [InlineData("PuckCollectSound", null)]
+    [InlineData("puckCollectSound ", null)]
+    [InlineData("", null)]
+    public void A_cue_plays_only_for_its_exact_name(string asked, string? played)
+    {
+        SoundManagerScript.PlaySound(asked);
+
+        Assert.Equal(played is null ? [] : [played], audio.Played.Select(p => p.ClipName));
+    }
+
+    [Fact]
+    public void The_clips_are_loaded_by_name_from_the_games_resources_when_it_is_made()
+    {
+        Assert.Same(audio.Clips.Load("coinCollectSound"), SoundManagerScript.coinCollect);
+        Assert.Same(audio.Clips.Load("bodyHitSound"), SoundManagerScript.bodyHit);
+        Assert.Same(manager.GetComponent<AudioSource>(), SoundManagerScript.audioSrc);
+    }
+
+    [Fact]
+    public void Two_cues_in_one_frame_both_sound()
+    {
+        world.RunFrames(2);
+        SoundManagerScript.PlaySound("coinCollectSound");
+        SoundManagerScript.PlaySound("obstacleHitSound");
+
+        Assert.Equal([("coinCollectSound", 2), ("obstacleHitSound", 2)], audio.Played.Select(p => (p.ClipName, p.Frame)));
+        Assert.All(audio.Played, p => Assert.Equal(1f, p.Gain));
+    }
+
+    [Fact]
+    public void With_no_sound_manager_alive_a_cue_plays_nothing()
+    {
+        world.Destroy(manager);
+        world.Step(1f / 60f);
+        SoundManagerScript.PlaySound("coinCollectSound");
+
+        ClearCues();
+        SoundManagerScript.PlaySound("coinCollectSound");
+
+        Assert.Empty(audio.Played);
+    }
+
+    [Fact]
+    public void The_reversing_beeper_beeps_at_once_then_every_interval_until_it_stops()
+    {
+        var beeper = world.CreateObject("Machine").AddComponent<ReversingBeeper>(b =>
+        {
+            b.reversing = true;
+            b.interval = 0.5f;
+        });
+        world.RunFrames(61, 1f / 60f);
+        beeper.reversing = false;
+        world.RunFrames(60, 1f / 60f);
+
+        Assert.Equal(3, audio.Played.Count(p => p.ClipName == "cuvanieSound"));
+    }
+
+    private static void ClearCues()
+    {
+        SoundManagerScript.audioSrc = null;
+        SoundManagerScript.coinCollect = SoundManagerScript.obstacleHit = SoundManagerScript.cuvanie = null;
+        SoundManagerScript.puckCollect = SoundManagerScript.bodyHit = null;
+    }
+}
