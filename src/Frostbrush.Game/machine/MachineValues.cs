@@ -3,21 +3,30 @@ namespace Frostbrush.Game.Machine;
 /// <summary>The driving values one set of upgrade shares gives (share = level / 5).</summary>
 public readonly record struct MachineValues(float Torque, float ReverseTorque, float TopSpeed, float Grip, float SteerAngle)
 {
+    /// <summary>The values for the ranges of <paramref name="prices"/>.</summary>
     public static MachineValues From(UpgradesPrice prices, float acceleration, float speed, float grip, float steering)
     {
         ArgumentNullException.ThrowIfNull(prices);
         return new MachineValues(
-            Torque: (acceleration * (prices.torqueMax - prices.torqueMin)) + prices.torqueMin,
-            ReverseTorque: (acceleration * (prices.reverseTorqueMax - prices.reverseTorqueMin)) + prices.reverseTorqueMin,
-            TopSpeed: (speed * (prices.topSpeedMax - prices.topSpeedMin)) + prices.topSpeedMin,
+            Torque: Between(prices.torqueMin, prices.torqueMax, acceleration),
+            ReverseTorque: Between(prices.reverseTorqueMin, prices.reverseTorqueMax, acceleration),
+            TopSpeed: Between(prices.topSpeedMin, prices.topSpeedMax, speed),
             Grip: ((prices.brakeTorqueMax - prices.brakeTorqueMin) * grip) + prices.brakeTorqueMin,
-            SteerAngle: (steering * (prices.steerAngleMax - prices.steerAngleMin)) + prices.steerAngleMin);
+            SteerAngle: Between(prices.steerAngleMin, prices.steerAngleMax, steering));
     }
 
-    /// <summary>The values of a machine with every upgrade at <paramref name="level"/>.</summary>
-    public static MachineValues AtLevel(UpgradesPrice prices, int level)
+    /// <summary>The values of a machine with every upgrade at <paramref name="level"/>, for the default ranges.</summary>
+    public static MachineValues AtLevel(int level)
     {
         var share = level / 5f;
-        return From(prices, share, share, share, share);
+        return new MachineValues(
+            Torque: Between(UpgradesPrice.DefaultTorqueMin, UpgradesPrice.DefaultTorqueMax, share),
+            ReverseTorque: Between(UpgradesPrice.DefaultReverseTorqueMin, UpgradesPrice.DefaultReverseTorqueMax, share),
+            TopSpeed: Between(UpgradesPrice.DefaultTopSpeedMin, UpgradesPrice.DefaultTopSpeedMax, share),
+            Grip: ((UpgradesPrice.DefaultBrakeTorqueMax - UpgradesPrice.DefaultBrakeTorqueMin) * share) + UpgradesPrice.DefaultBrakeTorqueMin,
+            SteerAngle: Between(UpgradesPrice.DefaultSteerAngleMin, UpgradesPrice.DefaultSteerAngleMax, share));
     }
+
+    // The span is taken in integers, then scaled.
+    private static float Between(int min, int max, float share) => (share * (max - min)) + min;
 }

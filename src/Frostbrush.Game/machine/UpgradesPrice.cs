@@ -8,25 +8,36 @@ namespace Frostbrush.Game.Machine;
 /// </summary>
 public sealed class UpgradesPrice : Behaviour
 {
+    public const int DefaultTorqueMin = 200;
+    public const int DefaultTorqueMax = 2100;
+    public const int DefaultReverseTorqueMin = 50;
+    public const int DefaultReverseTorqueMax = 210;
+    public const int DefaultTopSpeedMin = 120;
+    public const int DefaultTopSpeedMax = 1300;
+    public const float DefaultBrakeTorqueMin = 1f;
+    public const float DefaultBrakeTorqueMax = 2.5f;
+    public const int DefaultSteerAngleMin = 21;
+    public const int DefaultSteerAngleMax = 45;
+
     public static UpgradesPrice? instance;
 
     // Acceleration (upgrade 0) drives both torques.
-    public int torqueMin = 200;
-    public int torqueMax = 2100;
-    public int reverseTorqueMin = 50;
-    public int reverseTorqueMax = 210;
+    public int torqueMin = DefaultTorqueMin;
+    public int torqueMax = DefaultTorqueMax;
+    public int reverseTorqueMin = DefaultReverseTorqueMin;
+    public int reverseTorqueMax = DefaultReverseTorqueMax;
 
     // Speed (upgrade 1).
-    public int topSpeedMin = 120;
-    public int topSpeedMax = 1300;
+    public int topSpeedMin = DefaultTopSpeedMin;
+    public int topSpeedMax = DefaultTopSpeedMax;
 
     // Grip (upgrade 2): named after brake torque, applied as the wheels' forward-friction stiffness.
-    public float brakeTorqueMin = 1f;
-    public float brakeTorqueMax = 2.5f;
+    public float brakeTorqueMin = DefaultBrakeTorqueMin;
+    public float brakeTorqueMax = DefaultBrakeTorqueMax;
 
     // Steering (upgrade 3).
-    public int steerAngleMin = 21;
-    public int steerAngleMax = 45;
+    public int steerAngleMin = DefaultSteerAngleMin;
+    public int steerAngleMax = DefaultSteerAngleMax;
 
     /// <summary>Runs when the component is created: the first live one registers; later ones stay unregistered.</summary>
     protected override void Awake()

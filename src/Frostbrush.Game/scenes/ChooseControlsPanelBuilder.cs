@@ -2,6 +2,7 @@ using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Machine;
+using Frostbrush.Game.Presentation;
 using static Frostbrush.Game.Scenes.UiFactory;
 
 namespace Frostbrush.Game.Scenes;
@@ -40,6 +41,9 @@ internal static class ChooseControlsPanelBuilder
 
         var chooserObject = Fill(ctx, "Controls Chooser", canvas);
         var chooser = chooserObject.AddComponent<ChooseControlsPanel>();
+
+        // The blur behind the chooser covers whichever camera is showing.
+        chooser.camBlur = ctx.CreateObject("Controls Chooser Blur").AddComponent<CameraBlurSource>(b => b.Enabled = false);
         var opener = Button(ctx, "Controls Button", canvas, TopRight, new Vector2(-169f, 136f), new Vector2(150f, 48f), "Controls · K", chooser.Open, 19f);
 
         var panel = Fill(ctx, "Panel", chooserObject.Transform);

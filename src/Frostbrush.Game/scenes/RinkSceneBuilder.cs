@@ -1,6 +1,7 @@
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Game.Context;
+using Frostbrush.Game.Machine;
 using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes.Content;
@@ -36,6 +37,7 @@ public static class RinkSceneBuilder
         arenaManager.arenas = [.. arenas];
 
         var lines = BuildLines(ctx, content);
+        ctx.CreateObject("Upgrades Price").AddComponent<UpgradesPrice>();
         var machine = MachineBuilder.Build(ctx, arenas.Count > 0 ? arenas[0].spawnPoint : Vector3.Zero);
 
         var cameras = CameraRigBuilder.Build(ctx, machine.Body, arenas);
@@ -66,9 +68,9 @@ public static class RinkSceneBuilder
             c.careerPanel = hud.CareerPanel;
         });
         hud.CareerPanel.careerMode = career;
-        machine.Driver.careerMode = career;
-        machine.Driver.careerPanel = hud.CareerPanel;
-        machine.Driver.rinks = [.. rinks];
+        machine.Controls.careerMode = career;
+        machine.Controls.careerPanel = hud.CareerPanel;
+        machine.Glacero.careerMode = career;
 
         ctx.CreateObject("Cleaned Ice").AddComponent<CleanedIcePainter>(p =>
         {

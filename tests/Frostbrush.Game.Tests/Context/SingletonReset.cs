@@ -1,5 +1,6 @@
 using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
+using Frostbrush.Game.Machine;
 using Frostbrush.Game.Presentation;
 
 namespace Frostbrush.Game.Tests.Context;
@@ -22,5 +23,6 @@ public abstract class SingletonReset : IDisposable
         ArenaManager.instance = null;
         CameraScript.instance = null;
         PlayFabData.instance = null;
+        UpgradesPrice.instance = null;
     }
 }

@@ -1,7 +1,6 @@
 using Frostbrush.Engine;
 using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
-using Frostbrush.Game.Machine;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
 using Frostbrush.Game.Tests.Context;
@@ -26,7 +25,7 @@ public class CareerLevelEndToEndTests : SingletonReset
     {
         var world = Boot(1);
         var career = world.FindObjectOfType<CareerMode>()!;
-        var driver = world.FindObjectOfType<PlaceholderDriver>()!;
+        var car = world.FindObjectOfType<CarController>()!;
         Assert.Equal(SceneIndices.Rink, world.Scenes.ActiveScene.BuildIndex);
         Assert.Equal(0, GameManager.instance!.currentLevelIndex);
 
@@ -37,7 +36,7 @@ public class CareerLevelEndToEndTests : SingletonReset
         world.Input.SetKey(Key.UpArrow, true);
         world.RunFrames(240);
         Assert.True(career.countdownStarted);
-        Assert.True(driver.Speed > 5f);
+        Assert.True(car.CurrentSpeed > 3f, $"speed {car.CurrentSpeed} m/s");
         Assert.InRange(career.timeLeft, 85f, 87f);
         Assert.True(career.currentPercentage > 2, $"cleaned {career.currentPercentage} %");
         Assert.True(career.currentScore > 0);

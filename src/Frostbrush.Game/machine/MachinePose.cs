@@ -1,0 +1,26 @@
+using System.Numerics;
+using Frostbrush.Engine;
+
+namespace Frostbrush.Game.Machine;
+
+/// <summary>Keeps a machine on the ice: upright, at height 0, turned only about the vertical axis.</summary>
+public static class MachinePose
+{
+    /// <summary>
+    /// Drops the tilt and the height a knock gave the machine, keeping its heading and its place on the ice;
+    /// the body loses the matching motion so it doesn't climb again in the next step.
+    /// </summary>
+    public static void Flatten(Transform machine, Rigidbody? body)
+    {
+        ArgumentNullException.ThrowIfNull(machine);
+        var angles = machine.LocalEulerAngles;
+        machine.LocalEulerAngles = new Vector3(0f, angles.Y, 0f);
+        var position = machine.LocalPosition;
+        machine.LocalPosition = position with { Y = 0f };
+        if (body is not null)
+        {
+            body.Velocity = body.Velocity with { Y = 0f };
+            body.AngularVelocity = new Vector3(0f, body.AngularVelocity.Y, 0f);
+        }
+    }
+}
