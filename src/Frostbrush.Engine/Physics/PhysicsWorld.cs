@@ -258,6 +258,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
             b.Colliders.Clear();
             b.StepPosition = b.Transform.Position;
             b.StepRotation = b.Transform.Rotation;
+            if (b.IsSleeping && (b.StepPosition != b.WrittenPosition || b.StepRotation != b.WrittenRotation))
+            {
+                b.WakeUp();
+            }
         }
 
         bodySolids.Clear();
@@ -598,6 +602,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
                 b.Transform.Position = b.StepPosition;
                 b.Transform.Rotation = b.StepRotation;
             }
+
+            b.WrittenPosition = b.Transform.Position;
+            b.WrittenRotation = b.Transform.Rotation;
 
             b.ClearPending();
             if (b.IsKinematic)

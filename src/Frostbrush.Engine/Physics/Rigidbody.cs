@@ -93,6 +93,10 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 StepPosition;
     internal Quaternion StepRotation = Quaternion.Identity;
 
+    /// <summary>Where the last step left the object; a sleeping body moved from there by game code wakes up.</summary>
+    internal Vector3 WrittenPosition;
+    internal Quaternion WrittenRotation = Quaternion.Identity;
+
     internal Vector3 AutoCenterOfMass { get; set; }
 
     internal Vector3 AutoInertia { get; set; } = new(0.1f);
