@@ -7,6 +7,7 @@ internal static class Program
         ("coverage", "coverage tracker against the naive coverage scan on a 10,000-point grid", CoverageBenchmark.Run),
         ("snapshot", "local snapshot of a full player record against JSON of the same record", SnapshotBenchmark.Run),
         ("relay", "relay round trips against a raw LiteNetLib forwarder, shared clock error, 1,000-room load", RelayBenchmark.Run),
+        ("physics", "the machine's handling per upgrade level, and one physics step of a busy rink against its 20 ms", PhysicsBenchmark.Run),
     ];
 
     private static int Main(string[] args)
