@@ -9,6 +9,7 @@ internal static class Program
         ("frame", "one headless career level driven for 3,000 fixed steps beside an empty world: allocation and update time", FrameBenchmark.Run),
         ("handling", "the machine's top speed, time to top speed and turning circle at upgrade levels 0, 5 and 9", HandlingBenchmark.Run),
         ("relay", "relay round trips against a raw LiteNetLib forwarder, shared clock error, 1,000-room load", RelayBenchmark.Run),
+        ("physics", "the machine's handling per upgrade level, and one physics step of a busy rink against its 20 ms", PhysicsBenchmark.Run),
     ];
 
     private static int Main(string[] args)

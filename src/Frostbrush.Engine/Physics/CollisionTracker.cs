@@ -7,9 +7,9 @@ namespace Frostbrush.Engine;
 internal sealed class CollisionTracker
 {
     private readonly World world;
-    private HashSet<long> touching = [];
-    private HashSet<long> touchingNow = [];
-    private readonly List<(Contact Contact, float Speed)> began = [];
+    private readonly List<(Contact Contact, float Speed)> began = new(64);
+    private HashSet<long> touching = new(128);
+    private HashSet<long> touchingNow = new(128);
 
     public CollisionTracker(World world) => this.world = world;
 

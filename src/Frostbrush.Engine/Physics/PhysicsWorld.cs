@@ -70,7 +70,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     /// <summary>
     /// First hit along a ray against the ice and every collider (triggers only when asked), within
-    /// <paramref name="maxDistance"/>. A ray starting inside a solid hits it at distance 0.
+    /// <paramref name="maxDistance"/>. A ray that starts inside a collider does not see that collider, so a ray cast
+    /// from inside a machine finds what is under it rather than the machine.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool hitTriggers = false)
     {
@@ -258,6 +259,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
             b.Colliders.Clear();
             b.StepPosition = b.Transform.Position;
             b.StepRotation = b.Transform.Rotation;
+            if (b.IsSleeping && (b.StepPosition != b.WrittenPosition || b.StepRotation != b.WrittenRotation))
+            {
+                b.WakeUp();
+            }
         }
 
         bodySolids.Clear();
@@ -304,6 +309,18 @@ public sealed class PhysicsWorld : IFixedStepSystem
             if (b.IsKinematic)
             {
                 KinematicVelocity(b, dt);
+            }
+            else if (b.KinematicTargetPosition is not null || b.KinematicTargetRotation is not null)
+            {
+                // A moving body told to move somewhere jumps there, keeping its speed.
+                b.StepPosition = b.KinematicTargetPosition ?? b.StepPosition;
+                b.StepRotation = b.KinematicTargetRotation ?? b.StepRotation;
+                b.KinematicTargetPosition = null;
+                b.KinematicTargetRotation = null;
+                foreach (var c in b.Colliders)
+                {
+                    c.FollowBody();
+                }
             }
         }
 
@@ -598,6 +615,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
                 b.Transform.Position = b.StepPosition;
                 b.Transform.Rotation = b.StepRotation;
             }
+
+            b.WrittenPosition = b.Transform.Position;
+            b.WrittenRotation = b.Transform.Rotation;
 
             b.ClearPending();
             if (b.IsKinematic)

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Frostbrush.Engine;
 
-/// <summary>Where a ray (unit direction) first enters a shape; a ray starting inside a solid hits it at distance 0.</summary>
+/// <summary>
+/// Where a ray (unit direction) first enters a shape from outside. A ray that starts inside a shape does not see it
+/// (a wheel's ray from inside its own machine, a ray out of the boards' wall).
+/// </summary>
 internal static class RayTests
 {
     public static bool Ground(Vector3 o, Vector3 d, float max, out float t, out Vector3 normal)
@@ -40,8 +43,7 @@ internal static class RayTests
         normal = Vector3.UnitY;
         if (cc <= 0f)
         {
-            normal = oc.LengthSquared() > 1e-12f ? Vector3.Normalize(oc) : -d;
-            return true;
+            return false;
         }
 
         var h = (b * b) - cc;
@@ -70,8 +72,7 @@ internal static class RayTests
         if (Vector3.DistanceSquared(Narrowphase.ClosestOnSegment(p0, p1, o), o) <= r * r)
         {
             t = 0f;
-            normal = -d;
-            return true;
+            return false;
         }
 
         if (length > 1e-6f)
@@ -162,26 +163,21 @@ internal static class RayTests
             exit = MathF.Min(exit, t2);
         }
 
-        t = MathF.Max(enter, 0f);
+        t = enter;
         normal = -d;
-        if (enter > exit || exit < 0f || t > max)
+        if (enter > exit || enter < 0f || t > max || enterAxis < 0)
         {
             return false;
         }
 
-        if (enter >= 0f && enterAxis >= 0)
-        {
-            var ln = Vector3.Zero;
-            ln[enterAxis] = enterSign;
-            normal = Vector3.Transform(ln, box.Rotation);
-        }
-
+        var ln = Vector3.Zero;
+        ln[enterAxis] = enterSign;
+        normal = Vector3.Transform(ln, box.Rotation);
         return true;
     }
 
     /// <summary>
-    /// The boards from inside: marches along the ray in the ice plane by the distance to the boards (never past them),
-    /// then refines; from above, the boards' top; from inside the wall itself, distance 0.
+    /// The boards from inside the rink, where the ray leaves the free ice; from above, the boards' top.
     /// </summary>
     public static bool Boards(in RinkShape rink, Vector3 o, Vector3 d, float max, out float t, out Vector3 normal)
     {
@@ -208,12 +204,6 @@ internal static class RayTests
                 return true;
             }
         }
-        else if (rink.SignedDistance(o.X, o.Z) >= 0f)
-        {
-            var n = rink.OutwardNormal(o.X, o.Z);
-            normal = -new Vector3(n.X, 0f, n.Y);
-            return true;
-        }
 
         var flat = (d.X * d.X) + (d.Z * d.Z);
         if (flat < 1e-12f)
@@ -228,22 +218,26 @@ internal static class RayTests
             end = MathF.Min(end, (rink.Top - o.Y) / d.Y);
         }
 
-        // The free ice is convex, so the ray leaves it where the last of its parts (two crossed rectangles and the
-        // four corner discs) is left.
+        // The free ice is convex, so along the ray it is one stretch: from where the first of its parts (two crossed
+        // rectangles and the four corner discs) is entered to where the last is left. The boards are hit where the
+        // ray leaves it; a ray from inside the wall sees the far boards once it has crossed the ice.
         var r = Math.Clamp(rink.CornerRadius, 0f, MathF.Min(rink.Length, rink.Width) * 0.5f);
         var a = (rink.Length * 0.5f) - r;
         var b = (rink.Width * 0.5f) - r;
         var ox = o.X - rink.Center.X;
         var oz = o.Z - rink.Center.Y;
-        var exit = MathF.Max(SlabExit(ox, oz, d.X, d.Z, a + r, b), SlabExit(ox, oz, d.X, d.Z, a, b + r));
+        var enter = float.PositiveInfinity;
+        var exit = float.NegativeInfinity;
+        SlabSpan(ox, oz, d.X, d.Z, a + r, b, ref enter, ref exit);
+        SlabSpan(ox, oz, d.X, d.Z, a, b + r, ref enter, ref exit);
         for (var corner = 0; corner < 4; corner++)
         {
             var cx = (corner & 1) == 0 ? -a : a;
             var cz = (corner & 2) == 0 ? -b : b;
-            exit = MathF.Max(exit, DiscExit(ox - cx, oz - cz, d.X, d.Z, flat, r));
+            DiscSpan(ox - cx, oz - cz, d.X, d.Z, flat, r, ref enter, ref exit);
         }
 
-        if (exit < start || exit > end)
+        if (exit < enter || exit < start || exit > end)
         {
             return false;
         }
@@ -255,16 +249,17 @@ internal static class RayTests
         return true;
     }
 
-    private static float SlabExit(float ox, float oz, float dx, float dz, float hx, float hz)
+    private static void SlabSpan(float ox, float oz, float dx, float dz, float hx, float hz, ref float spanEnter, ref float spanExit)
     {
         var enter = float.NegativeInfinity;
         var exit = float.PositiveInfinity;
         if (!Slab(ox, dx, hx, ref enter, ref exit) || !Slab(oz, dz, hz, ref enter, ref exit) || enter > exit)
         {
-            return float.NegativeInfinity;
+            return;
         }
 
-        return exit;
+        spanEnter = MathF.Min(spanEnter, enter);
+        spanExit = MathF.Max(spanExit, exit);
     }
 
     private static bool Slab(float o, float d, float h, ref float enter, ref float exit)
@@ -281,11 +276,18 @@ internal static class RayTests
         return true;
     }
 
-    private static float DiscExit(float ox, float oz, float dx, float dz, float a, float r)
+    private static void DiscSpan(float ox, float oz, float dx, float dz, float a, float r, ref float spanEnter, ref float spanExit)
     {
         var b = (ox * dx) + (oz * dz);
         var c = (ox * ox) + (oz * oz) - (r * r);
         var h = (b * b) - (a * c);
-        return h < 0f ? float.NegativeInfinity : (-b + MathF.Sqrt(h)) / a;
+        if (h < 0f)
+        {
+            return;
+        }
+
+        var root = MathF.Sqrt(h);
+        spanEnter = MathF.Min(spanEnter, (-b - root) / a);
+        spanExit = MathF.Max(spanExit, (-b + root) / a);
     }
 }

@@ -93,6 +93,10 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 StepPosition;
     internal Quaternion StepRotation = Quaternion.Identity;
 
+    /// <summary>Where the last step left the object; a sleeping body moved from there by game code wakes up.</summary>
+    internal Vector3 WrittenPosition;
+    internal Quaternion WrittenRotation = Quaternion.Identity;
+
     internal Vector3 AutoCenterOfMass { get; set; }
 
     internal Vector3 AutoInertia { get; set; } = new(0.1f);
@@ -187,7 +191,10 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Velocity of a world point fixed to the body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) => velocity + Vector3.Cross(angularVelocity, worldPoint - WorldCenterOfMass);
 
-    /// <summary>Kinematic bodies: reach this position by the end of the next physics step, pushing what is in the way.</summary>
+    /// <summary>
+    /// Kinematic bodies: reach this position by the end of the next physics step, pushing what is in the way. A moving
+    /// (non-kinematic) body jumps there at the start of the next step instead, keeping its speed.
+    /// </summary>
     public void MovePosition(Vector3 position)
     {
         KinematicTargetPosition = position;

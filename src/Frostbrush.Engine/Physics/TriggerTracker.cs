@@ -8,10 +8,11 @@ namespace Frostbrush.Engine;
 internal sealed class TriggerTracker
 {
     private readonly World world;
-    private readonly List<(Collider A, Collider B, long Key)> active = [];
-    private readonly HashSet<long> activeKeys = [];
-    private readonly HashSet<long> seen = [];
-    private readonly List<(Collider A, Collider B, bool Enter)> events = [];
+    // Sized for a busy rink from the start, so play rarely has to grow them.
+    private readonly List<(Collider A, Collider B, long Key)> active = new(128);
+    private readonly HashSet<long> activeKeys = new(128);
+    private readonly HashSet<long> seen = new(128);
+    private readonly List<(Collider A, Collider B, bool Enter)> events = new(128);
     private bool dispatching;
 
     public TriggerTracker(World world) => this.world = world;

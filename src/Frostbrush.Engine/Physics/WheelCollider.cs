@@ -128,9 +128,15 @@ public sealed class WheelCollider : Behaviour
     internal void Substep(PhysicsWorld physics, float h)
     {
         var body = Body;
-        if (body is null || body.IsKinematic || body.IsSleeping && motorTorque == 0f)
+        if (body is null || body.IsKinematic)
         {
             IsGrounded = false;
+            return;
+        }
+
+        if (body.IsSleeping)
+        {
+            // Asleep nothing moves: the wheel keeps the contact it had.
             return;
         }
 

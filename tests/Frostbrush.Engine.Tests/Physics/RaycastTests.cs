@@ -39,6 +39,11 @@ public class RaycastTests
         { "over the boards' top from inside", new(0f, 1.1f, 0f), Vector3.Normalize(new Vector3(1f, 0.2f, 0f)), false, "", 0f, Vector3.Zero },
         { "onto the boards' top from outside", new(40f, 5f, 0f), -Vector3.UnitY, false, "Boards", 5f - 1.2f, Vector3.UnitY },
         { "too short", new(3f, 5f, 3f), -Vector3.UnitY, false, "", 0f, Vector3.Zero },
+        { "from inside a box, the box is not seen", new(0f, 1.5f, 10f), -Vector3.UnitY, false, null, 1.5f, Vector3.UnitY },
+        { "from inside a sphere, out to the boards", new(10f, 1f, 0f), Vector3.UnitZ, false, "Boards", 15f, -Vector3.UnitZ },
+        { "from inside a capsule, down to the ice", new(-10f, 1f, 1f), -Vector3.UnitY, false, null, 1f, Vector3.UnitY },
+        { "from inside the wall, across the ice to the far boards", new(35f, 0.5f, 5f), -Vector3.UnitX, false, "Boards", 65f, Vector3.UnitX },
+        { "from inside the wall, away from the rink", new(35f, 0.5f, 5f), Vector3.UnitX, false, "", 0f, Vector3.Zero },
     };
 
     [Theory]

@@ -41,6 +41,13 @@ public class RigidbodyTests
         Assert.False(body.IsSleeping);
         scene.Steps(1);
         Assert.True(body.Transform.Position.X > p.X);
+
+        // Moved by game code while asleep (a respawn in the air), it wakes and falls.
+        Assert.True(scene.World.RunUntil(() => body.IsSleeping, 500, PhysicsScene.Step));
+        body.Transform.Position += new Vector3(0f, 2f, 0f);
+        scene.Steps(10);
+        Assert.False(body.IsSleeping);
+        Assert.True(body.Transform.Position.Y < p.Y + 1.9f);
     }
 
     public static TheoryData<ForceMode, float> Modes => new()

@@ -82,13 +82,7 @@ public sealed class CarController : Behaviour
     protected override void Awake()
     {
         Body = GetComponent<Rigidbody>();
-        if (wheels.Length == 0)
-        {
-            wheels = [.. GameObject.GetComponentsInChildren<WheelCollider>(includeInactive: true)];
-            SortWheels();
-        }
-
-        MeasureWheelbase();
+        FindWheels();
     }
 
     /// <summary>
@@ -103,6 +97,12 @@ public sealed class CarController : Behaviour
         var brake = -Clamp(footbrake, -1f, 0f);
         handbrake = Clamp(handbrake, 0f, 1f);
         Body ??= GetComponent<Rigidbody>();
+        if (wheels.Length == 0)
+        {
+            // Wheels added after the controller woke up.
+            FindWheels();
+        }
+
         if (Body is not { } body || wheels.Length == 0)
         {
             return;
@@ -181,6 +181,17 @@ public sealed class CarController : Behaviour
         {
             body.Velocity = v - (forward * (along - MathF.CopySign(cap, along)));
         }
+    }
+
+    private void FindWheels()
+    {
+        if (wheels.Length == 0)
+        {
+            wheels = [.. GameObject.GetComponentsInChildren<WheelCollider>(includeInactive: true)];
+            SortWheels();
+        }
+
+        MeasureWheelbase();
     }
 
     private void SortWheels()

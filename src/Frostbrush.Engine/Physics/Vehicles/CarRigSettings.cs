@@ -11,18 +11,21 @@ public sealed record CarRigSettings
     /// <summary>
     /// The resurfacing machine on the ice. The upgrades set four values straight from their table (torque, reverse
     /// torque, top speed in the table's own units, steer angle) plus the tyres' forward stiffness; this rig turns them
-    /// into: mass 1,000 kg, wheel radius 0.4 m (so 1 N·m of torque over all wheels is 2.5 N of push), top speed
-    /// 2.75 m/s + 0.00635 m/s per table unit, wheelbase 2.8 m. Measured on open ice with the handling probe (rest to 95 %
-    /// of top speed; turning circle of the centre of mass at 3 m/s, full lock):
+    /// into motion: mass 1,000 kg, wheel radius 0.4 m (1 N·m of torque over all wheels pushes with 2.5 N), top speed
+    /// 2.75 m/s + 0.00635 m/s per table unit, wheelbase 2.8 m, every wheel driven. Measured on open ice with the
+    /// handling probe (time from rest to 95 % of top speed; turning circle of the centre of mass at full lock, about
+    /// 3 m/s over the ice):
     /// <code>
-    /// level  torque  reverse  top speed       grip  steer   top (m/s)  0→95 % (s)  circle (m)
-    ///   0      200      50     120 → 3.5 m/s   1.0   21.0°    3.5         ~7          ~15
-    ///   1      580      82     356 → 5.0 m/s   1.3   25.8°    5.0         ~4          ~13
-    ///   5     2100     210    1300 → 11.0 m/s  2.5   45.0°   11.0         ~2.4        ~6.5
-    ///   9     3620     338    2244 → 17.0 m/s  3.7   64.2°   17.0         ~2.4        ~4
+    /// level     torque  reverse  top speed  grip  steer   top m/s  0-95 % s  circle m
+    ///   0          200       50        120   1.0  21.0°     3.45      8.5      15.7
+    ///   1          580       82        356   1.3  25.8°     5.0       3.6      13.1
+    ///   5         2100      210       1300   2.5  45.0°    11.0       2.1       8.2
+    ///   9         3620      338       2244   3.7  64.2°    17.0       2.2       6.1
+    ///   line copy 1150      130        710  1.75  33.0°     7.2       2.6      10.7
     /// </code>
-    /// At speed the steering narrows to what about 0.75 g sideways allows, so a full-lock turn at level 9's top speed
-    /// runs wide with the front tyres sliding instead of spinning the machine.
+    /// At speed the steering narrows to what about 0.75 g sideways allows (full lock at 8 m/s runs a 22 m circle at
+    /// levels 5 and 9), so a full-lock turn at level 9's top speed runs wide with the front tyres sliding instead of
+    /// spinning or tipping the machine. Backwards it goes at most 40 % of its top speed.
     /// </summary>
     public static CarRigSettings IceMachine { get; } = new();
 

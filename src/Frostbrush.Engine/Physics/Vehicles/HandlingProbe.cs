@@ -31,8 +31,8 @@ public sealed class HandlingProbe
     public HandlingFigures Measure()
     {
         var (top, time) = MeasureAcceleration();
-        var speed = MathF.Min(TurnSpeed, 0.9f * top);
-        return new HandlingFigures(top, time, TopSpeedShare, MeasureTurningCircle(speed), speed);
+        var (diameter, held) = MeasureTurn(MathF.Min(TurnSpeed, 0.9f * top));
+        return new HandlingFigures(top, time, TopSpeedShare, diameter, held);
     }
 
     /// <summary>Full throttle, straight, from rest until the speed stops rising: top speed and time to the share of it.</summary>
@@ -74,23 +74,30 @@ public sealed class HandlingProbe
         return (top, float.NaN);
     }
 
-    /// <summary>Diameter (m) of the centre of mass's circle at full right lock and a steady speed; NaN if it never came round.</summary>
-    public float MeasureTurningCircle(float speed)
+    /// <summary>
+    /// Diameter (m) of the circle the centre of mass runs at full right lock, holding <paramref name="speed"/>; NaN if it
+    /// never came round. The speed actually held over the circle is returned too.
+    /// </summary>
+    public float MeasureTurningCircle(float speed) => MeasureTurn(speed).Diameter;
+
+    /// <inheritdoc cref="MeasureTurningCircle"/>
+    public (float Diameter, float HeldSpeed) MeasureTurn(float speed)
     {
         var car = buildCar();
         var driver = car.GameObject.AddComponent<ProbeDriver>(d => d.Car = car);
         Settle(car);
         var body = car.Body ?? throw new InvalidOperationException("The car has no rigid body.");
         var steps = (int)(MaximumSeconds / Step);
+        var cruise = new SpeedHold(speed);
 
         // Up to speed in a straight line, then full lock; let the turn settle for two seconds.
         var settle = 0;
         for (var i = 0; i < steps && settle < 100; i++)
         {
-            driver.Accel = Hold(car.ForwardSpeed, speed);
-            driver.Steer = car.ForwardSpeed >= 0.95f * speed || settle > 0 ? 1f : 0f;
-            if (driver.Steer > 0f)
+            driver.Accel = cruise.Throttle(car.ForwardSpeed);
+            if (settle > 0 || car.ForwardSpeed >= 0.97f * speed || i * Step > MaximumSeconds * 0.5f)
             {
+                driver.Steer = 1f;
                 settle++;
             }
 
@@ -100,11 +107,13 @@ public sealed class HandlingProbe
         var min = new Vector2(float.PositiveInfinity);
         var max = new Vector2(float.NegativeInfinity);
         var turned = 0f;
+        var held = 0f;
         var heading = Heading(car);
         for (var i = 0; i < steps; i++)
         {
-            driver.Accel = Hold(car.ForwardSpeed, speed);
+            driver.Accel = cruise.Throttle(car.ForwardSpeed);
             car.World.Step(Step);
+            held += car.CurrentSpeed;
             var p = body.WorldCenterOfMass;
             min = Vector2.Min(min, new Vector2(p.X, p.Z));
             max = Vector2.Max(max, new Vector2(p.X, p.Z));
@@ -116,11 +125,11 @@ public sealed class HandlingProbe
             if (MathF.Abs(turned) >= 2f * MathF.PI)
             {
                 var size = max - min;
-                return (size.X + size.Y) * 0.5f;
+                return ((size.X + size.Y) * 0.5f, held / (i + 1));
             }
         }
 
-        return float.NaN;
+        return (float.NaN, held / steps);
     }
 
     private static void Settle(CarController car)
@@ -132,8 +141,23 @@ public sealed class HandlingProbe
         }
     }
 
-    /// <summary>Throttle (positive) or brake (negative) to hold a speed.</summary>
-    private static float Hold(float speed, float target) => Math.Clamp((target - speed) * 2f, -1f, 1f);
+    /// <summary>Throttle (positive) or brake (negative) to hold a speed: proportional plus the integral of the error.</summary>
+    private sealed class SpeedHold(float target)
+    {
+        private float integral;
+
+        public float Throttle(float speed)
+        {
+            var error = target - speed;
+            // Integrate only near the target, so the run-up does not wind it up.
+            if (MathF.Abs(error) < 0.5f)
+            {
+                integral = Math.Clamp(integral + (error * Step), -1f, 1f);
+            }
+
+            return Math.Clamp((error * 2f) + integral, -1f, 1f);
+        }
+    }
 
     private static float Heading(CarController car)
     {

@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Numerics;
+using Frostbrush.Engine;
+
+namespace Frostbrush.Bench;
+
+/// <summary>
+/// The machine's handling at the upgrade levels the game uses (the handling probe on open ice), then the cost of one
+/// physics step of a busy rink: the machine driving through 40 pucks past walls, cones and loose bodies, timed against
+/// the 20 ms the step stands for, with the bytes it allocates.
+/// </summary>
+internal static class PhysicsBenchmark
+{
+    private const float Step = 0.02f;
+    private const int Rounds = 7;
+    private const int StepsPerRound = 1000;
+
+    private static readonly (string Name, float Torque, float Reverse, float TopSpeed, float Grip, float Steer)[] Levels =
+    [
+        ("0", 200f, 50f, 120f, 1f, 21f),
+        ("1", 580f, 82f, 356f, 1.3f, 25.8f),
+        ("5", 2100f, 210f, 1300f, 2.5f, 45f),
+        ("9", 3620f, 338f, 2244f, 3.7f, 64.2f),
+        ("line copy", 1150f, 130f, 710f, 1.75f, 33f),
+    ];
+
+    public static int Run()
+    {
+        BenchReport.Say($"physics: handling on open ice (probe: full throttle from rest; full lock at about 3 m/s)");
+        BenchReport.Say($"{"level",-10} {"top m/s",8} {"0-95% s",8} {"circle m",9} {"at m/s",7}");
+        foreach (var level in Levels)
+        {
+            var figures = new HandlingProbe(() => Machine(level)).Measure();
+            BenchReport.Say($"{level.Name,-10} {figures.TopSpeed,8:F2} {figures.TimeToTopSpeed,8:F2} {figures.TurningCircle,9:F1} {figures.TurnSpeed,7:F2}");
+        }
+
+        var (world, car) = BusyRink();
+        void Run(int steps)
+        {
+            for (var i = 0; i < steps; i++)
+            {
+                car.Move(0.35f, 0.6f, 0.6f, 0f);
+                world.Physics.Step(Step);
+            }
+        }
+
+        world.Step(Step);
+        Run(5000);
+        var times = new double[Rounds];
+        long allocated = 0;
+        for (var r = 0; r < Rounds; r++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            Run(StepsPerRound);
+            var elapsed = Stopwatch.GetElapsedTime(start);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            times[r] = elapsed.TotalMicroseconds / StepsPerRound;
+        }
+
+        var median = BenchReport.Median(times);
+        BenchReport.Say($"physics: busy rink step (machine, 40 pucks, 2 walls, 6 loose bodies, {world.Physics.LastSubsteps} sub-steps): median {median:F1} us per step over {Rounds} x {StepsPerRound}, {median / (Step * 1e6) * 100:F2} % of the 20 ms it simulates");
+        BenchReport.Say($"physics: {allocated / (double)(Rounds * StepsPerRound):F1} bytes allocated per step");
+        return allocated == 0 ? 0 : BenchReport.Fail("physics", $"the step allocated {allocated} bytes");
+    }
+
+    private static CarController Machine((string Name, float Torque, float Reverse, float TopSpeed, float Grip, float Steer) level)
+    {
+        var world = new World();
+        var car = CarRig.Build(world.CreateObject("Machine"), CarRigSettings.IceMachine with
+        {
+            FullTorqueOverAllWheels = level.Torque,
+            ReverseTorque = level.Reverse,
+            TopSpeed = level.TopSpeed,
+            MaximumSteerAngle = level.Steer,
+        });
+        foreach (var wheel in car.Wheels)
+        {
+            var curve = wheel.ForwardFriction;
+            curve.Stiffness = level.Grip;
+            wheel.ForwardFriction = curve;
+        }
+
+        return car;
+    }
+
+    private static (World World, CarController Car) BusyRink()
+    {
+        var world = new World();
+        world.CreateObject("Boards").AddComponent<RinkBoardsCollider>(b =>
+        {
+            b.Length = 60f;
+            b.Width = 30f;
+            b.CornerRadius = 8f;
+        });
+        Place(world, "bench", new Vector3(-10f, 0.5f, -13.5f)).AddComponent<BoxCollider>(c => c.Size = new Vector3(8f, 1f, 1f));
+        Place(world, "goal", new Vector3(-25f, 0.5f, 0f)).AddComponent<BoxCollider>(c => c.Size = new Vector3(1f, 1f, 8f));
+        for (var i = 0; i < 40; i++)
+        {
+            Place(world, "Puck", new Vector3(-21f + (i % 8 * 6f), 0.3f, -10f + (i / 8 * 5f))).AddComponent<SphereCollider>(c =>
+            {
+                c.Radius = 0.4f;
+                c.IsTrigger = true;
+            });
+        }
+
+        for (var i = 0; i < 4; i++)
+        {
+            var cone = Place(world, "Obstacle", new Vector3(-6f + (i * 4f), 0.4f, 6f));
+            cone.AddComponent<Rigidbody>(b => b.Mass = 2f);
+            cone.AddComponent<CapsuleCollider>(c =>
+            {
+                c.Radius = 0.2f;
+                c.Height = 0.8f;
+            });
+        }
+
+        var ball = Place(world, "ball", new Vector3(3f, 1f, -3f));
+        ball.AddComponent<Rigidbody>(b => b.Mass = 2f);
+        ball.AddComponent<SphereCollider>(c => c.Radius = 0.3f);
+        var crate = Place(world, "crate", new Vector3(-3f, 1f, -3f));
+        crate.AddComponent<Rigidbody>(b => b.Mass = 5f);
+        crate.AddComponent<BoxCollider>();
+
+        var machine = world.CreateObject("Machine");
+        var car = CarRig.Build(machine, CarRigSettings.IceMachine);
+        machine.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = new Vector3(2.4f, 1.5f, 4.6f);
+            c.Center = new Vector3(0f, 0.8f, 0f);
+        });
+        return (world, car);
+    }
+
+    private static GameObject Place(World world, string name, Vector3 position)
+    {
+        var go = world.CreateObject(name);
+        go.Transform.Position = position;
+        return go;
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+
+namespace Frostbrush.Engine.Tests.Physics;
+
+public class BoardsTests
+{
+    private const float Length = 60f;
+    private const float Width = 30f;
+    private const float Corner = 8f;
+    private static readonly Vector3 HalfBox = new(1.1f, 0.6f, 2.2f);
+
+    private readonly PhysicsScene scene = new();
+
+    public BoardsTests() => scene.Rink(Length, Width, Corner);
+
+    /// <summary>Distance of a point from the boards, negative inside (the same rounded rectangle, worked out here).</summary>
+    private static float Outside(Vector3 p)
+    {
+        var qx = MathF.Abs(p.X) - ((Length * 0.5f) - Corner);
+        var qz = MathF.Abs(p.Z) - ((Width * 0.5f) - Corner);
+        return new Vector2(MathF.Max(qx, 0f), MathF.Max(qz, 0f)).Length() + MathF.Min(MathF.Max(qx, qz), 0f) - Corner;
+    }
+
+    private static float WorstCorner(Transform t, Vector3 half)
+    {
+        var worst = float.NegativeInfinity;
+        for (var i = 0; i < 8; i++)
+        {
+            var local = new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+            worst = MathF.Max(worst, Outside(t.TransformPoint(local)));
+        }
+
+        return worst;
+    }
+
+    public static TheoryData<string, Vector3, float, Vector3> Rams => new()
+    {
+        // name, start, heading (degrees), target the box is driven at (often beyond the boards)
+        { "head-on into the long side", new(0f, 0.6f, 0f), 0f, new(0f, 0f, 40f) },
+        { "glancing along the long side", new(-20f, 0.6f, 10f), 80f, new(40f, 0f, 25f) },
+        { "square into the short side", new(0f, 0.6f, 0f), 90f, new(60f, 0f, 0f) },
+        { "diagonal into a corner", new(0f, 0.6f, 0f), 63f, new(40f, 0f, 20f) },
+        { "sideways into a corner", new(5f, 0.6f, 3f), -27f, new(45f, 0f, 25f) },
+        { "reversing into the far corner", new(0f, 0.6f, 0f), 45f, new(-45f, 0f, -25f) },
+        { "along the arc of a corner", new(15f, 0.6f, 12f), 90f, new(40f, 0f, 5f) },
+        { "from a corner to the opposite corner", new(-24f, 0.6f, -9f), 30f, new(45f, 0f, 25f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rams))]
+    public void A_machine_sized_box_rammed_at_twenty_metres_a_second_never_leaves_the_rink(string name, Vector3 start, float heading, Vector3 target)
+    {
+        var body = scene.BoxBody(start, HalfBox * 2f, 1000f, PhysicsScene.Yaw(heading));
+        var rammer = body.GameObject.AddComponent<Rammer>(r =>
+        {
+            r.Body = body;
+            r.Target = target;
+            r.Speed = 20f;
+        });
+
+        var worst = float.NegativeInfinity;
+        for (var i = 0; i < 250; i++)
+        {
+            scene.Steps(1);
+            worst = MathF.Max(worst, WorstCorner(body.Transform, HalfBox));
+            Assert.True(worst <= 0.002f, $"{name}: a corner is {worst:F3} m through the boards at step {i}");
+            if (i == 100)
+            {
+                // Then turn round and ram somewhere else.
+                rammer.Target = new Vector3(-target.Z, 0f, target.X);
+            }
+        }
+
+        Assert.True(rammer.TopSpeed > 15f, $"{name}: only reached {rammer.TopSpeed} m/s");
+    }
+
+    public static TheoryData<Vector3, float, float> Drives => new()
+    {
+        // start, heading (degrees), steering: full throttle towards 20 m/s with the wheel held for the whole run
+        { new(-25f, 0f, 0f), 90f, 0f },
+        { new(-25f, 0f, -10f), 70f, 0f },
+        { new(-24f, 0f, 6f), 100f, 0.1f },
+        { new(22f, 0f, 9f), 250f, -0.3f },
+        { new(0f, 0f, 0f), 300f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drives))]
+    public void A_car_driven_flat_out_at_the_boards_stays_inside(Vector3 start, float heading, float steer)
+    {
+        var car = scene.Car(MachineLevel.Nine, start, heading);
+        car.TopSpeed = (20f - car.TopSpeedOffset) / car.TopSpeedScale;
+        car.GameObject.AddComponent<TestDriver>(d =>
+        {
+            d.Car = car;
+            d.Throttle = 1f;
+            d.Steer = steer;
+        });
+        var box = car.GetComponent<BoxCollider>()!;
+        var fastest = 0f;
+
+        for (var i = 0; i < 400; i++)
+        {
+            scene.Steps(1);
+            fastest = MathF.Max(fastest, car.CurrentSpeed);
+            var worst = float.NegativeInfinity;
+            for (var k = 0; k < 8; k++)
+            {
+                var half = box.Size * 0.5f;
+                var local = box.Center + new Vector3((k & 1) == 0 ? -half.X : half.X, (k & 2) == 0 ? -half.Y : half.Y, (k & 4) == 0 ? -half.Z : half.Z);
+                worst = MathF.Max(worst, Outside(car.Transform.TransformPoint(local)));
+            }
+
+            Assert.True(worst <= 0.002f, $"heading {heading}, steer {steer}: {worst:F3} m through the boards at step {i}");
+        }
+
+        Assert.True(fastest > 15f, $"only reached {fastest}");
+    }
+}
+
+/// <summary>Drives its body at a target at a set speed with a stiff horizontal force, like a reckless driver.</summary>
+internal sealed class Rammer : Behaviour
+{
+    public Rigidbody? Body { get; set; }
+
+    public Vector3 Target { get; set; }
+
+    public float Speed { get; set; }
+
+    public float TopSpeed { get; private set; }
+
+    protected override void FixedUpdate()
+    {
+        if (Body is not { } b)
+        {
+            return;
+        }
+
+        var to = Target - b.Transform.Position;
+        to.Y = 0f;
+        var wanted = to.LengthSquared() > 1e-6f ? Vector3.Normalize(to) * Speed : Vector3.Zero;
+        var v = b.Velocity;
+        b.AddForce(new Vector3(wanted.X - v.X, 0f, wanted.Z - v.Z) * b.Mass * 10f);
+        TopSpeed = MathF.Max(TopSpeed, new Vector2(v.X, v.Z).Length());
+    }
+}
