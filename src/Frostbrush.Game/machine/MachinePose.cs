@@ -6,6 +6,9 @@ namespace Frostbrush.Game.Machine;
 /// <summary>Keeps a machine on the ice: upright, at height 0, turned only about the vertical axis.</summary>
 public static class MachinePose
 {
+    /// <summary>Vertical or tipping speed (m/s, rad/s) from which the machine counts as knocked.</summary>
+    private const float KnockSpeed = 0.05f;
+
     /// <summary>
     /// Drops the tilt and the height a knock gave the machine, keeping its heading and its place on the ice;
     /// the body loses the matching motion so it doesn't climb again in the next step.
@@ -17,9 +20,14 @@ public static class MachinePose
         machine.LocalEulerAngles = new Vector3(0f, angles.Y, 0f);
         var position = machine.LocalPosition;
         machine.LocalPosition = position with { Y = 0f };
-        if (body is not null)
+        // Only a knock leaves motion to drop; a body driving on the ice is left alone.
+        if (body is not null && MathF.Abs(body.Velocity.Y) > KnockSpeed)
         {
             body.Velocity = body.Velocity with { Y = 0f };
+        }
+
+        if (body is not null && (MathF.Abs(body.AngularVelocity.X) > KnockSpeed || MathF.Abs(body.AngularVelocity.Z) > KnockSpeed))
+        {
             body.AngularVelocity = new Vector3(0f, body.AngularVelocity.Y, 0f);
         }
     }

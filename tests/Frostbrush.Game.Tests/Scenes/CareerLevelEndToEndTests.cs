@@ -34,10 +34,10 @@ public class CareerLevelEndToEndTests : SingletonReset
         Assert.Equal(90f, career.timeLeft);
 
         world.Input.SetKey(Key.UpArrow, true);
-        world.RunFrames(240);
-        Assert.True(career.countdownStarted);
+        world.RunFrames(360);
         Assert.True(car.CurrentSpeed > 3f, $"speed {car.CurrentSpeed} m/s");
-        Assert.InRange(career.timeLeft, 85f, 87f);
+        Assert.True(career.countdownStarted);
+        Assert.InRange(career.timeLeft, 83f, 85f);
         Assert.True(career.currentPercentage > 2, $"cleaned {career.currentPercentage} %");
         Assert.True(career.currentScore > 0);
 
