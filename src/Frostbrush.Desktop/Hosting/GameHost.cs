@@ -4,6 +4,7 @@ using Frostbrush.Desktop.Input;
 using Frostbrush.Desktop.Rendering;
 using Frostbrush.Engine;
 using Frostbrush.Engine.Audio;
+using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Scenes;
 using Raylib_cs;
 
@@ -73,6 +74,9 @@ internal sealed class GameHost(LaunchArguments arguments)
         {
             AudioService.Of(world).UseOutput(audio);
         }
+
+        // The cues are made and uploaded once, here, rather than when the first rink is built.
+        SoundCueClips.AddMissing(AudioService.Of(world).Clips);
 
         try
         {
