@@ -28,6 +28,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly TriggerTracker triggers;
     private readonly CollisionTracker collisions;
     private bool inStep;
+    private int lastColliderId;
 
     internal PhysicsWorld(World world)
     {
@@ -168,6 +169,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         if (!collider.InPhysics)
         {
+            if (collider.Id == 0)
+            {
+                collider.Id = ++lastColliderId;
+            }
+
             collider.InPhysics = true;
             colliders.Add(collider);
         }

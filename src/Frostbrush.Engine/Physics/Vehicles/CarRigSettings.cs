@@ -31,6 +31,16 @@ public sealed record CarRigSettings
 
     public float Mass { get; init; } = 1000f;
 
+    /// <summary>
+    /// The body's frozen axes. A game that puts its machine back flat on the ice every frame freezes height, pitch
+    /// and roll here too (<see cref="FlatOnTheIce"/>), so the physics never fights that; the handling stays the same.
+    /// </summary>
+    public RigidbodyConstraints Constraints { get; init; }
+
+    /// <summary>Height, pitch and roll frozen: the machine moves and turns only in the ice plane.</summary>
+    public const RigidbodyConstraints FlatOnTheIce =
+        RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+
     public float Drag { get; init; } = 0.02f;
 
     public float AngularDrag { get; init; } = 0.5f;
