@@ -9,8 +9,6 @@ namespace Frostbrush.Engine;
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    private static int nextId;
-
     /// <summary>Triggers never push anything; they report overlaps through the trigger callbacks.</summary>
     public bool IsTrigger { get; set; }
 
@@ -37,7 +35,8 @@ public abstract class Collider : Behaviour
         }
     }
 
-    internal int Id { get; } = Interlocked.Increment(ref nextId);
+    /// <summary>Names the collider in pair keys; given by its physics world when it first joins.</summary>
+    internal int Id { get; set; }
 
     /// <summary>The shape as of the last (sub-)step.</summary>
     internal WorldShape Shape;

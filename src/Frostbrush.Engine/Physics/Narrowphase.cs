@@ -165,8 +165,10 @@ internal static class Narrowphase
     /// </summary>
     private static void BoxBox(in WorldShape a, in WorldShape b, ContactSolver sink)
     {
-        Span<Vector3> axesA = [Vector3.Transform(Vector3.UnitX, a.Rotation), Vector3.Transform(Vector3.UnitY, a.Rotation), Vector3.Transform(Vector3.UnitZ, a.Rotation)];
-        Span<Vector3> axesB = [Vector3.Transform(Vector3.UnitX, b.Rotation), Vector3.Transform(Vector3.UnitY, b.Rotation), Vector3.Transform(Vector3.UnitZ, b.Rotation)];
+        Span<Vector3> axesA = stackalloc Vector3[3];
+        Span<Vector3> axesB = stackalloc Vector3[3];
+        Axes(a.Rotation, axesA);
+        Axes(b.Rotation, axesB);
         var d = b.Center - a.Center;
         var best = float.NegativeInfinity;
         var bestAxis = 0;
@@ -215,6 +217,13 @@ internal static class Narrowphase
         {
             ClipFaces(b, axesB, bestAxis - 3, a, axesA, -d, sink, 1f);
         }
+    }
+
+    private static void Axes(Quaternion rotation, Span<Vector3> axes)
+    {
+        axes[0] = Vector3.Transform(Vector3.UnitX, rotation);
+        axes[1] = Vector3.Transform(Vector3.UnitY, rotation);
+        axes[2] = Vector3.Transform(Vector3.UnitZ, rotation);
     }
 
     private static float Project(in WorldShape box, ReadOnlySpan<Vector3> axes, Vector3 axis) =>

@@ -28,6 +28,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly TriggerTracker triggers;
     private readonly CollisionTracker collisions;
     private bool inStep;
+    private int lastColliderId;
 
     internal PhysicsWorld(World world)
     {
@@ -168,6 +169,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         if (!collider.InPhysics)
         {
+            if (collider.Id == 0)
+            {
+                collider.Id = ++lastColliderId;
+            }
+
             collider.InPhysics = true;
             colliders.Add(collider);
         }
@@ -179,6 +185,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
         {
             collider.InPhysics = false;
             colliders.Remove(collider);
+            if (!collider.IsTrigger)
+            {
+                WakeAround(collider.Shape.Bounds);
+            }
+
             triggers.EndAllFor(collider);
         }
     }
@@ -198,6 +209,28 @@ public sealed class PhysicsWorld : IFixedStepSystem
         {
             wheel.InPhysics = false;
             wheels.Remove(wheel);
+        }
+    }
+
+    /// <summary>Bodies asleep on or against a collider that went away would hang in the air: wake them.</summary>
+    private void WakeAround(Bounds gone)
+    {
+        var reach = new Bounds(gone.Center, gone.Extents + new Vector3(0.1f));
+        foreach (var b in bodies)
+        {
+            if (!b.IsSleeping)
+            {
+                continue;
+            }
+
+            foreach (var c in b.Colliders)
+            {
+                if (Narrowphase.Intersects(reach, c.Shape.Bounds))
+                {
+                    b.WakeUp();
+                    break;
+                }
+            }
         }
     }
 
@@ -474,7 +507,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
                 foreach (var s in staticSolids)
                 {
-                    Pair(c, b, s, null, margin);
+                    Pair(c, b, s, null, margin, h);
                 }
             }
 
@@ -487,12 +520,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
                     continue;
                 }
 
-                Pair(c, b, other, ob, margin + (MotionBound(ob, other) * h));
+                Pair(c, b, other, ob, margin + (MotionBound(ob, other) * h), h);
             }
         }
     }
 
-    private void Pair(Collider a, Rigidbody bodyA, Collider b, Rigidbody? bodyB, float margin)
+    private void Pair(Collider a, Rigidbody bodyA, Collider b, Rigidbody? bodyB, float margin, float h)
     {
         ref readonly var sa = ref a.Shape;
         ref readonly var sb = ref b.Shape;
@@ -503,12 +536,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
             return;
         }
 
-        // A moving body wakes a sleeping one it runs into.
-        if (bodyB is { IsSleeping: true } && bodyA.Velocity.LengthSquared() + bodyA.AngularVelocity.LengthSquared() > bodyB.SleepThreshold * bodyB.SleepThreshold)
+        // A moving body wakes a sleeping one it runs into. Resting bodies carry this sub-step's gravity in their speed
+        // until the contacts take it out again, so that much does not count as moving.
+        var resting = Gravity.Length() * h;
+        if (bodyB is { IsSleeping: true } && Speed(bodyA) > (2f * bodyB.SleepThreshold) + resting)
         {
             bodyB.WakeUp();
         }
-        else if (bodyA.IsSleeping && bodyB is not null && bodyB.Velocity.LengthSquared() + bodyB.AngularVelocity.LengthSquared() > bodyA.SleepThreshold * bodyA.SleepThreshold)
+        else if (bodyA.IsSleeping && bodyB is not null && Speed(bodyB) > (2f * bodyA.SleepThreshold) + resting)
         {
             bodyA.WakeUp();
         }
@@ -516,6 +551,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
         solver.BeginPair(bodyA, bodyB, MathF.Min(a.Friction, b.Friction), MathF.Max(a.Bounciness, b.Bounciness), margin, a, b);
         Narrowphase.Collide(sa, sb, solver);
     }
+
+    private static float Speed(Rigidbody b) => MathF.Sqrt(b.Velocity.LengthSquared() + b.AngularVelocity.LengthSquared());
 
     private static bool Moves(Rigidbody b) => !b.IsSleeping && (!b.IsKinematic || b.Velocity.LengthSquared() + b.AngularVelocity.LengthSquared() > 0f);
 

@@ -7,13 +7,18 @@ namespace Frostbrush.Engine;
 /// each physics sub-step a ray goes down its local −y for <see cref="SuspensionDistance"/> + <see cref="Radius"/>; on a hit
 /// a spring and damper carry the body, and the tyre pushes it along and across the ground within its friction curves
 /// times the load. <see cref="SteerAngle"/> turns the tyre about the object's local y; +z is forward.
-/// <para>Forwards the tyre passes on the motor and brake forces up to <see cref="WheelFrictionCurve.Peak"/> × load;
-/// asked for more it slips and gives only <see cref="WheelFrictionCurve.Sliding"/> × load (wheelspin, locked brakes).
+/// <para>Forwards the wheel spins with its own inertia (<see cref="Mass"/>): motor and brake torques act on it and the
+/// tyre pushes the ground as hard as it takes to roll without slipping, up to the forward curve's peak × stiffness ×
+/// load while the slip stays under the curve's extremum; past that it slips and gives what the curve gives at that
+/// slip (wheelspin on too much torque, sliding on locked brakes). So the stiffness scales the most traction there is.
 /// Sideways it resists sliding with the sideways curve at the contact's sideways speed, never more than stops it.</para>
 /// </summary>
 public sealed class WheelCollider : Behaviour
 {
     private const float RollingResistance = 0.015f;
+
+    /// <summary>Fastest spin of a wheel, rad/s (a free wheel on full throttle stops speeding up here).</summary>
+    private const float MaximumSpin = 300f;
     private float motorTorque;
     private float brakeTorque;
 
@@ -109,6 +114,13 @@ public sealed class WheelCollider : Behaviour
         return IsGrounded;
     }
 
+    /// <summary>Holds the tyre's surface to a speed (m/s) either way, so a capped car is not pushed on by its own wheels.</summary>
+    internal void LimitSpin(float surfaceSpeed)
+    {
+        var most = MathF.Max(surfaceSpeed, 0f) / MathF.Max(Radius, 0.01f);
+        AngularSpeed = Math.Clamp(AngularSpeed, -most, most);
+    }
+
     /// <summary>Start of a step: where the wheel sits on its body.</summary>
     internal void BeginStep(Rigidbody? body)
     {
@@ -179,31 +191,21 @@ public sealed class WheelCollider : Behaviour
         var forwardMass = 1f / MathF.Max(body.InverseMassAlong(forward, arm), 1e-9f);
         var sideMass = 1f / MathF.Max(body.InverseMassAlong(side, arm), 1e-9f);
 
-        // Along: motor, then brakes and rolling resistance that slow the contact but never reverse it.
+        // Along: the motor turns the wheel, the brake and rolling resistance slow its turning (never reversing it),
+        // then the tyre pushes the ground as hard as it takes to roll without slipping, within its grip: the peak of
+        // the forward curve while the slip stays under the curve's extremum, the curve itself once it slips further
+        // (wheelspin, locked brakes).
         var forwardCurve = ForwardFriction;
-        var stopping = (brakeTorque / MathF.Max(Radius, 0.01f)) + (RollingResistance * load);
-        var motorForce = motorTorque / MathF.Max(Radius, 0.01f);
-        var stopImpulse = -along * forwardMass;
-        var brakeImpulse = Math.Clamp(stopImpulse - (motorForce * h), -stopping * h, stopping * h);
-        var wanted = (motorForce * h) + brakeImpulse;
-        var grip = forwardCurve.Peak * load * h;
-        float forwardImpulse;
-        float forwardSlip;
-        if (MathF.Abs(wanted) <= grip)
-        {
-            forwardImpulse = wanted;
-            forwardSlip = 0f;
-            AngularSpeed = brakeImpulse != 0f && MathF.Abs(along) < 0.01f ? 0f : along / MathF.Max(Radius, 0.01f);
-        }
-        else
-        {
-            // More than the tyre holds: it slips and only the sliding grip pushes.
-            forwardImpulse = MathF.CopySign(forwardCurve.Sliding * load * h, wanted);
-            var spinning = motorForce * h > grip;
-            var locked = !spinning && stopping > 0f;
-            AngularSpeed = locked ? 0f : (along / MathF.Max(Radius, 0.01f)) + MathF.CopySign(MathF.Min(MathF.Abs(wanted - forwardImpulse) / h * Radius / MathF.Max(0.5f * Mass * Radius, 0.01f), 60f), wanted);
-            forwardSlip = (AngularSpeed * Radius) - along;
-        }
+        var r = MathF.Max(Radius, 0.01f);
+        var inertia = MathF.Max(0.5f * Mass * r * r, 1e-3f);
+        var slip = (AngularSpeed * r) - along;
+        var spin = AngularSpeed + (motorTorque * h / inertia);
+        var slowing = (brakeTorque + (RollingResistance * load * r)) * h / inertia;
+        spin = MathF.Abs(spin) <= slowing ? 0f : spin - MathF.CopySign(slowing, spin);
+        var rollImpulse = ((spin * r) - along) / ((r * r / inertia) + (1f / forwardMass));
+        var grip = (MathF.Abs(slip) < forwardCurve.ExtremumSlip ? forwardCurve.Peak : forwardCurve.Evaluate(slip)) * load * h;
+        var forwardImpulse = Math.Clamp(rollImpulse, -grip, grip);
+        AngularSpeed = Math.Clamp(spin - (forwardImpulse * r / inertia), -MaximumSpin, MaximumSpin);
 
         // Across: the sideways curve at the sliding speed, never more than stops the slide.
         var sideways = SidewaysFriction;
@@ -212,16 +214,18 @@ public sealed class WheelCollider : Behaviour
 
         body.ApplyImpulse((up * (load * h)) + (forward * forwardImpulse) + (side * sideImpulse), arm);
         spinAngle = (spinAngle + (AngularSpeed * h)) % (2f * MathF.PI);
-        lastHit = new WheelHit(p, n, forward, side, load, forwardSlip, across, hit.Collider);
+        lastHit = new WheelHit(p, n, forward, side, load, slip, across, hit.Collider);
     }
 
     private void Airborne(float h)
     {
         IsGrounded = false;
         suspensionLength = SuspensionDistance;
-        var inertia = MathF.Max(0.5f * Mass * Radius * Radius, 0.01f);
-        AngularSpeed += (motorTorque - MathF.CopySign(MathF.Min(brakeTorque, MathF.Abs(AngularSpeed) * inertia / h), AngularSpeed)) / inertia * h;
-        AngularSpeed = Math.Clamp(AngularSpeed, -200f, 200f);
+        var inertia = MathF.Max(0.5f * Mass * Radius * Radius, 1e-3f);
+        var spin = AngularSpeed + (motorTorque * h / inertia);
+        var slowing = brakeTorque * h / inertia;
+        spin = MathF.Abs(spin) <= slowing ? 0f : spin - MathF.CopySign(slowing, spin);
+        AngularSpeed = Math.Clamp(spin, -MaximumSpin, MaximumSpin);
         spinAngle = (spinAngle + (AngularSpeed * h)) % (2f * MathF.PI);
     }
 

@@ -28,6 +28,11 @@ public class AllocationTests
         scene.SphereBody(new Vector3(3f, 1f, -3f), 0.3f, 2f);
         scene.BoxBody(new Vector3(-3f, 1f, -3f), Vector3.One, 5f);
 
+        // A crate on a sliding sledge: boxes on boxes all the time.
+        var sledge = scene.BoxBody(new Vector3(-20f, 0.25f, 12f), new Vector3(3f, 0.5f, 2f), 50f, name: "sledge");
+        sledge.IsKinematic = true;
+        scene.BoxBody(new Vector3(-20f, 1f, 12f), Vector3.One, 5f, PhysicsScene.Yaw(20f), "crate on the sledge");
+
         var car = scene.Car(MachineLevel.Five, new Vector3(0f, 0f, 0f));
         car.GameObject.AddComponent<BoxCollider>(c =>
         {
@@ -42,6 +47,7 @@ public class AllocationTests
         {
             for (var i = 0; i < steps; i++)
             {
+                sledge.MovePosition(new Vector3(-20f + MathF.Sin(i * 0.05f), 0.25f, 12f));
                 car.Move(0.35f, 0.6f, 0.6f, 0f);
                 scene.Physics.Step(PhysicsScene.Step);
             }

@@ -74,21 +74,29 @@ public class BoardsTests
         Assert.True(rammer.TopSpeed > 15f, $"{name}: only reached {rammer.TopSpeed} m/s");
     }
 
-    public static TheoryData<Vector3, float, float> Drives => new()
+    public static TheoryData<Vector3, float, float, bool> Drives => new()
     {
-        // start, heading (degrees), steering: full throttle towards 20 m/s with the wheel held for the whole run
-        { new(-25f, 0f, 0f), 90f, 0f },
-        { new(-25f, 0f, -10f), 70f, 0f },
-        { new(-24f, 0f, 6f), 100f, 0.1f },
-        { new(22f, 0f, 9f), 250f, -0.3f },
-        { new(0f, 0f, 0f), 300f, 1f },
+        // start, heading (degrees), steering, kept flat by game code: full throttle towards 20 m/s, the wheel held
+        { new(-25f, 0f, 0f), 90f, 0f, false },
+        { new(-25f, 0f, -10f), 70f, 0f, false },
+        { new(-24f, 0f, 6f), 100f, 0.1f, false },
+        { new(22f, 0f, 9f), 250f, -0.3f, false },
+        { new(0f, 0f, 0f), 300f, 1f, false },
+        { new(-25f, 0f, -10f), 70f, 0f, true },
+        { new(22f, 0f, 9f), 250f, -0.3f, true },
     };
 
     [Theory]
     [MemberData(nameof(Drives))]
-    public void A_car_driven_flat_out_at_the_boards_stays_inside(Vector3 start, float heading, float steer)
+    public void A_car_driven_flat_out_at_the_boards_stays_inside(Vector3 start, float heading, float steer, bool keptFlat)
     {
-        var car = scene.Car(MachineLevel.Nine, start, heading);
+        var settings = keptFlat ? CarRigSettings.IceMachine with { Constraints = CarRigSettings.FlatOnTheIce } : null;
+        var car = scene.Car(MachineLevel.Nine, start, heading, settings);
+        if (keptFlat)
+        {
+            car.GameObject.AddComponent<FlatKeeper>();
+        }
+
         car.TopSpeed = (20f - car.TopSpeedOffset) / car.TopSpeedScale;
         car.GameObject.AddComponent<TestDriver>(d =>
         {

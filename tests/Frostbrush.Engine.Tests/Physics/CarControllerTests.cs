@@ -127,6 +127,25 @@ public class CarControllerTests
         Assert.InRange(figures[9].TurningCircle, 3f, 10f);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(9)]
+    public void Kept_flat_on_the_ice_the_machine_handles_as_it_does_free(int level)
+    {
+        var flat = CarRigSettings.IceMachine with { Constraints = CarRigSettings.FlatOnTheIce };
+        var free = new HandlingProbe(() => new PhysicsScene().Car(MachineLevel.ByNumber(level))).Measure();
+        var kept = new HandlingProbe(() =>
+        {
+            var car = new PhysicsScene().Car(MachineLevel.ByNumber(level), settings: flat);
+            car.GameObject.AddComponent<FlatKeeper>();
+            return car;
+        }).Measure();
+
+        Assert.Equal(free.TopSpeed, kept.TopSpeed, free.TopSpeed * 0.03f);
+        Assert.Equal(free.TurningCircle, kept.TurningCircle, free.TurningCircle * 0.1f);
+        Assert.Equal(free.TimeToTopSpeed, kept.TimeToTopSpeed, free.TimeToTopSpeed * 0.25f);
+    }
+
     [Fact]
     public void Handling_probe_repeats_to_the_last_digit()
     {

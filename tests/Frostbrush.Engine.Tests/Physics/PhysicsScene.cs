@@ -76,10 +76,10 @@ internal sealed class PhysicsScene
     }
 
     /// <summary>The ice machine's rig with one upgrade level's values, standing on the ice at a place and heading.</summary>
-    public CarController Car(MachineLevel level, Vector3 position = default, float headingDegrees = 0f)
+    public CarController Car(MachineLevel level, Vector3 position = default, float headingDegrees = 0f, CarRigSettings? settings = null)
     {
         var go = Place("Machine", position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingDegrees * MathF.PI / 180f));
-        return MachineLevel.Apply(CarRig.Build(go, CarRigSettings.IceMachine), level);
+        return MachineLevel.Apply(CarRig.Build(go, settings ?? CarRigSettings.IceMachine), level);
     }
 
     public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
@@ -116,6 +116,18 @@ internal sealed record MachineLevel(int Level, float Torque, float Reverse, floa
         car.TopSpeed = level.TopSpeed;
         car.MaximumSteerAngle = level.Steer;
         return car;
+    }
+}
+
+/// <summary>Puts its object back flat on the ice after every frame, keeping only the heading, as the game does.</summary>
+internal sealed class FlatKeeper : Behaviour
+{
+    protected override void LateUpdate()
+    {
+        var e = Transform.LocalEulerAngles;
+        Transform.LocalEulerAngles = new Vector3(0f, e.Y, 0f);
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X, 0f, p.Z);
     }
 }
 

@@ -50,6 +50,25 @@ public class RigidbodyTests
         Assert.True(body.Transform.Position.Y < p.Y + 1.9f);
     }
 
+    [Fact]
+    public void Stacked_crates_fall_asleep_and_the_top_one_falls_when_the_bottom_one_is_taken_away()
+    {
+        var crates = new List<Rigidbody>();
+        for (var i = 0; i < 3; i++)
+        {
+            crates.Add(scene.BoxBody(new Vector3(0.05f * i, 0.5f + (i * 1.02f), 0f), Vector3.One, 10f, PhysicsScene.Yaw(i * 17f), $"crate{i}"));
+        }
+
+        Assert.True(scene.World.RunUntil(() => crates.All(c => c.IsSleeping), 300, PhysicsScene.Step));
+        Assert.All(crates, c => Assert.Equal(0.5f + (crates.IndexOf(c) * 1f), c.Transform.Position.Y, 1));
+
+        crates[0].GameObject.SetActive(false);
+        scene.Steps(100);
+
+        Assert.Equal(0.5f, crates[1].Transform.Position.Y, 1);
+        Assert.Equal(1.5f, crates[2].Transform.Position.Y, 1);
+    }
+
     public static TheoryData<ForceMode, float> Modes => new()
     {
         { ForceMode.Force, 10f * PhysicsScene.Step / 2f },

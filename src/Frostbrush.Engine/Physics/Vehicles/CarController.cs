@@ -117,12 +117,15 @@ public sealed class CarController : Behaviour
         var turn = SteerSpeed * dt;
         steer += Math.Clamp(target - steer, -turn, turn);
 
-        var motor = 0f;
+        // Drive: full torque well below the cap, fading to none at it, judged by the faster of the car and each
+        // wheel's own tyre surface (a rev limiter: a spinning wheel is not driven past the top speed either).
+        var drive = 0f;
         var brakeTorque = 0f;
+        var reverseCap = top * ReverseSpeedFraction;
         Reversing = false;
         if (accel > 0f)
         {
-            motor = accel * FullTorqueOverAllWheels * Taper(forwardSpeed, top);
+            drive = accel * FullTorqueOverAllWheels;
         }
         else if (brake > 0f)
         {
@@ -133,17 +136,20 @@ public sealed class CarController : Behaviour
             else
             {
                 Reversing = true;
-                motor = -brake * ReverseTorque * Taper(-forwardSpeed, top * ReverseSpeedFraction);
+                drive = -brake * ReverseTorque;
             }
         }
 
-        var perWheel = motor / wheels.Length;
         for (var i = 0; i < wheels.Length; i++)
         {
             var w = wheels[i];
             var front = i < 2;
+            var surface = w.AngularSpeed * w.Radius;
+            var taper = drive >= 0f
+                ? Taper(MathF.Max(forwardSpeed, surface), top)
+                : Taper(MathF.Max(-forwardSpeed, -surface), reverseCap);
             w.SteerAngle = front ? steer : 0f;
-            w.MotorTorque = perWheel;
+            w.MotorTorque = drive * taper / wheels.Length;
             w.BrakeTorque = !front && handbrake > 0f ? MathF.Max(brakeTorque, handbrake * HandbrakeTorque) : brakeTorque;
         }
 
@@ -180,6 +186,10 @@ public sealed class CarController : Behaviour
         if (MathF.Abs(along) > cap && cap > 0f)
         {
             body.Velocity = v - (forward * (along - MathF.CopySign(cap, along)));
+            foreach (var w in wheels)
+            {
+                w.LimitSpin(cap);
+            }
         }
     }
 

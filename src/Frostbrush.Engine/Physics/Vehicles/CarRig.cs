@@ -22,6 +22,7 @@ public static class CarRig
             b.Drag = settings.Drag;
             b.AngularDrag = settings.AngularDrag;
             b.CenterOfMass = settings.CenterOfMass;
+            b.Constraints = settings.Constraints;
         });
         car.AddComponent<BoxCollider>(c =>
         {

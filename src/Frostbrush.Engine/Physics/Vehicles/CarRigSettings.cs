@@ -17,11 +17,11 @@ public sealed record CarRigSettings
     /// 3 m/s over the ice):
     /// <code>
     /// level     torque  reverse  top speed  grip  steer   top m/s  0-95 % s  circle m
-    ///   0          200       50        120   1.0  21.0°     3.45      8.5      15.7
-    ///   1          580       82        356   1.3  25.8°     5.0       3.6      13.1
-    ///   5         2100      210       1300   2.5  45.0°    11.0       2.1       8.2
+    ///   0          200       50        120   1.0  21.0°     3.45      8.8      15.8
+    ///   1          580       82        356   1.3  25.8°     5.0       3.8      13.1
+    ///   5         2100      210       1300   2.5  45.0°    11.0       2.2       8.2
     ///   9         3620      338       2244   3.7  64.2°    17.0       2.2       6.1
-    ///   line copy 1150      130        710  1.75  33.0°     7.2       2.6      10.7
+    ///   line copy 1150      130        710  1.75  33.0°     7.2       2.7      10.7
     /// </code>
     /// At speed the steering narrows to what about 0.75 g sideways allows (full lock at 8 m/s runs a 22 m circle at
     /// levels 5 and 9), so a full-lock turn at level 9's top speed runs wide with the front tyres sliding instead of
@@ -30,6 +30,16 @@ public sealed record CarRigSettings
     public static CarRigSettings IceMachine { get; } = new();
 
     public float Mass { get; init; } = 1000f;
+
+    /// <summary>
+    /// The body's frozen axes. A game that puts its machine back flat on the ice every frame freezes height, pitch
+    /// and roll here too (<see cref="FlatOnTheIce"/>), so the physics never fights that; the handling stays the same.
+    /// </summary>
+    public RigidbodyConstraints Constraints { get; init; }
+
+    /// <summary>Height, pitch and roll frozen: the machine moves and turns only in the ice plane.</summary>
+    public const RigidbodyConstraints FlatOnTheIce =
+        RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
 
     public float Drag { get; init; } = 0.02f;
 
