@@ -6,13 +6,13 @@ namespace Frostbrush.Game.Machine;
 /// What the upgrade values mean on the ice. The upgrades set the car controller's torque, reverse torque, top
 /// speed (in the table's own units) and steer angle, and the tyres' forward stiffness (grip); this rig gives them
 /// their physical sense: a 450 kg machine on 0.4 m wheels (1 N·m over all wheels pushes with 2.5 N), a top speed
-/// of 4 m/s plus 0.0058 m/s per table unit, a 2.8 m wheelbase. Measured by the handling benchmark on open ice
+/// of 4 m/s plus 0.0058 m/s per table unit, a 2.8 m wheelbase, and height, pitch and roll frozen (the controls keep the machine flat anyway). Measured by the handling benchmark on open ice
 /// (time from rest to 95 % of top speed; turning circle of the centre of mass at 3 m/s and full lock):
 /// <code>
 /// level  torque  top speed units   grip  steer   top speed   to top   turning circle
-///   0      200      120             1.0   21.0°    4.7 m/s    4.7 s      15.7 m
-///   5     2100     1300             2.5   45.0°   11.5 m/s    2.6 s       8.2 m
-///   9     3620     2244             3.7   64.2°   17.0 m/s    2.6 s       6.0 m
+///   0      200      120             1.0   21.0°    4.6 m/s    5.1 s      15.9 m
+///   5     2100     1300             2.5   45.0°   11.5 m/s    2.8 s       8.4 m
+///   9     3620     2244             3.7   64.2°   17.0 m/s    2.9 s       6.9 m
 /// </code>
 /// A slow, heavy resurfacer at level 0 that still turns inside the rink's ends; nimble at 5; fast at 9, where the
 /// steering narrows with speed so a full-lock turn runs wide instead of spinning the machine.
@@ -27,5 +27,6 @@ public static class MachineTuning
 
         // The wheels hang so that the machine rests with its origin on the ice, where the controls keep it.
         WheelMountHeight = 0.56f,
+        Constraints = CarRigSettings.FlatOnTheIce,
     };
 }
