@@ -6,8 +6,9 @@ namespace Frostbrush.Game.Machine;
 /// What the upgrade values mean on the ice. The upgrades set the car controller's torque, reverse torque, top
 /// speed (in the table's own units) and steer angle, and the tyres' forward stiffness (grip); this rig gives them
 /// their physical sense: a 450 kg machine on 0.4 m wheels (1 N·m over all wheels pushes with 2.5 N), a top speed
-/// of 4 m/s plus 0.0058 m/s per table unit, a 2.8 m wheelbase, and height, pitch and roll frozen (the controls keep the machine flat anyway). Measured by the handling benchmark on open ice
-/// (time from rest to 95 % of top speed; turning circle of the centre of mass at 3 m/s and full lock):
+/// of 4 m/s plus 0.0058 m/s per table unit, a 2.8 m wheelbase, and height, pitch and roll frozen (the controls keep
+/// the machine flat anyway). Measured by the handling benchmark on open ice (time from rest to 95 % of top speed;
+/// turning circle of the centre of mass at 3 m/s and full lock):
 /// <code>
 /// level  torque  top speed units   grip  steer   top speed   to top   turning circle
 ///   0      200      120             1.0   21.0°    4.6 m/s    5.1 s      15.9 m
