@@ -75,6 +75,9 @@ public abstract partial class BackendBehaviour
         var player = await api.NewPlayer();
 
         (await api.Post(BackendRoutes.SignInWithDevice, "[1,2")).ShouldFailWith(HttpStatusCode.BadRequest, BackendErrorCodes.MalformedBody);
+        (await api.Post(BackendRoutes.SignInWithDevice, """{"createAccount":true}""")).ShouldFailWith(HttpStatusCode.BadRequest, BackendErrorCodes.MalformedBody);
+        // Optional fields may be left out.
+        Assert.True((await api.Post(BackendRoutes.SignInWithDevice, $$"""{"deviceId":"{{ApiClient.NewDeviceId()}}","createAccount":true}""")).As<SignInResponse>().NewlyCreated);
         (await api.Post(BackendRoutes.CurrencyAdd(player.EntityId), """{"currency":"CO","amount":"lots","requestId":"abcdefgh"}""", player.Token))
             .ShouldFailWith(HttpStatusCode.BadRequest, BackendErrorCodes.MalformedBody);
         (await api.Post(BackendRoutes.Statistics(player.EntityId), """{"statistics":null}""", player.Token))

@@ -5,19 +5,19 @@ namespace Frostbrush.Services.Backend.Wire;
 // The JSON bodies of the game backend's routes, shared by the server and the game's HTTP client.
 // Property names travel in camelCase; times are UTC with the "Z" marker.
 
-public sealed record DeviceSignInRequest(string DeviceId, string? OperatingSystem, string? Model, bool CreateAccount);
+public sealed record DeviceSignInRequest(string DeviceId, string? OperatingSystem = null, string? Model = null, bool CreateAccount = false);
 
-public sealed record PlatformSignInRequest(string TitleId, string ServerAuthCode, bool CreateAccount);
+public sealed record PlatformSignInRequest(string TitleId, string ServerAuthCode, bool CreateAccount = false);
 
 public sealed record SignInResponse(string EntityId, string EntityType, string SessionToken, DateTime SessionExpires, bool NewlyCreated);
 
-public sealed record LinkPlatformRequest(string ServerAuthCode, bool ForceLink);
+public sealed record LinkPlatformRequest(string ServerAuthCode, bool ForceLink = false);
 
-public sealed record LinkDeviceRequest(string DeviceId, string? OperatingSystem, string? Model, bool ForceLink);
+public sealed record LinkDeviceRequest(string DeviceId, string? OperatingSystem = null, string? Model = null, bool ForceLink = false);
 
 public sealed record TimeResponse(DateTime Time);
 
-public sealed record CombinedInfoResponse(Dictionary<string, int> Balances, DateTime AccountCreated, string? DisplayName);
+public sealed record CombinedInfoResponse(Dictionary<string, int> Balances, DateTime AccountCreated, string? DisplayName = null);
 
 public sealed record ObjectsResponse(Dictionary<string, JsonElement> Objects);
 
@@ -37,7 +37,7 @@ public sealed record StatisticValue(string Name, long Value);
 
 public sealed record StatisticsRequest(List<StatisticValue> Statistics);
 
-public sealed record LeaderboardRow(string EntityId, string? DisplayName, int Position, int Value, Dictionary<string, int>? ProfileStatistics);
+public sealed record LeaderboardRow(string EntityId, string? DisplayName, int Position, int Value, Dictionary<string, int>? ProfileStatistics = null);
 
 public sealed record LeaderboardResponse(List<LeaderboardRow> Entries, int Version, DateTime NextReset);
 
