@@ -7,6 +7,7 @@ internal static class Program
         ("coverage", "coverage tracker against the naive coverage scan on a 10,000-point grid", CoverageBenchmark.Run),
         ("snapshot", "local snapshot of a full player record against JSON of the same record", SnapshotBenchmark.Run),
         ("relay", "relay round trips against a raw LiteNetLib forwarder, shared clock error, 1,000-room load", RelayBenchmark.Run),
+        ("backend", "play-loop requests over HTTP (64 clients) against the same SQL on raw SQLite; leaderboard reads at 1,000 and 100,000 players", Backend.BackendBenchmark.Run),
     ];
 
     private static int Main(string[] args)

@@ -105,6 +105,8 @@ public abstract partial class BackendBehaviour
         var page = (await api.Get(BackendRoutes.Leaderboard(Pucks) + "?start=1&max=2&profiles=true", players[0].Token)).As<LeaderboardResponse>();
         Assert.Equal([("Early Tie", 1), ("Late Tie", 2)], page.Entries.Select(e => (e.DisplayName, e.Position)));
         Assert.Equal(3, (await api.AroundMe(players[3], Pucks)).As<LeaderboardResponse>().Entries.Single().Position);
+        var around = (await api.Get(BackendRoutes.LeaderboardAroundMe(Pucks) + "?max=3&profiles=true", players[0].Token)).As<LeaderboardResponse>();
+        Assert.Equal([("Early Tie", 1), ("Late Tie", 2), ("Last", 3)], around.Entries.Select(e => (e.DisplayName, e.Position)));
         Assert.Null((await api.Get(BackendRoutes.Leaderboard(Pucks) + "?max=50", players[0].Token)).As<LeaderboardResponse>().Entries[0].DisplayName);
         (await api.Get(BackendRoutes.Leaderboard(Pucks) + "?max=51", players[0].Token)).ShouldFailWith(HttpStatusCode.BadRequest, BackendErrorCodes.InvalidArgument);
         (await api.Get(BackendRoutes.Leaderboard("TotalXP"), players[0].Token)).ShouldFailWith(HttpStatusCode.NotFound, BackendErrorCodes.UnknownStatistic);

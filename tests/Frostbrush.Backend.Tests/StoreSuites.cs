@@ -11,6 +11,12 @@ public sealed class PostgresBackendTests : BackendBehaviour
 {
     protected override string? NewDatabase()
     {
+        if (PostgresServer.ConnectionString is null && Environment.GetEnvironmentVariable("CI") == "true")
+        {
+            // CI installs and starts PostgreSQL: there, a missing server is a failure, not a reason to skip.
+            throw new InvalidOperationException("CI has no PostgreSQL server: " + PostgresServer.Unavailable);
+        }
+
         Skip.If(PostgresServer.ConnectionString is null, PostgresServer.Unavailable);
         return PostgresServer.NewDatabase();
     }

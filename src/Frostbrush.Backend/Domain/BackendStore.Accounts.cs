@@ -141,10 +141,13 @@ internal sealed partial class BackendStore
     {
         var hash = Secrets.Hash(token);
         var now = Now.Ticks;
-        return database.ReadAsync(s => s.QuerySingle(
-            "SELECT s.account_id, a.entity_id FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = @h AND s.expires_at > @now",
-            r => new Caller(r.Long(0), r.GetString(1)), ("@h", hash), ("@now", now)));
+        return database.ReadAsync(s => ReadSession(s, hash, now));
     }
+
+    /// <summary>The session lookup as SQL, shared with the raw benchmark.</summary>
+    internal static Caller? ReadSession(DbSession s, string tokenHash, long nowTicks) => s.QuerySingle(
+        "SELECT s.account_id, a.entity_id FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = @h AND s.expires_at > @now",
+        r => new Caller(r.Long(0), r.GetString(1)), ("@h", tokenHash), ("@now", nowTicks));
 
     private static AccountRow CreateAccount(DbSession s, DateTime now)
     {

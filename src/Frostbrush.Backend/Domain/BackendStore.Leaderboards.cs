@@ -33,11 +33,7 @@ internal sealed partial class BackendStore
         return database.ReadAsync(s =>
         {
             var (period, chosen) = ChooseVersion(s, statistic, version);
-            var rank = RankOf(s, statistic, chosen, caller.AccountId);
-            var entries = rank is { } position
-                ? ReadPage(s, statistic, chosen, Math.Max(0, (int)position - ((max - 1) / 2)), max, profiles)
-                : [];
-            return new LeaderboardResponse(entries, (int)chosen, period.NextReset);
+            return new LeaderboardResponse(ReadAround(s, statistic, chosen, caller.AccountId, max, profiles), (int)chosen, period.NextReset);
         });
     }
 
@@ -76,20 +72,50 @@ internal sealed partial class BackendStore
         return ahead;
     }
 
-    private List<LeaderboardRow> ReadPage(DbSession s, string statistic, long version, int start, int max, bool profiles) =>
-        s.Query(
-            "SELECT a.entity_id, a.display_name, v.value, p.value FROM statistic_values v JOIN accounts a ON a.id = v.account_id " +
-            "LEFT JOIN profile_statistics p ON p.account_id = v.account_id AND p.name = @xp " +
-            "WHERE v.name = @n AND v.version = @v ORDER BY v.sort_key, v.account_id LIMIT @max OFFSET @start",
-            r => (Entity: r.GetString(0), Name: r.NullableString(1), Value: r.Long(2), Xp: r.IsDBNull(3) ? (long?)null : r.Long(3)),
-            ("@xp", TotalXp), ("@n", statistic), ("@v", version), ("@max", (long)max), ("@start", (long)start))
-        .Select((row, i) => new LeaderboardRow(
+    /// <summary>
+    /// The caller's entry with up to (max − 1) / 2 entries before it and the rest after, read by key from the
+    /// caller's place in the index (never by an offset, which would walk everyone ahead).
+    /// </summary>
+    private static List<LeaderboardRow> ReadAround(DbSession s, string statistic, long version, long accountId, int max, bool profiles)
+    {
+        var key = s.ScalarLong("SELECT sort_key FROM statistic_values WHERE name = @n AND version = @v AND account_id = @a",
+            ("@n", statistic), ("@v", version), ("@a", accountId));
+        if (key is not { } sortKey || RankOf(s, statistic, version, accountId) is not { } position)
+        {
+            return [];
+        }
+
+        var before = (max - 1) / 2;
+        var earlier = before == 0 ? [] : s.Query(
+            Select + "WHERE v.name = @n AND v.version = @v AND (v.sort_key, v.account_id) < (@k, @a) ORDER BY v.sort_key DESC, v.account_id DESC LIMIT @max",
+            ReadRow, ("@xp", TotalXp), ("@n", statistic), ("@v", version), ("@k", sortKey), ("@a", accountId), ("@max", (long)before));
+        earlier.Reverse();
+        var later = s.Query(
+            Select + "WHERE v.name = @n AND v.version = @v AND (v.sort_key, v.account_id) >= (@k, @a) ORDER BY v.sort_key, v.account_id LIMIT @max",
+            ReadRow, ("@xp", TotalXp), ("@n", statistic), ("@v", version), ("@k", sortKey), ("@a", accountId), ("@max", (long)(max - earlier.Count)));
+        return Rows(earlier.Concat(later), (int)position - earlier.Count, profiles);
+    }
+
+    private const string Select =
+        "SELECT a.entity_id, a.display_name, v.value, p.value FROM statistic_values v JOIN accounts a ON a.id = v.account_id " +
+        "LEFT JOIN profile_statistics p ON p.account_id = v.account_id AND p.name = @xp ";
+
+    private static (string Entity, string? Name, long Value, long? Xp) ReadRow(System.Data.Common.DbDataReader r) =>
+        (r.GetString(0), r.NullableString(1), r.Long(2), r.IsDBNull(3) ? null : r.Long(3));
+
+    private static List<LeaderboardRow> Rows(IEnumerable<(string Entity, string? Name, long Value, long? Xp)> rows, int start, bool profiles) =>
+        rows.Select((row, i) => new LeaderboardRow(
             row.Entity,
             profiles ? row.Name : null,
             start + i,
             (int)row.Value,
             profiles ? (row.Xp is { } xp ? new Dictionary<string, int> { [TotalXp] = (int)xp } : []) : null))
         .ToList();
+
+    private static List<LeaderboardRow> ReadPage(DbSession s, string statistic, long version, int start, int max, bool profiles) =>
+        Rows(s.Query(
+            Select + "WHERE v.name = @n AND v.version = @v ORDER BY v.sort_key, v.account_id LIMIT @max OFFSET @start",
+            ReadRow, ("@xp", TotalXp), ("@n", statistic), ("@v", version), ("@max", (long)max), ("@start", (long)start)), start, profiles);
 
     private (StatisticPeriod Current, long Chosen) ChooseVersion(DbSession s, string statistic, long? version)
     {

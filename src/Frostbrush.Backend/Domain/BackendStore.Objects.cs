@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Frostbrush.Backend.Http;
+using Frostbrush.Backend.Storage;
 using Frostbrush.Services.Backend.Wire;
 
 namespace Frostbrush.Backend.Domain;
@@ -58,19 +59,24 @@ internal sealed partial class BackendStore
 
         return database.WriteAsync(s =>
         {
-            var now = Now.Ticks;
-            foreach (var (name, data) in prepared)
-            {
-                s.Execute("INSERT INTO objects (account_id, name, data, updated_at) VALUES (@a, @n, @d, @t) ON CONFLICT (account_id, name) DO UPDATE SET data = excluded.data, updated_at = excluded.updated_at",
-                    ("@a", caller.AccountId), ("@n", name), ("@d", data), ("@t", now));
-            }
-
-            if (s.ScalarLong("SELECT COUNT(*) FROM objects WHERE account_id = @a", ("@a", caller.AccountId)) > options.MaxObjectsPerEntity)
-            {
-                throw ApiRefusal.BadRequest(BackendErrorCodes.TooManyObjects, $"An entity keeps at most {options.MaxObjectsPerEntity} objects.");
-            }
-
+            WriteObjects(s, caller.AccountId, prepared);
             return 0;
         });
+    }
+
+    /// <summary>The object write as SQL, shared with the raw benchmark.</summary>
+    internal void WriteObjects(DbSession s, long accountId, IReadOnlyList<(string Name, string Data)> objects)
+    {
+        var now = Now.Ticks;
+        foreach (var (name, data) in objects)
+        {
+            s.Execute("INSERT INTO objects (account_id, name, data, updated_at) VALUES (@a, @n, @d, @t) ON CONFLICT (account_id, name) DO UPDATE SET data = excluded.data, updated_at = excluded.updated_at",
+                ("@a", accountId), ("@n", name), ("@d", data), ("@t", now));
+        }
+
+        if (s.ScalarLong("SELECT COUNT(*) FROM objects WHERE account_id = @a", ("@a", accountId)) > options.MaxObjectsPerEntity)
+        {
+            throw ApiRefusal.BadRequest(BackendErrorCodes.TooManyObjects, $"An entity keeps at most {options.MaxObjectsPerEntity} objects.");
+        }
     }
 }

@@ -96,6 +96,12 @@ internal sealed partial class BackendStore
         for (var level = 0; level < RankKey.LevelShifts.Length; level++)
         {
             var shift = RankKey.LevelShifts[level];
+            if (old is not null && old.SortKey >> shift == key >> shift)
+            {
+                // Still in the same bucket at this level: its count does not change.
+                continue;
+            }
+
             if (old is not null)
             {
                 s.Execute("UPDATE rank_buckets SET players = players - 1 WHERE name = @n AND version = @v AND level = @l AND bucket = @b",
@@ -124,7 +130,7 @@ internal sealed partial class BackendStore
                 ("@n", name), ("@v", period.Version), ("@s", period.Started.Ticks), ("@r", period.NextReset.Ticks), ("@old", row.Version));
         }
 
-        return PeriodAt(ReadState(s, name), now);
+        return period;
     }
 
     private static StateRow? ReadState(DbSession s, string name) =>

@@ -21,6 +21,9 @@ internal sealed class SqliteDatabase : BackendDatabase
     private readonly ConcurrentBag<DbSession> readers = [];
     private readonly Thread writerThread;
     private readonly DbSession writer;
+    private readonly Timer checkpoints;
+    private readonly Lock checkpointGate = new();
+    private DbSession? checkpointer;
 
     private SqliteDatabase(string path)
     {
@@ -34,6 +37,29 @@ internal sealed class SqliteDatabase : BackendDatabase
         writer = OpenSession(writable: true);
         writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "backend sqlite writer" };
         writerThread.Start();
+        checkpoints = new Timer(_ => Checkpoint(), null, CheckpointInterval, CheckpointInterval);
+    }
+
+    public static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(500);
+
+    // A passive checkpoint copies what it can without waiting for the writer or the readers.
+    private void Checkpoint()
+    {
+        lock (checkpointGate)
+        {
+            try
+            {
+                checkpointer ??= OpenSession(writable: true);
+                checkpointer.Execute("PRAGMA wal_checkpoint(PASSIVE)");
+            }
+            catch (SqliteException)
+            {
+                // Busy or closing: the next round tries again.
+            }
+            catch (ObjectDisposedException)
+            {
+            }
+        }
     }
 
     public override string Kind => "sqlite";
@@ -46,12 +72,16 @@ internal sealed class SqliteDatabase : BackendDatabase
         return new SqliteDatabase(path);
     }
 
-    /// <summary>The pragmas every connection runs with; the raw benchmark uses the same.</summary>
-    public static void ApplyPragmas(SqliteConnection connection)
+    /// <summary>
+    /// The pragmas every connection runs with; the raw benchmark uses the writer's. The writer never checkpoints
+    /// the WAL itself (that would stall whichever commit crosses the threshold): a background checkpoint does.
+    /// </summary>
+    public static void ApplyPragmas(SqliteConnection connection, bool writer)
     {
         ArgumentNullException.ThrowIfNull(connection);
         using var command = connection.CreateCommand();
-        command.CommandText = $"PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout={BusyTimeoutMilliseconds}; PRAGMA foreign_keys=ON;";
+        command.CommandText = $"PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout={BusyTimeoutMilliseconds}; PRAGMA foreign_keys=ON;"
+            + (writer ? " PRAGMA wal_autocheckpoint=0;" : "");
         command.ExecuteNonQuery();
     }
 
@@ -89,6 +119,13 @@ internal sealed class SqliteDatabase : BackendDatabase
 
     public override async ValueTask DisposeAsync()
     {
+        await checkpoints.DisposeAsync().ConfigureAwait(false);
+        lock (checkpointGate)
+        {
+            checkpointer?.Dispose();
+            checkpointer = null;
+        }
+
         writes.Writer.TryComplete();
         await Task.Run(writerThread.Join).ConfigureAwait(false);
         writer.Dispose();
@@ -102,7 +139,7 @@ internal sealed class SqliteDatabase : BackendDatabase
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
-        ApplyPragmas(connection);
+        ApplyPragmas(connection, writable);
         if (!writable)
         {
             using var command = connection.CreateCommand();
