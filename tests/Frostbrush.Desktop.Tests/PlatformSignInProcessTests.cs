@@ -47,17 +47,37 @@ public sealed partial class PlatformSignInProcessTests : IAsyncLifetime
         Assert.DoesNotContain(password, first + second, StringComparison.Ordinal);
     }
 
+    [WindowFact]
+    public void Started_with_neither_variable_the_game_signs_in_against_a_backend_of_its_own()
+    {
+        var output = RunUntil("solo", "Backend: signed in as", password: null, useServer: false);
+
+        Assert.Contains("Backend: using a backend started here on http://127.0.0.1:", output, StringComparison.Ordinal);
+        Assert.Contains("Logged in successfully!", output, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(folder, "data", "backend", "backend.db")));
+    }
+
     private static List<string> SignedInAs(string output) => SignedIn().Matches(output).Select(m => m.Groups[1].Value).ToList();
 
     [GeneratedRegex("Backend: signed in as title_player_account ([0-9a-f]+)")]
     private static partial Regex SignedIn();
 
     /// <summary>Runs the game with <paramref name="profile"/> until a line contains <paramref name="awaited"/>, then ends it; answers what it printed.</summary>
-    private string RunUntil(string profile, string awaited, string? password, params string[] arguments)
+    private string RunUntil(string profile, string awaited, string? password, params string[] arguments) => RunUntil(profile, awaited, password, useServer: true, arguments);
+
+    private string RunUntil(string profile, string awaited, string? password, bool useServer, params string[] arguments)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false, WorkingDirectory = AppContext.BaseDirectory };
         start.Environment["FROSTBRUSH_DATA_DIR"] = Path.Combine(folder, "data");
-        start.Environment[BackendRoutes.UrlEnvironmentVariable] = server.BaseAddress.ToString();
+        if (useServer)
+        {
+            start.Environment[BackendRoutes.UrlEnvironmentVariable] = server.BaseAddress.ToString();
+        }
+        else
+        {
+            start.Environment.Remove(BackendRoutes.UrlEnvironmentVariable);
+        }
+
         start.Environment.Remove("FROSTBRUSH_RELAY");
         if (password is not null)
         {
