@@ -51,6 +51,19 @@ public abstract partial class BackendBehaviour
     }
 
     [SkippableFact]
+    public async Task The_same_request_sent_by_many_tasks_at_once_is_applied_once()
+    {
+        await using var backend = await Start();
+        var api = backend.Api;
+        var player = await api.NewPlayer();
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 16).Select(_ => api.Add(player, "XP", 70, "sent-many-times")));
+
+        Assert.Single(answers, a => !a.As<CurrencyResponse>().AlreadyApplied);
+        Assert.Equal(70, await api.Balance(player, "XP"));
+    }
+
+    [SkippableFact]
     public async Task A_subtraction_below_zero_is_refused_with_its_own_code_and_changes_nothing()
     {
         await using var backend = await Start();
