@@ -122,11 +122,11 @@ public abstract partial class BackendBehaviour
         for (var i = 0; i < 90; i++)
         {
             var player = await api.NewPlayer();
-            // Few distinct totals, so there are many ties to order.
+            // Most totals small and few, so there are many ties to order; some large, so they differ in every part of the key.
             (await api.Statistics(player, (Pucks, random.Next(1, 12)))).Status.ShouldBe(HttpStatusCode.NoContent);
-            if (random.Next(3) == 0)
+            for (var extra = random.Next(-4, 5); extra > 0; extra--)
             {
-                (await api.Statistics(player, (Pucks, random.Next(1, 12)))).Status.ShouldBe(HttpStatusCode.NoContent);
+                (await api.Statistics(player, (Pucks, random.Next(1, 10_001)))).Status.ShouldBe(HttpStatusCode.NoContent);
             }
 
             backend.Clock.Advance(TimeSpan.FromMilliseconds(random.Next(0, 3)));

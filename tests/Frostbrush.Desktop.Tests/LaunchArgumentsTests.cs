@@ -14,6 +14,7 @@ public class LaunchArgumentsTests
         { "--help", new LaunchArguments { ShowHelp = true } },
         { "-h", new LaunchArguments { ShowHelp = true } },
         { "--width 16 --height 16384", new LaunchArguments { Width = 16, Height = 16384 } },
+        { "--profile second --platform-account skater.1", new LaunchArguments { Profile = "second", PlatformAccount = "skater.1" } },
     };
 
     [Theory]
@@ -42,6 +43,8 @@ public class LaunchArgumentsTests
     [InlineData("--screenshot shot.png", "--screenshot needs --frames N (the screenshot is of the last frame)")]
     [InlineData("--frames 5 --screenshot shots/", "--screenshot: expected a file name, got 'shots/'")]
     [InlineData("--stats=yes", "--stats takes no value")]
+    [InlineData("--platform-account a", "--platform-account: use 3 to 32 letters, digits, '.', '-' or '_', got 'a'")]
+    [InlineData("--platform-account skater --password hunter22", "unknown argument '--password'")]
     [InlineData("--fullscreen", "unknown argument '--fullscreen'")]
     [InlineData("level 3", "unknown argument 'level'")]
     [InlineData("--frames 5 extra", "unknown argument 'extra'")]

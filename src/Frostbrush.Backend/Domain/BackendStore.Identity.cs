@@ -14,9 +14,10 @@ internal sealed partial class BackendStore
 
     private sealed record IdentityRow(long Id, string Name, string Hash, string Salt, int Iterations);
 
-    private AttemptLimiter? limiter;
+    private readonly AttemptLimiter limiter = new(options.MaxSignInFailures, options.FailureWindow, options.Clock);
 
-    private AttemptLimiter Limiter => limiter ??= new AttemptLimiter(options.MaxSignInFailures, options.FailureWindow, options.Clock);
+    // What an unknown name is checked against, so that it costs the same hash as a known one.
+    private readonly Lazy<(string Hash, string Salt)> unknownAccount = new(() => PasswordHasher.Hash(Secrets.NewToken(), options.PasswordIterations));
 
     public async Task<IdentitySessionResponse> RegisterIdentityAsync(IdentityCredentials credentials)
     {
@@ -48,7 +49,7 @@ internal sealed partial class BackendStore
     {
         var (_, key) = IdentityName(credentials.Name);
         var addressKey = "address:" + clientAddress;
-        if (Limiter.IsBlocked(key) || Limiter.IsBlocked(addressKey))
+        if (limiter.IsBlocked(key) || limiter.IsBlocked(addressKey))
         {
             throw new ApiRefusal(StatusCodes.Status429TooManyRequests, BackendErrorCodes.TooManyAttempts, "Too many failed sign-ins; wait a few minutes.");
         }
@@ -57,18 +58,25 @@ internal sealed partial class BackendStore
             "SELECT id, name, password_hash, salt, iterations FROM identity_accounts WHERE name_key = @k",
             r => new IdentityRow(r.Long(0), r.GetString(1), r.GetString(2), r.GetString(3), (int)r.Long(4)), ("@k", key))).ConfigureAwait(false);
         var password = credentials.Password ?? string.Empty;
-        // An unknown name costs the same hash as a wrong password, so timing tells nothing.
-        var valid = row is null
-            ? PasswordHasher.Verify(password, UnknownAccountHash.Value.Hash, UnknownAccountHash.Value.Salt, options.PasswordIterations) && false
-            : PasswordHasher.Verify(password, row.Hash, row.Salt, row.Iterations);
+        bool valid;
+        if (row is null)
+        {
+            _ = PasswordHasher.Verify(password, unknownAccount.Value.Hash, unknownAccount.Value.Salt, options.PasswordIterations);
+            valid = false;
+        }
+        else
+        {
+            valid = PasswordHasher.Verify(password, row.Hash, row.Salt, row.Iterations);
+        }
+
         if (!valid)
         {
-            Limiter.Failed(key);
-            Limiter.Failed(addressKey);
+            limiter.Failed(key);
+            limiter.Failed(addressKey);
             throw new ApiRefusal(StatusCodes.Status401Unauthorized, BackendErrorCodes.InvalidCredentials, "Wrong account name or password.");
         }
 
-        Limiter.Succeeded(key);
+        limiter.Succeeded(key);
         var token = Secrets.NewToken();
         return await database.WriteAsync(s => IssueIdentitySession(s, row!.Id, row.Name, token, Now)).ConfigureAwait(false);
     }
@@ -132,10 +140,6 @@ internal sealed partial class BackendStore
         s.Execute("INSERT INTO identity_sessions (token_hash, identity_id, expires_at) VALUES (@h, @i, @x)", ("@h", Secrets.Hash(token)), ("@i", id), ("@x", expires.Ticks));
         return new IdentitySessionResponse(name, token, expires);
     }
-
-    private Lazy<(string Hash, string Salt)> UnknownAccountHash => unknownAccountHash ??= new Lazy<(string, string)>(() => PasswordHasher.Hash(Secrets.NewToken(), options.PasswordIterations));
-
-    private Lazy<(string Hash, string Salt)>? unknownAccountHash;
 
     /// <summary>Account names: 3 to 32 of A-Z, a-z, 0-9, '.', '-', '_'; unique regardless of case.</summary>
     private static (string Name, string Key) IdentityName(string? name)

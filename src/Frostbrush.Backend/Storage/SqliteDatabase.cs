@@ -184,42 +184,27 @@ internal sealed class SqliteDatabase : BackendDatabase
         try
         {
             writer.Execute("BEGIN IMMEDIATE");
-        }
-#pragma warning disable CA1031 // A failed BEGIN fails the whole batch's requests, and the writer goes on.
-        catch (Exception e)
-#pragma warning restore CA1031
-        {
             foreach (var item in batch)
             {
-                item.Fail(e);
-            }
-
-            return;
-        }
-
-        foreach (var item in batch)
-        {
-            writer.Execute("SAVEPOINT request");
-            try
-            {
-                item.Run(writer);
-                writer.Execute("RELEASE request");
-            }
+                writer.Execute("SAVEPOINT request");
+                try
+                {
+                    item.Run(writer);
+                }
 #pragma warning disable CA1031 // The request's own failure is its answer; the others in the batch commit.
-            catch (Exception e)
+                catch (Exception e)
 #pragma warning restore CA1031
-            {
-                writer.Execute("ROLLBACK TO request");
-                writer.Execute("RELEASE request");
-                item.Fail(e);
-            }
-        }
+                {
+                    writer.Execute("ROLLBACK TO request");
+                    item.Fail(e);
+                }
 
-        try
-        {
+                writer.Execute("RELEASE request");
+            }
+
             writer.Execute("COMMIT");
         }
-#pragma warning disable CA1031
+#pragma warning disable CA1031 // The database itself failed (disk full, I/O): the whole batch fails and the writer goes on.
         catch (Exception e)
 #pragma warning restore CA1031
         {
