@@ -9,6 +9,7 @@ internal static class BackendHost
     public const string DataDirectoryVariable = "FROSTBRUSH_BACKEND_DATA_DIR";
     public const string DatabaseVariable = "FROSTBRUSH_BACKEND_DATABASE";
     public const string CertificatePasswordVariable = "FROSTBRUSH_BACKEND_CERT_PASSWORD";
+    public const string PortVariable = "FROSTBRUSH_BACKEND_PORT";
 
     private static readonly Lock ConsoleGate = new();
 
@@ -59,7 +60,9 @@ internal static class BackendHost
         var options = new BackendOptions
         {
             BindAddress = command.Bind,
-            Port = command.BackendPort,
+            Port = command.BackendPortGiven || !int.TryParse(Environment.GetEnvironmentVariable(PortVariable), System.Globalization.NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port > 65535
+                ? command.BackendPort
+                : port,
             DataDirectory = command.DataDirectory ?? Environment.GetEnvironmentVariable(DataDirectoryVariable) ?? Path.Combine(Environment.CurrentDirectory, "backend-data"),
             Database = command.Database ?? Environment.GetEnvironmentVariable(DatabaseVariable),
             CertificatePath = command.Certificate,

@@ -24,7 +24,7 @@ internal sealed record ServerCommandLine
           --port N           relay port (default 27960; 0 picks a free one)
           --bind ADDRESS     address to listen on (default 127.0.0.1; 0.0.0.0 for every interface,
                              which the backend allows only with --cert)
-          --backend-port N   backend port (default 27961; 0 picks a free one)
+          --backend-port N   backend port (else FROSTBRUSH_BACKEND_PORT, else 27961; 0 picks a free one)
           --data DIR         backend: folder of its SQLite file (else FROSTBRUSH_BACKEND_DATA_DIR, else ./backend-data)
           --database CS      backend: a PostgreSQL connection string (else FROSTBRUSH_BACKEND_DATABASE)
           --cert FILE        backend: serve HTTPS with this PKCS#12 file (password in FROSTBRUSH_BACKEND_CERT_PASSWORD)
@@ -39,6 +39,9 @@ internal sealed record ServerCommandLine
     public string Mode { get; init; } = string.Empty;
 
     public int BackendPort { get; init; } = DefaultBackendPort;
+
+    /// <summary>Whether --backend-port was given (else FROSTBRUSH_BACKEND_PORT may set it).</summary>
+    public bool BackendPortGiven { get; init; }
 
     public string? DataDirectory { get; init; }
 
@@ -91,7 +94,7 @@ internal sealed record ServerCommandLine
                     result = result with { Bind = address };
                     break;
                 case "--backend-port" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var backendPort) && backendPort <= 65535:
-                    result = result with { BackendPort = backendPort };
+                    result = result with { BackendPort = backendPort, BackendPortGiven = true };
                     break;
                 case "--data":
                     result = result with { DataDirectory = value };

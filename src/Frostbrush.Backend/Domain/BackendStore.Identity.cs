@@ -93,9 +93,14 @@ internal sealed partial class BackendStore
 
         var code = Secrets.NewToken();
         var expires = Now + options.AuthCodeLifetime;
-        await database.WriteAsync(s => s.Execute(
-            "INSERT INTO auth_codes (code_hash, identity_id, title_id, expires_at, spent) VALUES (@h, @i, @t, @x, 0)",
-            ("@h", Secrets.Hash(code)), ("@i", id), ("@t", request.TitleId), ("@x", expires.Ticks))).ConfigureAwait(false);
+        await database.WriteAsync(s =>
+        {
+            // Spent and expired codes are of no further use; the record of a spend is the code's absence.
+            s.Execute("DELETE FROM auth_codes WHERE identity_id = @i AND expires_at <= @now", ("@i", id), ("@now", Now.Ticks));
+            return s.Execute(
+                "INSERT INTO auth_codes (code_hash, identity_id, title_id, expires_at, spent) VALUES (@h, @i, @t, @x, 0)",
+                ("@h", Secrets.Hash(code)), ("@i", id), ("@t", request.TitleId), ("@x", expires.Ticks));
+        }).ConfigureAwait(false);
         return new AuthCodeResponse(code, expires);
     }
 
@@ -137,6 +142,7 @@ internal sealed partial class BackendStore
     private IdentitySessionResponse IssueIdentitySession(Storage.DbSession s, long id, string name, string token, DateTime now)
     {
         var expires = now + options.IdentitySessionLifetime;
+        s.Execute("DELETE FROM identity_sessions WHERE identity_id = @i AND expires_at <= @now", ("@i", id), ("@now", now.Ticks));
         s.Execute("INSERT INTO identity_sessions (token_hash, identity_id, expires_at) VALUES (@h, @i, @x)", ("@h", Secrets.Hash(token)), ("@i", id), ("@x", expires.Ticks));
         return new IdentitySessionResponse(name, token, expires);
     }

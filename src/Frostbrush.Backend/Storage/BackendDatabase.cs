@@ -13,6 +13,9 @@ internal abstract class BackendDatabase : IAsyncDisposable
     /// <summary>The column type of an auto-numbered primary key.</summary>
     public abstract string IdentityColumn { get; }
 
+    /// <summary>What keeps two servers starting at once from migrating together; null when the write lock does.</summary>
+    public virtual string? MigrationLock => null;
+
     public abstract Task<T> WriteAsync<T>(Func<DbSession, T> work, CancellationToken cancellation = default);
 
     public abstract Task<T> ReadAsync<T>(Func<DbSession, T> work, CancellationToken cancellation = default);
@@ -28,7 +31,7 @@ internal abstract class BackendDatabase : IAsyncDisposable
             : SqliteDatabase.Open(options.ResolveSqlitePath());
         try
         {
-            await database.WriteAsync(session => { Schema.Migrate(session, database.IdentityColumn); return 0; }).ConfigureAwait(false);
+            await database.WriteAsync(session => { Schema.Migrate(session, database.IdentityColumn, database.MigrationLock); return 0; }).ConfigureAwait(false);
             return database;
         }
         catch

@@ -13,7 +13,9 @@ internal static class Schema
         [
             "CREATE TABLE identity_accounts (id {ID}, name TEXT NOT NULL, name_key TEXT NOT NULL UNIQUE, password_hash TEXT NOT NULL, salt TEXT NOT NULL, iterations BIGINT NOT NULL, created_at BIGINT NOT NULL)",
             "CREATE TABLE identity_sessions (token_hash TEXT PRIMARY KEY, identity_id BIGINT NOT NULL REFERENCES identity_accounts(id), expires_at BIGINT NOT NULL)",
+            "CREATE INDEX identity_sessions_by_account ON identity_sessions (identity_id, expires_at)",
             "CREATE TABLE auth_codes (code_hash TEXT PRIMARY KEY, identity_id BIGINT NOT NULL REFERENCES identity_accounts(id), title_id TEXT NOT NULL, expires_at BIGINT NOT NULL, spent BIGINT NOT NULL)",
+            "CREATE INDEX auth_codes_by_account ON auth_codes (identity_id, expires_at)",
             "CREATE TABLE accounts (id {ID}, entity_id TEXT NOT NULL UNIQUE, created_at BIGINT NOT NULL, display_name TEXT NULL, display_name_key TEXT NULL UNIQUE, platform_account_id BIGINT NULL UNIQUE REFERENCES identity_accounts(id))",
             "CREATE TABLE devices (device_hash TEXT PRIMARY KEY, account_id BIGINT NOT NULL REFERENCES accounts(id), operating_system TEXT NULL, model TEXT NULL, linked_at BIGINT NOT NULL)",
             "CREATE INDEX devices_by_account ON devices (account_id)",
@@ -35,9 +37,15 @@ internal static class Schema
 
     public static int LatestVersion => Migrations.Length;
 
-    public static void Migrate(DbSession session, string identityColumn)
+    /// <param name="exclusive">A statement that keeps other servers out of the migration until this transaction ends; null where the store's write lock already does.</param>
+    public static void Migrate(DbSession session, string identityColumn, string? exclusive)
     {
         ArgumentNullException.ThrowIfNull(session);
+        if (exclusive is not null)
+        {
+            session.Scalar(exclusive);
+        }
+
         session.Execute("CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)");
         var current = session.ScalarLong("SELECT MAX(version) FROM schema_version") ?? 0;
         for (var version = (int)current + 1; version <= Migrations.Length; version++)

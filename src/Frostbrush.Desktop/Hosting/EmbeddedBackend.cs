@@ -86,6 +86,18 @@ internal sealed class EmbeddedBackend : IDisposable
             }
         }
 
+        string deviceId;
+        try
+        {
+            deviceId = DeviceIdentifierFile.LoadOrCreate(userData.GetFilePath(DeviceIdentifierFile.FileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.LogError($"Backend: this profile's device identifier cannot be kept ({e.Message}); playing offline");
+            // The backend started here still serves the other windows.
+            return new EmbeddedBackend(server, announcement, origin);
+        }
+
         var embedded = new EmbeddedBackend(server, announcement, origin);
         var backend = new HttpGameBackend(address, world.Dispatcher);
         var platform = new IdentityProviderSignIn(address, userData.GetFilePath(IdentityProviderSignIn.SessionFileName),
@@ -95,7 +107,7 @@ internal sealed class EmbeddedBackend : IDisposable
         world.Services.Set<IGameBackend>(backend);
         world.Services.Set<IPlatformSignIn>(platform);
         world.Services.Set(new DeviceIdentity(
-            DeviceIdentifierFile.LoadOrCreate(userData.GetFilePath(DeviceIdentifierFile.FileName)),
+            deviceId,
             RuntimeInformation.OSDescription,
             "desktop " + RuntimeInformation.OSArchitecture.ToString().ToLowerInvariant()));
         world.Log.Log($"Backend: using {origin}");
