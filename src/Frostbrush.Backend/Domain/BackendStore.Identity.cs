@@ -95,7 +95,7 @@ internal sealed partial class BackendStore
         var expires = Now + options.AuthCodeLifetime;
         await database.WriteAsync(s =>
         {
-            // Spent and expired codes are of no further use; the record of a spend is the code's absence.
+            // Codes past their expiry are of no further use, spent or not.
             s.Execute("DELETE FROM auth_codes WHERE identity_id = @i AND expires_at <= @now", ("@i", id), ("@now", Now.Ticks));
             return s.Execute(
                 "INSERT INTO auth_codes (code_hash, identity_id, title_id, expires_at, spent) VALUES (@h, @i, @t, @x, 0)",
