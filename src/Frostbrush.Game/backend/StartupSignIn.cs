@@ -18,9 +18,15 @@ public sealed class StartupSignIn : Behaviour
     /// <summary>This installation's identity; set by the scene from the world's services.</summary>
     public DeviceIdentity? device;
 
-    private IGameBackend Backend => World.Services.Get<IGameBackend>() ?? new UnreachableBackend(World.Dispatcher);
+    /// <summary>The game backend; when the scene sets none, the world's, or one that is never reachable.</summary>
+    public IGameBackend? backend;
 
-    private IPlatformSignIn Platform => World.Services.Get<IPlatformSignIn>() ?? new NoPlatformSignIn(World.Dispatcher);
+    /// <summary>The platform's account sign-in; when the scene sets none, the world's, or none at all.</summary>
+    public IPlatformSignIn? platformSignIn;
+
+    private IGameBackend Backend => backend ??= World.Services.Get<IGameBackend>() ?? new UnreachableBackend(World.Dispatcher);
+
+    private IPlatformSignIn Platform => platformSignIn ??= World.Services.Get<IPlatformSignIn>() ?? new NoPlatformSignIn(World.Dispatcher);
 
     protected override void Start()
     {
