@@ -63,5 +63,7 @@ public static class BackendJson
     {
         RespectNullableAnnotations = true,
         RespectRequiredConstructorParameters = true,
+        // Bodies are JSON for programs, never pasted into a page: messages keep their apostrophes readable.
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 }
