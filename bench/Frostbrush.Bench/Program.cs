@@ -10,6 +10,7 @@ internal static class Program
         ("handling", "the machine's top speed, time to top speed and turning circle at upgrade levels 0, 5 and 9", HandlingBenchmark.Run),
         ("relay", "relay round trips against a raw LiteNetLib forwarder, shared clock error, 1,000-room load", RelayBenchmark.Run),
         ("physics", "the machine's handling per upgrade level, and one physics step of a busy rink against its 20 ms", PhysicsBenchmark.Run),
+        ("backend", "play-loop requests over HTTP (64 clients) against the same SQL on raw SQLite; leaderboard reads at 1,000 and 100,000 players", Backend.BackendBenchmark.Run),
     ];
 
     private static int Main(string[] args)

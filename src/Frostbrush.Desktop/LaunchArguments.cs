@@ -21,6 +21,9 @@ internal sealed record LaunchArguments
           --width W          window width in pixels (default 1280)
           --height H         window height in pixels (default 720)
           --profile NAME     player profile to use (letters, digits, '-' and '_')
+          --platform-account NAME
+                             sign in to this platform account at start (registered on first use);
+                             the password comes from FROSTBRUSH_PLATFORM_PASSWORD or a prompt
           --fixed-dt         step the world with exactly 1/60 s per frame
           --stats            print how the frame time splits into update and draw at exit
           --blur             draw the 3D view blurred from the start, as behind a panel (for measuring)
@@ -41,6 +44,9 @@ internal sealed record LaunchArguments
     public int Height { get; init; } = DefaultHeight;
 
     public string? Profile { get; init; }
+
+    /// <summary>Platform account to sign in with; its password never comes from the command line.</summary>
+    public string? PlatformAccount { get; init; }
 
     /// <summary>Step exactly 1/60 s per frame; always on for a counted run.</summary>
     public bool FixedTimeStep { get; init; }
@@ -165,6 +171,15 @@ internal sealed record LaunchArguments
 
                     result = result with { Profile = value };
                     break;
+                case "--platform-account":
+                    if (value.Length is < 3 or > 32 || !value.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_'))
+                    {
+                        error = $"--platform-account: use 3 to 32 letters, digits, '.', '-' or '_', got '{value}'";
+                        return false;
+                    }
+
+                    result = result with { PlatformAccount = value };
+                    break;
                 case "--screenshot":
                     if (string.IsNullOrWhiteSpace(value) || value.Contains('\0', StringComparison.Ordinal)
                         || value.EndsWith('/') || value.EndsWith(Path.DirectorySeparatorChar))
@@ -193,7 +208,7 @@ internal sealed record LaunchArguments
     }
 
     private static bool IsKnown(string name) =>
-        name is "--level" or "--frames" or "--screenshot" or "--width" or "--height" or "--profile" || IsFlag(name);
+        name is "--level" or "--frames" or "--screenshot" or "--width" or "--height" or "--profile" or "--platform-account" || IsFlag(name);
 
     private static bool IsFlag(string name) => name is "--fixed-dt" or "--stats" or "--blur" or "--help";
 

@@ -16,8 +16,9 @@ if (!ServerCommandLine.TryParse(args, out var command, out var error))
 switch (command.Mode)
 {
     case "all":
-        Console.WriteLine("all: the game backend is not part of this build yet; running the relay alone");
-        return RelayHost.Run(command);
+        return BackendHost.RunWithRelay(command);
+    case "backend":
+        return BackendHost.Run(command);
     case "probe":
         return RelayProbe.Run(command);
     default:

@@ -4,23 +4,32 @@ using System.Net;
 namespace Frostbrush.Server;
 
 /// <summary>
-/// What the server executable was asked to run: a mode (relay, all, probe) and its options. New modes (the game
-/// backend) join the table of modes; the options are shared.
+/// What the server executable was asked to run: a mode (relay, backend, all, probe) and its options; the
+/// options are shared.
 /// </summary>
 internal sealed record ServerCommandLine
 {
     public const int DefaultRelayPort = 27960;
+    public const int DefaultBackendPort = 27961;
 
     public const string Usage =
         """
         usage: dotnet run --project src/Frostbrush.Server -- <mode> [options]
         modes:
           relay              run the realtime relay
-          all                run every server (for now only the relay: the backend is not built yet)
+          backend            run the game backend (accounts, objects, currencies, names, leaderboards)
+          all                run the backend and the relay
           probe              a small game client: finds a room through the relay, meets one other probe, exits
         options:
           --port N           relay port (default 27960; 0 picks a free one)
-          --bind ADDRESS     address to listen on (default 127.0.0.1; 0.0.0.0 for every interface)
+          --bind ADDRESS     address to listen on (default 127.0.0.1; 0.0.0.0 for every interface,
+                             which the backend allows only with --cert)
+          --backend-port N   backend port (else FROSTBRUSH_BACKEND_PORT, else 27961; 0 picks a free one)
+          --data DIR         backend: folder of its SQLite file (else FROSTBRUSH_BACKEND_DATA_DIR, else ./backend-data)
+          --database CS      backend: a PostgreSQL connection string (else FROSTBRUSH_BACKEND_DATABASE)
+          --cert FILE        backend: serve HTTPS with this PKCS#12 file (password in FROSTBRUSH_BACKEND_CERT_PASSWORD)
+          --reset-day DAY    backend: weekday of the weekly leaderboard reset, UTC (default Monday)
+          --reset-hour H     backend: hour of that reset, UTC (default 0)
           --game-version V   accept only this game version (repeatable; default any)
           --relay HOST:PORT  probe: the relay to use (default 127.0.0.1:27960)
           --name NAME        probe: nickname (default probe)
@@ -28,6 +37,21 @@ internal sealed record ServerCommandLine
         """;
 
     public string Mode { get; init; } = string.Empty;
+
+    public int BackendPort { get; init; } = DefaultBackendPort;
+
+    /// <summary>Whether --backend-port was given (else FROSTBRUSH_BACKEND_PORT may set it).</summary>
+    public bool BackendPortGiven { get; init; }
+
+    public string? DataDirectory { get; init; }
+
+    public string? Database { get; init; }
+
+    public string? Certificate { get; init; }
+
+    public DayOfWeek ResetDay { get; init; } = DayOfWeek.Monday;
+
+    public int ResetHour { get; init; }
 
     public int Port { get; init; } = DefaultRelayPort;
 
@@ -45,7 +69,7 @@ internal sealed record ServerCommandLine
     {
         result = new ServerCommandLine();
         error = string.Empty;
-        if (args.Length == 0 || args[0] is not ("relay" or "all" or "probe"))
+        if (args.Length == 0 || args[0] is not ("relay" or "backend" or "all" or "probe"))
         {
             error = args.Length == 0 ? "no mode given" : $"unknown mode '{args[0]}'";
             return false;
@@ -68,6 +92,24 @@ internal sealed record ServerCommandLine
                     break;
                 case "--bind" when IPAddress.TryParse(value, out var address):
                     result = result with { Bind = address };
+                    break;
+                case "--backend-port" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var backendPort) && backendPort <= 65535:
+                    result = result with { BackendPort = backendPort, BackendPortGiven = true };
+                    break;
+                case "--data":
+                    result = result with { DataDirectory = value };
+                    break;
+                case "--database":
+                    result = result with { Database = value };
+                    break;
+                case "--cert":
+                    result = result with { Certificate = value };
+                    break;
+                case "--reset-day" when Enum.TryParse<DayOfWeek>(value, ignoreCase: true, out var day) && Enum.IsDefined(day) && !int.TryParse(value, out _):
+                    result = result with { ResetDay = day };
+                    break;
+                case "--reset-hour" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var hour) && hour <= 23:
+                    result = result with { ResetHour = hour };
                     break;
                 case "--game-version":
                     result.GameVersions.Add(value);

@@ -16,6 +16,7 @@ public class LaunchArgumentsTests
         { "--width 16 --height 16384", new LaunchArguments { Width = 16, Height = 16384 } },
         { "--blur", new LaunchArguments { Blur = true } },
         { "--frames 600 --blur --stats", new LaunchArguments { Frames = 600, Blur = true, FixedTimeStep = true, PrintStats = true } },
+        { "--profile second --platform-account skater.1", new LaunchArguments { Profile = "second", PlatformAccount = "skater.1" } },
     };
 
     [Theory]
@@ -46,6 +47,8 @@ public class LaunchArgumentsTests
     [InlineData("--stats=yes", "--stats takes no value")]
     [InlineData("--blur=on", "--blur takes no value")]
     [InlineData("--blur --blur", "--blur is given more than once")]
+    [InlineData("--platform-account a", "--platform-account: use 3 to 32 letters, digits, '.', '-' or '_', got 'a'")]
+    [InlineData("--platform-account skater --password hunter22", "unknown argument '--password'")]
     [InlineData("--fullscreen", "unknown argument '--fullscreen'")]
     [InlineData("level 3", "unknown argument 'level'")]
     [InlineData("--frames 5 extra", "unknown argument 'extra'")]

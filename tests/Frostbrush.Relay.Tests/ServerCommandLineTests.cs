@@ -15,13 +15,18 @@ public class ServerCommandLineTests
         Assert.True(ServerCommandLine.TryParse(["all"], out var all, out _));
         Assert.Equal(("all", ServerCommandLine.DefaultRelayPort), (all.Mode, all.Port));
 
+        Assert.True(ServerCommandLine.TryParse(["backend", "--backend-port", "0", "--data", "/tmp/b", "--reset-day", "sunday", "--reset-hour", "18"], out var backend, out _));
+        Assert.Equal(("backend", 0, "/tmp/b", DayOfWeek.Sunday, 18), (backend.Mode, backend.BackendPort, backend.DataDirectory, backend.ResetDay, backend.ResetHour));
+
         Assert.True(ServerCommandLine.TryParse(["probe", "--relay", "10.0.0.2:9000", "--name", "bob", "--timeout", "5"], out var probe, out _));
         Assert.Equal(("10.0.0.2:9000", "bob", 5.0), (probe.Relay, probe.Name, probe.TimeoutSeconds));
     }
 
     [Theory]
     [InlineData(new string[0], "no mode")]
-    [InlineData(new[] { "backend" }, "unknown mode 'backend'")]
+    [InlineData(new[] { "bogus" }, "unknown mode 'bogus'")]
+    [InlineData(new[] { "backend", "--reset-day", "1" }, "bad option '--reset-day 1'")]
+    [InlineData(new[] { "backend", "--reset-hour", "24" }, "bad option '--reset-hour 24'")]
     [InlineData(new[] { "relay", "--port" }, "--port needs a value")]
     [InlineData(new[] { "relay", "--port", "70000" }, "bad option '--port 70000'")]
     [InlineData(new[] { "relay", "--bind", "localhost" }, "bad option '--bind localhost'")]

@@ -66,6 +66,7 @@ internal sealed class GameHost(LaunchArguments arguments)
         var userData = new UserDataDirectory(arguments.Profile);
         world.Prefs = new PreferenceStore(userData.GetFilePath(PreferenceStore.DefaultFileName), world.Log);
         using var relay = EmbeddedRelay.Start(world, userData.RootPath, Environment.GetEnvironmentVariable);
+        using var backend = EmbeddedBackend.Start(world, userData, Environment.GetEnvironmentVariable, arguments.PlatformAccount);
         using var scene = new SceneRenderer();
         using var blurPass = new BlurPass();
         using var ui = new UiRenderer(UiRenderer.DefaultFontPath);

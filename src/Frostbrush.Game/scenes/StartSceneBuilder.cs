@@ -3,6 +3,7 @@ using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes.Content;
+using Frostbrush.Services.Backend;
 
 namespace Frostbrush.Game.Scenes;
 
@@ -17,10 +18,16 @@ public static class StartSceneBuilder
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(options);
 
-        // Until the sign-in is in place, every run plays offline on the local snapshot.
+        // With a backend and a device identity from the host, the run signs in; without, it plays offline on the local snapshot.
+        var device = ctx.World.Services.Get<DeviceIdentity>();
+        var online = device is not null && ctx.World.Services.Get<IGameBackend>() is not null;
         var playerData = ctx.CreateObject("Player Data");
         playerData.AddComponent<LoadingManager>();
-        playerData.AddComponent<PlayFabData>(p => p.isPlayingOffline = true);
+        var data = playerData.AddComponent<PlayFabData>(p => p.isPlayingOffline = !online);
+        if (online)
+        {
+            playerData.AddComponent<StartupSignIn>(s => (s.playfabData, s.device) = (data, device));
+        }
 
         var managers = ctx.CreateObject("Game Manager");
         var levels = managers.AddComponent<LevelManager>(l => l.levels = content.Levels);

@@ -1,0 +1,112 @@
+using System.Net.Http.Json;
+using Frostbrush.Backend;
+using Frostbrush.Backend.Security;
+using Frostbrush.Bench.Relay;
+using Frostbrush.Services.Backend.Wire;
+
+namespace Frostbrush.Bench.Backend;
+
+/// <summary>
+/// The backend under the play loop: the server on loopback with SQLite in a temporary folder, 64 clients over
+/// HTTP, side by side with the same SQL run directly; then leaderboard reads at 1,000 and 100,000 players.
+/// </summary>
+internal static class BackendBenchmark
+{
+    private const string Name = "backend";
+    private const int Clients = 64;
+    private const int WarmUpPerClient = 60;
+    private const int RequestsPerClient = 600;
+    private const int BoardReads = 200;
+
+    public static int Run() => RunAsync().GetAwaiter().GetResult();
+
+    private static async Task<int> RunAsync()
+    {
+        var (rawRate, rawTimes) = await Raw();
+        var (httpRate, httpTimes) = await OverHttp();
+        var ratio = httpRate / rawRate;
+        var p50 = Percentiles.Of(httpTimes, 50);
+        var p99 = Percentiles.Of(httpTimes, 99);
+        BenchReport.Say($"raw sqlite: {rawRate:F0} req/s, p50 {Percentiles.Of(rawTimes, 50):F3} ms, p99 {Percentiles.Of(rawTimes, 99):F3} ms ({rawTimes.Count} requests, one transaction each)");
+        BenchReport.Say($"http: {Clients} clients, {httpTimes.Count} requests");
+
+        var (small, smallRank) = await LeaderboardRun.Measure(1_000, BoardReads);
+        var (large, largeRank) = await LeaderboardRun.Measure(100_000, BoardReads);
+
+        BenchReport.Say($"backend: {httpRate:F0} req/s, p50 {p50:F2} ms, p99 {p99:F2} ms, {ratio:F2} of raw sqlite (raw p99 {Percentiles.Of(rawTimes, 99):F3} ms)");
+        BenchReport.Say($"leaderboard: top50 {large:F2} ms, rank {largeRank:F2} ms at 100000 players; top50 {small:F2} ms, rank {smallRank:F2} ms at 1000");
+
+        if (ratio < 0.25)
+        {
+            return BenchReport.Fail(Name, $"throughput {ratio:F2} of raw sqlite, below 0.25");
+        }
+
+        if (p99 >= 20)
+        {
+            return BenchReport.Fail(Name, $"p99 {p99:F2} ms, not under 20 ms");
+        }
+
+        if (large > 3 * small || largeRank > 10 * smallRank)
+        {
+            return BenchReport.Fail(Name, $"leaderboard reads grow too fast with the number of players");
+        }
+
+        return 0;
+    }
+
+    private static async Task<(double, List<double>)> Raw()
+    {
+        var folder = Directory.CreateTempSubdirectory("frostbrush-bench-raw-").FullName;
+        try
+        {
+            var options = new BackendOptions { DataDirectory = folder };
+            var server = await BackendServer.StartAsync(options);
+            List<(long, string)> players;
+            try
+            {
+                var signedIn = await SignIn(server.BaseAddress);
+                players = signedIn.Select(p => (0L, Secrets.Hash(p.Token))).ToList();
+            }
+            finally
+            {
+                await server.DisposeAsync();
+            }
+
+            return RawPlayLoop.Run(Path.Combine(folder, BackendOptions.SqliteFileName), server.Store, players, Clients * WarmUpPerClient, Clients * RequestsPerClient);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static async Task<(double, List<double>)> OverHttp()
+    {
+        var folder = Directory.CreateTempSubdirectory("frostbrush-bench-http-").FullName;
+        try
+        {
+            await using var server = await BackendServer.StartAsync(new BackendOptions { DataDirectory = folder });
+            return await HttpPlayLoop.Run(server.BaseAddress, await SignIn(server.BaseAddress), WarmUpPerClient, RequestsPerClient);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static async Task<List<(string Entity, string Token)>> SignIn(Uri server)
+    {
+        using var http = new HttpClient { BaseAddress = server };
+        var players = new List<(string, string)>();
+        for (var i = 0; i < Clients; i++)
+        {
+            var answer = await (await http.PostAsJsonAsync(BackendRoutes.SignInWithDevice, new DeviceSignInRequest(Convert.ToHexString(Guid.NewGuid().ToByteArray()), "bench", "bench", true), BackendJson.Options))
+                .Content.ReadFromJsonAsync<SignInResponse>(BackendJson.Options);
+            players.Add((answer!.EntityId, answer.SessionToken));
+        }
+
+        return players;
+    }
+}

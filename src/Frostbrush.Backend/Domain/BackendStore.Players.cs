@@ -1,0 +1,38 @@
+using Frostbrush.Backend.Http;
+using Frostbrush.Backend.Storage;
+using Frostbrush.Services.Backend.Wire;
+
+namespace Frostbrush.Backend.Domain;
+
+// The combined player information and display names.
+internal sealed partial class BackendStore
+{
+    public Task<CombinedInfoResponse> GetCombinedAsync(Caller caller, string entityId)
+    {
+        RequireOwn(caller, entityId);
+        return database.ReadAsync(s =>
+        {
+            var balances = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var (currency, amount) in s.Query("SELECT currency, amount FROM balances WHERE account_id = @a", r => (r.GetString(0), r.Long(1)), ("@a", caller.AccountId)))
+            {
+                balances[currency] = (int)amount;
+            }
+
+            var (created, name) = s.Query("SELECT created_at, display_name FROM accounts WHERE id = @a", r => (r.Long(0), r.NullableString(1)), ("@a", caller.AccountId))[0];
+            return new CombinedInfoResponse(balances, Storage.DbRead.Utc(created), name);
+        });
+    }
+
+    public Task<DisplayNameResponse> SetDisplayNameAsync(Caller caller, string entityId, DisplayNameRequest request)
+    {
+        RequireOwn(caller, entityId);
+        var (name, key) = Rules.DisplayName(request.DisplayName);
+        return database.WriteAsync(s =>
+        {
+            var changed = s.Execute(
+                "UPDATE accounts SET display_name = @n, display_name_key = @k WHERE id = @a AND NOT EXISTS (SELECT 1 FROM accounts o WHERE o.display_name_key = @k AND o.id <> @a)",
+                ("@n", name), ("@k", key), ("@a", caller.AccountId));
+            return changed == 1 ? new DisplayNameResponse(name) : throw ApiRefusal.Conflict(BackendErrorCodes.NameTaken, "Another player has this name.");
+        });
+    }
+}

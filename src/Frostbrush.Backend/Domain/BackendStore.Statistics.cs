@@ -1,0 +1,155 @@
+using Frostbrush.Backend.Http;
+using Frostbrush.Backend.Storage;
+using Frostbrush.Services.Backend;
+using Frostbrush.Services.Backend.Wire;
+
+namespace Frostbrush.Backend.Domain;
+
+// Player statistics. "TotalXP" keeps the last value sent, never above the account's XP balance. The weekly ones
+// add up bounded positive amounts into the current version; a weekly reset starts the next version, and every
+// earlier version stays readable.
+internal sealed partial class BackendStore
+{
+    public const string TotalXp = "TotalXP";
+    public const int MaxStatisticsPerRequest = 10;
+
+    /// <summary>The version a weekly statistic is at, when it began and when it ends.</summary>
+    internal sealed record StatisticPeriod(long Version, DateTime Started, DateTime NextReset);
+
+    private sealed record StateRow(long Version, long Started, long NextReset);
+
+    private sealed record ValueRow(long Value, long SortKey);
+
+    public bool IsWeekly(string? name) => name is not null && options.WeeklyStatisticLimits.ContainsKey(name);
+
+    public Task UpdateStatisticsAsync(Caller caller, string entityId, StatisticsRequest request)
+    {
+        RequireOwn(caller, entityId);
+        var updates = request.Statistics ?? throw ApiRefusal.Invalid("The request lists no statistics.");
+        if (updates.Count == 0 || updates.Count > MaxStatisticsPerRequest)
+        {
+            throw ApiRefusal.Invalid($"One request updates 1 to {MaxStatisticsPerRequest} statistics.");
+        }
+
+        foreach (var update in updates)
+        {
+            if (update is null || (update.Name != TotalXp && !IsWeekly(update.Name)))
+            {
+                throw ApiRefusal.BadRequest(BackendErrorCodes.UnknownStatistic, $"'{update?.Name}' is not a statistic of this game.");
+            }
+
+            var refused = update.Name == TotalXp
+                ? update.Value is < 0 or > int.MaxValue
+                : update.Value <= 0 || update.Value > options.WeeklyStatisticLimits[update.Name].PerRequest;
+            if (refused)
+            {
+                throw ApiRefusal.BadRequest(BackendErrorCodes.StatisticValueRefused, update.Name == TotalXp
+                    ? "TotalXP is a total of 0 or more."
+                    : $"{update.Name} adds 1 to {options.WeeklyStatisticLimits[update.Name].PerRequest} at a time.");
+            }
+        }
+
+        return database.WriteAsync(s =>
+        {
+            ApplyStatistics(s, caller.AccountId, updates);
+            return 0;
+        });
+    }
+
+    /// <summary>The statistics update as SQL, shared with the raw benchmark.</summary>
+    internal void ApplyStatistics(DbSession s, long accountId, IReadOnlyList<StatisticValue> updates)
+    {
+        var now = Now;
+        foreach (var update in updates)
+        {
+            if (update.Name == TotalXp)
+            {
+                var xp = s.ScalarLong("SELECT amount FROM balances WHERE account_id = @a AND currency = @c", ("@a", accountId), ("@c", CurrencyCodes.Experience)) ?? 0;
+                s.Execute("INSERT INTO profile_statistics (account_id, name, value) VALUES (@a, @n, @v) ON CONFLICT (account_id, name) DO UPDATE SET value = excluded.value",
+                    ("@a", accountId), ("@n", TotalXp), ("@v", Math.Min(update.Value, xp)));
+                continue;
+            }
+
+            AddToDailyTotal(s, accountId, "statistic:" + update.Name, update.Value, options.WeeklyStatisticLimits[update.Name].PerDay, now);
+            var period = CurrentPeriod(s, update.Name, now);
+            AddToWeekly(s, accountId, update.Name, period, update.Value, now);
+        }
+    }
+
+    private static void AddToWeekly(DbSession s, long accountId, string name, StatisticPeriod period, long amount, DateTime now)
+    {
+        var old = s.QuerySingle("SELECT value, sort_key FROM statistic_values WHERE name = @n AND version = @v AND account_id = @a",
+            r => new ValueRow(r.Long(0), r.Long(1)), ("@n", name), ("@v", period.Version), ("@a", accountId));
+        var value = Math.Min((old?.Value ?? 0) + amount, RankKey.MaxValue);
+        var key = RankKey.Of(value, (long)(now - period.Started).TotalMilliseconds);
+        if (old is null)
+        {
+            s.Execute("INSERT INTO statistic_values (name, version, account_id, value, sort_key) VALUES (@n, @v, @a, @x, @k)",
+                ("@n", name), ("@v", period.Version), ("@a", accountId), ("@x", value), ("@k", key));
+        }
+        else
+        {
+            s.Execute("UPDATE statistic_values SET value = @x, sort_key = @k WHERE name = @n AND version = @v AND account_id = @a",
+                ("@n", name), ("@v", period.Version), ("@a", accountId), ("@x", value), ("@k", key));
+        }
+
+        for (var level = 0; level < RankKey.LevelShifts.Length; level++)
+        {
+            var shift = RankKey.LevelShifts[level];
+            if (old is not null && old.SortKey >> shift == key >> shift)
+            {
+                // Still in the same bucket at this level: its count does not change.
+                continue;
+            }
+
+            if (old is not null)
+            {
+                s.Execute("UPDATE rank_buckets SET players = players - 1 WHERE name = @n AND version = @v AND level = @l AND bucket = @b",
+                    ("@n", name), ("@v", period.Version), ("@l", (long)level), ("@b", old.SortKey >> shift));
+            }
+
+            s.Execute("INSERT INTO rank_buckets (name, version, level, bucket, players) VALUES (@n, @v, @l, @b, 1) ON CONFLICT (name, version, level, bucket) DO UPDATE SET players = rank_buckets.players + 1",
+                ("@n", name), ("@v", period.Version), ("@l", (long)level), ("@b", key >> shift));
+        }
+    }
+
+    /// <summary>The current period, moving the statistic on to a new version when its reset has passed.</summary>
+    private StatisticPeriod CurrentPeriod(DbSession s, string name, DateTime now)
+    {
+        var row = ReadState(s, name);
+        var period = PeriodAt(row, now);
+        if (row is null)
+        {
+            s.Execute("INSERT INTO statistic_state (name, version, started_at, next_reset) VALUES (@n, @v, @s, @r) ON CONFLICT (name) DO NOTHING",
+                ("@n", name), ("@v", period.Version), ("@s", period.Started.Ticks), ("@r", period.NextReset.Ticks));
+        }
+        else if (period.Version != row.Version)
+        {
+            // Guarded by the old version, so two servers moving on at once move it on once.
+            s.Execute("UPDATE statistic_state SET version = @v, started_at = @s, next_reset = @r WHERE name = @n AND version = @old",
+                ("@n", name), ("@v", period.Version), ("@s", period.Started.Ticks), ("@r", period.NextReset.Ticks), ("@old", row.Version));
+        }
+
+        return period;
+    }
+
+    private static StateRow? ReadState(DbSession s, string name) =>
+        s.QuerySingle("SELECT version, started_at, next_reset FROM statistic_state WHERE name = @n", r => new StateRow(r.Long(0), r.Long(1), r.Long(2)), ("@n", name));
+
+    /// <summary>
+    /// Where a statistic stands at <paramref name="now"/>: version 0 until the first reset; once a reset passed,
+    /// the next version (one step, however many resets a quiet server slept through), started at the latest reset.
+    /// </summary>
+    private StatisticPeriod PeriodAt(StateRow? row, DateTime now)
+    {
+        var next = schedule.NextResetAfter(now);
+        if (row is null)
+        {
+            return new StatisticPeriod(0, now, next);
+        }
+
+        return now.Ticks < row.NextReset
+            ? new StatisticPeriod(row.Version, DbRead.Utc(row.Started), DbRead.Utc(row.NextReset))
+            : new StatisticPeriod(row.Version + 1, next - WeeklySchedule.Week, next);
+    }
+}

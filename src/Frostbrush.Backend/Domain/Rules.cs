@@ -1,0 +1,75 @@
+using System.Globalization;
+using System.Text;
+using Frostbrush.Backend.Http;
+
+namespace Frostbrush.Backend.Domain;
+
+/// <summary>What the backend accepts as identifiers and names.</summary>
+internal static class Rules
+{
+    public const int MinDeviceIdLength = 22;
+    public const int MaxDeviceIdLength = 128;
+    public const int MinDisplayNameLength = 3;
+    public const int MaxDisplayNameLength = 25;
+    public const int MaxDeviceTextLength = 100;
+
+    /// <summary>A device identifier is a random secret: at least 22 URL-safe characters (128 bits), at most 128.</summary>
+    public static string DeviceId(string? id)
+    {
+        if (id is null || id.Length < MinDeviceIdLength || id.Length > MaxDeviceIdLength || !id.All(IsUrlSafe))
+        {
+            throw ApiRefusal.Invalid($"The device identifier must be {MinDeviceIdLength} to {MaxDeviceIdLength} characters of A-Z, a-z, 0-9, '-' and '_'.");
+        }
+
+        return id;
+    }
+
+    /// <summary>Operating system and model are informational; cut to a sane length.</summary>
+    public static string? DeviceText(string? text) => text is null ? null : text.Length <= MaxDeviceTextLength ? text : text[..MaxDeviceTextLength];
+
+    public static string RequestId(string? id)
+    {
+        if (id is null || id.Length < 8 || id.Length > 64 || !id.All(IsUrlSafe))
+        {
+            throw ApiRefusal.Invalid("The request id must be 8 to 64 characters of A-Z, a-z, 0-9, '-' and '_'.");
+        }
+
+        return id;
+    }
+
+    public static string ObjectName(string? name)
+    {
+        if (name is null || name.Length is < 1 or > 64 || !name.All(IsUrlSafe))
+        {
+            throw ApiRefusal.Invalid("An object name must be 1 to 64 characters of A-Z, a-z, 0-9, '-' and '_'.");
+        }
+
+        return name;
+    }
+
+    /// <summary>
+    /// Display names: 3 to 25 characters after normalisation (NFC); letters, digits, space, '-', '_' and '.';
+    /// no space at either end and never two in a row. Returns the name to store and the key that keeps names unique
+    /// regardless of case.
+    /// </summary>
+    public static (string Name, string Key) DisplayName(string? raw)
+    {
+        var name = (raw ?? string.Empty).Normalize(NormalizationForm.FormC);
+        var length = new StringInfo(name).LengthInTextElements;
+        if (length < MinDisplayNameLength || length > MaxDisplayNameLength)
+        {
+            throw ApiRefusal.BadRequest(Services.Backend.Wire.BackendErrorCodes.NameInvalid, $"A display name has {MinDisplayNameLength} to {MaxDisplayNameLength} characters.");
+        }
+
+        if (name[0] == ' ' || name[^1] == ' ' || name.Contains("  ", StringComparison.Ordinal)
+            || !name.All(c => char.IsLetterOrDigit(c) || c is ' ' or '-' or '_' or '.' || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.NonSpacingMark))
+        {
+            throw ApiRefusal.BadRequest(Services.Backend.Wire.BackendErrorCodes.NameInvalid,
+                "A display name may hold letters, digits, single spaces inside, '-', '_' and '.'.");
+        }
+
+        return (name, name.ToUpperInvariant());
+    }
+
+    private static bool IsUrlSafe(char c) => char.IsAsciiLetterOrDigit(c) || c is '-' or '_';
+}

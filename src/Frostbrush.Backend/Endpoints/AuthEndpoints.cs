@@ -1,0 +1,32 @@
+using Frostbrush.Backend.Domain;
+using Frostbrush.Backend.Http;
+using Frostbrush.Services.Backend.Wire;
+
+namespace Frostbrush.Backend.Endpoints;
+
+/// <summary>Signing in (device identifier, platform account) and linking either to the signed-in account.</summary>
+internal static class AuthEndpoints
+{
+    public static void MapAuth(this IEndpointRouteBuilder routes, BackendStore store)
+    {
+        routes.MapPost(BackendRoutes.SignInWithDevice, async (HttpRequest request) =>
+            HttpPipeline.Json(await store.SignInWithDeviceAsync(await request.ReadBody<DeviceSignInRequest>())));
+
+        routes.MapPost(BackendRoutes.SignInWithPlatform, async (HttpRequest request) =>
+            HttpPipeline.Json(await store.SignInWithPlatformAsync(await request.ReadBody<PlatformSignInRequest>())));
+
+        routes.MapPost(BackendRoutes.LinkPlatform, async (HttpRequest request) =>
+        {
+            var caller = await request.CallerAsync(store);
+            await store.LinkPlatformAsync(caller, await request.ReadBody<LinkPlatformRequest>());
+            return Results.NoContent();
+        });
+
+        routes.MapPost(BackendRoutes.LinkDevice, async (HttpRequest request) =>
+        {
+            var caller = await request.CallerAsync(store);
+            await store.LinkDeviceAsync(caller, await request.ReadBody<LinkDeviceRequest>());
+            return Results.NoContent();
+        });
+    }
+}

@@ -1,0 +1,27 @@
+using Frostbrush.Backend.Domain;
+using Frostbrush.Backend.Http;
+using Frostbrush.Services.Backend.Wire;
+
+namespace Frostbrush.Backend.Endpoints;
+
+/// <summary>The identity provider: register, sign in, who am I, and one-time server authorisation codes for a title.</summary>
+internal static class IdentityEndpoints
+{
+    public static void MapIdentity(this IEndpointRouteBuilder routes, BackendStore store)
+    {
+        routes.MapPost(BackendRoutes.IdentityAccounts, async (HttpRequest request) =>
+            Results.Json(await store.RegisterIdentityAsync(await request.ReadBody<IdentityCredentials>()), BackendJson.Options, statusCode: StatusCodes.Status201Created));
+
+        routes.MapPost(BackendRoutes.IdentitySessions, async (HttpRequest request) =>
+            HttpPipeline.Json(await store.SignInIdentityAsync(await request.ReadBody<IdentityCredentials>(), request.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "unknown")));
+
+        routes.MapGet(BackendRoutes.IdentityMe, async (HttpRequest request) =>
+            HttpPipeline.Json(await store.IdentityMeAsync(request.BearerToken())));
+
+        routes.MapPost(BackendRoutes.IdentityCodes, async (HttpRequest request) =>
+        {
+            var token = request.BearerToken();
+            return HttpPipeline.Json(await store.IssueAuthCodeAsync(token, await request.ReadBody<AuthCodeRequest>()));
+        });
+    }
+}

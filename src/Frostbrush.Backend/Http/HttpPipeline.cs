@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Frostbrush.Backend.Domain;
+using Frostbrush.Services.Backend.Wire;
+
+namespace Frostbrush.Backend.Http;
+
+/// <summary>
+/// What every request goes through: one log line (method, path, status, time; never a header, a query or a
+/// body, so no token, device identifier, password or code), and an error report for every failure.
+/// </summary>
+internal static class HttpPipeline
+{
+    public static IApplicationBuilder UseBackendPipeline(this IApplicationBuilder app, BackendOptions options) =>
+        app.Use(async (context, next) =>
+        {
+            var clock = Stopwatch.StartNew();
+            try
+            {
+                await next(context).ConfigureAwait(false);
+                if (!context.Response.HasStarted && context.Response.StatusCode is StatusCodes.Status404NotFound or StatusCodes.Status405MethodNotAllowed)
+                {
+                    await WriteError(context, new ApiRefusal(context.Response.StatusCode, BackendErrorCodes.NotFound, "There is no such route.")).ConfigureAwait(false);
+                }
+            }
+            catch (ApiRefusal refusal)
+            {
+                await WriteError(context, refusal).ConfigureAwait(false);
+            }
+            catch (BadHttpRequestException e)
+            {
+                await WriteError(context, e.StatusCode == StatusCodes.Status413PayloadTooLarge
+                    ? new ApiRefusal(e.StatusCode, BackendErrorCodes.BodyTooLarge, "The request body is too large.")
+                    : new ApiRefusal(e.StatusCode, BackendErrorCodes.MalformedBody, "The request could not be read.")).ConfigureAwait(false);
+            }
+#pragma warning disable CA1031 // Any other failure is the server's: answered as such, the process goes on.
+            catch (Exception e) when (!context.RequestAborted.IsCancellationRequested)
+#pragma warning restore CA1031
+            {
+                options.Log?.Invoke($"error {context.Request.Method} {context.Request.Path}: {e.GetType().Name}: {e.Message}");
+                await WriteError(context, new ApiRefusal(StatusCodes.Status500InternalServerError, BackendErrorCodes.Internal, "The server failed; try again later.")).ConfigureAwait(false);
+            }
+
+            options.Log?.Invoke(string.Create(CultureInfo.InvariantCulture,
+                $"{context.Request.Method} {context.Request.Path} {context.Response.StatusCode} {clock.Elapsed.TotalMilliseconds:F1} ms"));
+        });
+
+    private static Task WriteError(HttpContext context, ApiRefusal refusal)
+    {
+        if (context.Response.HasStarted)
+        {
+            return Task.CompletedTask;
+        }
+
+        context.Response.Clear();
+        context.Response.StatusCode = refusal.Status;
+        return context.Response.WriteAsJsonAsync(refusal.ToBody(), BackendJson.Options);
+    }
+
+    /// <summary>Reads a JSON body; anything that does not parse to the request's shape is refused as malformed.</summary>
+    public static async Task<T> ReadBody<T>(this HttpRequest request)
+    {
+        try
+        {
+            return await JsonSerializer.DeserializeAsync<T>(request.Body, BackendJson.Options, request.HttpContext.RequestAborted).ConfigureAwait(false)
+                ?? throw ApiRefusal.BadRequest(BackendErrorCodes.MalformedBody, "The body is empty.");
+        }
+        catch (JsonException e)
+        {
+            throw ApiRefusal.BadRequest(BackendErrorCodes.MalformedBody, "The body is not JSON of this request's shape" + (e.Path is { } path ? $" (at {path})." : "."));
+        }
+    }
+
+    public static IResult Json<T>(T body) => Results.Json(body, BackendJson.Options);
+
+    /// <summary>The bearer token of the request, or a refusal when there is none.</summary>
+    public static string BearerToken(this HttpRequest request)
+    {
+        var header = request.Headers.Authorization.ToString();
+        const string scheme = "Bearer ";
+        return header.StartsWith(scheme, StringComparison.Ordinal) && header.Length > scheme.Length
+            ? header[scheme.Length..]
+            : throw new ApiRefusal(StatusCodes.Status401Unauthorized, BackendErrorCodes.SessionInvalid, "This request needs a session (Authorization: Bearer).");
+    }
+
+    /// <summary>The signed-in caller, or a refusal for a missing, unknown or expired session.</summary>
+    public static async Task<Caller> CallerAsync(this HttpRequest request, BackendStore store) =>
+        await store.AuthenticateAsync(request.BearerToken()).ConfigureAwait(false)
+        ?? throw new ApiRefusal(StatusCodes.Status401Unauthorized, BackendErrorCodes.SessionInvalid, "The session is unknown or expired; sign in again.");
+}

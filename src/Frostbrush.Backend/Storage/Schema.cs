@@ -1,0 +1,61 @@
+namespace Frostbrush.Backend.Storage;
+
+/// <summary>
+/// The backend's tables, as numbered migrations applied in order at start. A migration, once shipped, is never
+/// edited: a change is a new one. Times are UTC ticks; every integer is 64 bits on both stores.
+/// </summary>
+internal static class Schema
+{
+    private const string IdentityToken = "{ID}";
+
+    private static readonly string[][] Migrations =
+    [
+        [
+            "CREATE TABLE identity_accounts (id {ID}, name TEXT NOT NULL, name_key TEXT NOT NULL UNIQUE, password_hash TEXT NOT NULL, salt TEXT NOT NULL, iterations BIGINT NOT NULL, created_at BIGINT NOT NULL)",
+            "CREATE TABLE identity_sessions (token_hash TEXT PRIMARY KEY, identity_id BIGINT NOT NULL REFERENCES identity_accounts(id), expires_at BIGINT NOT NULL)",
+            "CREATE INDEX identity_sessions_by_account ON identity_sessions (identity_id, expires_at)",
+            "CREATE TABLE auth_codes (code_hash TEXT PRIMARY KEY, identity_id BIGINT NOT NULL REFERENCES identity_accounts(id), title_id TEXT NOT NULL, expires_at BIGINT NOT NULL, spent BIGINT NOT NULL)",
+            "CREATE INDEX auth_codes_by_account ON auth_codes (identity_id, expires_at)",
+            "CREATE TABLE accounts (id {ID}, entity_id TEXT NOT NULL UNIQUE, created_at BIGINT NOT NULL, display_name TEXT NULL, display_name_key TEXT NULL UNIQUE, platform_account_id BIGINT NULL UNIQUE REFERENCES identity_accounts(id))",
+            "CREATE TABLE devices (device_hash TEXT PRIMARY KEY, account_id BIGINT NOT NULL REFERENCES accounts(id), operating_system TEXT NULL, model TEXT NULL, linked_at BIGINT NOT NULL)",
+            "CREATE INDEX devices_by_account ON devices (account_id)",
+            "CREATE TABLE sessions (token_hash TEXT PRIMARY KEY, account_id BIGINT NOT NULL REFERENCES accounts(id), expires_at BIGINT NOT NULL)",
+            "CREATE INDEX sessions_by_account ON sessions (account_id, expires_at)",
+            "CREATE TABLE balances (account_id BIGINT NOT NULL REFERENCES accounts(id), currency TEXT NOT NULL, amount BIGINT NOT NULL, PRIMARY KEY (account_id, currency))",
+            // Every currency change, kept: the idempotency record and the audit trail in one.
+            "CREATE TABLE currency_changes (account_id BIGINT NOT NULL REFERENCES accounts(id), request_id TEXT NOT NULL, currency TEXT NOT NULL, amount BIGINT NOT NULL, balance_after BIGINT NOT NULL, at BIGINT NOT NULL, PRIMARY KEY (account_id, request_id))",
+            "CREATE TABLE daily_totals (account_id BIGINT NOT NULL REFERENCES accounts(id), kind TEXT NOT NULL, day BIGINT NOT NULL, amount BIGINT NOT NULL, PRIMARY KEY (account_id, kind, day))",
+            "CREATE TABLE objects (account_id BIGINT NOT NULL REFERENCES accounts(id), name TEXT NOT NULL, data TEXT NOT NULL, updated_at BIGINT NOT NULL, PRIMARY KEY (account_id, name))",
+            "CREATE TABLE profile_statistics (account_id BIGINT NOT NULL REFERENCES accounts(id), name TEXT NOT NULL, value BIGINT NOT NULL, PRIMARY KEY (account_id, name))",
+            "CREATE TABLE statistic_state (name TEXT PRIMARY KEY, version BIGINT NOT NULL, started_at BIGINT NOT NULL, next_reset BIGINT NOT NULL)",
+            "CREATE TABLE statistic_values (name TEXT NOT NULL, version BIGINT NOT NULL, account_id BIGINT NOT NULL REFERENCES accounts(id), value BIGINT NOT NULL, sort_key BIGINT NOT NULL, PRIMARY KEY (name, version, account_id))",
+            "CREATE INDEX statistic_values_in_order ON statistic_values (name, version, sort_key, account_id)",
+            // Player counts per prefix of the sort key, so a rank is a handful of short index ranges, not a count of everyone ahead.
+            "CREATE TABLE rank_buckets (name TEXT NOT NULL, version BIGINT NOT NULL, level BIGINT NOT NULL, bucket BIGINT NOT NULL, players BIGINT NOT NULL, PRIMARY KEY (name, version, level, bucket))",
+        ],
+    ];
+
+    public static int LatestVersion => Migrations.Length;
+
+    /// <param name="exclusive">A statement that keeps other servers out of the migration until this transaction ends; null where the store's write lock already does.</param>
+    public static void Migrate(DbSession session, string identityColumn, string? exclusive)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        if (exclusive is not null)
+        {
+            session.Scalar(exclusive);
+        }
+
+        session.Execute("CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)");
+        var current = session.ScalarLong("SELECT MAX(version) FROM schema_version") ?? 0;
+        for (var version = (int)current + 1; version <= Migrations.Length; version++)
+        {
+            foreach (var statement in Migrations[version - 1])
+            {
+                session.Execute(statement.Replace(IdentityToken, identityColumn, StringComparison.Ordinal));
+            }
+
+            session.Execute("INSERT INTO schema_version (version) VALUES (@v)", ("@v", (long)version));
+        }
+    }
+}

@@ -1,0 +1,268 @@
+using System.Collections.Concurrent;
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace Frostbrush.Backend.Storage;
+
+/// <summary>
+/// SQLite in WAL mode, living with its single writer: every write goes through one queue to one connection on
+/// one thread. The writer takes whatever is queued (up to a batch) into one transaction, each request in its own
+/// savepoint, so a failing request rolls back alone and the rest commit together: many requests share one
+/// commit instead of waiting in line for the file lock. Readers use their own connections, which WAL lets run
+/// beside the writer. Statements are prepared once per connection and reused.
+/// </summary>
+internal sealed class SqliteDatabase : BackendDatabase
+{
+    public const int MaxBatch = 64;
+    public const int BusyTimeoutMilliseconds = 5000;
+
+    private readonly string connectionString;
+    private readonly Channel<WriteItem> writes = Channel.CreateUnbounded<WriteItem>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly ConcurrentBag<DbSession> readers = [];
+    private readonly Thread writerThread;
+    private readonly DbSession writer;
+    private readonly Timer checkpoints;
+    private readonly Lock checkpointGate = new();
+    private DbSession? checkpointer;
+
+    private SqliteDatabase(string path)
+    {
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = BusyTimeoutMilliseconds / 1000,
+        }.ToString();
+        writer = OpenSession(writable: true);
+        writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "backend sqlite writer" };
+        writerThread.Start();
+        checkpoints = new Timer(_ => Checkpoint(), null, CheckpointInterval, CheckpointInterval);
+    }
+
+    public static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(500);
+
+    // A passive checkpoint copies what it can without waiting for the writer or the readers.
+    private void Checkpoint()
+    {
+        lock (checkpointGate)
+        {
+            try
+            {
+                checkpointer ??= OpenSession(writable: true);
+                checkpointer.Execute("PRAGMA wal_checkpoint(PASSIVE)");
+            }
+            catch (SqliteException)
+            {
+                // Busy or closing: the next round tries again.
+            }
+            catch (ObjectDisposedException)
+            {
+            }
+        }
+    }
+
+    public override string Kind => "sqlite";
+
+    public override string IdentityColumn => "INTEGER PRIMARY KEY";
+
+    public static SqliteDatabase Open(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        return new SqliteDatabase(path);
+    }
+
+    /// <summary>
+    /// The pragmas every connection runs with; the raw benchmark uses the writer's. The writer never checkpoints
+    /// the WAL itself (that would stall whichever commit crosses the threshold): a background checkpoint does.
+    /// </summary>
+    public static void ApplyPragmas(SqliteConnection connection, bool writer)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        using var command = connection.CreateCommand();
+        command.CommandText = $"PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout={BusyTimeoutMilliseconds}; PRAGMA foreign_keys=ON;"
+            + (writer ? " PRAGMA wal_autocheckpoint=0;" : "");
+        command.ExecuteNonQuery();
+    }
+
+    public override Task<T> WriteAsync<T>(Func<DbSession, T> work, CancellationToken cancellation = default)
+    {
+        var item = new WriteItem<T>(work);
+        if (!writes.Writer.TryWrite(item))
+        {
+            throw new ObjectDisposedException(nameof(SqliteDatabase));
+        }
+
+        return item.Task;
+    }
+
+    public override Task<T> ReadAsync<T>(Func<DbSession, T> work, CancellationToken cancellation = default)
+    {
+        if (!readers.TryTake(out var session))
+        {
+            session = OpenSession(writable: false);
+        }
+
+        try
+        {
+            return Task.FromResult(work(session));
+        }
+        catch (Exception e)
+        {
+            return Task.FromException<T>(e);
+        }
+        finally
+        {
+            readers.Add(session);
+        }
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        await checkpoints.DisposeAsync().ConfigureAwait(false);
+        lock (checkpointGate)
+        {
+            checkpointer?.Dispose();
+            checkpointer = null;
+        }
+
+        writes.Writer.TryComplete();
+        await Task.Run(writerThread.Join).ConfigureAwait(false);
+        writer.Dispose();
+        while (readers.TryTake(out var session))
+        {
+            session.Dispose();
+        }
+    }
+
+    private DbSession OpenSession(bool writable)
+    {
+        var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        ApplyPragmas(connection, writable);
+        if (!writable)
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA query_only=ON;";
+            command.ExecuteNonQuery();
+        }
+
+        return new DbSession(connection, cacheCommands: true);
+    }
+
+    private void WriteLoop()
+    {
+        var batch = new List<WriteItem>(MaxBatch);
+        var reader = writes.Reader;
+        while (true)
+        {
+            if (!reader.TryRead(out var first))
+            {
+                // Block this dedicated thread until work arrives or the database closes.
+                var wait = reader.WaitToReadAsync().AsTask();
+                if (!wait.GetAwaiter().GetResult())
+                {
+                    return;
+                }
+
+                continue;
+            }
+
+            batch.Add(first);
+            while (batch.Count < MaxBatch && reader.TryRead(out var next))
+            {
+                batch.Add(next);
+            }
+
+            RunBatch(batch);
+            batch.Clear();
+        }
+    }
+
+    private void RunBatch(List<WriteItem> batch)
+    {
+        try
+        {
+            writer.Execute("BEGIN IMMEDIATE");
+            foreach (var item in batch)
+            {
+                writer.Execute("SAVEPOINT request");
+                try
+                {
+                    item.Run(writer);
+                }
+#pragma warning disable CA1031 // The request's own failure is its answer; the others in the batch commit.
+                catch (Exception e)
+#pragma warning restore CA1031
+                {
+                    writer.Execute("ROLLBACK TO request");
+                    item.Fail(e);
+                }
+
+                writer.Execute("RELEASE request");
+            }
+
+            writer.Execute("COMMIT");
+        }
+#pragma warning disable CA1031 // The database itself failed (disk full, I/O): the whole batch fails and the writer goes on.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            try
+            {
+                writer.Execute("ROLLBACK");
+            }
+            catch (SqliteException)
+            {
+                // Nothing open any more.
+            }
+
+            foreach (var item in batch)
+            {
+                item.Fail(e);
+            }
+
+            return;
+        }
+
+        foreach (var item in batch)
+        {
+            item.Complete();
+        }
+    }
+
+    private abstract class WriteItem
+    {
+        public abstract void Run(DbSession session);
+
+        public abstract void Fail(Exception error);
+
+        public abstract void Complete();
+    }
+
+    private sealed class WriteItem<T>(Func<DbSession, T> work) : WriteItem
+    {
+        private readonly TaskCompletionSource<T> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? result;
+        private bool failed;
+
+        public Task<T> Task => completion.Task;
+
+        public override void Run(DbSession session) => result = work(session);
+
+        public override void Fail(Exception error)
+        {
+            failed = true;
+            completion.TrySetException(error);
+        }
+
+        // Answers go out only after the commit, so a caller never sees a change that could still be lost.
+        public override void Complete()
+        {
+            if (!failed)
+            {
+                completion.TrySetResult(result!);
+            }
+        }
+    }
+}
