@@ -54,7 +54,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     public float ContactAngularDamping { get; set; } = 2f;
 
     /// <summary>Impulse passes over the contacts per sub-step.</summary>
-    public int SolverIterations { get; set; } = 8;
+    public int SolverIterations { get; set; } = 16;
 
     public int MinimumSubsteps { get; set; } = 4;
 

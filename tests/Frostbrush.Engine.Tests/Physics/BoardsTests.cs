@@ -126,6 +126,37 @@ public class BoardsTests
     }
 }
 
+public class PinnedAgainstTheBoardsTests
+{
+    [Fact]
+    public void Cones_pinned_between_the_pushing_machine_and_the_boards_stay_on_the_ice()
+    {
+        var scene = new PhysicsScene();
+        scene.Rink();
+        var car = scene.Car(MachineLevel.Nine, new Vector3(-10f, 0f, 0f), 90f);
+        car.GameObject.AddComponent<TestDriver>(d =>
+        {
+            d.Car = car;
+            d.Throttle = 1f;
+        });
+        var cones = new List<Rigidbody>();
+        for (var i = 0; i < 3; i++)
+        {
+            cones.Add(scene.CapsuleBody(new Vector3(28.5f, 0.4f, -0.6f + (i * 0.6f)), 0.2f, 0.8f, 1, 2f, name: $"cone{i}"));
+        }
+
+        // Flat out into the boards, then five seconds of pushing on them.
+        scene.Steps(500);
+
+        foreach (var cone in cones)
+        {
+            var p = cone.Transform.Position;
+            Assert.True(p.Y < 0.45f, $"{cone.Name} was squeezed up to {p.Y}");
+            Assert.True(p.X <= 29.81f, $"{cone.Name} is in the boards at {p}");
+        }
+    }
+}
+
 /// <summary>Drives its body at a target at a set speed with a stiff horizontal force, like a reckless driver.</summary>
 internal sealed class Rammer : Behaviour
 {
