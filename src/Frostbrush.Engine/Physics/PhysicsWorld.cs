@@ -23,8 +23,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly List<Collider> staticSolids = [];
     private readonly List<Collider> staticAll = [];
     private readonly List<Collider> boards = [];
-    private readonly ContactSolver solver = new();
-    private readonly ContactSolver scratch = new();
+    private readonly ContactSolver solver = new(256);
+
+    // Overlap tests need only one pair's points at a time.
+    private readonly ContactSolver scratch = new(32);
     private readonly TriggerTracker triggers;
     private readonly CollisionTracker collisions;
     private bool inStep;
