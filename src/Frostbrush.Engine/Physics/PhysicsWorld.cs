@@ -341,6 +341,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         foreach (var b in bodies)
         {
             MassProperties.Compute(b);
+            b.Rink = RinkOf(b);
             if (b.IsKinematic)
             {
                 KinematicVelocity(b, dt);
@@ -363,6 +364,40 @@ public sealed class PhysicsWorld : IFixedStepSystem
         {
             w.BeginStep(FindActiveBody(w.Transform));
         }
+    }
+
+    /// <summary>
+    /// The boards that hold a body: of the rink its centre of mass is in (or, poking through, nearest to). A scene may
+    /// have several rinks side by side; each holds only its own bodies, and a body placed well outside every rink
+    /// (further than its own size) is held by none.
+    /// </summary>
+    private Collider? RinkOf(Rigidbody b)
+    {
+        if (boards.Count == 0)
+        {
+            return null;
+        }
+
+        var com = b.StepCenterOfMass;
+        var reach = 0f;
+        foreach (var c in b.Colliders)
+        {
+            reach = MathF.Max(reach, Vector3.Distance(c.Shape.Center, com) + c.Shape.BoundingRadius);
+        }
+
+        Collider? best = null;
+        var nearest = float.PositiveInfinity;
+        foreach (var wall in boards)
+        {
+            var d = wall.Shape.Rink.SignedDistance(com.X, com.Z);
+            if (d < nearest)
+            {
+                nearest = d;
+                best = wall;
+            }
+        }
+
+        return nearest <= reach ? best : null;
     }
 
     private static void KinematicVelocity(Rigidbody b, float dt)
@@ -501,7 +536,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
                     Narrowphase.Ground(c.Shape, solver);
                 }
 
-                foreach (var wall in boards)
+                if (b.Rink is { } wall)
                 {
                     solver.BeginPair(b, null, MathF.Min(c.Friction, wall.Friction), MathF.Max(c.Bounciness, wall.Bounciness), margin, c, wall);
                     Narrowphase.Boards(c.Shape, wall.Shape.Rink, solver);
@@ -593,7 +628,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
                             push.Y += -0.02f - (p.Y - r);
                         }
 
-                        foreach (var wall in boards)
+                        if (b.Rink is { } wall)
                         {
                             ref readonly var rink = ref wall.Shape.Rink;
                             var d = rink.SignedDistance(p.X, p.Z) + r;

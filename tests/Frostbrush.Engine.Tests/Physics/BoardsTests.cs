@@ -126,6 +126,56 @@ public class BoardsTests
     }
 }
 
+public class SeveralRinksTests
+{
+    private readonly PhysicsScene scene = new();
+    private readonly RinkBoardsCollider near;
+    private readonly RinkBoardsCollider far;
+
+    public SeveralRinksTests()
+    {
+        near = scene.Rink();
+        var farRink = scene.World.CreateObject("Far boards");
+        farRink.Transform.Position = new Vector3(100f, 0f, 0f);
+        far = farRink.AddComponent<RinkBoardsCollider>(b =>
+        {
+            b.Length = 40f;
+            b.Width = 20f;
+            b.CornerRadius = 5f;
+        });
+    }
+
+    [Fact]
+    public void Each_rink_holds_its_own_bodies_and_leaves_the_others_alone()
+    {
+        var inFar = scene.BoxBody(new Vector3(110f, 0.5f, 3f), Vector3.One, 5f, name: "in the far rink");
+        var inNear = scene.BoxBody(new Vector3(-5f, 0.5f, 3f), Vector3.One, 5f, name: "in the near rink");
+        var inStands = scene.SphereBody(new Vector3(50f, 0.3f, 0f), 0.3f, name: "between the rinks");
+        inFar.Velocity = new Vector3(25f, 0f, 4f);
+
+        scene.Steps(200);
+
+        Assert.Equal(new Vector3(-5f, 0.5f, 3f), inNear.Transform.Position);
+        Assert.Equal(50f, inStands.Transform.Position.X, 3);
+        var p = inFar.Transform.Position;
+        Assert.InRange(p.X, 80f, 120f);
+        Assert.InRange(p.Z, -10f, 10f);
+    }
+
+    [Fact]
+    public void Overlap_queries_see_only_the_boards_near_them()
+    {
+        var results = new Collider[4];
+
+        Assert.Equal(0, scene.Physics.OverlapSphere(new Vector3(0f, 0.5f, 0f), 1f, results));
+        Assert.Equal(0, scene.Physics.OverlapSphere(new Vector3(50f, 0.5f, 0f), 1f, results));
+        Assert.Equal(1, scene.Physics.OverlapSphere(new Vector3(29.5f, 0.5f, 0f), 1f, results));
+        Assert.Same(near, results[0]);
+        Assert.Equal(1, scene.Physics.OverlapSphere(new Vector3(80.5f, 0.5f, 0f), 1f, results));
+        Assert.Same(far, results[0]);
+    }
+}
+
 public class PinnedAgainstTheBoardsTests
 {
     [Fact]
