@@ -589,6 +589,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
         Narrowphase.Collide(sa, sb, solver);
     }
 
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     private static float Speed(Rigidbody b) => MathF.Sqrt(b.Velocity.LengthSquared() + b.AngularVelocity.LengthSquared());
 
     private static bool Moves(Rigidbody b) => !b.IsSleeping && (!b.IsKinematic || b.Velocity.LengthSquared() + b.AngularVelocity.LengthSquared() > 0f);
@@ -684,7 +686,17 @@ public sealed class PhysicsWorld : IFixedStepSystem
                 b.KinematicTargetRotation = null;
             }
 
-            if (!b.IsSleeping)
+            if (!IsFinite(b.StepPosition) || !IsFinite(b.Velocity) || !IsFinite(b.AngularVelocity) || !float.IsFinite(b.StepRotation.W))
+            {
+                // A body given a non-number (a speed or a mass from bad data) stays where it was instead of
+                // poisoning its transform and everything it touches.
+                world.Log.LogError($"{b.Name}: the body's motion was not a number; it was stopped where it last stood.");
+                b.StepPosition = b.WrittenPosition;
+                b.StepRotation = b.WrittenRotation;
+                b.Sleep();
+            }
+
+            if (!b.IsSleeping || b.StepPosition != b.WrittenPosition)
             {
                 b.Transform.Position = b.StepPosition;
                 b.Transform.Rotation = b.StepRotation;
