@@ -74,6 +74,37 @@ public class BoardsTests
         Assert.True(rammer.TopSpeed > 15f, $"{name}: only reached {rammer.TopSpeed} m/s");
     }
 
+    public static TheoryData<float> Headings()
+    {
+        var data = new TheoryData<float>();
+        for (var heading = 0f; heading < 360f; heading += 15f)
+        {
+            data.Add(heading);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Headings))]
+    public void Rammed_into_a_corner_at_any_heading_the_box_stays_inside(float heading)
+    {
+        var body = scene.BoxBody(new Vector3(10f, 0.6f, 2f), HalfBox * 2f, 1000f, PhysicsScene.Yaw(heading));
+        body.GameObject.AddComponent<Rammer>(r =>
+        {
+            r.Body = body;
+            r.Target = new Vector3(45f, 0f, 25f);
+            r.Speed = 20f;
+        });
+
+        for (var i = 0; i < 150; i++)
+        {
+            scene.Steps(1);
+            var worst = WorstCorner(body.Transform, HalfBox);
+            Assert.True(worst <= 0.002f, $"heading {heading}: a corner is {worst:F3} m through the boards at step {i}");
+        }
+    }
+
     public static TheoryData<Vector3, float, float, bool> Drives => new()
     {
         // start, heading (degrees), steering, kept flat by game code: full throttle towards 20 m/s, the wheel held
