@@ -14,7 +14,7 @@ internal sealed class ContactSolver
     private const float PushFactor = 0.2f;
     private const float MaxPushSpeed = 3f;
 
-    private Contact[] contacts = new Contact[256];
+    private Contact[] contacts;
     private Rigidbody? pairA;
     private Rigidbody? pairB;
     private Collider? pairColliderA;
@@ -22,6 +22,8 @@ internal sealed class ContactSolver
     private float pairFriction;
     private float pairBounce;
     private float pairMargin;
+
+    public ContactSolver(int capacity) => contacts = new Contact[Math.Max(capacity, 8)];
 
     public int Count { get; private set; }
 

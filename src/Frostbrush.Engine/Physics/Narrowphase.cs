@@ -387,15 +387,7 @@ internal static class Narrowphase
         {
             ref readonly var rink = ref a.Kind == ShapeKind.Boards ? ref a.Rink : ref b.Rink;
             ref readonly var other = ref a.Kind == ShapeKind.Boards ? ref b : ref a;
-            if (other.Kind == ShapeKind.Boards)
-            {
-                return false;
-            }
-
-            scratch.Clear();
-            scratch.BeginPair(null, null, 0f, 0f, 0f);
-            Boards(other, rink, scratch);
-            return scratch.PairAdded > 0 && scratch.PairDeepest < 0f;
+            return other.Kind != ShapeKind.Boards && OverlapsWall(other, rink);
         }
 
         if (!Intersects(a.Bounds, b.Bounds))
@@ -413,6 +405,30 @@ internal static class Narrowphase
 
         // Two boxes crossing edge to edge have no corner inside the other: fall back on their centres.
         return a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box && (Inside(b, a.Center) || Inside(a, b.Center));
+    }
+
+    /// <summary>
+    /// Whether a shape reaches into the wall band just outside the boards' line. The distance to the line is convex
+    /// (the free ice is), so over the shape it spans at least from its nearest to its farthest support.
+    /// </summary>
+    private static bool OverlapsWall(in WorldShape shape, in RinkShape rink)
+    {
+        var nearest = float.PositiveInfinity;
+        var farthest = float.NegativeInfinity;
+        for (var i = 0; i < shape.SupportCount; i++)
+        {
+            var p = shape.Support(i, out var r);
+            if (p.Y - r > rink.Top)
+            {
+                continue;
+            }
+
+            var d = rink.SignedDistance(p.X, p.Z);
+            nearest = MathF.Min(nearest, d - r);
+            farthest = MathF.Max(farthest, d + r);
+        }
+
+        return farthest > 0f && nearest < rink.Thickness;
     }
 
     internal static bool Inside(in WorldShape box, Vector3 p)

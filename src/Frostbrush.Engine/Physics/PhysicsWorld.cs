@@ -23,8 +23,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly List<Collider> staticSolids = [];
     private readonly List<Collider> staticAll = [];
     private readonly List<Collider> boards = [];
-    private readonly ContactSolver solver = new();
-    private readonly ContactSolver scratch = new();
+    private readonly ContactSolver solver = new(256);
+
+    // Overlap tests need only one pair's points at a time.
+    private readonly ContactSolver scratch = new(32);
     private readonly TriggerTracker triggers;
     private readonly CollisionTracker collisions;
     private bool inStep;
@@ -54,7 +56,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     public float ContactAngularDamping { get; set; } = 2f;
 
     /// <summary>Impulse passes over the contacts per sub-step.</summary>
-    public int SolverIterations { get; set; } = 8;
+    public int SolverIterations { get; set; } = 16;
 
     public int MinimumSubsteps { get; set; } = 4;
 
@@ -339,6 +341,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         foreach (var b in bodies)
         {
             MassProperties.Compute(b);
+            b.Rink = RinkOf(b);
             if (b.IsKinematic)
             {
                 KinematicVelocity(b, dt);
@@ -361,6 +364,40 @@ public sealed class PhysicsWorld : IFixedStepSystem
         {
             w.BeginStep(FindActiveBody(w.Transform));
         }
+    }
+
+    /// <summary>
+    /// The boards that hold a body: of the rink its centre of mass is in (or, poking through, nearest to). A scene may
+    /// have several rinks side by side; each holds only its own bodies, and a body placed well outside every rink
+    /// (further than its own size) is held by none.
+    /// </summary>
+    private Collider? RinkOf(Rigidbody b)
+    {
+        if (boards.Count == 0)
+        {
+            return null;
+        }
+
+        var com = b.StepCenterOfMass;
+        var reach = 0f;
+        foreach (var c in b.Colliders)
+        {
+            reach = MathF.Max(reach, Vector3.Distance(c.Shape.Center, com) + c.Shape.BoundingRadius);
+        }
+
+        Collider? best = null;
+        var nearest = float.PositiveInfinity;
+        foreach (var wall in boards)
+        {
+            var d = wall.Shape.Rink.SignedDistance(com.X, com.Z);
+            if (d < nearest)
+            {
+                nearest = d;
+                best = wall;
+            }
+        }
+
+        return nearest <= reach ? best : null;
     }
 
     private static void KinematicVelocity(Rigidbody b, float dt)
@@ -499,7 +536,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
                     Narrowphase.Ground(c.Shape, solver);
                 }
 
-                foreach (var wall in boards)
+                if (b.Rink is { } wall)
                 {
                     solver.BeginPair(b, null, MathF.Min(c.Friction, wall.Friction), MathF.Max(c.Bounciness, wall.Bounciness), margin, c, wall);
                     Narrowphase.Boards(c.Shape, wall.Shape.Rink, solver);
@@ -552,6 +589,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
         Narrowphase.Collide(sa, sb, solver);
     }
 
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     private static float Speed(Rigidbody b) => MathF.Sqrt(b.Velocity.LengthSquared() + b.AngularVelocity.LengthSquared());
 
     private static bool Moves(Rigidbody b) => !b.IsSleeping && (!b.IsKinematic || b.Velocity.LengthSquared() + b.AngularVelocity.LengthSquared() > 0f);
@@ -591,7 +630,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
                             push.Y += -0.02f - (p.Y - r);
                         }
 
-                        foreach (var wall in boards)
+                        if (b.Rink is { } wall)
                         {
                             ref readonly var rink = ref wall.Shape.Rink;
                             var d = rink.SignedDistance(p.X, p.Z) + r;
@@ -647,7 +686,17 @@ public sealed class PhysicsWorld : IFixedStepSystem
                 b.KinematicTargetRotation = null;
             }
 
-            if (!b.IsSleeping)
+            if (!IsFinite(b.StepPosition) || !IsFinite(b.Velocity) || !IsFinite(b.AngularVelocity) || !float.IsFinite(b.StepRotation.W))
+            {
+                // A body given a non-number (a speed or a mass from bad data) stays where it was instead of
+                // poisoning its transform and everything it touches.
+                world.Log.LogError($"{b.Name}: the body's motion was not a number; it was stopped where it last stood.");
+                b.StepPosition = b.WrittenPosition;
+                b.StepRotation = b.WrittenRotation;
+                b.Sleep();
+            }
+
+            if (!b.IsSleeping || b.StepPosition != b.WrittenPosition)
             {
                 b.Transform.Position = b.StepPosition;
                 b.Transform.Rotation = b.StepRotation;

@@ -116,6 +116,9 @@ public sealed class Rigidbody : Behaviour
 
     internal bool InPhysics { get; set; }
 
+    /// <summary>The boards holding the body in the current step (the rink it is in), or null.</summary>
+    internal Collider? Rink { get; set; }
+
     /// <summary>Touched something solid in the current sub-step.</summary>
     internal bool Touching { get; set; }
 

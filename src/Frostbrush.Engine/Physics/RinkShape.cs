@@ -4,10 +4,11 @@ namespace Frostbrush.Engine;
 
 /// <summary>
 /// The inside of the boards on the ice plane: a rectangle with rounded corners (<see cref="Length"/> along x,
-/// <see cref="Width"/> along z), up to <see cref="Top"/> metres high. Inside is free; everything outside is solid,
-/// so nothing can tunnel through: a point found outside is always pushed back in, however far it went.
+/// <see cref="Width"/> along z), up to <see cref="Top"/> metres high. For the bodies it holds, inside is free and
+/// everything outside is solid, so nothing can tunnel through: a point found outside is always pushed back in, however
+/// far it went. Overlap queries see a wall <see cref="Thickness"/> thick outside the line.
 /// </summary>
-internal readonly record struct RinkShape(Vector2 Center, float Length, float Width, float CornerRadius, float Top)
+internal readonly record struct RinkShape(Vector2 Center, float Length, float Width, float CornerRadius, float Top, float Thickness)
 {
     private float Radius => Math.Clamp(CornerRadius, 0f, MathF.Min(Length, Width) * 0.5f);
 

@@ -6,7 +6,8 @@ namespace Frostbrush.Engine;
 /// A ray-cast wheel on a child object of a <see cref="Rigidbody"/>. The object's position is the top of the suspension:
 /// each physics sub-step a ray goes down its local −y for <see cref="SuspensionDistance"/> + <see cref="Radius"/>; on a hit
 /// a spring and damper carry the body, and the tyre pushes it along and across the ground within its friction curves
-/// times the load. <see cref="SteerAngle"/> turns the tyre about the object's local y; +z is forward.
+/// times the load. <see cref="SteerAngle"/> turns the tyre about the object's local y; +z is forward. Radius and travel
+/// are metres whatever the object's scale.
 /// <para>Forwards the wheel spins with its own inertia (<see cref="Mass"/>): motor and brake torques act on it and the
 /// tyre pushes the ground as hard as it takes to roll without slipping, up to the forward curve's peak × stiffness ×
 /// load while the slip stays under the curve's extremum; past that it slips and gives what the curve gives at that

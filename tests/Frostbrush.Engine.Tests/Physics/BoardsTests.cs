@@ -74,6 +74,37 @@ public class BoardsTests
         Assert.True(rammer.TopSpeed > 15f, $"{name}: only reached {rammer.TopSpeed} m/s");
     }
 
+    public static TheoryData<float> Headings()
+    {
+        var data = new TheoryData<float>();
+        for (var heading = 0f; heading < 360f; heading += 15f)
+        {
+            data.Add(heading);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Headings))]
+    public void Rammed_into_a_corner_at_any_heading_the_box_stays_inside(float heading)
+    {
+        var body = scene.BoxBody(new Vector3(10f, 0.6f, 2f), HalfBox * 2f, 1000f, PhysicsScene.Yaw(heading));
+        body.GameObject.AddComponent<Rammer>(r =>
+        {
+            r.Body = body;
+            r.Target = new Vector3(45f, 0f, 25f);
+            r.Speed = 20f;
+        });
+
+        for (var i = 0; i < 150; i++)
+        {
+            scene.Steps(1);
+            var worst = WorstCorner(body.Transform, HalfBox);
+            Assert.True(worst <= 0.002f, $"heading {heading}: a corner is {worst:F3} m through the boards at step {i}");
+        }
+    }
+
     public static TheoryData<Vector3, float, float, bool> Drives => new()
     {
         // start, heading (degrees), steering, kept flat by game code: full throttle towards 20 m/s, the wheel held
@@ -123,6 +154,87 @@ public class BoardsTests
         }
 
         Assert.True(fastest > 15f, $"only reached {fastest}");
+    }
+}
+
+public class SeveralRinksTests
+{
+    private readonly PhysicsScene scene = new();
+    private readonly RinkBoardsCollider near;
+    private readonly RinkBoardsCollider far;
+
+    public SeveralRinksTests()
+    {
+        near = scene.Rink();
+        var farRink = scene.World.CreateObject("Far boards");
+        farRink.Transform.Position = new Vector3(100f, 0f, 0f);
+        far = farRink.AddComponent<RinkBoardsCollider>(b =>
+        {
+            b.Length = 40f;
+            b.Width = 20f;
+            b.CornerRadius = 5f;
+        });
+    }
+
+    [Fact]
+    public void Each_rink_holds_its_own_bodies_and_leaves_the_others_alone()
+    {
+        var inFar = scene.BoxBody(new Vector3(110f, 0.5f, 3f), Vector3.One, 5f, name: "in the far rink");
+        var inNear = scene.BoxBody(new Vector3(-5f, 0.5f, 3f), Vector3.One, 5f, name: "in the near rink");
+        var inStands = scene.SphereBody(new Vector3(50f, 0.3f, 0f), 0.3f, name: "between the rinks");
+        inFar.Velocity = new Vector3(25f, 0f, 4f);
+
+        scene.Steps(200);
+
+        Assert.Equal(new Vector3(-5f, 0.5f, 3f), inNear.Transform.Position);
+        Assert.Equal(50f, inStands.Transform.Position.X, 3);
+        var p = inFar.Transform.Position;
+        Assert.InRange(p.X, 80f, 120f);
+        Assert.InRange(p.Z, -10f, 10f);
+    }
+
+    [Fact]
+    public void Overlap_queries_see_only_the_boards_near_them()
+    {
+        var results = new Collider[4];
+
+        Assert.Equal(0, scene.Physics.OverlapSphere(new Vector3(0f, 0.5f, 0f), 1f, results));
+        Assert.Equal(0, scene.Physics.OverlapSphere(new Vector3(50f, 0.5f, 0f), 1f, results));
+        Assert.Equal(1, scene.Physics.OverlapSphere(new Vector3(29.5f, 0.5f, 0f), 1f, results));
+        Assert.Same(near, results[0]);
+        Assert.Equal(1, scene.Physics.OverlapSphere(new Vector3(80.5f, 0.5f, 0f), 1f, results));
+        Assert.Same(far, results[0]);
+    }
+}
+
+public class PinnedAgainstTheBoardsTests
+{
+    [Fact]
+    public void Cones_pinned_between_the_pushing_machine_and_the_boards_stay_on_the_ice()
+    {
+        var scene = new PhysicsScene();
+        scene.Rink();
+        var car = scene.Car(MachineLevel.Nine, new Vector3(-10f, 0f, 0f), 90f);
+        car.GameObject.AddComponent<TestDriver>(d =>
+        {
+            d.Car = car;
+            d.Throttle = 1f;
+        });
+        var cones = new List<Rigidbody>();
+        for (var i = 0; i < 3; i++)
+        {
+            cones.Add(scene.CapsuleBody(new Vector3(28.5f, 0.4f, -0.6f + (i * 0.6f)), 0.2f, 0.8f, 1, 2f, name: $"cone{i}"));
+        }
+
+        // Flat out into the boards, then five seconds of pushing on them.
+        scene.Steps(500);
+
+        foreach (var cone in cones)
+        {
+            var p = cone.Transform.Position;
+            Assert.True(p.Y < 0.45f, $"{cone.Name} was squeezed up to {p.Y}");
+            Assert.True(p.X <= 29.81f, $"{cone.Name} is in the boards at {p}");
+        }
     }
 }
 

@@ -67,6 +67,21 @@ public class RaycastTests
     }
 
     [Fact]
+    public void Colliders_follow_their_objects_scale()
+    {
+        var crate = scene.Static<BoxCollider>(new Vector3(-20f, 1f, 10f), c => c.Size = Vector3.One, "scaled crate");
+        crate.Transform.LocalScale = new Vector3(4f, 2f, 1f);
+        var ball = scene.Static<SphereCollider>(new Vector3(20f, 2f, 10f), c => c.Radius = 0.5f, "scaled ball");
+        ball.Transform.LocalScale = new Vector3(1f, 3f, 1f);
+
+        Assert.True(scene.Physics.Raycast(new Vector3(-30f, 1f, 10f), Vector3.UnitX, 20f, out var hit));
+        Assert.Equal(8f, hit.Distance, 3);
+        Assert.True(scene.Physics.Raycast(new Vector3(20f, 2f, 0f), Vector3.UnitZ, 20f, out hit));
+        Assert.Equal(10f - 1.5f, hit.Distance, 3);
+        Assert.Equal(new Vector3(-22f, 0f, 9.5f), crate.Bounds.Min, new Vector3EqualityWithin(1e-4f));
+    }
+
+    [Fact]
     public void Ray_reports_the_body_of_a_moving_collider_and_sees_it_where_it_was_moved()
     {
         var body = scene.SphereBody(new Vector3(5f, 0.5f, -5f), 0.5f);

@@ -199,6 +199,20 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_body_set_moving_at_not_a_number_stops_where_it_stood_with_an_error()
+    {
+        var body = scene.SphereBody(new Vector3(1f, 0.5f, 1f), 0.5f);
+        scene.Steps(5);
+
+        body.Velocity = new Vector3(float.NaN, 0f, 0f);
+        scene.Steps(3);
+
+        Assert.Equal(new Vector3(1f, 0.5f, 1f), body.Transform.Position, new Vector3EqualityWithin(0.01f));
+        Assert.True(float.IsFinite(body.Velocity.X));
+        Assert.Contains(scene.Log.Messages(LogLevel.Error), e => e.Contains("ball", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Collision_enter_fires_once_when_a_ball_lands_on_a_crate()
     {
         scene.Static<BoxCollider>(new Vector3(0f, 0.5f, 0f), c => c.Size = new Vector3(2f, 1f, 2f), "crate");
@@ -212,6 +226,13 @@ public class RigidbodyTests
         Assert.True(hit.Normal.Y > 0.9f);
         Assert.InRange(hit.RelativeSpeed, 5f, 7.5f);
     }
+}
+
+internal sealed class Vector3EqualityWithin(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
+
+    public int GetHashCode(Vector3 obj) => 0;
 }
 
 internal sealed class CollisionJournal : Behaviour
