@@ -5,8 +5,7 @@ using Frostbrush.Engine;
 namespace Frostbrush.Bench;
 
 /// <summary>
-/// The machine's handling at the upgrade levels the game uses (the handling probe on open ice), then the cost of one
-/// physics step of a busy rink: the machine driving through 40 pucks past walls, cones and loose bodies, timed against
+/// The cost of one physics step of a busy rink: the machine driving through 40 pucks past walls, cones and loose bodies, timed against
 /// the 20 ms the step stands for, with the bytes it allocates.
 /// </summary>
 internal static class PhysicsBenchmark
@@ -15,25 +14,8 @@ internal static class PhysicsBenchmark
     private const int Rounds = 7;
     private const int StepsPerRound = 1000;
 
-    private static readonly (string Name, float Torque, float Reverse, float TopSpeed, float Grip, float Steer)[] Levels =
-    [
-        ("0", 200f, 50f, 120f, 1f, 21f),
-        ("1", 580f, 82f, 356f, 1.3f, 25.8f),
-        ("5", 2100f, 210f, 1300f, 2.5f, 45f),
-        ("9", 3620f, 338f, 2244f, 3.7f, 64.2f),
-        ("line copy", 1150f, 130f, 710f, 1.75f, 33f),
-    ];
-
     public static int Run()
     {
-        BenchReport.Say($"physics: handling on open ice (probe: full throttle from rest; full lock at about 3 m/s)");
-        BenchReport.Say($"{"level",-10} {"top m/s",8} {"0-95% s",8} {"circle m",9} {"at m/s",7}");
-        foreach (var level in Levels)
-        {
-            var figures = new HandlingProbe(() => Machine(level)).Measure();
-            BenchReport.Say($"{level.Name,-10} {figures.TopSpeed,8:F2} {figures.TimeToTopSpeed,8:F2} {figures.TurningCircle,9:F1} {figures.TurnSpeed,7:F2}");
-        }
-
         var (world, car) = BusyRink();
         void Run(int steps)
         {
@@ -62,26 +44,6 @@ internal static class PhysicsBenchmark
         BenchReport.Say($"physics: busy rink step (machine, 40 pucks, 2 walls, 6 loose bodies, {world.Physics.LastSubsteps} sub-steps): median {median:F1} us per step over {Rounds} x {StepsPerRound}, {median / (Step * 1e6) * 100:F2} % of the 20 ms it simulates");
         BenchReport.Say($"physics: {allocated / (double)(Rounds * StepsPerRound):F1} bytes allocated per step");
         return allocated == 0 ? 0 : BenchReport.Fail("physics", $"the step allocated {allocated} bytes");
-    }
-
-    private static CarController Machine((string Name, float Torque, float Reverse, float TopSpeed, float Grip, float Steer) level)
-    {
-        var world = new World();
-        var car = CarRig.Build(world.CreateObject("Machine"), CarRigSettings.IceMachine with
-        {
-            FullTorqueOverAllWheels = level.Torque,
-            ReverseTorque = level.Reverse,
-            TopSpeed = level.TopSpeed,
-            MaximumSteerAngle = level.Steer,
-        });
-        foreach (var wheel in car.Wheels)
-        {
-            var curve = wheel.ForwardFriction;
-            curve.Stiffness = level.Grip;
-            wheel.ForwardFriction = curve;
-        }
-
-        return car;
     }
 
     private static (World World, CarController Car) BusyRink()
