@@ -56,7 +56,7 @@ internal sealed class HudBuilder
         LineAlert.SetActive(false);
 
         Label(Place(ctx, "Controls Hint", canvas, BottomCentre, BottomCentre, new Vector2(0f, -14f), new Vector2(900f, 30f)),
-            "<color=\"yellow\">Arrows / WASD</color> drive   ·   <color=\"yellow\">V</color> camera   ·   <color=\"yellow\">I</color> level info", 18f, color: new Color(1f, 1f, 1f, 0.8f));
+            "<color=\"yellow\">Arrows / WASD</color> drive   ·   <color=\"yellow\">V</color> camera   ·   <color=\"yellow\">K</color> controls   ·   <color=\"yellow\">I</color> level info", 18f, color: new Color(1f, 1f, 1f, 0.8f));
 
         Button(ctx, "Camera Button", canvas, TopRight, new Vector2(-54f, 196f), new Vector2(60f, 48f), "cam", () => CameraScript.instance?.ChangeCamera(), 18f);
         BuildInfoPopUp(ctx, canvas);
