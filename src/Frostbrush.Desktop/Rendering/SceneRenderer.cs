@@ -57,6 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> opaque = [];
     private readonly List<(MeshRenderer Renderer, float Distance)> seeThrough = [];
     private readonly (Mesh Mesh, Matrix4x4 Model)[] parts = new (Mesh, Matrix4x4)[3];
+    private float stepFraction;
 
     public SceneRenderer()
     {
@@ -84,6 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         var view = ViewPoint.Choose(world);
+        stepFraction = world.FixedStepFraction;
         Raylib.ClearBackground(ColorConversion.ToRay(view.Background with { A = 1f }));
         Sort(world, view);
 
@@ -189,7 +191,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Queues a renderer's shape, and for boards the kick plate standing a little proud along the bottom.</summary>
     private void AddShapes(MeshRenderer renderer)
     {
-        var world = renderer.Transform.LocalToWorldMatrix;
+        var world = BodyPoses.Smoothed(renderer.Transform, stepFraction);
         var size = renderer.Size;
         if (renderer.Mesh == MeshKind.Compound)
         {

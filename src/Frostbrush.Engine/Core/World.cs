@@ -69,6 +69,12 @@ public sealed class World
 
     internal Stack<Scene> BuildingScene { get; } = new();
 
+    /// <summary>
+    /// How far this frame lies past the last fixed step, as a share of the fixed step (0..1): what a renderer
+    /// interpolates by.
+    /// </summary>
+    public float FixedStepFraction => Time.FixedDeltaTime > 0f ? Math.Clamp(fixedAccumulator / Time.FixedDeltaTime, 0f, 1f) : 0f;
+
     public void AddFixedStepSystem(IFixedStepSystem system) => fixedStepSystems.Add(system);
 
     /// <summary>Creates an object in the scene being built, under <paramref name="parent"/>, or in the active scene.</summary>

@@ -294,6 +294,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             b.Colliders.Clear();
             b.StepPosition = b.Transform.Position;
             b.StepRotation = b.Transform.Rotation;
+            b.RememberStepStart();
             if (b.IsSleeping && (b.StepPosition != b.WrittenPosition || b.StepRotation != b.WrittenRotation))
             {
                 b.WakeUp();

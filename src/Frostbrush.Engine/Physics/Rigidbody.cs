@@ -90,6 +90,43 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 PendingAngularAcceleration;
 
     /// <summary>Origin and rotation of the object while a step runs (written back to the transform at its end).</summary>
+    private Vector3 stepStartPosition;
+    private Quaternion stepStartRotation = Quaternion.Identity;
+    private bool hasStepStart;
+
+    /// <summary>
+    /// Drawn between its last two physics steps, so that it moves smoothly at any frame rate rather than in 50 Hz
+    /// jumps. Only the picture is smoothed: game code and physics always see the stepped pose.
+    /// </summary>
+    public bool Interpolate { get; set; }
+
+    /// <summary>
+    /// Where to draw the body <paramref name="fraction"/> (0..1) of the way from its pose at the start of the last
+    /// physics step to the pose that step left it in. False, with the transform's own pose, when the body is not
+    /// interpolated, asleep, or has been moved by game code since that step.
+    /// </summary>
+    public bool TryGetInterpolatedPose(float fraction, out Vector3 position, out Quaternion rotation)
+    {
+        position = Transform.Position;
+        rotation = Transform.Rotation;
+        if (!Interpolate || !hasStepStart || IsSleeping || position != WrittenPosition || rotation != WrittenRotation)
+        {
+            return false;
+        }
+
+        var t = Math.Clamp(fraction, 0f, 1f);
+        position = Vector3.Lerp(stepStartPosition, position, t);
+        rotation = Quaternion.Slerp(stepStartRotation, rotation, t);
+        return true;
+    }
+
+    internal void RememberStepStart()
+    {
+        stepStartPosition = Transform.Position;
+        stepStartRotation = Transform.Rotation;
+        hasStepStart = true;
+    }
+
     internal Vector3 StepPosition;
     internal Quaternion StepRotation = Quaternion.Identity;
 

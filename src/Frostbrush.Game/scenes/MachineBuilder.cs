@@ -31,6 +31,7 @@ internal static class MachineBuilder
         var settings = MachineTuning.Settings;
         var car = CarRig.Build(machine, settings);
         var body = machine.GetComponent<Rigidbody>()!;
+        body.Interpolate = true;
         var glacero = machine.AddComponent<Glacero>(g =>
         {
             g.carController = car;
