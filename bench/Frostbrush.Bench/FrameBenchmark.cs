@@ -18,34 +18,19 @@ internal static class FrameBenchmark
 
     public static int Run()
     {
-        var world = new World(new DebugLog(), randomSeed: 7);
-        GameBoot.Start(world, new GameLaunchOptions { LevelNumber = 1 });
-        if (!world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null }, 50))
+        // A whole first run only to warm the code up (the runtime compiles hot methods again once they have run a
+        // while); the figures come from a second run in a fresh world.
+        if (Play(out _, out _) is { } failed)
         {
-            return BenchReport.Fail("frame", $"the rink scene did not load");
+            return failed;
         }
 
-        var career = world.FindObjectOfType<CareerMode>()!;
-        var step = 0;
-        for (; step < WarmUpSteps; step++)
+        if (Play(out var career, out var measured) is { } failedAgain)
         {
-            Drive(world, step);
-            world.Step(StepSeconds);
+            return failedAgain;
         }
 
-        var (bytes, seconds) = Measure(() =>
-        {
-            for (var i = 0; i < MeasuredSteps; i++, step++)
-            {
-                Drive(world, step);
-                world.Step(StepSeconds);
-            }
-        });
-        if (career.gameOver)
-        {
-            return BenchReport.Fail("frame", $"the level ended during the run");
-        }
-
+        var (bytes, seconds) = measured;
         var empty = new World(new DebugLog(), randomSeed: 7);
         for (var i = 0; i < WarmUpSteps; i++)
         {
@@ -60,9 +45,40 @@ internal static class FrameBenchmark
             }
         });
 
-        BenchReport.Say($"frame: cleaned {career.currentPercentage} %, score {career.currentScore} after {step} steps");
+        BenchReport.Say($"frame: cleaned {career.currentPercentage} %, score {career.currentScore} after {WarmUpSteps + MeasuredSteps} steps");
         BenchReport.Say($"frame: {bytes / MeasuredSteps} B/frame, update {seconds * 1e6 / MeasuredSteps:0.0} us/frame (empty world {emptySeconds * 1e6 / MeasuredSteps:0.0} us/frame)");
         return 0;
+    }
+
+    /// <summary>Boots career level 1, drives it through the warm-up and then the measured steps; null when it went as planned.</summary>
+    private static int? Play(out CareerMode career, out (long Bytes, double Seconds) measured)
+    {
+        measured = default;
+        career = null!;
+        var world = new World(new DebugLog(), randomSeed: 7);
+        GameBoot.Start(world, new GameLaunchOptions { LevelNumber = 1 });
+        if (!world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null }, 50))
+        {
+            return BenchReport.Fail("frame", $"the rink scene did not load");
+        }
+
+        career = world.FindObjectOfType<CareerMode>()!;
+        var step = 0;
+        for (; step < WarmUpSteps; step++)
+        {
+            Drive(world, step);
+            world.Step(StepSeconds);
+        }
+
+        measured = Measure(() =>
+        {
+            for (var i = 0; i < MeasuredSteps; i++, step++)
+            {
+                Drive(world, step);
+                world.Step(StepSeconds);
+            }
+        });
+        return career.gameOver ? BenchReport.Fail("frame", $"the level ended during the run") : null;
     }
 
     /// <summary>A driver weaving across the ice, with a brake and a short reverse every few seconds.</summary>

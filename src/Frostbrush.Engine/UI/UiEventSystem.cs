@@ -21,6 +21,12 @@ public sealed class UiEventSystem : Behaviour
 {
     private readonly UiLayout layout = new();
     private readonly PointerState mouse = new(PointerInfo.MousePointerId);
+
+    /// <summary>Frames a still, unpressed pointer waits before hovering is checked again (UI moving under it).</summary>
+    private const int IdleRecheckFrames = 10;
+
+    private Vector2 lastPointerPosition = new(float.NaN);
+    private int idleFrames;
     private readonly Dictionary<int, PointerState> touches = [];
     private readonly List<int> fingersGone = [];
 
@@ -106,6 +112,18 @@ public sealed class UiEventSystem : Behaviour
             return;
         }
 
+        // Laying out the whole UI for hit tests is the costly part, so a frame with nothing for the pointers to do
+        // skips it: the mouse still and unpressed, no fingers down or lifting.
+        var mouseActive = UseMouse && (input.PointerPosition != lastPointerPosition || input.GetMouseButton(0)
+            || input.GetMouseButtonDown(0) || input.GetMouseButtonUp(0) || mouse.Data.IsPressed);
+        var touchActive = UseTouch && (input.TouchCount > 0 || touches.Count > 0);
+        if (!mouseActive && !touchActive && ++idleFrames < IdleRecheckFrames)
+        {
+            return;
+        }
+
+        idleFrames = 0;
+        lastPointerPosition = input.PointerPosition;
         layout.Build(World, new Vector2(input.Screen.Width, input.Screen.Height));
         if (UseMouse)
         {

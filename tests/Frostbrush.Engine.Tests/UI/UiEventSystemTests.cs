@@ -97,6 +97,22 @@ public class UiEventSystemTests
     }
 
     [Fact]
+    public void A_button_that_slides_under_a_still_mouse_is_hovered_within_a_few_frames()
+    {
+        scene.MoveTo(450f, 300f);
+        Assert.Equal(SelectableState.Normal, other.State);
+
+        // The pointer stays put; the button moves under it.
+        other.GetComponent<RectTransform>()!.AnchoredPosition = new System.Numerics.Vector2(400f, 250f);
+        for (var i = 0; i < 12; i++)
+        {
+            scene.Step();
+        }
+
+        Assert.Equal(SelectableState.Highlighted, other.State);
+    }
+
+    [Fact]
     public void A_button_that_is_not_interactable_or_in_a_group_that_is_not_does_not_click()
     {
         button.Interactable = false;
