@@ -69,6 +69,7 @@ public static class RinkSceneBuilder
         });
         hud.CareerPanel.careerMode = career;
         machine.Controls.careerMode = career;
+        hud.ControlsDisabler.carController = machine.Controls;
         machine.Controls.careerPanel = hud.CareerPanel;
         machine.Glacero.careerMode = career;
 

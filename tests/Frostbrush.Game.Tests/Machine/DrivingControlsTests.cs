@@ -32,8 +32,9 @@ public class DrivingControlsTests : SingletonReset
         Assert.False(world.Prefs.HasKey(ControlSchemes.PreferenceKey));
         Assert.Equal(0, controls.controlOption);
 
+        // A new choice reaches the machine through the layout switch, not only at the next level.
         world.Prefs.SetInt(ControlSchemes.PreferenceKey, 3);
-        controls.RefreshControlOption();
+        world.FindObjectOfType<ControlsDisabler>()!.RefreshControls();
         Assert.Equal(3, controls.controlOption);
     }
 
