@@ -1,8 +1,5 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
-using System.Text.Json;
 using Frostbrush.Backend;
 using Frostbrush.Engine;
 using Frostbrush.Services.Backend;
@@ -127,9 +124,9 @@ internal sealed class EmbeddedBackend : IDisposable
         }
 
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        if (announcement is not null && ReadAnnouncement(announcement) is { Pid: var pid } && pid == Environment.ProcessId)
+        if (announcement is not null)
         {
-            File.Delete(announcement);
+            ServerAnnouncement.RemoveOwn<Announcement>(announcement);
         }
     }
 
@@ -204,44 +201,10 @@ internal sealed class EmbeddedBackend : IDisposable
 
     /// <summary>The announced backend, when the file is there and the process that wrote it still runs.</summary>
     internal static Uri? ReadLiveAnnouncement(string path) =>
-        ReadAnnouncement(path) is { } found && IsRunning(found.Pid, found.StartedUtcTicks) && Uri.TryCreate(found.Url, UriKind.Absolute, out var url) ? url : null;
+        ServerAnnouncement.ReadLive<Announcement>(path) is { } found && Uri.TryCreate(found.Url, UriKind.Absolute, out var url) ? url : null;
 
-    internal static void Announce(string path, Uri address)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temporary = path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
-        File.WriteAllText(temporary, JsonSerializer.Serialize(new Announcement(address.ToString(), Environment.ProcessId, StartTicks(Environment.ProcessId) ?? 0)));
-        File.Move(temporary, path, overwrite: true);
-    }
+    internal static void Announce(string path, Uri address) =>
+        ServerAnnouncement.Write(path, (pid, started) => new Announcement(address.ToString(), pid, started));
 
-    private static Announcement? ReadAnnouncement(string path)
-    {
-        try
-        {
-            return File.Exists(path) ? JsonSerializer.Deserialize<Announcement>(File.ReadAllText(path)) : null;
-        }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
-    // As for the relay: the start time tells the announcing process from a later one given the same id.
-    private static bool IsRunning(int pid, long startedUtcTicks) =>
-        StartTicks(pid) is { } ticks && Math.Abs(ticks - startedUtcTicks) <= TimeSpan.FromSeconds(2).Ticks;
-
-    private static long? StartTicks(int pid)
-    {
-        try
-        {
-            using var process = Process.GetProcessById(pid);
-            return process.HasExited ? null : process.StartTime.ToUniversalTime().Ticks;
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
-        {
-            return null;
-        }
-    }
-
-    internal sealed record Announcement(string Url, int Pid, long StartedUtcTicks);
+    internal sealed record Announcement(string Url, int Pid, long StartedUtcTicks) : IServerAnnouncement;
 }

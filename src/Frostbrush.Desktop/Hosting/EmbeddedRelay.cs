@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
-using System.Text.Json;
 using Frostbrush.Engine;
 using Frostbrush.Relay;
 using Frostbrush.Services.Relay;
@@ -96,9 +93,9 @@ internal sealed class EmbeddedRelay : IDisposable
         }
 
         server.Dispose();
-        if (announcement is not null && ReadAnnouncement(announcement) is { Pid: var pid } && pid == Environment.ProcessId)
+        if (announcement is not null)
         {
-            File.Delete(announcement);
+            ServerAnnouncement.RemoveOwn<Announcement>(announcement);
         }
     }
 
@@ -120,57 +117,13 @@ internal sealed class EmbeddedRelay : IDisposable
     }
 
     /// <summary>The announced relay, when the file is there and the process that wrote it still runs.</summary>
-    internal static RelayEndpoint? ReadLiveAnnouncement(string path)
-    {
-        if (ReadAnnouncement(path) is not { } found || !IsRunning(found.Pid, found.StartedUtcTicks))
-        {
-            return null;
-        }
+    internal static RelayEndpoint? ReadLiveAnnouncement(string path) =>
+        ServerAnnouncement.ReadLive<Announcement>(path) is { } found ? new RelayEndpoint(found.Host, found.Port) : null;
 
-        return new RelayEndpoint(found.Host, found.Port);
-    }
+    internal static void Announce(string path, RelayEndpoint endpoint) =>
+        ServerAnnouncement.Write(path, (pid, started) => new Announcement(endpoint.Host, endpoint.Port, pid, started));
 
-    internal static void Announce(string path, RelayEndpoint endpoint)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temporary = path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
-        File.WriteAllText(temporary, JsonSerializer.Serialize(new Announcement(endpoint.Host, endpoint.Port, Environment.ProcessId, StartTicks(Environment.ProcessId) ?? 0)));
-        File.Move(temporary, path, overwrite: true);
-    }
-
-    private static Announcement? ReadAnnouncement(string path)
-    {
-        try
-        {
-            return File.Exists(path) ? JsonSerializer.Deserialize<Announcement>(File.ReadAllText(path)) : null;
-        }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
-    // The start time tells the announcing process from a later one that was given the same id. Another process
-    // reads a start time that can differ by some milliseconds (it is derived from the boot time), hence the slack.
-    private static bool IsRunning(int pid, long startedUtcTicks) =>
-        StartTicks(pid) is { } ticks && Math.Abs(ticks - startedUtcTicks) <= StartTimeSlack.Ticks;
-
-    private static readonly TimeSpan StartTimeSlack = TimeSpan.FromSeconds(2);
-
-    private static long? StartTicks(int pid)
-    {
-        try
-        {
-            using var process = Process.GetProcessById(pid);
-            return process.HasExited ? null : process.StartTime.ToUniversalTime().Ticks;
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
-        {
-            return null;
-        }
-    }
-
-    internal sealed record Announcement(string Host, int Port, int Pid, long StartedUtcTicks);
+    internal sealed record Announcement(string Host, int Port, int Pid, long StartedUtcTicks) : IServerAnnouncement;
 
     /// <summary>The relay writes from its network threads; the game's log is read and written on the main thread.</summary>
     private sealed class LogOnMainThread(World world) : IRelayLog
