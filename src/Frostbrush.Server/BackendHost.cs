@@ -20,19 +20,7 @@ internal static class BackendHost
             return 1;
         }
 
-        using var stop = new ManualResetEventSlim();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Set();
-        };
-        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
-            {
-                context.Cancel = true;
-                stop.Set();
-            });
-        stop.Wait();
+        StopSignal.Wait();
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         return 0;
     }

@@ -24,20 +24,8 @@ internal static class RelayHost
             return 1;
         }
 
-        using var stop = new ManualResetEventSlim();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Set();
-        };
-        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
-            {
-                context.Cancel = true;
-                stop.Set();
-            });
         Console.WriteLine($"relay ready on {command.Bind}:{relay.Port} (Ctrl+C stops it)");
-        stop.Wait();
+        StopSignal.Wait();
         relay.Stop();
         return 0;
     }

@@ -17,7 +17,7 @@ public class ViewPointTests
             AddCamera(ctx, "hidden", new Vector3(4f, 0f, 0f), depth: 10f).GameObject.SetActive(false);
         });
 
-        Assert.Equal(new Vector3(2f, 0f, 0f), ViewPoint.Choose(world).Position);
+        Assert.Equal(new Vector3(2f, 0f, 0f), ViewPoint.Of(ViewPoint.ActiveCamera(world)).Position);
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public class ViewPointTests
             camera.Transform.LookAt(Vector3.Zero);
         });
 
-        var view = ViewPoint.Choose(world);
+        var view = ViewPoint.Of(ViewPoint.ActiveCamera(world));
         Assert.Equal((42f, 0.5f, 300f, Color.Red), (view.FieldOfView, view.NearClip, view.FarClip, view.Background));
         Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(0f, -1f, 1f)), view.Forward) < 1e-4f);
     }
@@ -81,7 +81,7 @@ public class ViewPointTests
     [Fact]
     public void Without_a_camera_looks_over_the_origin()
     {
-        var view = ViewPoint.Choose(WorldWith(_ => { }));
+        var view = ViewPoint.Of(ViewPoint.ActiveCamera(WorldWith(_ => { })));
 
         Assert.Equal(ViewPoint.Default, view);
         var towardOrigin = Vector3.Normalize(-view.Position);
@@ -102,7 +102,7 @@ public class ViewPointTests
             camera.FieldOfView = fieldOfView;
         });
 
-        var view = ViewPoint.Choose(world);
+        var view = ViewPoint.Of(ViewPoint.ActiveCamera(world));
         Assert.True(view.NearClip > 0f && view.FarClip > view.NearClip);
         Assert.InRange(view.FieldOfView, 1f, 179f);
     }

@@ -127,13 +127,15 @@ internal sealed class GameHost(LaunchArguments arguments)
 
             phase.Restart();
             Raylib.BeginDrawing();
-            if (BlurPass.Wanted(ViewPoint.ActiveCamera(world), arguments.Blur, forcedBlur) is { } blur)
+            // One look for the camera a frame: the blur and the scene both draw through it.
+            var camera = ViewPoint.ActiveCamera(world);
+            if (BlurPass.Wanted(camera, arguments.Blur, forcedBlur) is { } blur)
             {
-                blurPass.Draw(scene, world, blur, (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+                blurPass.Draw(scene, world, camera, blur, (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             }
             else
             {
-                scene.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                scene.Draw(world, camera, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             }
 
             ui.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

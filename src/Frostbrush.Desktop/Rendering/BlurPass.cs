@@ -64,14 +64,14 @@ internal sealed class BlurPass : IDisposable
     /// Draws the scene blurred over the whole screen. Call between BeginDrawing and EndDrawing, before the UI.
     /// The render size is in pixels (it sizes the targets); the screen size is in the 2D drawing's units.
     /// </summary>
-    public void Draw(SceneRenderer renderer, World world, BackgroundBlur blur, (int Width, int Height) render, (int Width, int Height) screen)
+    public void Draw(SceneRenderer renderer, World world, Camera? camera, BackgroundBlur blur, (int Width, int Height) render, (int Width, int Height) screen)
     {
         ArgumentNullException.ThrowIfNull(renderer);
         ArgumentNullException.ThrowIfNull(blur);
         Prepare(render.Width, render.Height, blur.Downsample);
 
         Raylib.BeginTextureMode(scene);
-        renderer.Draw(world, scene.Texture.Width, scene.Texture.Height);
+        renderer.Draw(world, camera, scene.Texture.Width, scene.Texture.Height);
         Raylib.EndTextureMode();
 
         var ratio = (float)scene.Texture.Width / ping.Texture.Width;

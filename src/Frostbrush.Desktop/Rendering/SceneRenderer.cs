@@ -81,16 +81,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Clears the screen to the camera's background and draws the scene. Call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(World world, int width, int height)
+    public void Draw(World world, Camera? camera, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var view = ViewPoint.Choose(world);
+        var view = ViewPoint.Of(camera);
         stepFraction = world.FixedStepFraction;
         Raylib.ClearBackground(ColorConversion.ToRay(view.Background with { A = 1f }));
         Sort(world, view);
 
-        var camera = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView, CameraProjection.Perspective);
-        Raylib.BeginMode3D(camera);
+        var view3D = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView, CameraProjection.Perspective);
+        Raylib.BeginMode3D(view3D);
         var aspect = height > 0 ? (double)width / height : 1.0;
         var projection = Raymath.MatrixPerspective(view.FieldOfView * (MathF.PI / 180f), aspect, view.NearClip, view.FarClip);
         Rlgl.SetMatrixProjection(Raymath.MatrixMultiply(projection, Raymath.MatrixScale(-1f, 1f, 1f)));

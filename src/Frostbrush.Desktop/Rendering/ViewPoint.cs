@@ -23,11 +23,8 @@ internal readonly record struct ViewPoint(
         1000f,
         new Color(0.1f, 0.12f, 0.16f));
 
-    /// <summary>
-    /// The enabled camera with the highest depth on an active object (the first found on a tie), or
-    /// <see cref="Default"/> when there is none.
-    /// </summary>
-    public static ViewPoint Choose(World world) => ActiveCamera(world) is { } camera ? From(camera) : Default;
+    /// <summary>Through <paramref name="camera"/>, or <see cref="Default"/> when the scene has none.</summary>
+    public static ViewPoint Of(Camera? camera) => camera is null ? Default : From(camera);
 
     /// <summary>
     /// The camera the frame is drawn through: the enabled one with the highest depth on an active object (the first

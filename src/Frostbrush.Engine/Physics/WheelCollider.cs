@@ -37,7 +37,8 @@ public sealed class WheelCollider : Behaviour
     /// <summary>Mass of the wheel (kg): how fast it spins up when its tyre slips.</summary>
     public float Mass { get; set; } = 20f;
 
-    public WheelFrictionCurve ForwardFriction { get; set; } = new()
+    /// <summary>A tyre on ice, along its rolling direction: the default forward curve of wheels and car rigs.</summary>
+    public static readonly WheelFrictionCurve IceForwardFriction = new()
     {
         ExtremumSlip = 0.4f,
         ExtremumValue = 0.25f,
@@ -45,6 +46,8 @@ public sealed class WheelCollider : Behaviour
         AsymptoteValue = 0.18f,
         Stiffness = 1f,
     };
+
+    public WheelFrictionCurve ForwardFriction { get; set; } = IceForwardFriction;
 
     public WheelFrictionCurve SidewaysFriction { get; set; } = new()
     {

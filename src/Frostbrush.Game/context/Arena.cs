@@ -16,10 +16,4 @@ public sealed class Arena
 
     /// <summary>The arena's stands, coloured by the level.</summary>
     public MeshRenderer? tribuneRender;
-
-    /// <summary>
-    /// The boards as a solid wall. Everything outside a rink is wall to it, so only the played arena's boards
-    /// are on; the others would hold the machine inside themselves.
-    /// </summary>
-    public Collider? boards;
 }

@@ -15,7 +15,7 @@ public sealed class ArenaManager : Behaviour
     public Arena[] arenas = [];
 
     /// <summary>
-    /// Puts the machine at the arena's spawn point (with only that arena's boards solid) and shifts the follow target by the same offset from arena 0's
+    /// Puts the machine at the arena's spawn point and shifts the follow target by the same offset from arena 0's
     /// spawn point, so it keeps its placement relative to the machine's start.
     /// </summary>
     public void SpawnGlacero(int arenaIndex)
@@ -23,14 +23,6 @@ public sealed class ArenaManager : Behaviour
         if (!IsValidArena(arenaIndex) || arenas.Length == 0)
         {
             return;
-        }
-
-        for (var i = 0; i < arenas.Length; i++)
-        {
-            if (arenas[i].boards is { } boards)
-            {
-                boards.Enabled = i == arenaIndex;
-            }
         }
 
         var spawn = arenas[arenaIndex].spawnPoint;

@@ -38,19 +38,8 @@ public sealed class CarUserControl : Behaviour, IControlOptionRefresh
     /// <summary>Runs every physics step, before the physics world moves the machine.</summary>
     protected override void FixedUpdate()
     {
-        if (ControlSchemeInput.TryRead(World, controlOption, out var steering, out var throttle))
-        {
-            h = steering;
-            v = throttle;
-        }
-
+        ControlSchemeInput.Read(World, controlOption, ref h, ref v);
         var manager = GameManager.instance;
-        if (manager is { gameOver: true })
-        {
-            h = 0f;
-            v = 0f;
-        }
-
         if (!movedFirstTime && v != 0f && manager is not null)
         {
             movedFirstTime = true;

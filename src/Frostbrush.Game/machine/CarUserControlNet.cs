@@ -1,5 +1,4 @@
 using Frostbrush.Engine;
-using Frostbrush.Game.Context;
 
 namespace Frostbrush.Game.Machine;
 
@@ -28,18 +27,7 @@ public sealed class CarUserControlNet : Behaviour, IControlOptionRefresh
     /// <summary>Runs every physics step.</summary>
     protected override void FixedUpdate()
     {
-        if (ControlSchemeInput.TryRead(World, controlOption, out var steering, out var throttle))
-        {
-            h = steering;
-            v = throttle;
-        }
-
-        if (GameManager.instance is { gameOver: true })
-        {
-            h = 0f;
-            v = 0f;
-        }
-
+        ControlSchemeInput.Read(World, controlOption, ref h, ref v);
         m_Car?.Move(h, v, v, 0f);
     }
 

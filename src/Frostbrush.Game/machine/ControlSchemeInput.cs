@@ -1,5 +1,6 @@
 using Frostbrush.Engine;
 using Frostbrush.Engine.Controls;
+using Frostbrush.Game.Context;
 
 namespace Frostbrush.Game.Machine;
 
@@ -9,8 +10,27 @@ namespace Frostbrush.Game.Machine;
 /// </summary>
 public static class ControlSchemeInput
 {
+    /// <summary>
+    /// One physics step's input: steering and throttle for <paramref name="scheme"/>, kept as they were for a scheme
+    /// that doesn't exist, and zero once the level is over.
+    /// </summary>
+    public static void Read(World world, int scheme, ref float steering, ref float throttle)
+    {
+        if (TryRead(world, scheme, out var h, out var v))
+        {
+            steering = h;
+            throttle = v;
+        }
+
+        if (GameManager.instance is { gameOver: true })
+        {
+            steering = 0f;
+            throttle = 0f;
+        }
+    }
+
     /// <summary>Reads steering and throttle for <paramref name="scheme"/>; false for a scheme that doesn't exist.</summary>
-    public static bool TryRead(World world, int scheme, out float steering, out float throttle)
+    private static bool TryRead(World world, int scheme, out float steering, out float throttle)
     {
         ArgumentNullException.ThrowIfNull(world);
         var pads = TouchControls.Of(world);

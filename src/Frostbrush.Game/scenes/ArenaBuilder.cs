@@ -36,15 +36,12 @@ internal static class ArenaBuilder
         var mask = ice.AddComponent<SurfaceMask>(m => m.Configure(origin.X - (rink.Length / 2f), origin.Z - (rink.Width / 2f), rink.Length, rink.Width, 0.2f));
 
         BuildBoards(ctx, root, rink);
-        var boards = root.AddComponent<RinkBoardsCollider>(b =>
+        root.AddComponent<RinkBoardsCollider>(b =>
         {
             b.Length = rink.Length;
             b.Width = rink.Width;
             b.CornerRadius = rink.CornerRadius;
             b.Height = BoardHeight;
-
-            // The machine starts in the first arena; the played arena's boards are switched on at the level's start.
-            b.Enabled = index == 0;
         });
         BuildMarkings(ctx, root, rink);
         var stands = BuildStands(ctx, root, rink, content.Stands);
@@ -77,7 +74,6 @@ internal static class ArenaBuilder
             pointsAreas = areas,
             arenaCamera = camera,
             tribuneRender = stands,
-            boards = boards,
         };
         return (arena, rink, mask);
     }

@@ -38,12 +38,7 @@ internal static class MachineBuilder
             g.wheelColliders = car.Wheels;
         });
         var controls = machine.AddComponent<CarUserControl>(c => c.rb = body);
-        var beeper = machine.AddComponent<ReversingBeeper>();
-        machine.AddComponent<ReversingSignal>(s =>
-        {
-            s.car = car;
-            s.beeper = beeper;
-        });
+        machine.AddComponent<ReversingBeeper>(b => b.car = car);
 
         var model = ctx.CreateObject("Model", machine.Transform);
         var bodyRenderer = model.AddComponent<MeshRenderer>(r =>

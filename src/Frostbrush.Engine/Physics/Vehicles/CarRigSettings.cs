@@ -73,14 +73,7 @@ public sealed record CarRigSettings
 
     public float Damper { get; init; } = 2500f;
 
-    public WheelFrictionCurve ForwardFriction { get; init; } = new()
-    {
-        ExtremumSlip = 0.4f,
-        ExtremumValue = 0.25f,
-        AsymptoteSlip = 1.5f,
-        AsymptoteValue = 0.18f,
-        Stiffness = 1f,
-    };
+    public WheelFrictionCurve ForwardFriction { get; init; } = WheelCollider.IceForwardFriction;
 
     public WheelFrictionCurve SidewaysFriction { get; init; } = new()
     {
