@@ -23,13 +23,11 @@ public static class RinkSceneBuilder
 
         var arenaManager = ctx.CreateObject("Arena Manager").AddComponent<ArenaManager>();
         var arenas = new List<Arena>();
-        var rinks = new List<RinkOutline>();
         var masks = new List<SurfaceMask>();
         for (var i = 0; i < content.Arenas.Length; i++)
         {
-            var (arena, rink, mask) = ArenaBuilder.Build(ctx, content.Arenas[i], i);
+            var (arena, _, mask) = ArenaBuilder.Build(ctx, content.Arenas[i], i);
             arenas.Add(arena);
-            rinks.Add(rink);
             masks.Add(mask);
             yield return 0.6f * (i + 1) / content.Arenas.Length;
         }
