@@ -22,8 +22,9 @@ internal sealed record LaunchArguments
           --height H         window height in pixels (default 720)
           --profile NAME     player profile to use (letters, digits, '-' and '_')
           --platform-account NAME
-                             sign in to this platform account at start (registered on first use);
-                             the password comes from FROSTBRUSH_PLATFORM_PASSWORD or a prompt
+                             sign in to this platform account at start (registered on first use)
+                             when FROSTBRUSH_PLATFORM_PASSWORD holds its password; otherwise the
+                             name waits in the account panel
           --fixed-dt         step the world with exactly 1/60 s per frame
           --stats            print how the frame time splits into update and draw at exit
           --blur             draw the 3D view blurred from the start, as behind a panel (for measuring)
