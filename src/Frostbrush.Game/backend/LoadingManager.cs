@@ -101,14 +101,10 @@ public sealed class LoadingManager : Behaviour
         SetActiveScene();
     }
 
-    /// <summary>Hides the loading screen and makes the main menu the active scene; the menu's own event system takes over.</summary>
+    /// <summary>Hides the loading screen and makes the main menu the active scene.</summary>
     public void SetActiveScene()
     {
         loadingPanel?.SetActive(false);
-        if (eventSystem is not null)
-        {
-            eventSystem.Enabled = false;
-        }
 
         if (World.Scenes.GetSceneByName(MainMenuSceneName) is { } menu)
         {
@@ -219,6 +215,12 @@ public sealed class LoadingManager : Behaviour
             }
 
             yield return null;
+        }
+
+        // The menu brings its own event system, which delivers to every canvas, this one's panels too.
+        if (eventSystem is { IsDestroyed: false })
+        {
+            eventSystem.GameObject.SetActive(false);
         }
 
         menuLoad = World.Scenes.LoadSceneAsync(MainMenuSceneName, LoadSceneMode.Additive);
