@@ -182,6 +182,9 @@ public sealed class LoadingManager : Behaviour
         }
     }
 
+    /// <summary>Whether the loading screen is waiting for the backend's answers (and not for the player on a panel).</summary>
+    public bool IsWaitingForBackend => isLoadingData && !IsFailurePanelShown;
+
     private bool IsFailurePanelShown => retryAndOfflinePanel is { ActiveSelf: true } || retryPanel is { ActiveSelf: true };
 
     private void ShowFailurePanel()
