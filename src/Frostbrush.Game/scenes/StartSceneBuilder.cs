@@ -59,7 +59,15 @@ public sealed class OfflineStart : Behaviour
 {
     public LoadingManager? loadingManager;
 
-    protected override void Start() => loadingManager?.PlayOffline();
+    // Waits for the loading screen's data phase, whichever of the two starts first.
+    protected override void Update()
+    {
+        if (loadingManager is { isLoadingData: true })
+        {
+            loadingManager.PlayOffline();
+            Enabled = false;
+        }
+    }
 }
 
 /// <summary>Once the loading screen has opened the menu, goes on to the career level asked for at launch, if any.</summary>
