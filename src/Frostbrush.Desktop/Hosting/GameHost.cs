@@ -150,7 +150,8 @@ internal sealed class GameHost(LaunchArguments arguments)
 
             // A counted run does not count the frames in which the start-up waits for the backend's answers, so
             // its last frame (and screenshot) shows the same moment of play however fast the backend answers.
-            if (!WaitingForBackend(world))
+            var countedFrame = !WaitingForBackend(world);
+            if (countedFrame)
             {
                 frames++;
             }
@@ -164,7 +165,10 @@ internal sealed class GameHost(LaunchArguments arguments)
             Raylib.EndDrawing();
 
             // The frame's total runs from its start to here: update, draw, presenting and any wait for the cap.
-            stats.Add(update, draw, frameClock.Elapsed);
+            if (countedFrame)
+            {
+                stats.Add(update, draw, frameClock.Elapsed);
+            }
             if (!arguments.Frames.HasValue && frames % 30 == 0)
             {
                 Raylib.SetWindowTitle($"{WindowTitle} — {stats.RecentSummary()}");
