@@ -17,13 +17,18 @@ public sealed class StartupAgainstBackendTests : IAsyncLifetime
     private const string Password = "a password for the test";
     private readonly string folder = Directory.CreateTempSubdirectory("frostbrush-startup-").FullName;
     private BackendServer server = null!;
+    private bool serverStopped;
 
     public async Task InitializeAsync() => server = await BackendServer.StartAsync(new BackendOptions { DataDirectory = Path.Combine(folder, "server") });
 
     public async Task DisposeAsync()
     {
         ClearInstances();
-        await server.DisposeAsync();
+        if (!serverStopped)
+        {
+            await server.DisposeAsync();
+        }
+
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(folder, recursive: true);
     }
@@ -50,6 +55,25 @@ public sealed class StartupAgainstBackendTests : IAsyncLifetime
         Assert.Equal(firstPlayer, PlayFabData.instance!.entityId);
         Assert.Equal(4321f, PlayFabData.GetLevelScore(0));
         second.RunUntil(() => second.Lines.Contains("Successfully linked DeviceID with PF"));
+    }
+
+    [Fact]
+    public async Task When_the_server_goes_away_an_upload_shows_the_retry_panel_and_a_retry_fails_without_harm()
+    {
+        using var player = new Profile(this, "only");
+        player.RunUntilLoaded();
+        var loading = PlayFabData.instance!.loadingManager!;
+
+        await server.DisposeAsync();
+        serverStopped = true;
+        PlayFabData.AddMpWin();
+        player.RunUntil(() => loading.retryPanel is { ActiveSelf: true });
+
+        loading.Retry();
+        player.RunUntil(() => player.Lines.Any(l => l.StartsWith("Logging Failed!", StringComparison.Ordinal)), allowFailure: true);
+        player.RunUntil(() => loading.retryPanel is { ActiveSelf: true }, allowFailure: true);
+        Assert.Equal(1, PlayFabData.GetMpWins());
+        Assert.True(loading.isLoaded);
     }
 
     private static void ClearInstances()
@@ -86,13 +110,13 @@ public sealed class StartupAgainstBackendTests : IAsyncLifetime
 
         public void RunUntilLoaded() => RunUntil(() => PlayFabData.instance?.loadingManager is { isLoaded: true });
 
-        public void RunUntil(Func<bool> condition)
+        public void RunUntil(Func<bool> condition, bool allowFailure = false)
         {
             var clock = Stopwatch.StartNew();
             while (!condition())
             {
                 Assert.True(clock.Elapsed < Patience, "gave up waiting:\n" + string.Join('\n', Lines));
-                Assert.DoesNotContain(Lines, l => l.StartsWith("Logging Failed!", StringComparison.Ordinal));
+                Assert.True(allowFailure || !Lines.Any(l => l.StartsWith("Logging Failed!", StringComparison.Ordinal)), "the sign-in failed:\n" + string.Join('\n', Lines));
                 world.Step(1f / 60f);
                 Thread.Sleep(2);
             }
