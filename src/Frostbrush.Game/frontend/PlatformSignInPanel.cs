@@ -116,7 +116,12 @@ public sealed class PlatformSignInPanel : Behaviour
             return;
         }
 
-        login.LoginWithGoogle();
+        // A step still under way is left to finish: a second one beside it would link twice.
+        if (!login.IsPlatformStepRunning)
+        {
+            login.LoginWithGoogle();
+        }
+
         waitingForLink = login.IsPlatformStepRunning;
     }
 
