@@ -30,8 +30,8 @@ public sealed partial class PlatformSignInProcessTests : IAsyncLifetime
     {
         const string password = "a password for the test";
 
-        var first = RunUntil("first", "Platform sign-in: account linked", password, "--platform-account", "skater");
-        var second = RunUntil("second", "Platform sign-in: this device now signs in to that player", password, "--platform-account", "skater");
+        var first = RunUntil("first", "Successfully linked PF with Google", password, "--platform-account", "skater");
+        var second = RunUntil("second", "Successfully linked DeviceID with PF", password, "--platform-account", "skater");
         var secondAgain = RunUntil("second", "Logged in successfully!", password: null);
 
         var player = SignedInAs(first).Single();

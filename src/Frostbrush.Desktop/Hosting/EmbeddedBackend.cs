@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Text;
 using Frostbrush.Backend;
 using Frostbrush.Engine;
 using Frostbrush.Services.Backend;
@@ -98,7 +97,7 @@ internal sealed class EmbeddedBackend : IDisposable
         var embedded = new EmbeddedBackend(server, announcement, origin);
         var backend = new HttpGameBackend(address, world.Dispatcher);
         var platform = new IdentityProviderSignIn(address, userData.GetFilePath(IdentityProviderSignIn.SessionFileName),
-            Credentials(platformAccount, environment), world.Dispatcher);
+            Credentials(platformAccount, environment), world.Dispatcher, suggestedName: platformAccount);
         embedded.clients.Add(backend);
         embedded.clients.Add(platform);
         world.Services.Set<IGameBackend>(backend);
@@ -131,51 +130,14 @@ internal sealed class EmbeddedBackend : IDisposable
     }
 
     /// <summary>
-    /// The platform account's name and password, asked for lazily: the password comes from
-    /// <see cref="PasswordVariable"/>, or from a prompt on an interactive console, never from the command line.
+    /// The platform account named at launch, with its password from <see cref="PasswordVariable"/>, for scripted
+    /// runs. Nobody is ever asked for it while the game loads: without the variable the name only fills the
+    /// account panel, where the player types the password. Never from the command line.
     /// </summary>
     private static Func<PlatformCredentials?> Credentials(string? account, Func<string, string?> environment)
     {
-        if (account is null)
-        {
-            return () => null;
-        }
-
-        var asked = new Lazy<PlatformCredentials?>(() =>
-        {
-            var password = environment(PasswordVariable);
-            if (string.IsNullOrEmpty(password) && !Console.IsInputRedirected)
-            {
-                password = Prompt($"Password for platform account '{account}': ");
-            }
-
-            return string.IsNullOrEmpty(password) ? null : new PlatformCredentials(account, password);
-        }, LazyThreadSafetyMode.ExecutionAndPublication);
-        return () => asked.Value;
-    }
-
-    private static string Prompt(string question)
-    {
-        Console.Error.Write(question);
-        var typed = new StringBuilder();
-        while (true)
-        {
-            var key = Console.ReadKey(intercept: true);
-            if (key.Key == ConsoleKey.Enter)
-            {
-                Console.Error.WriteLine();
-                return typed.ToString();
-            }
-
-            if (key.Key == ConsoleKey.Backspace)
-            {
-                typed.Length = Math.Max(0, typed.Length - 1);
-            }
-            else if (!char.IsControl(key.KeyChar))
-            {
-                typed.Append(key.KeyChar);
-            }
-        }
+        var password = account is null ? null : environment(PasswordVariable);
+        return string.IsNullOrEmpty(password) ? () => null : () => new PlatformCredentials(account!, password);
     }
 
     private static Uri? TryStartHere(World world, string dataFolder, out BackendServer? server)

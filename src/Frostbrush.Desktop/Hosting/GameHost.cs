@@ -4,6 +4,7 @@ using Frostbrush.Desktop.Input;
 using Frostbrush.Desktop.Rendering;
 using Frostbrush.Engine;
 using Frostbrush.Engine.Audio;
+using Frostbrush.Game.Backend;
 using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Scenes;
 using Raylib_cs;
@@ -25,6 +26,11 @@ internal sealed class GameHost(LaunchArguments arguments)
     private readonly InputMapper input = new();
     private readonly Stopwatch frameClock = new();
     private readonly Stopwatch phase = new();
+    private readonly Stopwatch startupWait = new();
+    private readonly bool counted = arguments.Frames is not null;
+
+    /// <summary>Longest wait of a counted run for the start-up's answers before frames count again.</summary>
+    private static readonly TimeSpan MaxStartupWait = TimeSpan.FromSeconds(30);
     private bool focused;
     private bool minimised;
 
@@ -81,7 +87,7 @@ internal sealed class GameHost(LaunchArguments arguments)
 
         try
         {
-            GameBoot.Start(world, new GameLaunchOptions { LevelNumber = arguments.LevelNumber, Profile = arguments.Profile });
+            GameBoot.Start(world, new GameLaunchOptions { LevelNumber = arguments.LevelNumber, Profile = arguments.Profile, OpenAccountPanel = arguments.AccountPanel });
         }
 #pragma warning disable CA1031 // Whatever keeps the game from starting is reported, and the run fails.
         catch (Exception e)
@@ -142,7 +148,14 @@ internal sealed class GameHost(LaunchArguments arguments)
             Rlgl.DrawRenderBatchActive();
             var draw = phase.Elapsed;
 
-            frames++;
+            // A counted run does not count the frames in which the start-up waits for the backend's answers, so
+            // its last frame (and screenshot) shows the same moment of play however fast the backend answers.
+            var countedFrame = !WaitingForBackend(world);
+            if (countedFrame)
+            {
+                frames++;
+            }
+
             var last = frames >= arguments.Frames;
             if (last && arguments.ScreenshotPath is { } path)
             {
@@ -152,7 +165,10 @@ internal sealed class GameHost(LaunchArguments arguments)
             Raylib.EndDrawing();
 
             // The frame's total runs from its start to here: update, draw, presenting and any wait for the cap.
-            stats.Add(update, draw, frameClock.Elapsed);
+            if (countedFrame)
+            {
+                stats.Add(update, draw, frameClock.Elapsed);
+            }
             if (!arguments.Frames.HasValue && frames % 30 == 0)
             {
                 Raylib.SetWindowTitle($"{WindowTitle} — {stats.RecentSummary()}");
@@ -175,6 +191,17 @@ internal sealed class GameHost(LaunchArguments arguments)
         }
 
         return exitCode;
+    }
+
+    private bool WaitingForBackend(World world)
+    {
+        if (!counted || PlayFabData.instance?.loadingManager is not { IsWaitingForBackend: true })
+        {
+            return false;
+        }
+
+        startupWait.Start();
+        return startupWait.Elapsed < MaxStartupWait;
     }
 
     private static int SaveScreenshot(string path)

@@ -59,6 +59,7 @@ internal sealed class InputMapper
         input.SetGamepadAxis(InputState.VerticalAxis, vertical);
         input.SetTilt(tilt.Step(down[Key.LeftArrow] || down[Key.A], down[Key.RightArrow] || down[Key.D], horizontal, Raylib.GetFrameTime()));
         touches.Report(input);
+        TypedTextReporter.Report(input);
 
         var pointer = Raylib.GetMousePosition();
         if (float.IsFinite(pointer.X) && float.IsFinite(pointer.Y))

@@ -74,6 +74,8 @@ internal sealed class UiRenderer : IDisposable
                         break;
                 }
             }
+
+            DrawCaret(world, font);
         }
         finally
         {
@@ -251,6 +253,40 @@ internal sealed class UiRenderer : IDisposable
                 MathF.Round(origin.X + (segment.X * scale.X)),
                 MathF.Round(origin.Y + (segment.Y * scale.Y)));
             font.DrawLine(run.Text.AsSpan(segment.Start, segment.Length), position, segment.Size * scale.Y, run.Bold, ColorConversion.ToRay(color));
+        }
+    }
+
+    /// <summary>The caret of the focused text field, a thin bar after the shown character it stands behind.</summary>
+    private void DrawCaret(World world, FontAtlas font)
+    {
+        if (InputField.FocusedIn(world) is not { CaretVisible: true, TextComponent: { } text } field)
+        {
+            return;
+        }
+
+        foreach (var item in layout.Items)
+        {
+            if (item.Graphic != text)
+            {
+                continue;
+            }
+
+            var rect = item.Rect;
+            var height = text.FontSize * item.PixelsPerUnit * item.Scale.Y;
+            var x = rect.X;
+            var top = rect.Y + ((rect.Height - height) * 0.5f);
+            if (item.TextLayout is { Lines.Count: > 0 } lines && lines.Segments.Count > 0)
+            {
+                var line = lines.Lines[0];
+                var segment = lines.Segments[0];
+                var shown = field.DisplayedText.AsSpan(0, Math.Min(field.CaretPosition, field.DisplayedText.Length));
+                x = rect.X + (line.X * item.Scale.X) + font.MeasureWidth(shown, segment.Size * item.Scale.Y, text.Bold);
+                top = rect.Y + (line.Y * item.Scale.Y);
+                height = line.Height * item.Scale.Y;
+            }
+
+            DrawRectangleRec(new Rectangle(MathF.Round(x), top, MathF.Max(1f, 2f * item.Scale.X), height), ColorConversion.ToRay(item.Color));
+            return;
         }
     }
 

@@ -50,6 +50,8 @@ public sealed class InputState
     private readonly ButtonStates mouseButtons = new(MouseButtonCount);
     private readonly Dictionary<string, Axis> axes = new(StringComparer.Ordinal);
 
+    private readonly List<char> reportedTyped = [];
+    private readonly List<char> frameTyped = [];
     private readonly List<Touch> reportedTouches = [];
     private readonly List<Touch> frameTouches = [];
     private readonly ReadOnlyCollection<Touch> touchesView;
@@ -130,6 +132,9 @@ public sealed class InputState
         Tilt = reportedTilt;
         frameTouches.Clear();
         frameTouches.AddRange(reportedTouches);
+        frameTyped.Clear();
+        frameTyped.AddRange(reportedTyped);
+        reportedTyped.Clear();
 
         foreach (var axis in axes.Values)
         {
@@ -156,6 +161,23 @@ public sealed class InputState
 
     /// <summary>Whether the key was let go since the previous frame.</summary>
     public bool GetKeyUp(Key key) => keys.WentUp(KeyIndex(key));
+
+    // ---- Typed text ----
+
+    /// <summary>
+    /// Host: a character the keyboard typed (with the keyboard layout and shift applied). Control characters are
+    /// ignored: Backspace, Enter and the arrows are keys.
+    /// </summary>
+    public void AddTypedCharacter(char character)
+    {
+        if (!char.IsControl(character))
+        {
+            reportedTyped.Add(character);
+        }
+    }
+
+    /// <summary>The characters typed since the previous frame, in order.</summary>
+    public IReadOnlyList<char> TypedCharacters => frameTyped;
 
     // ---- Axes ----
 

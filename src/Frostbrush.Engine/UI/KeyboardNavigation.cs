@@ -84,6 +84,12 @@ public sealed class KeyboardNavigation : Behaviour
             Select(null);
         }
 
+        // Typing goes to a focused text field: its spaces, arrows and Enter are not navigation.
+        if (InputField.FocusedIn(World) is not null)
+        {
+            return;
+        }
+
         var input = World.Input;
         if (input.GetKeyDown(Key.UpArrow))
         {

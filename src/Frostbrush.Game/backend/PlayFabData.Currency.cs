@@ -1,5 +1,6 @@
 using Frostbrush.Game.Context;
 using Frostbrush.Services.Backend;
+using Frostbrush.Services.Backend.Wire;
 
 namespace Frostbrush.Game.Backend;
 
@@ -7,6 +8,12 @@ namespace Frostbrush.Game.Backend;
 public sealed partial class PlayFabData
 {
     public const string TOTAL_XP_STATISTIC = "TotalXP";
+
+    // How many sends of each request id have no answer yet.
+    private readonly Dictionary<string, int> inFlight = new(StringComparer.Ordinal);
+
+    // Requests whose answer sets the confirmed balance, because a balance was taken while they were under way.
+    private readonly HashSet<string> balanceFollowsAnswer = new(StringComparer.Ordinal);
 
     public static int GetCoins() => Live.Data.PFData.coins + Live.Data.PFData.coinsToSync;
 
@@ -139,9 +146,36 @@ public sealed partial class PlayFabData
     {
         request.sent = true;
         var id = request.requestId;
+        var sentTo = entityId;
         var change = new CurrencyChange(request.currency, Math.Abs(request.amount), id);
-        void Confirmed(CurrencyResult result) => Confirm(id, result);
-        void Failed(BackendError error) => Log.LogError(error.Report);
+        inFlight[id] = inFlight.GetValueOrDefault(id) + 1;
+        void Confirmed(CurrencyResult result)
+        {
+            Landed(id);
+            if (sentTo == entityId)
+            {
+                Confirm(id, result);
+            }
+        }
+
+        void Failed(BackendError error)
+        {
+            Landed(id);
+            if (sentTo != entityId)
+            {
+                // The game has moved to another account since; the amount stays pending and goes there with the next push.
+                return;
+            }
+
+            if (error.Code == BackendErrorCodes.InsufficientFunds)
+            {
+                DropRefusedSubtraction(id, error);
+                return;
+            }
+
+            Log.LogError(error.Report);
+        }
+
         if (request.amount > 0)
         {
             Backend.AddCurrency(change, Confirmed, Failed);
@@ -152,9 +186,23 @@ public sealed partial class PlayFabData
         }
     }
 
+    private void Landed(string requestId)
+    {
+        if (inFlight.TryGetValue(requestId, out var count) && count > 1)
+        {
+            inFlight[requestId] = count - 1;
+        }
+        else
+        {
+            inFlight.Remove(requestId);
+        }
+    }
+
     // Moves the confirmed request's own amount from the pending counter to the balance of the record current now.
     // A request the backend had applied before is already in the balance it answered at the sign-in, which is
-    // the only time a request goes out again, so only its pending share is dropped.
+    // the only time a request goes out again, so only its pending share is dropped. A request that was under way
+    // when a balance was taken from the backend may or may not be in that balance: its answer carries the
+    // backend's balance after it, which is taken instead, so the amount is never counted twice.
     private void Confirm(string requestId, CurrencyResult result)
     {
         var pfData = Data.PFData;
@@ -167,10 +215,53 @@ public sealed partial class PlayFabData
         var request = pfData.pendingRequests[index];
         pfData.pendingRequests.RemoveAt(index);
         PendingCounter(pfData, request.currency) -= request.amount;
-        if (!result.AlreadyApplied)
+        if (balanceFollowsAnswer.Remove(requestId))
+        {
+            ConfirmedBalance(pfData, request.currency) = result.Balance;
+        }
+        else if (!result.AlreadyApplied)
         {
             ConfirmedBalance(pfData, request.currency) += request.amount;
         }
+    }
+
+    // The backend's balance of a currency replaces the confirmed one. Requests still under way may be in it or not.
+    private void TakeBalance(string currency, int balance)
+    {
+        var pfData = Data.PFData;
+        ConfirmedBalance(pfData, currency) = balance;
+        foreach (var request in pfData.pendingRequests)
+        {
+            if (request.currency == currency && inFlight.ContainsKey(request.requestId))
+            {
+                balanceFollowsAnswer.Add(request.requestId);
+            }
+        }
+    }
+
+    // A subtraction the backend refuses as going below zero would be pushed again at every start: it is dropped,
+    // and the balance is read again from the backend, which the player sees from then on.
+    private void DropRefusedSubtraction(string requestId, BackendError error)
+    {
+        var pfData = Data.PFData;
+        var index = pfData.pendingRequests.FindIndex(r => r.requestId == requestId);
+        if (index < 0)
+        {
+            return;
+        }
+
+        var request = pfData.pendingRequests[index];
+        pfData.pendingRequests.RemoveAt(index);
+        PendingCounter(pfData, request.currency) -= request.amount;
+        Log.LogWarning($"The backend refused to take {-request.amount} {request.currency} ({error.Report}); the change is dropped and the backend's balance taken.");
+        var asked = entityId;
+        Backend.GetCombinedInfo(info =>
+        {
+            if (asked == entityId && info.Balances.TryGetValue(request.currency, out var balance))
+            {
+                TakeBalance(request.currency, balance);
+            }
+        }, refresh => Log.LogError(refresh.Report));
     }
 
     private static ref int PendingCounter(PData pfData, string currency)

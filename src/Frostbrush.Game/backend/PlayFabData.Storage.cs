@@ -74,10 +74,14 @@ public sealed partial class PlayFabData
     public static void SaveOwnedSticker() =>
         Live.Upload(OWNED_STICKERS, RecordJson.Write(Live.Data.StickersData), "Stickers saved successfully");
 
+    // Objects with a change the backend has not received, whose revision was raised for it.
+    private readonly HashSet<string> unsavedObjects = new(StringComparer.Ordinal);
+
     private void Upload(string name, string json, string successLine)
     {
         if (!Online)
         {
+            KeepAsNewer(name);
             return;
         }
 
@@ -85,14 +89,44 @@ public sealed partial class PlayFabData
         {
             // Before the sign-in there is no entity to write to; the merge at sign-in uploads what is newer.
             Log.LogWarning($"\"{name}\" was not uploaded: not signed in yet.");
+            KeepAsNewer(name);
             return;
         }
 
-        Backend.SetObjects(entity, [new StoredObject(name, json)], () => Log.Log(successLine), error =>
+        Backend.SetObjects(entity, [new StoredObject(name, json)], () =>
+        {
+            Log.Log(successLine);
+            unsavedObjects.Remove(name);
+        }, error =>
         {
             Log.LogError(error.Report);
+            KeepAsNewer(name);
             loadingManager?.LoginFailure(error);
         });
+    }
+
+    // A change the backend did not get would lose the next merge when it came without a revision (free cases,
+    // earnings, duel results), because the backend wins ties: the object's revision goes up once, so the local
+    // copy counts as newer until an upload of it succeeds.
+    private void KeepAsNewer(string name)
+    {
+        if (!unsavedObjects.Add(name))
+        {
+            return;
+        }
+
+        switch (name)
+        {
+            case BASIC_DATA:
+                Data.SaveData.rev += 1;
+                break;
+            case OWNED_SKINS:
+                Data.SkinsData.revision += 1;
+                break;
+            case OWNED_STICKERS:
+                Data.StickersData.revision += 1;
+                break;
+        }
     }
 
     // The stored snapshot, or null when it cannot be read. An unreadable one is copied aside first, so that the

@@ -1,4 +1,5 @@
 using Frostbrush.Engine;
+using Frostbrush.Engine.UI;
 using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Rink;
@@ -7,7 +8,11 @@ using Frostbrush.Services.Backend;
 
 namespace Frostbrush.Game.Scenes;
 
-/// <summary>The start scene: the player data, the game manager and the level table, kept for the whole run, and the first hop.</summary>
+/// <summary>
+/// The start scene: the player data with the loading screen and the sign-in, the game manager and the level
+/// table, all kept for the whole run. The loading screen signs in and loads the main menu on top; with a level
+/// asked for at launch, that level follows.
+/// </summary>
 public static class StartSceneBuilder
 {
     public const string SceneName = "Start";
@@ -18,39 +23,83 @@ public static class StartSceneBuilder
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(options);
 
-        // With a backend and a device identity from the host, the run signs in; without, it plays offline on the local snapshot.
-        var device = ctx.World.Services.Get<DeviceIdentity>();
-        var online = device is not null && ctx.World.Services.Get<IGameBackend>() is not null;
+        // Without a backend and a device identity from the host (headless runs, or no backend to be had) the run
+        // goes straight on offline, on the local snapshot when there is one.
+        var online = ctx.World.Services.Get<DeviceIdentity>() is not null && ctx.World.Services.Get<IGameBackend>() is not null;
         var playerData = ctx.CreateObject("Player Data");
-        playerData.AddComponent<LoadingManager>();
+        var loading = playerData.AddComponent<LoadingManager>();
         var data = playerData.AddComponent<PlayFabData>(p => p.isPlayingOffline = !online);
+        LoadingScreenBuilder.Build(ctx, playerData.Transform, loading);
         if (online)
         {
-            playerData.AddComponent<StartupSignIn>(s => (s.playfabData, s.device) = (data, device));
+            var signIn = ctx.CreateObject("Sign-in", playerData.Transform);
+            loading.playFabLogin = signIn.AddComponent<PlayFabLogin>(l => (l.playfabData, l.loadingManager) = (data, loading));
         }
+        else
+        {
+            playerData.AddComponent<OfflineStart>(o => o.loadingManager = loading);
+        }
+
+        // The loading screen's own pointer and keys, until the menu brings its own.
+        var events = ctx.CreateObject("Loading Event System");
+        var eventSystem = events.AddComponent<UiEventSystem>(e => e.Input = ctx.World.Input);
+        events.AddComponent<KeyboardNavigation>(n => (n.eventSystem, n.root) = (eventSystem, playerData.Transform));
+        loading.eventSystem = eventSystem;
 
         var managers = ctx.CreateObject("Game Manager");
         var levels = managers.AddComponent<LevelManager>(l => l.levels = content.Levels);
         managers.AddComponent<GameManager>(g => g.levelManager = levels);
-        ctx.CreateObject("Start").AddComponent<StartRouter>(r => r.levelIndex = (options.LevelNumber ?? 1) - 1);
+        var accountPanel = options.OpenAccountPanel ? PlatformSignInPanelBuilder.Build(ctx, playerData.GetComponentInChildren<Canvas>(includeInactive: true)!.Transform) : null;
+        ctx.CreateObject("Start").AddComponent<StartRouter>(r => (r.levelIndex, r.accountPanel) = (options.LevelNumber is { } level ? level - 1 : null, accountPanel));
     }
 }
 
-/// <summary>Leaves the start scene for the chosen career level once everything has woken up.</summary>
+/// <summary>A start without a backend: the local snapshot (if any) is played offline and the loading goes on at once.</summary>
+public sealed class OfflineStart : Behaviour
+{
+    public LoadingManager? loadingManager;
+
+    // Waits for the loading screen's data phase, whichever of the two starts first.
+    protected override void Update()
+    {
+        if (loadingManager is { isLoadingData: true })
+        {
+            loadingManager.PlayOffline();
+            Enabled = false;
+        }
+    }
+}
+
+/// <summary>Once the loading screen has opened the menu, goes on to the career level asked for at launch, if any.</summary>
 public sealed class StartRouter : Behaviour
 {
-    public int levelIndex;
+    /// <summary>The career level to play (0 is the first); null to stay on the menu.</summary>
+    public int? levelIndex;
 
-    protected override void Start()
+    /// <summary>An account panel to open over the menu, when asked for at launch.</summary>
+    public GameObject? accountPanel;
+
+    protected override void Update()
     {
-        var count = LevelManager.instance?.levels.Length ?? 0;
-        if (levelIndex < 0 || levelIndex >= count)
+        if (PlayFabData.instance?.loadingManager is { isLoaded: false })
         {
-            World.Log.LogError($"Level {levelIndex + 1} does not exist ({count} levels); opening the menu instead.");
-            World.Scenes.LoadScene(SceneIndices.MainMenu);
             return;
         }
 
-        ResultsActions.PlayCareerLevel(World, levelIndex);
+        Enabled = false;
+        accountPanel?.SetActive(true);
+        if (levelIndex is not { } index)
+        {
+            return;
+        }
+
+        var count = LevelManager.instance?.levels.Length ?? 0;
+        if (index < 0 || index >= count)
+        {
+            World.Log.LogError($"Level {index + 1} does not exist ({count} levels); staying on the menu.");
+            return;
+        }
+
+        ResultsActions.PlayCareerLevel(World, index);
     }
 }

@@ -5,16 +5,18 @@ using Frostbrush.Services.Backend.Wire;
 
 namespace Frostbrush.Services.SignIn;
 
-/// <summary>Name and password for a platform sign-in; asked for only when no remembered session works.</summary>
+/// <summary>Name and password for a platform sign-in.</summary>
 public sealed record PlatformCredentials(string Name, string Password);
 
 /// <summary>
 /// The platform sign-in against the backend's identity provider. It remembers its platform session (the token
-/// alone, in a file of the profile's data folder), so a later start signs in without asking. Without a working
-/// session it uses the credentials it is given, registering the name on first use. The password is never
-/// stored or logged. Answers are posted to the main-thread dispatcher.
+/// alone, in a file of the profile's data folder), so a later start signs in without asking. The start-up's
+/// sign-in never asks anyone: a remembered session works or the answer is "not signed in" (or, for scripted runs,
+/// it uses credentials the host was given without a prompt). The player signs in from the account panel with
+/// <see cref="SignInWithPassword"/>, registering the name on first use. The password is never stored or logged.
+/// Answers are posted to the main-thread dispatcher.
 /// </summary>
-public sealed class IdentityProviderSignIn : IPlatformSignIn, IDisposable
+public sealed class IdentityProviderSignIn : IPlatformAccountSignIn, IDisposable
 {
     private readonly HttpClient http;
     private readonly MainThreadDispatcher dispatcher;
@@ -24,12 +26,15 @@ public sealed class IdentityProviderSignIn : IPlatformSignIn, IDisposable
     private readonly TimeSpan timeout;
     private volatile string? token;
     private volatile string? userName;
+    private volatile string? suggestedName;
 
     /// <param name="baseAddress">The backend hosting the identity provider.</param>
     /// <param name="sessionFile">Where the platform session token is remembered.</param>
-    /// <param name="credentials">Name and password to sign in with when no remembered session works; null answers for none.</param>
-    public IdentityProviderSignIn(Uri baseAddress, string sessionFile, Func<PlatformCredentials?> credentials, MainThreadDispatcher dispatcher, string titleId = BackendTitle.Id, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
+    /// <param name="credentials">Name and password to sign in with when no remembered session works, known without asking anyone; null answers for none.</param>
+    /// <param name="suggestedName">The platform account named at launch, for the panel's name field.</param>
+    public IdentityProviderSignIn(Uri baseAddress, string sessionFile, Func<PlatformCredentials?> credentials, MainThreadDispatcher dispatcher, string titleId = BackendTitle.Id, TimeSpan? timeout = null, HttpMessageHandler? handler = null, string? suggestedName = null)
     {
+        this.suggestedName = suggestedName;
         ArgumentNullException.ThrowIfNull(baseAddress);
         this.sessionFile = sessionFile ?? throw new ArgumentNullException(nameof(sessionFile));
         this.credentials = credentials ?? throw new ArgumentNullException(nameof(credentials));
@@ -47,6 +52,28 @@ public sealed class IdentityProviderSignIn : IPlatformSignIn, IDisposable
     public bool IsSignedIn => token is not null;
 
     public string? UserName => userName;
+
+    public string? SuggestedName => userName ?? suggestedName;
+
+    public void SignInWithPassword(string name, string password, Action<string?> onResult)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(password);
+        ArgumentNullException.ThrowIfNull(onResult);
+        var given = new PlatformCredentials(name.Trim(), password);
+        _ = Answer<string?>(async ct =>
+        {
+            try
+            {
+                await SignInWith(given, ct).ConfigureAwait(false);
+                return null;
+            }
+            catch (BackendFailure failure)
+            {
+                return failure.Error.Message;
+            }
+        }, onResult, "The sign-in service cannot be reached.");
+    }
 
     public void SignIn(Action<bool> onResult)
     {
@@ -71,6 +98,7 @@ public sealed class IdentityProviderSignIn : IPlatformSignIn, IDisposable
     /// <summary>Forgets the remembered session (this process and the file).</summary>
     public void SignOut()
     {
+        suggestedName = userName ?? suggestedName;
         token = null;
         userName = null;
         SecretFile.Delete(sessionFile);
@@ -99,6 +127,12 @@ public sealed class IdentityProviderSignIn : IPlatformSignIn, IDisposable
             return false;
         }
 
+        await SignInWith(given, ct).ConfigureAwait(false);
+        return true;
+    }
+
+    private async Task SignInWith(PlatformCredentials given, CancellationToken ct)
+    {
         IdentitySessionResponse session;
         try
         {
@@ -111,7 +145,6 @@ public sealed class IdentityProviderSignIn : IPlatformSignIn, IDisposable
 
         SecretFile.Write(sessionFile, session.Token);
         (token, userName) = (session.Token, session.Name);
-        return true;
     }
 
     private async Task Answer<T>(Func<CancellationToken, Task<T>> work, Action<T> onResult, T onFailure)

@@ -8,7 +8,7 @@ namespace Frostbrush.Game.Tests.Backend;
 /// objects, a display name and a clock. Every call is recorded; it answers on the next frame, or, with
 /// <see cref="Hold"/>, only when the test answers the call, in whatever order the test chooses.
 /// </summary>
-internal sealed class ScriptedBackend(MainThreadDispatcher dispatcher) : IGameBackend
+internal sealed partial class ScriptedBackend(MainThreadDispatcher dispatcher) : IGameBackend
 {
     private readonly HashSet<string> appliedRequestIds = [];
     private readonly Dictionary<string, Queue<BackendError>> failures = [];
@@ -66,14 +66,15 @@ internal sealed class ScriptedBackend(MainThreadDispatcher dispatcher) : IGameBa
         Record(nameof(GetCombinedInfo), null, () => onSuccess(new CombinedPlayerInfo(new Dictionary<string, int>(Balances), Now.AddDays(-30), DisplayName)), onError);
 
     public void GetObjects(EntityKey entity, Action<IReadOnlyDictionary<string, string>> onSuccess, Action<BackendError> onError) =>
-        Record(nameof(GetObjects), entity, () => onSuccess(new Dictionary<string, string>(Objects)), onError);
+        Record(nameof(GetObjects), entity, () => onSuccess(new Dictionary<string, string>(ObjectsOf(entity))), onError);
 
     public void SetObjects(EntityKey entity, IReadOnlyList<StoredObject> objects, Action onSuccess, Action<BackendError> onError) =>
         Record(nameof(SetObjects), objects, () =>
         {
+            var stored = ObjectsOf(entity);
             foreach (var o in objects)
             {
-                Objects[o.Name] = o.Json;
+                stored[o.Name] = o.Json;
             }
 
             onSuccess();
@@ -115,8 +116,9 @@ internal sealed class ScriptedBackend(MainThreadDispatcher dispatcher) : IGameBa
         LoseNextCurrencyAnswer = false;
         Record(operation, change, () =>
         {
-            var already = !appliedRequestIds.Add(change.RequestId);
-            if (!already)
+            var early = appliedEarly.Remove(change.RequestId);
+            var already = !appliedRequestIds.Add(change.RequestId) && !early;
+            if (!already && !early)
             {
                 Balances[change.Currency] += sign * change.Amount;
             }

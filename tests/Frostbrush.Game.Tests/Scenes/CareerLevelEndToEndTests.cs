@@ -88,8 +88,8 @@ public class CareerLevelEndToEndTests : SingletonReset
     {
         var world = new World(new DebugLog(log));
         GameBoot.Start(world, new GameLaunchOptions { LevelNumber = 99 });
-        world.RunFrames(5);
-        Assert.Equal(SceneIndices.MainMenu, world.Scenes.ActiveScene.BuildIndex);
+        Assert.True(world.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndices.MainMenu, 20));
+        world.RunFrames(2);
         Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith("Level 99 does not exist", StringComparison.Ordinal));
     }
 }

@@ -1,0 +1,235 @@
+using Frostbrush.Services.Backend;
+
+namespace Frostbrush.Game.Backend;
+
+// The start-up's requests (time, combined information, the merge of the stored objects) and the bookkeeping that
+// keeps them apart from one another: a retry starts a new attempt whose answers alone count, an answer for an
+// account the game has since left is not merged into the record, and the pending currency goes out once per
+// account, only after the platform-account step has settled which account that is.
+public sealed partial class PlayFabData
+{
+    private int signInAttempt;
+    private bool balancesTaken;
+    private bool platformStepOver;
+    private string? pushedTo;
+
+    /// <summary>
+    /// Starts a new sign-in attempt (the device sign-in or its retry); answers to requests of earlier attempts are
+    /// ignored from now on.
+    /// </summary>
+    internal void BeginSignIn()
+    {
+        signInAttempt++;
+        balancesTaken = false;
+        platformStepOver = false;
+        pushedTo = null;
+    }
+
+    /// <summary>Drops whatever the sign-in still has under way (going offline).</summary>
+    internal void AbandonSignIn() => signInAttempt++;
+
+    /// <summary>The signed-in entity changed (device sign-in, or the platform account's player).</summary>
+    internal void UseEntity(EntityKey entity)
+    {
+        entityId = entity.Id;
+        entityType = entity.Type;
+        balancesTaken = false;
+        Log.Log($"Backend: signed in as {entity.Type} {entity.Id}");
+    }
+
+    /// <summary>
+    /// The platform-account step ended on the account signed in now (linked, refused, unavailable or failed); the
+    /// pending currency can go out once the balances are in.
+    /// </summary>
+    internal void PlatformStepEnded()
+    {
+        platformStepOver = true;
+        if (balancesTaken)
+        {
+            PushPendingOnce();
+        }
+    }
+
+    /// <summary>The platform account's player replaces the device account; the push waits for that account's balances.</summary>
+    internal void PlatformAccountTookOver(EntityKey entity)
+    {
+        UseEntity(entity);
+        platformStepOver = true;
+    }
+
+    /// <summary>Asks the backend for its time; the answer starts the clock and counts towards the loading bar.</summary>
+    public static void GetTime()
+    {
+        var self = Live;
+        var attempt = self.signInAttempt;
+        self.Backend.GetServerTime(time =>
+        {
+            if (self.IsCurrent(attempt))
+            {
+                SetServerTime(time);
+                self.AddProgress(SignInProgress.Time);
+            }
+        }, error =>
+        {
+            if (self.IsCurrent(attempt))
+            {
+                self.loadingManager?.LoginFailure(error);
+            }
+        });
+    }
+
+    /// <summary>Starts the merge of the stored objects, then asks for the balances, the account's age and the display name.</summary>
+    public static void GetCombinedInfo()
+    {
+        var self = Live;
+        GetAllData();
+        var attempt = self.signInAttempt;
+        var asked = self.entityId;
+        self.Backend.GetCombinedInfo(info =>
+        {
+            if (!self.IsCurrent(attempt))
+            {
+                return;
+            }
+
+            // The device account's answer after the platform account's player took over still counts on the bar,
+            // but its balances and name belong to an account the game has left.
+            if (asked == self.entityId)
+            {
+                self.TakeCombinedInfo(info);
+            }
+
+            self.AddProgress(SignInProgress.CombinedInfo);
+        }, error =>
+        {
+            if (self.IsCurrent(attempt))
+            {
+                self.loadingManager?.LoginFailure(error);
+            }
+        });
+    }
+
+    /// <summary>Fetches the stored objects and merges them with the record; newer local objects go up in one request.</summary>
+    public static void GetAllData()
+    {
+        var self = Live;
+        if (self.Entity is not { } entity)
+        {
+            self.Log.LogWarning("The stored objects cannot be fetched: not signed in.");
+            return;
+        }
+
+        var attempt = self.signInAttempt;
+        self.Backend.GetObjects(entity, answer =>
+        {
+            if (!self.IsCurrent(attempt))
+            {
+                return;
+            }
+
+            self.AddProgress(SignInProgress.StoredObjects);
+            if (entity.Id == self.entityId)
+            {
+                self.MergeWith(entity, answer);
+            }
+        }, error =>
+        {
+            if (!self.IsCurrent(attempt))
+            {
+                return;
+            }
+
+            self.Log.LogError(error.Report);
+            self.loadingManager?.LoginFailure(error);
+        });
+    }
+
+    private void TakeCombinedInfo(CombinedPlayerInfo info)
+    {
+        foreach (var currency in (ReadOnlySpan<string>)[CurrencyCodes.Coins, CurrencyCodes.Gems, CurrencyCodes.Experience])
+        {
+            if (info.Balances.TryGetValue(currency, out var balance))
+            {
+                TakeBalance(currency, balance);
+            }
+        }
+
+        balancesTaken = true;
+        firstLoginDate = info.AccountCreated;
+        CheckName(info.DisplayName);
+        if (platformStepOver)
+        {
+            PushPendingOnce();
+        }
+    }
+
+    private void PushPendingOnce()
+    {
+        if (pushedTo == entityId)
+        {
+            return;
+        }
+
+        pushedTo = entityId;
+        SaveCurrency();
+    }
+
+    private void MergeWith(EntityKey entity, IReadOnlyDictionary<string, string> answer)
+    {
+        var outcome = RecordMerge.Merge(Data, answer, Log);
+        foreach (var name in outcome.TakenFromBackend)
+        {
+            unsavedObjects.Remove(name);
+        }
+
+        if (outcome.BasicDataInAnswer)
+        {
+            RefreshRefillTime();
+        }
+
+        if (outcome.Uploads.Count == 0)
+        {
+            return;
+        }
+
+        var names = outcome.Uploads.Select(o => o.Name).ToList();
+        Backend.SetObjects(entity, outcome.Uploads, () =>
+        {
+            Log.Log("Successfully uploaded new revision for " + outcome.Uploads.Count + " objects");
+            foreach (var name in names)
+            {
+                unsavedObjects.Remove(name);
+            }
+        }, error =>
+        {
+            Log.LogError(error.Report);
+            loadingManager?.LoginFailure(error);
+        });
+    }
+
+    /// <summary>The current sign-in attempt; answers of other attempts are ignored.</summary>
+    internal int SignInAttempt => signInAttempt;
+
+    internal IGameBackend BackendClient => Backend;
+
+    internal Services.SignIn.IPlatformSignIn PlatformSignInClient => PlatformSignIn;
+
+    private bool IsCurrent(int attempt) => attempt == signInAttempt;
+
+    private void AddProgress(int tenths) => loadingManager?.AddProgress(tenths);
+}
+
+/// <summary>The shares of the loading bar's data phase, in tenths: a whole start adds up to six.</summary>
+internal static class SignInProgress
+{
+    public const int DeviceSignIn = 1;
+    public const int Time = 1;
+    public const int StoredObjects = 2;
+    public const int CombinedInfo = 1;
+    public const int PlatformStep = 1;
+
+    /// <summary>Taken back when the platform account's player takes over: its objects and information come again.</summary>
+    public const int PlatformTakeOver = -2;
+
+    public const int Complete = 6;
+}

@@ -1,0 +1,168 @@
+using Frostbrush.Engine;
+using Frostbrush.Engine.UI;
+using Frostbrush.Game.Backend;
+using Frostbrush.Services.SignIn;
+
+namespace Frostbrush.Game.Frontend;
+
+/// <summary>
+/// The account panel: signs the player in to the platform account with a name and password, or out. A sign-in
+/// runs the platform-account step again, so the account is linked to the player, or the game continues as the
+/// platform account's player and moves this device there. The password field is emptied as soon as it is sent;
+/// the password is never kept or logged.
+/// </summary>
+public sealed class PlatformSignInPanel : Behaviour
+{
+    public const int PasswordLimit = 256;
+    public const int NameLimit = 32;
+
+    public InputField? nameField;
+    public InputField? passwordField;
+    public Text? statusText;
+    public Button? signInButton;
+    public Button? signOutButton;
+
+    /// <summary>The platform sign-in; when the scene sets none, the world's.</summary>
+    public IPlatformSignIn? platformSignIn;
+
+    private bool busy;
+    private bool waitingForLink;
+
+    private IPlatformSignIn? Platform => platformSignIn ??= PlayFabData.instance?.PlatformSignInClient ?? World.Services.Get<IPlatformSignIn>();
+
+    /// <summary>Takes the name and password from the fields and signs in.</summary>
+    public void SignIn()
+    {
+        if (busy || Platform is not IPlatformAccountSignIn platform)
+        {
+            return;
+        }
+
+        var name = nameField?.Value.Trim() ?? "";
+        var password = passwordField?.Value ?? "";
+        if (passwordField is not null)
+        {
+            passwordField.Value = "";
+        }
+
+        if (name.Length == 0 || password.Length == 0)
+        {
+            Show("Enter your account's name and password.");
+            return;
+        }
+
+        busy = true;
+        Show("Signing in…");
+        platform.SignInWithPassword(name, password, problem =>
+        {
+            busy = false;
+            if (IsDestroyed)
+            {
+                return;
+            }
+
+            if (problem is not null)
+            {
+                Show(problem);
+                return;
+            }
+
+            World.Log.Log("Platform account signed in from the account panel");
+            ContinueWithPlatformAccount();
+            Refresh();
+        });
+    }
+
+    public void SignOut()
+    {
+        if (busy || Platform is not IPlatformAccountSignIn platform)
+        {
+            return;
+        }
+
+        platform.SignOut();
+        Refresh();
+    }
+
+    public void Close() => GameObject.SetActive(false);
+
+    protected override void OnEnable()
+    {
+        if (nameField is not null && nameField.Value.Length == 0 && Platform is IPlatformAccountSignIn { SuggestedName: { } suggested })
+        {
+            nameField.Value = suggested;
+        }
+
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        // The step after a sign-in from here ends on a later frame; the status follows it.
+        if (waitingForLink && World.FindObjectOfType<PlayFabLogin>() is not { IsPlatformStepRunning: true })
+        {
+            waitingForLink = false;
+            Refresh();
+        }
+    }
+
+    // Signed in to the backend: the platform step runs again. Offline or not signed in yet, the account is linked
+    // at the next start.
+    private void ContinueWithPlatformAccount()
+    {
+        var data = PlayFabData.instance;
+        if (data is not { isPlayingOffline: false, entityId: not null } || World.FindObjectOfType<PlayFabLogin>() is not { } login)
+        {
+            return;
+        }
+
+        // A step still under way is left to finish: a second one beside it would link twice.
+        if (!login.IsPlatformStepRunning)
+        {
+            login.LoginWithGoogle();
+        }
+
+        waitingForLink = login.IsPlatformStepRunning;
+    }
+
+    private void Refresh()
+    {
+        var platform = Platform;
+        var available = platform is IPlatformAccountSignIn { IsAvailable: true };
+        var signedIn = available && platform!.IsSignedIn;
+        if (!available)
+        {
+            Show("Platform accounts are not available here.");
+        }
+        else if (signedIn)
+        {
+            var offline = PlayFabData.instance is not { isPlayingOffline: false, entityId: not null };
+            Show("Signed in as " + platform!.UserName + (waitingForLink ? " — linking…" : offline ? " (linked at the next online start)" : ""));
+        }
+        else if (!busy)
+        {
+            Show("Not signed in. Sign in to keep your progress on every device.");
+        }
+
+        SetInteractable(signInButton, available && !signedIn);
+        SetInteractable(signOutButton, signedIn);
+        SetInteractable(nameField, available && !signedIn);
+        SetInteractable(passwordField, available && !signedIn);
+    }
+
+    private static void SetInteractable(Selectable? control, bool on)
+    {
+        if (control is not null)
+        {
+            control.Interactable = on;
+        }
+    }
+
+    private void Show(string status)
+    {
+        if (statusText is not null)
+        {
+            statusText.Value = status;
+        }
+    }
+}
