@@ -174,19 +174,21 @@ public sealed class Ragdoll : Behaviour
                 continue;
             }
 
-            Rigid(i, p);
+            var bone = Vector3.Distance(pos[i], pos[p]);
+            s.Link(i, p, bone, bone);
             if (parents[p] is var g and >= 0)
             {
                 var span = Vector3.Distance(pos[i], pos[g]);
                 s.Link(i, g, span * FoldLimit, span * 1.02f);
             }
 
-            // Brothers hold their spread: a pelvis with its two hips, shoulders with the neck.
+            // Brothers keep their spread within limits: hips and belly, shoulders and neck close in only so far.
             for (var j = i + 1; j < joints.Length; j++)
             {
                 if (parents[j] == p)
                 {
-                    Rigid(i, j);
+                    var spread = Vector3.Distance(pos[i], pos[j]);
+                    s.Link(i, j, spread * FoldLimit, spread * 1.02f);
                 }
             }
         }
@@ -195,13 +197,6 @@ public sealed class Ragdoll : Behaviour
         restSecondary = top >= 0 && secondChild[top] >= 0 ? Direction(pos[top], pos[secondChild[top]]) : Vector3.UnitX;
         s.Boards = BoardsAround(Transform.Position);
         Kick(h);
-    }
-
-    private void Rigid(int a, int b)
-    {
-        var pos = solver!.Positions;
-        var d = Vector3.Distance(pos[a], pos[b]);
-        solver.Link(a, b, d, d);
     }
 
     private void Kick(float h)
