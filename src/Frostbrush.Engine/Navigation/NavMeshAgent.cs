@@ -92,7 +92,8 @@ public sealed class NavMeshAgent : Behaviour
         if (left <= stoppingDistance + Epsilon)
         {
             // Already there: nothing to walk.
-            ClearPath();
+            Arrive(left);
+            return true;
         }
 
         remainingDistance = left;
@@ -143,8 +144,7 @@ public sealed class NavMeshAgent : Behaviour
         var ahead = remaining - stoppingDistance;
         if (ahead <= Epsilon)
         {
-            ClearPath();
-            remainingDistance = MathF.Max(remaining, 0f);
+            Arrive(remaining);
             lastWritten = position;
             return;
         }
@@ -160,8 +160,7 @@ public sealed class NavMeshAgent : Behaviour
         remainingDistance = remaining - travel;
         if (remainingDistance - stoppingDistance <= Epsilon)
         {
-            ClearPath();
-            remainingDistance = MathF.Max(remaining - travel, 0f);
+            Arrive(remainingDistance);
         }
 
         lastWritten = Transform.Position;
@@ -173,6 +172,16 @@ public sealed class NavMeshAgent : Behaviour
     {
         velocity = Vector3.Zero;
         currentSpeed = 0f;
+    }
+
+    /// <summary>
+    /// At the stopping distance: the path goes and the agent stands. What is left counts as within the stopping
+    /// distance even when rounding put it a hair beyond, so "remaining ≤ stopping distance" holds on arrival.
+    /// </summary>
+    private void Arrive(float left)
+    {
+        ClearPath();
+        remainingDistance = Math.Clamp(left, 0f, MathF.Max(stoppingDistance, 0f));
     }
 
     private void ClearPath()

@@ -13,6 +13,9 @@ public sealed class Ragdoll : Behaviour
 {
     private const int Substeps = 2;
 
+    /// <summary>Radians a second of turn about the vertical that each metre a second of push adds.</summary>
+    private const float SpinPerPush = 0.15f;
+
     private Transform[] joints = [];
     private int[] parents = [];
     private int[] firstChild = [];
@@ -32,6 +35,9 @@ public sealed class Ragdoll : Behaviour
     /// <summary>Share of a joint's sliding on the ice lost each step.</summary>
     public float Friction { get; set; } = 0.5f;
 
+    /// <summary>A joint sliding on the ice slower than this (metres a second) stops.</summary>
+    public float StickSpeed { get; set; } = 0.3f;
+
     /// <summary>Share of the motion lost each sub-step to the air.</summary>
     public float Damping { get; set; } = 0.01f;
 
@@ -39,10 +45,10 @@ public sealed class Ragdoll : Behaviour
     public float FoldLimit { get; set; } = 0.55f;
 
     /// <summary>Link passes per sub-step.</summary>
-    public int Iterations { get; set; } = 10;
+    public int Iterations { get; set; } = 20;
 
     /// <summary>Below this speed (metres a second) for half a second, every joint counts as lying still.</summary>
-    public float RestSpeed { get; set; } = 0.05f;
+    public float RestSpeed { get; set; } = 0.15f;
 
     /// <summary>True once the body lies still; it stops stepping until it is enabled again.</summary>
     public bool IsResting { get; private set; }
@@ -128,7 +134,7 @@ public sealed class Ragdoll : Behaviour
         var gravity = World.Physics.Gravity;
         for (var s = 0; s < Substeps; s++)
         {
-            solver.Step(h, gravity, Damping, JointRadius, Friction, Iterations);
+            solver.Step(h, gravity, Damping, JointRadius, Friction, StickSpeed, Iterations);
         }
 
         WritePoses();
@@ -216,11 +222,20 @@ public sealed class Ragdoll : Behaviour
             high = MathF.Max(high, pos[i].Y);
         }
 
+        var centre = Vector3.Zero;
+        for (var i = 0; i < pos.Length; i++)
+        {
+            centre += pos[i] / pos.Length;
+        }
+
+        // No knock is dead centre: a little turn about the vertical keeps a body from folding flat in one plane.
+        var spin = SpinPerPush * pendingPush.Length();
         var span = MathF.Max(high - low, 1e-3f);
         for (var i = 0; i < pos.Length; i++)
         {
             var share = 0.3f + (1.1f * (pos[i].Y - low) / span);
-            s.Place(i, pos[i], pendingPush * share, h);
+            var turn = Vector3.Cross(Vector3.UnitY, pos[i] - centre) * spin;
+            s.Place(i, pos[i], (pendingPush * share) + turn, h);
         }
 
         pendingPush = Vector3.Zero;

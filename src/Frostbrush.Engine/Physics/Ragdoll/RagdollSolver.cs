@@ -41,8 +41,9 @@ internal sealed class RagdollSolver
     public Vector3 Velocity(int i, float dt) => (position[i] - previous[i]) / dt;
 
     /// <summary>One step: gravity and damping, then the links, the ice and the boards, several times over.</summary>
-    public void Step(float dt, Vector3 gravity, float damping, float radius, float friction, int iterations)
+    public void Step(float dt, Vector3 gravity, float damping, float radius, float friction, float stickSpeed, int iterations)
     {
+        var stick = stickSpeed * dt;
         var keep = 1f - Math.Clamp(damping, 0f, 1f);
         var pull = gravity * (dt * dt);
         for (var i = 0; i < position.Length; i++)
@@ -62,7 +63,7 @@ internal sealed class RagdollSolver
 
             for (var i = 0; i < position.Length; i++)
             {
-                Collide(i, radius, friction / iterations);
+                Collide(i, radius, friction / iterations, stick);
             }
         }
     }
@@ -87,16 +88,22 @@ internal sealed class RagdollSolver
         position[link.B] -= shift;
     }
 
-    private void Collide(int i, float radius, float friction)
+    private void Collide(int i, float radius, float friction, float stick)
     {
         var p = position[i];
-        if (p.Y < radius)
+
+        // A hair above the ice still touches it: a link may have lifted the joint by a rounding's worth.
+        if (p.Y < radius + 1e-3f)
         {
-            // On the ice: stand on it, and let the sliding along it die away.
-            p.Y = radius;
+            // On the ice: stand on it, and let the sliding along it die away; a slow slide stops dead, so a body
+            // that has come down does not creep across the ice for ever.
+            p.Y = MathF.Max(p.Y, radius);
             var prev = previous[i];
-            prev.X += (p.X - prev.X) * friction;
-            prev.Z += (p.Z - prev.Z) * friction;
+            var slideX = p.X - prev.X;
+            var slideZ = p.Z - prev.Z;
+            var keep = (slideX * slideX) + (slideZ * slideZ) < stick * stick ? 0f : 1f - friction;
+            prev.X = p.X - (slideX * keep);
+            prev.Z = p.Z - (slideZ * keep);
             if (prev.Y < p.Y)
             {
                 prev.Y = p.Y;
