@@ -51,10 +51,10 @@ public static class SkaterFigure
             Capsule(new Vector3(0.32f, 0.22f, 0.2f), new Vector3(0f, 0.02f, 0f), Trousers));
 
         var spine = Joint(hips, Spine, new Vector3(0f, 0.22f, 0f),
-            Capsule(new Vector3(0.34f, 0.3f, 0.22f), new Vector3(0f, 0.12f, 0f), outfit.Jersey));
+            Capsule(new Vector3(0.32f, 0.36f, 0.19f), new Vector3(0f, 0.14f, 0f), outfit.Jersey));
         var chest = Joint(spine, Chest, new Vector3(0f, 0.26f, 0f),
-            Capsule(new Vector3(0.42f, 0.26f, 0.24f), new Vector3(0f, 0.0f, 0f), outfit.Jersey),
-            Part(MeshKind.Box, new Vector3(0.12f, 0.03f, 0.02f), new Vector3(0f, 0.04f, 0.125f), Color.White));
+            Capsule(new Vector3(0.40f, 0.30f, 0.2f), new Vector3(0f, 0.0f, 0f), outfit.Jersey),
+            Part(MeshKind.Box, new Vector3(0.3f, 0.05f, 0.02f), new Vector3(0f, -0.06f, 0.1f), Color.White));
         Joint(chest, Head, new Vector3(0f, 0.32f, 0f),
             Part(MeshKind.Sphere, new Vector3(0.22f, 0.24f, 0.22f), Vector3.Zero, Skin),
             Part(MeshKind.Sphere, new Vector3(0.25f, 0.16f, 0.26f), new Vector3(0f, 0.07f, -0.01f), outfit.Helmet),
