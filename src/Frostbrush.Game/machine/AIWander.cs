@@ -26,9 +26,6 @@ public sealed class AIWander : Behaviour
     /// <summary>Seconds between forced new destinations; drawn again around itself on every enable, never below 1.</summary>
     public float wanderTimer = 5f;
 
-    /// <summary>Seconds since the last new destination.</summary>
-    public float Timer => timer;
-
     public void SetUp(CareerMode career, AISpawner spawn) => (careerMode, spawner) = (career, spawn);
 
     /// <summary>

@@ -43,6 +43,12 @@ public sealed class RagdollReplace : Behaviour
             return;
         }
 
+        // Still down from an earlier hit: switch it off first, so its fall and its delay start over.
+        if (replacement.GameObject.ActiveSelf)
+        {
+            replacement.GameObject.SetActive(false);
+        }
+
         replacement.GameObject.SetActive(true);
         if (agentModel is not null)
         {

@@ -22,9 +22,6 @@ public sealed class StarWander : Behaviour
     /// <summary>Seconds between forced new destinations; drawn again around itself on every enable, never below 1.</summary>
     public float wanderTimer = 5f;
 
-    /// <summary>Seconds since the last new destination.</summary>
-    public float Timer => timer;
-
     public void SetUp(CareerMode career, StarSpawner spawn) => (careerMode, spawner) = (career, spawn);
 
     /// <summary>Runs on every enable: takes the agent and draws a new wander time; the first update picks a destination.</summary>

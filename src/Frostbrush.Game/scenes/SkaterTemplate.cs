@@ -54,6 +54,13 @@ public static class SkaterTemplate
             a.radius = 0.4f;
         });
         model.AddComponent<Animator>(a => a.Controller = SkatingClip.Controller());
+        // Moved by its agent, not by forces: a kinematic body carries the trigger, so the pair with the machine is
+        // tested from both sides and the trigger also meets colliders that have no body.
+        model.AddComponent<Rigidbody>(b =>
+        {
+            b.IsKinematic = true;
+            b.UseGravity = false;
+        });
         model.AddComponent<CapsuleCollider>(c =>
         {
             c.IsTrigger = true;

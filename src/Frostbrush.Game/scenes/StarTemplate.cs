@@ -30,6 +30,11 @@ public static class StarTemplate
             a.stoppingDistance = 0.3f;
             a.radius = 0.5f;
         });
+        root.AddComponent<Rigidbody>(b =>
+        {
+            b.IsKinematic = true;
+            b.UseGravity = false;
+        });
         root.AddComponent<SphereCollider>(c =>
         {
             c.IsTrigger = true;
