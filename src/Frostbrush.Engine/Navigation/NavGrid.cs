@@ -164,22 +164,39 @@ internal sealed class NavGrid
             return -1;
         }
 
-        // String pulling: from the last corner kept, skip ahead while the next point is still in plain sight.
+        // String pulling: from each corner kept, the farthest point of the chain still in plain sight is the next.
+        // Looking from the far end first makes an open rink one check; a blocked look stops at its first wall.
         var count = 0;
         var anchor = start;
-        for (var i = 1; i < length && count < corners.Length - 1; i++)
+        var at = 0;
+        while (at < length - 1 && count < corners.Length - 1)
         {
-            var next = i + 1 < length ? CenterOf(chain[i + 1]) : goal;
-            if (!LineOfSight(anchor, next))
+            var next = at + 1;
+            for (var j = length - 1; j > at + 1; j--)
             {
-                anchor = CenterOf(chain[i]);
-                corners[count++] = anchor;
+                if (LineOfSight(anchor, PointOf(j, length, goal)))
+                {
+                    next = j;
+                    break;
+                }
             }
+
+            if (next == length - 1)
+            {
+                break;
+            }
+
+            anchor = CenterOf(chain[next]);
+            corners[count++] = anchor;
+            at = next;
         }
 
         corners[count++] = goal;
         return count;
     }
+
+    /// <summary>Point <paramref name="i"/> of the cell chain, the goal itself standing in for its last cell.</summary>
+    private Vector2 PointOf(int i, int length, Vector2 goal) => i == length - 1 ? goal : CenterOf(chain[i]);
 
     /// <summary>
     /// Whether the straight run from a to b crosses only walkable cells; the cells that hold the two ends are
@@ -266,7 +283,17 @@ internal sealed class NavGrid
         return -1;
     }
 
-    private float Heuristic(int cell, Vector2 goal) => Vector2.Distance(CenterOf(cell), goal);
+    /// <summary>
+    /// The eight-way walking distance to the goal with no walls: exact on open ice, so A* follows the best cells
+    /// instead of flooding every cell the straight-line guess leaves room for. A hair over it breaks ties towards
+    /// the goal.
+    /// </summary>
+    private float Heuristic(int cell, Vector2 goal)
+    {
+        var d = Vector2.Abs(CenterOf(cell) - goal);
+        var octile = MathF.Max(d.X, d.Y) + ((Diagonal - 1f) * MathF.Min(d.X, d.Y));
+        return octile * 1.001f;
+    }
 
     private int Unwind(int to)
     {

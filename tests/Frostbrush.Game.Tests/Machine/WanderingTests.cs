@@ -3,6 +3,7 @@ using Frostbrush.Engine;
 using Frostbrush.Engine.Navigation;
 using Frostbrush.Game.Machine;
 using Frostbrush.Game.Tests.Context;
+using Frostbrush.Game.Tests.Rink;
 
 namespace Frostbrush.Game.Tests.Machine;
 
@@ -149,6 +150,41 @@ public class WanderingTests : SingletonReset
         Assert.All(times, t => Assert.Equal(AIWander.SkatingState, t.CurrentStateName));
         Assert.All(times, t => Assert.InRange(t.NormalizedTime, 0f, 1f));
         Assert.True(times.Select(t => MathF.Round(t.NormalizedTime, 2)).Distinct().Count() > 4);
+    }
+
+    [Fact]
+    public void Skating_frames_of_walking_and_animating_allocate_nothing_once_warm()
+    {
+        var f = new WanderingFixture();
+        var agents = Enumerable.Range(0, 4).Select(i =>
+        {
+            var model = WanderingFixture.Model(f.Skater(CareerFixture.GridPoint(i * 2, i)));
+            model.GetComponent<AIWander>()!.careerMode = null;
+            return model.GetComponent<NavMeshAgent>()!;
+        }).ToArray();
+        var points = f.Career.Career.points;
+        var next = 0;
+
+        void Run(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                foreach (var agent in agents)
+                {
+                    if (!agent.hasPath)
+                    {
+                        agent.SetDestination(points[next++ * 37 % points.Length]);
+                    }
+                }
+
+                f.World.Step(WanderingFixture.Frame);
+            }
+        }
+
+        Run(600);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Run(600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     private static (GameObject Agent, Func<float> WanderTimer) Place(WanderingFixture f, string kind)
