@@ -15,6 +15,7 @@ internal sealed class ShapeLibrary : IDisposable
     private readonly Mesh cube;
     private readonly Mesh cylinder;
     private readonly Mesh sphere;
+    private readonly Mesh star;
 
     public ShapeLibrary()
     {
@@ -22,6 +23,7 @@ internal sealed class ShapeLibrary : IDisposable
         cube = Raylib.GenMeshCube(1f, 1f, 1f);
         cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 24);
         sphere = Raylib.GenMeshSphere(0.5f, 12, 20);
+        star = StarMesh.Create();
     }
 
     /// <summary>
@@ -46,6 +48,9 @@ internal sealed class ShapeLibrary : IDisposable
                 // The generated cylinder stands on y = 0; drop it by half its height to centre it.
                 parts[0] = (cylinder, ShapeMatrices.Place(size, center, new Vector3(0f, -0.5f, 0f)) * world);
                 return 1;
+            case MeshKind.Star:
+                parts[0] = (star, ShapeMatrices.Place(size, center, Vector3.Zero) * world);
+                return 1;
             case MeshKind.Capsule:
                 foreach (var (index, part) in ShapeMatrices.Capsule(size, center).Index())
                 {
@@ -64,6 +69,7 @@ internal sealed class ShapeLibrary : IDisposable
         Raylib.UnloadMesh(cube);
         Raylib.UnloadMesh(cylinder);
         Raylib.UnloadMesh(sphere);
+        Raylib.UnloadMesh(star);
     }
 }
 

@@ -26,6 +26,9 @@ public sealed class World
         AddFixedStepSystem(Physics);
     }
 
+    /// <summary>Where this world's navigation agents may walk: the regions its walkable areas put there.</summary>
+    public Navigation.NavigationSurface Navigation { get; } = new();
+
     public DebugLog Log { get; }
 
     /// <summary>Bodies, colliders and wheels of this world, stepped after the components' fixed updates.</summary>

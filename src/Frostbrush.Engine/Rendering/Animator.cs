@@ -9,6 +9,7 @@ public sealed class Animator : Behaviour, IFrameAnimated
 {
     private readonly Dictionary<string, bool> flags = [];
     private readonly HashSet<string> triggers = [];
+    private readonly Dictionary<AnimationClip, Action<float>> bound = [];
     private AnimatorController? controller;
     private AnimatorState? current;
     private float seconds;
@@ -34,7 +35,10 @@ public sealed class Animator : Behaviour, IFrameAnimated
 
     public IReadOnlyList<AnimationClip> AnimationClips => controller?.AnimationClips ?? [];
 
-    /// <summary>Jumps to a state at a share of its clip (0 = start, 1 = end) and poses the object at once.</summary>
+    /// <summary>
+    /// Jumps to a state at a share of its clip (0 = start, 1 = end) and poses the object at once. A looping state
+    /// takes shares past 1 as further rounds (1.25 is a quarter into the second round).
+    /// </summary>
     public void Play(string stateName, float normalizedTime = 0f)
     {
         var state = controller?.Find(stateName);
@@ -45,7 +49,8 @@ public sealed class Animator : Behaviour, IFrameAnimated
         }
 
         current = state;
-        seconds = Math.Clamp(normalizedTime, 0f, 1f) * state.Clip.Length;
+        var share = state.Loop && normalizedTime > 1f ? normalizedTime % 1f : Math.Clamp(normalizedTime, 0f, 1f);
+        seconds = share * state.Clip.Length;
         Pose();
     }
 
@@ -136,9 +141,26 @@ public sealed class Animator : Behaviour, IFrameAnimated
 
     private void Pose()
     {
-        if (current?.Clip.Sample is { } sample)
+        if (current is null)
         {
-            sample(GameObject, MathF.Min(seconds, current.Clip.Length));
+            return;
+        }
+
+        var clip = current.Clip;
+        var at = MathF.Min(seconds, clip.Length);
+        if (clip.Sample is { } sample)
+        {
+            sample(GameObject, at);
+        }
+        else if (clip.Bind is { } bind)
+        {
+            if (!bound.TryGetValue(clip, out var pose))
+            {
+                pose = bind(GameObject);
+                bound.Add(clip, pose);
+            }
+
+            pose(at);
         }
     }
 }

@@ -17,6 +17,9 @@ public enum MeshKind
 
     /// <summary>A model made of several shapes (<see cref="MeshRenderer.Parts"/>), each coloured by a material slot.</summary>
     Compound,
+
+    /// <summary>A five-pointed star standing in the local x–y plane, one point up: x and y across, z thick.</summary>
+    Star,
 }
 
 /// <summary>

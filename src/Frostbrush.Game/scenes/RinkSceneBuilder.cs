@@ -33,6 +33,7 @@ public static class RinkSceneBuilder
         }
 
         arenaManager.arenas = [.. arenas];
+        RinkNavigationBuilder.Build(ctx, content);
 
         var lines = BuildLines(ctx, content);
         ctx.CreateObject("Upgrades Price").AddComponent<UpgradesPrice>();
