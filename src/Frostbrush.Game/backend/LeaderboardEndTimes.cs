@@ -11,7 +11,8 @@ namespace Frostbrush.Game.Backend;
 /// backend when a countdown starts and again once it has passed; every countdown of the run shares it.
 /// </summary>
 /// <remarks>
-/// While the game clock is unknown the texts say <see cref="NoConnectionText"/>. Once the reset time has passed
+/// While the game clock is unknown the texts say <see cref="NoConnectionText"/> and nothing is asked; the request
+/// goes out once the clock is known. Once the reset time has passed
 /// they stay at "0d 00h 00m" until the next reset time arrives. A failed request leaves the texts as they were and
 /// no countdown asks again in this run.
 /// </remarks>
@@ -97,7 +98,9 @@ public sealed class LeaderboardEndTimes : Behaviour
 
     private void RequestResetTime()
     {
-        if (LoadingReset)
+        // Without a known game clock there is no sign-in behind the request either; the first known time is later
+        // than the minute set at start, so the request follows as soon as the clock arrives.
+        if (LoadingReset || PlayFabData.GetCurrentTime() == RecordTimestamp.Zero)
         {
             return;
         }

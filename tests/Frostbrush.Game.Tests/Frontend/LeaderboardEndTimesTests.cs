@@ -62,16 +62,19 @@ public class LeaderboardEndTimesTests : PlayerDataFixture
     }
 
     [Fact]
-    public void While_the_game_clock_is_unknown_the_countdown_says_there_is_no_connection()
+    public void While_the_game_clock_is_unknown_the_countdown_says_there_is_no_connection_and_waits_for_the_clock()
     {
         var text = Countdown();
         Frame();
         Frame();
 
         Assert.Equal(LeaderboardEndTimes.NoConnectionText, text.Value);
+        Assert.Empty(boards.Requests);
 
         PlayFabData.SetServerTime(Now);
         Frame();
+        Frame();
+        Assert.Single(boards.Requests);
         Assert.Equal("2d 05h 03m", text.Value);
     }
 
