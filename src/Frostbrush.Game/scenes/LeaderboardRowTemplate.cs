@@ -43,7 +43,7 @@ public static class LeaderboardRowTemplate
             i.CornerRadius = 6f;
         });
         var rank = Cell(root, "Rank", Columns.Rank, TextAlignment.MiddleRight, bold: true);
-        var puck = Icon(root, "Puck Icon", null, new Color(0.05f, 0.05f, 0.07f), new Vector2(24f, 24f));
+        var puck = Icon(root, "Puck Icon", null, new Color(0.62f, 0.68f, 0.78f), new Vector2(22f, 22f));
         var star = Icon(root, "Star Icon", BuiltInSprites.Star, new Color(1f, 0.85f, 0.2f), new Vector2(26f, 26f));
         var line = Icon(root, "Line Icon", BuiltInSprites.Rounded, new Color(0.36f, 0.88f, 1f), new Vector2(26f, 9f));
         var name = Cell(root, "Name", Columns.Name, TextAlignment.MiddleLeft);

@@ -127,7 +127,7 @@ public static class LeaderboardsScreenBuilder
         info.SetActive(false);
         // The dimmed screen behind takes the clicks, so nothing below is pressed through it.
         Panel(info, new Color(0f, 0f, 0f, 0.6f), 0f);
-        var card = Place(ctx, "Card", info.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 320f));
+        var card = Place(ctx, "Card", info.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 280f));
         Panel(card, new Color(0.09f, 0.15f, 0.26f, 0.98f), 18f);
         Label(Place(ctx, "Title", card.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(640f, 40f)),
             "How the weekly boards work", 30f, bold: true, color: AccentColor);
@@ -138,7 +138,7 @@ public static class LeaderboardsScreenBuilder
             weekly.infoTexts[i] = text.GameObject;
         }
 
-        Button(ctx, "Close Info", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -46f), new Vector2(180f, 56f), "OK", () => info.SetActive(false));
+        Button(ctx, "Close Info", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(180f, 56f), "OK", () => info.SetActive(false));
         weekly.infoPanel = info;
     }
 }
