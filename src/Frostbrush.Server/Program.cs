@@ -21,6 +21,8 @@ switch (command.Mode)
         return BackendHost.Run(command);
     case "probe":
         return RelayProbe.Run(command);
+    case "seed":
+        return Frostbrush.Server.Seeding.SeedCommand.Run(command);
     default:
         return RelayHost.Run(command);
 }

@@ -20,6 +20,7 @@ internal sealed record ServerCommandLine
           backend            run the game backend (accounts, objects, currencies, names, leaderboards)
           all                run the backend and the relay
           probe              a small game client: finds a room through the relay, meets one other probe, exits
+          seed               fill a backend with generated players and their weekly totals (for looking at the boards)
         options:
           --port N           relay port (default 27960; 0 picks a free one)
           --bind ADDRESS     address to listen on (default 127.0.0.1; 0.0.0.0 for every interface,
@@ -34,6 +35,13 @@ internal sealed record ServerCommandLine
           --relay HOST:PORT  probe: the relay to use (default 127.0.0.1:27960)
           --name NAME        probe: nickname (default probe)
           --timeout S        probe: give up after S seconds (default 20)
+          --players N        seed: how many players (default 300)
+          --seed N           seed: the random seed; the same seed gives the same players (default 1)
+          --weeks 1|2        seed: this week only, or last week too (default 1); 2 runs its own backend on a
+                             fresh --data/--database and lets a weekly reset pass between the weeks
+          --backend-url URL  seed: a running backend to seed instead (this week only)
+          --player-device F  seed: also give the player of this device file (a profile's device-id) both weeks
+          --player-name N    seed: that player's display name (default Rink Rookie)
         """;
 
     public string Mode { get; init; } = string.Empty;
@@ -65,11 +73,23 @@ internal sealed record ServerCommandLine
 
     public double TimeoutSeconds { get; init; } = 20;
 
+    public int Players { get; init; } = 300;
+
+    public int Seed { get; init; } = 1;
+
+    public int Weeks { get; init; } = 1;
+
+    public Uri? BackendUrl { get; init; }
+
+    public string? PlayerDevice { get; init; }
+
+    public string PlayerName { get; init; } = "Rink Rookie";
+
     public static bool TryParse(string[] args, out ServerCommandLine result, out string error)
     {
         result = new ServerCommandLine();
         error = string.Empty;
-        if (args.Length == 0 || args[0] is not ("relay" or "backend" or "all" or "probe"))
+        if (args.Length == 0 || args[0] is not ("relay" or "backend" or "all" or "probe" or "seed"))
         {
             error = args.Length == 0 ? "no mode given" : $"unknown mode '{args[0]}'";
             return false;
@@ -122,6 +142,24 @@ internal sealed record ServerCommandLine
                     break;
                 case "--timeout" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds > 0:
                     result = result with { TimeoutSeconds = seconds };
+                    break;
+                case "--players" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var players) && players is >= 1 and <= 100_000:
+                    result = result with { Players = players };
+                    break;
+                case "--seed" when int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed):
+                    result = result with { Seed = seed };
+                    break;
+                case "--weeks" when value is "1" or "2":
+                    result = result with { Weeks = value == "1" ? 1 : 2 };
+                    break;
+                case "--backend-url" when Uri.TryCreate(value, UriKind.Absolute, out var url) && url.Scheme is "http" or "https":
+                    result = result with { BackendUrl = url };
+                    break;
+                case "--player-device":
+                    result = result with { PlayerDevice = value };
+                    break;
+                case "--player-name":
+                    result = result with { PlayerName = value };
                     break;
                 default:
                     error = $"bad option '{args[i - 1]} {value}'";

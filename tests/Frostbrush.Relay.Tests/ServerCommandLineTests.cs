@@ -20,6 +20,11 @@ public class ServerCommandLineTests
 
         Assert.True(ServerCommandLine.TryParse(["probe", "--relay", "10.0.0.2:9000", "--name", "bob", "--timeout", "5"], out var probe, out _));
         Assert.Equal(("10.0.0.2:9000", "bob", 5.0), (probe.Relay, probe.Name, probe.TimeoutSeconds));
+
+        Assert.True(ServerCommandLine.TryParse(["seed", "--players", "40", "--seed", "-3", "--weeks", "2", "--data", "/tmp/s", "--player-device", "/tmp/p/device-id", "--player-name", "Rink Rookie"], out var seed, out _));
+        Assert.Equal(("seed", 40, -3, 2, "/tmp/s", "/tmp/p/device-id", "Rink Rookie"), (seed.Mode, seed.Players, seed.Seed, seed.Weeks, seed.DataDirectory, seed.PlayerDevice, seed.PlayerName));
+        Assert.True(ServerCommandLine.TryParse(["seed", "--backend-url", "http://127.0.0.1:27961/"], out var running, out _));
+        Assert.Equal((new Uri("http://127.0.0.1:27961/"), 300, 1), (running.BackendUrl, running.Players, running.Weeks));
     }
 
     [Theory]
@@ -32,6 +37,9 @@ public class ServerCommandLineTests
     [InlineData(new[] { "relay", "--bind", "localhost" }, "bad option '--bind localhost'")]
     [InlineData(new[] { "probe", "--timeout", "-1" }, "bad option '--timeout -1'")]
     [InlineData(new[] { "relay", "--colour", "blue" }, "bad option '--colour blue'")]
+    [InlineData(new[] { "seed", "--weeks", "3" }, "bad option '--weeks 3'")]
+    [InlineData(new[] { "seed", "--players", "0" }, "bad option '--players 0'")]
+    [InlineData(new[] { "seed", "--backend-url", "ftp://host/" }, "bad option '--backend-url ftp://host/'")]
     public void Anything_else_is_refused_with_what_is_wrong(string[] args, string expected)
     {
         Assert.False(ServerCommandLine.TryParse(args, out _, out var error));

@@ -31,6 +31,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly HashSet<string> unknownSprites = [];
     private FontAtlas? atlas;
     private bool disposed;
+    private Rect? activeClip;
 
     public UiRenderer(string fontPath)
     {
@@ -64,6 +65,7 @@ internal sealed class UiRenderer : IDisposable
         {
             foreach (var item in layout.Items)
             {
+                ApplyClip(item.Clip);
                 switch (item.Graphic)
                 {
                     case UiImage image when !TouchControlsDrawer.TryDraw(image, item):
@@ -79,6 +81,7 @@ internal sealed class UiRenderer : IDisposable
         }
         finally
         {
+            ApplyClip(null);
             if (font.HasWhiteRect)
             {
                 SetShapesTexture(previousShapes, previousShapesRect);
@@ -146,6 +149,7 @@ internal sealed class UiRenderer : IDisposable
             BeginScissorMode(left, top, (int)MathF.Ceiling(shown.Right) - left, (int)MathF.Ceiling(shown.Bottom) - top);
             DrawShape(image, shape, item, color);
             EndScissorMode();
+            RestoreClip();
             return;
         }
 
@@ -310,6 +314,45 @@ internal sealed class UiRenderer : IDisposable
 
                 return Shape.Rectangle;
         }
+    }
+
+    /// <summary>
+    /// Cuts what follows to a mask's rectangle (a scroll view's viewport), or stops cutting for null. Changing
+    /// the cut ends the batch, so it is only done where consecutive items differ.
+    /// </summary>
+    private void ApplyClip(Rect? clip)
+    {
+        if (clip == activeClip)
+        {
+            return;
+        }
+
+        if (activeClip is not null)
+        {
+            EndScissorMode();
+        }
+
+        activeClip = clip;
+        if (clip is { } rect)
+        {
+            BeginScissor(rect);
+        }
+    }
+
+    /// <summary>Puts the mask's cut back after a fill used the scissor for its own outline.</summary>
+    private void RestoreClip()
+    {
+        if (activeClip is { } rect)
+        {
+            BeginScissor(rect);
+        }
+    }
+
+    private static void BeginScissor(Rect rect)
+    {
+        var left = (int)MathF.Floor(rect.X);
+        var top = (int)MathF.Floor(rect.Y);
+        BeginScissorMode(left, top, Math.Max(0, (int)MathF.Ceiling(rect.Right) - left), Math.Max(0, (int)MathF.Ceiling(rect.Bottom) - top));
     }
 
     private static Rectangle ToRay(Rect rect) => new(rect.X, rect.Y, rect.Width, rect.Height);

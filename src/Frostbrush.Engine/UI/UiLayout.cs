@@ -18,6 +18,7 @@ namespace Frostbrush.Engine.UI;
 /// <param name="Raycastable">Whether the pointer can hit it: a raycast target with no canvas group letting hits through.</param>
 /// <param name="Runs">For a text, its runs.</param>
 /// <param name="TextLayout">For a text laid out with a measurer, its lines in layout pixels from the rectangle's top-left.</param>
+/// <param name="Clip">The screen rectangle a <see cref="RectMask"/> above cuts it to; null when nothing clips it.</param>
 public readonly record struct UiDrawItem(
     Graphic Graphic,
     Canvas Canvas,
@@ -28,7 +29,8 @@ public readonly record struct UiDrawItem(
     float PixelsPerUnit,
     bool Raycastable,
     IReadOnlyList<TextRun>? Runs,
-    TextLayout? TextLayout);
+    TextLayout? TextLayout,
+    Rect? Clip = null);
 
 /// <summary>
 /// Works out, once per frame, what every canvas draws: switched-on root canvases from the lowest
@@ -60,7 +62,7 @@ public sealed class UiLayout
         var screen = new Rect(0f, 0f, screenSize.X, screenSize.Y);
         foreach (var canvas in sorted)
         {
-            var root = new Frame(screen, UiSpace.Identity);
+            var root = new Frame(screen, UiSpace.Identity, null);
             VisitChildren(canvas.Transform, canvas, canvas.ScaleFactorFor(screenSize), root, ApplyGroups(canvas.GameObject, Group.None));
         }
 
@@ -73,7 +75,7 @@ public sealed class UiLayout
         for (var i = items.Count - 1; i >= 0; i--)
         {
             var item = items[i];
-            if (item.Raycastable && item.Rect.Contains(screenPoint))
+            if (item.Raycastable && item.Rect.Contains(screenPoint) && (item.Clip is not { } clip || clip.Contains(screenPoint)))
             {
                 return item.Graphic;
             }
@@ -119,7 +121,12 @@ public sealed class UiLayout
             if (child.GetComponent<RectTransform>() is { } rect)
             {
                 var layout = rect.PlaceIn(frame.Layout, pixelsPerUnit);
-                childFrame = new Frame(layout, rect.ChildSpace(layout, frame.Space));
+                childFrame = new Frame(layout, rect.ChildSpace(layout, frame.Space), frame.Clip);
+            }
+
+            if (child.GetComponent<RectMask>() is { Enabled: true })
+            {
+                childFrame = childFrame with { Clip = Intersect(childFrame.Space.Map(childFrame.Layout), childFrame.Clip) };
             }
 
             VisitChildren(child.Transform, canvas, pixelsPerUnit, childFrame, ApplyGroups(child, group));
@@ -144,6 +151,12 @@ public sealed class UiLayout
         }
 
         var screenRect = frame.Space.Map(frame.Layout);
+        if (frame.Clip is { } clip && !Overlaps(screenRect, clip))
+        {
+            // Wholly outside its mask (a row scrolled away): neither drawn nor hit.
+            return;
+        }
+
         var scale = new Vector2(MathF.Abs(frame.Space.Scale.X), MathF.Abs(frame.Space.Scale.Y));
         foreach (var graphic in graphicsOnObject)
         {
@@ -164,7 +177,7 @@ public sealed class UiLayout
             }
 
             var raycastable = graphic.RaycastTarget && group.BlocksRaycasts;
-            items.Add(new UiDrawItem(graphic, canvas, screenRect, effective, multiplier, scale, pixelsPerUnit, raycastable, runs, textLayout));
+            items.Add(new UiDrawItem(graphic, canvas, screenRect, effective, multiplier, scale, pixelsPerUnit, raycastable, runs, textLayout, frame.Clip));
         }
     }
 
@@ -184,8 +197,24 @@ public sealed class UiLayout
         return group;
     }
 
-    /// <summary>An object's rectangle before scaling and the space that maps it to the screen.</summary>
-    private readonly record struct Frame(Rect Layout, UiSpace Space);
+    private static Rect Intersect(Rect rect, Rect? clip)
+    {
+        if (clip is not { } other)
+        {
+            return rect;
+        }
+
+        var left = MathF.Max(rect.X, other.X);
+        var top = MathF.Max(rect.Y, other.Y);
+        var right = MathF.Min(rect.Right, other.Right);
+        var bottom = MathF.Min(rect.Bottom, other.Bottom);
+        return new Rect(left, top, MathF.Max(0f, right - left), MathF.Max(0f, bottom - top));
+    }
+
+    private static bool Overlaps(Rect a, Rect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    /// <summary>An object's rectangle before scaling, the space that maps it to the screen, and what clips it.</summary>
+    private readonly record struct Frame(Rect Layout, UiSpace Space, Rect? Clip);
 
     /// <summary>What the canvas groups above an object add up to.</summary>
     private readonly record struct Group(float Alpha, bool BlocksRaycasts)

@@ -24,5 +24,6 @@ public abstract class SingletonReset : IDisposable
         CameraScript.instance = null;
         PlayFabData.instance = null;
         UpgradesPrice.instance = null;
+        LeaderboardEndTimes.ResetForNewRun();
     }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
+using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
+using Frostbrush.Game.Frontend;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
 using Frostbrush.Game.Tests.Context;
@@ -10,15 +12,92 @@ namespace Frostbrush.Game.Tests.Scenes;
 
 public class MainMenuTests : SingletonReset
 {
-    [Fact]
-    public void Clicking_a_level_button_starts_that_level()
+    private static readonly DateTime Noon = new(2026, 3, 5, 12, 0, 0, DateTimeKind.Utc);
+
+    private readonly World world = new();
+
+    public MainMenuTests()
     {
-        var world = new World();
+        // A level that does not exist sends the start scene to the menu.
         GameBoot.Start(world, new GameLaunchOptions { LevelNumber = 99 });
         Assert.True(world.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndices.MainMenu, 10));
         world.RunFrames(2);
+    }
 
-        var button = world.Find("Level 2")!.GetComponent<RectTransform>()!;
+    [Fact]
+    public void Play_starts_the_first_career_level()
+    {
+        Click("Play");
+
+        Assert.True(world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null }, 10));
+        Assert.Equal(0, GameManager.instance!.currentLevelIndex);
+    }
+
+    [Fact]
+    public void The_keys_open_the_leaderboards_and_escape_comes_back()
+    {
+        Press(Key.DownArrow); // selects the first control, Play
+        Press(Key.DownArrow);
+        Press(Key.Enter);
+
+        Assert.True(world.Find("Leaderboards Screen") is { ActiveInHierarchy: true });
+        Assert.Null(world.Find("Main Screen"));
+
+        Press(Key.Escape);
+        Assert.Null(world.Find("Leaderboards Screen"));
+        Assert.NotNull(world.Find("Main Screen"));
+    }
+
+    [Fact]
+    public void The_account_button_shows_the_platform_sign_in_panel_and_escape_hides_it()
+    {
+        Click("Account");
+        Assert.NotNull(world.Find("Platform Sign-in Panel"));
+
+        Press(Key.Escape);
+        Assert.Null(world.Find("Platform Sign-in Panel"));
+        Assert.NotNull(world.Find("Main Screen"));
+    }
+
+    [Fact]
+    public void The_header_shows_the_players_name_level_balances_and_energy()
+    {
+        var data = PlayFabData.instance!.Data;
+        data.PFData.displayName = "Zamboni Queen";
+        data.PFData.coins = 1_234_567;
+        data.PFData.gems = 1200;
+        data.PFData.XP = 300; // level 3 begins at 300
+        world.RunFrames(1);
+
+        var header = world.FindObjectOfType<MenuHeader>()!;
+        Assert.Equal(("Zamboni Queen", "level 3", "1 234 567", "1 200", "5/5"),
+            (header.nameTxt!.Value, header.levelTxt!.Value, header.coinsTxt!.Value, header.gemsTxt!.Value, header.energyTxt!.Value));
+        Assert.False(header.energyRefillTime!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_energy_countdown_runs_on_the_game_clock_and_says_so_while_the_clock_is_unknown()
+    {
+        var header = world.FindObjectOfType<MenuHeader>()!;
+        var player = PlayFabData.instance!;
+        player.Data.SaveData.energy = 3;
+        player.nextEnergyRefill = Noon.AddSeconds(61.5);
+        world.RunFrames(1);
+
+        Assert.True(header.energyRefillTime!.ActiveSelf);
+        Assert.Equal(("3/5", MenuHeader.NoConnectionText), (header.energyTxt!.Value, header.energyRefillTimeTxt!.Value));
+
+        PlayFabData.SetServerTime(Noon);
+        world.RunFrames(1);
+        Assert.Equal("01:01", header.energyRefillTimeTxt.Value);
+
+        world.RunFrames(120); // 61.5 s less 121 frames of 1/60 s
+        Assert.Equal("00:59", header.energyRefillTimeTxt.Value);
+    }
+
+    private void Click(string name)
+    {
+        var button = world.Find(name)!.GetComponent<RectTransform>()!;
         var centre = button.GetScreenRect(new Vector2(world.Screen.Width, world.Screen.Height)).Center;
         world.Input.SetPointerPosition(centre);
         world.Step(1f / 60f);
@@ -26,8 +105,13 @@ public class MainMenuTests : SingletonReset
         world.Step(1f / 60f);
         world.Input.SetMouseButton(0, false);
         world.Step(1f / 60f);
+    }
 
-        Assert.True(world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null }, 10));
-        Assert.Equal(1, GameManager.instance!.currentLevelIndex);
+    private void Press(Key key)
+    {
+        world.Input.SetKey(key, true);
+        world.Step(1f / 60f);
+        world.Input.SetKey(key, false);
+        world.Step(1f / 60f);
     }
 }

@@ -1,0 +1,59 @@
+using System.Globalization;
+using Frostbrush.Engine;
+using Frostbrush.Engine.UI;
+
+namespace Frostbrush.Game.Backend;
+
+/// <summary>One row of a leaderboard (also the player's own row below the lists): rank, icon, name, level and total.</summary>
+public sealed class PlayerEntryLeaderboard : Behaviour
+{
+    /// <summary>Background of the rows that carry the player's own name.</summary>
+    public Color bgHighlightColor = new(0.95f, 0.72f, 0.2f, 0.9f);
+
+    public string displayName = "";
+
+    public int totalXp;
+
+    public Text? displayNameTxt;
+
+    public Text? levelTxt;
+
+    public Text? rankTxt;
+
+    public Text? statisticTxt;
+
+    public Image? bgImage;
+
+    public GameObject? puckIcon;
+
+    public GameObject? starIcon;
+
+    public GameObject? lineIcon;
+
+    /// <summary>Fills the row; the level is worked out from the experience, the icon follows the board.</summary>
+    public void SetUp(WeeklyLeaderboards.LeaderboardType leaderboardType, string? playerName, int playerXp, int playerRank, int statisticValue, bool highlighted)
+    {
+        displayName = playerName ?? "";
+        totalXp = playerXp;
+        puckIcon?.SetActive(leaderboardType == WeeklyLeaderboards.LeaderboardType.Puck);
+        starIcon?.SetActive(leaderboardType == WeeklyLeaderboards.LeaderboardType.Stars);
+        lineIcon?.SetActive(leaderboardType == WeeklyLeaderboards.LeaderboardType.Lines);
+        if (highlighted && bgImage is not null)
+        {
+            bgImage.Color = bgHighlightColor;
+        }
+
+        SetText(displayNameTxt, displayName);
+        SetText(levelTxt, PlayFabData.GetXPLevelByXP(playerXp).ToString(CultureInfo.InvariantCulture));
+        SetText(rankTxt, playerRank.ToString(CultureInfo.InvariantCulture));
+        SetText(statisticTxt, statisticValue.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text is not null)
+        {
+            text.Value = value;
+        }
+    }
+}
