@@ -25,7 +25,6 @@ internal sealed record LaunchArguments
                              sign in to this platform account at start (registered on first use)
                              when FROSTBRUSH_PLATFORM_PASSWORD holds its password; otherwise the
                              name waits in the account panel
-          --account-panel    open the account (platform sign-in) panel once the game has loaded
           --fixed-dt         step the world with exactly 1/60 s per frame
           --stats            print how the frame time splits into update and draw at exit
           --blur             draw the 3D view blurred from the start, as behind a panel (for measuring)
@@ -59,9 +58,6 @@ internal sealed record LaunchArguments
     public bool Blur { get; init; }
 
     public bool ShowHelp { get; init; }
-
-    /// <summary>Open the account panel over the menu once loaded.</summary>
-    public bool AccountPanel { get; init; }
 
     /// <summary>Reads the command line; on failure <paramref name="error"/> names the argument at fault.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchArguments result, out string error)
@@ -117,7 +113,6 @@ internal sealed record LaunchArguments
                     "--fixed-dt" => result with { FixedTimeStep = true },
                     "--stats" => result with { PrintStats = true },
                     "--blur" => result with { Blur = true },
-                    "--account-panel" => result with { AccountPanel = true },
                     _ => result with { ShowHelp = true },
                 };
                 continue;
@@ -216,7 +211,7 @@ internal sealed record LaunchArguments
     private static bool IsKnown(string name) =>
         name is "--level" or "--frames" or "--screenshot" or "--width" or "--height" or "--profile" or "--platform-account" || IsFlag(name);
 
-    private static bool IsFlag(string name) => name is "--fixed-dt" or "--stats" or "--blur" or "--account-panel" or "--help";
+    private static bool IsFlag(string name) => name is "--fixed-dt" or "--stats" or "--blur" or "--help";
 
     private static bool TryPositive(string text, int maximum, out int value) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1 && value <= maximum;

@@ -13,9 +13,6 @@ public sealed record GameLaunchOptions
     /// <summary>Which player profile this instance runs as; null for the default one.</summary>
     public string? Profile { get; init; }
 
-    /// <summary>Opens the account panel over the menu once the game has loaded.</summary>
-    public bool OpenAccountPanel { get; init; }
-
     /// <summary>Folder holding the content JSON files; null for the one beside the game.</summary>
     public string? ContentDirectory { get; init; }
 }

@@ -49,8 +49,7 @@ public static class StartSceneBuilder
         var managers = ctx.CreateObject("Game Manager");
         var levels = managers.AddComponent<LevelManager>(l => l.levels = content.Levels);
         managers.AddComponent<GameManager>(g => g.levelManager = levels);
-        var accountPanel = options.OpenAccountPanel ? PlatformSignInPanelBuilder.Build(ctx, playerData.GetComponentInChildren<Canvas>(includeInactive: true)!.Transform) : null;
-        ctx.CreateObject("Start").AddComponent<StartRouter>(r => (r.levelIndex, r.accountPanel) = (options.LevelNumber is { } level ? level - 1 : null, accountPanel));
+        ctx.CreateObject("Start").AddComponent<StartRouter>(r => r.levelIndex = options.LevelNumber is { } level ? level - 1 : null);
     }
 }
 
@@ -76,9 +75,6 @@ public sealed class StartRouter : Behaviour
     /// <summary>The career level to play (0 is the first); null to stay on the menu.</summary>
     public int? levelIndex;
 
-    /// <summary>An account panel to open over the menu, when asked for at launch.</summary>
-    public GameObject? accountPanel;
-
     protected override void Update()
     {
         if (PlayFabData.instance?.loadingManager is { isLoaded: false })
@@ -87,7 +83,6 @@ public sealed class StartRouter : Behaviour
         }
 
         Enabled = false;
-        accountPanel?.SetActive(true);
         if (levelIndex is not { } index)
         {
             return;
