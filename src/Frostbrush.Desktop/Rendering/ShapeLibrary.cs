@@ -6,7 +6,7 @@ namespace Frostbrush.Desktop.Rendering;
 
 /// <summary>
 /// One unit mesh per shape, made once and drawn again and again with a transform: a 1×1 plane in x–z, a unit
-/// cube, a cylinder and a sphere of diameter 1, each centred on the origin. A capsule is drawn as a cylinder
+/// cube, a cylinder, a sphere and a cone of diameter 1, each centred on the origin. A capsule is drawn as a cylinder
 /// with a half sphere at each end.
 /// </summary>
 internal sealed class ShapeLibrary : IDisposable
@@ -15,6 +15,7 @@ internal sealed class ShapeLibrary : IDisposable
     private readonly Mesh cube;
     private readonly Mesh cylinder;
     private readonly Mesh sphere;
+    private readonly Mesh cone;
 
     public ShapeLibrary()
     {
@@ -22,6 +23,7 @@ internal sealed class ShapeLibrary : IDisposable
         cube = Raylib.GenMeshCube(1f, 1f, 1f);
         cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 24);
         sphere = Raylib.GenMeshSphere(0.5f, 12, 20);
+        cone = Raylib.GenMeshCone(0.5f, 1f, 24);
     }
 
     /// <summary>
@@ -46,6 +48,10 @@ internal sealed class ShapeLibrary : IDisposable
                 // The generated cylinder stands on y = 0; drop it by half its height to centre it.
                 parts[0] = (cylinder, ShapeMatrices.Place(size, center, new Vector3(0f, -0.5f, 0f)) * world);
                 return 1;
+            case MeshKind.Cone:
+                // Like the cylinder, the generated cone stands on y = 0.
+                parts[0] = (cone, ShapeMatrices.Place(size, center, new Vector3(0f, -0.5f, 0f)) * world);
+                return 1;
             case MeshKind.Capsule:
                 foreach (var (index, part) in ShapeMatrices.Capsule(size, center).Index())
                 {
@@ -64,6 +70,7 @@ internal sealed class ShapeLibrary : IDisposable
         Raylib.UnloadMesh(cube);
         Raylib.UnloadMesh(cylinder);
         Raylib.UnloadMesh(sphere);
+        Raylib.UnloadMesh(cone);
     }
 }
 

@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Frostbrush.Engine;
 
 /// <summary>Resumes every running timed routine once per frame, after the updates, in the order started.</summary>
@@ -5,10 +7,23 @@ public sealed class RoutineScheduler
 {
     private readonly World world;
     private readonly List<Coroutine> running = [];
+    private readonly Stack<Coroutine> spare = new();
 
     internal RoutineScheduler(World world) => this.world = world;
 
     public int RunningCount => running.Count(r => !r.IsDone);
+
+    /// <summary>A routine without a handle: an ended one is reused, so starting it allocates nothing once warm.</summary>
+    internal Coroutine Rent(Behaviour owner, IEnumerator routine)
+    {
+        if (spare.TryPop(out var reused))
+        {
+            reused.Reuse(owner, routine);
+            return reused;
+        }
+
+        return new Coroutine(owner, routine, recyclable: true);
+    }
 
     internal void Start(Coroutine coroutine)
     {
@@ -54,7 +69,31 @@ public sealed class RoutineScheduler
             }
         }
 
-        running.RemoveAll(r => r.IsDone);
+        RemoveEnded();
+    }
+
+    /// <summary>Drops the ended routines, keeping the order of the others; recyclable ones go back to the spares.</summary>
+    private void RemoveEnded()
+    {
+        var kept = 0;
+        for (var i = 0; i < running.Count; i++)
+        {
+            var routine = running[i];
+            if (!routine.IsDone)
+            {
+                running[kept++] = routine;
+                continue;
+            }
+
+            if (routine.Recyclable)
+            {
+                // A routine stopped because its owner went away may still be on the owner's list.
+                routine.Owner.Routines.Remove(routine);
+                spare.Push(routine);
+            }
+        }
+
+        running.RemoveRange(kept, running.Count - kept);
     }
 
     private void Run(Coroutine routine)

@@ -51,6 +51,13 @@ public sealed class CareerMode : Behaviour
     internal const float DefaultBonusWait = 0.9f;
 
     private readonly CoverageTracker coverage = new();
+
+    // Pickups happen many times a level: pop-ups, their routines and captions are made once and reused.
+    private readonly ScorePopUps gainPopUps = new();
+    private readonly ScorePopUps lossPopUps = new();
+    private readonly Stack<BonusRoutine> bonusRoutines = new();
+    private (int Amount, string Text) lastGain;
+    private (int Amount, string Text) lastLoss;
     private readonly Gradient lineGradient = new() { Mode = GradientMode.Fixed };
     private Level? currentLevel;
     private LineRenderer? lineRenderer;
@@ -198,11 +205,14 @@ public sealed class CareerMode : Behaviour
         levelComplete.SetUp(currentScore, currentPercentage, gm?.currentLevelIndex ?? 0, timeDone);
     }
 
-    /// <summary>Shows a "+n" pop-up and adds n to the bonus once its animation has played. Run it on the caller's component.</summary>
-    public IEnumerator AddBonusScore(int scoreToAdd) => Bonus(bonusScoreTemplate, "+" + scoreToAdd.ToString(CultureInfo.InvariantCulture), scoreToAdd);
+    /// <summary>
+    /// Shows a "+n" pop-up and adds n to the bonus once its animation has played. Run it on the caller's component
+    /// (with <see cref="Behaviour.RunCoroutine"/> it allocates nothing once warm).
+    /// </summary>
+    public IEnumerator AddBonusScore(int scoreToAdd) => Bonus(bonusScoreTemplate, gainPopUps, Caption(ref lastGain, '+', scoreToAdd), scoreToAdd);
 
     /// <summary>Shows a "-n" pop-up and takes n off the bonus once its animation has played. Run it on the caller's component.</summary>
-    public IEnumerator SubtractBonusScore(int scoreToSubtract) => Bonus(subtractScoreTemplate, "-" + scoreToSubtract.ToString(CultureInfo.InvariantCulture), -scoreToSubtract);
+    public IEnumerator SubtractBonusScore(int scoreToSubtract) => Bonus(subtractScoreTemplate, lossPopUps, Caption(ref lastLoss, '-', scoreToSubtract), -scoreToSubtract);
 
     public void ReportLevelStart(int levelIndex) => CareerAnalytics.ReportLevelStart(World, levelIndex);
 
@@ -344,30 +354,17 @@ public sealed class CareerMode : Behaviour
         moved.AnchoredPosition = target.AnchoredPosition;
     }
 
-    private IEnumerator Bonus(ObjectTemplate? template, string caption, int change)
+    private IEnumerator Bonus(ObjectTemplate? template, ScorePopUps popUps, string caption, int change) =>
+        BonusRoutine.Take(bonusRoutines, this, popUps, template, caption, change);
+
+    /// <summary>"+n" or "-n"; the last text of each sign is kept, so the same amount builds no new string.</summary>
+    private static string Caption(ref (int Amount, string Text) last, char sign, int amount)
     {
-        var wait = DefaultBonusWait;
-        GameObject? popUp = null;
-        if (template is not null && scorePanel is not null)
+        if (last.Text is null || last.Amount != amount)
         {
-            popUp = World.Instantiate(template, scorePanel);
-            if (popUp.GetComponentInChildren<Text>(includeInactive: true) is { } label)
-            {
-                label.Value = caption;
-            }
-
-            if (popUp.GetComponentInChildren<Animator>(includeInactive: true) is { AnimationClips.Count: > 0 } animator)
-            {
-                wait = animator.AnimationClips[0].Length - 0.1f;
-            }
+            last = (amount, sign + amount.ToString(CultureInfo.InvariantCulture));
         }
 
-        yield return new WaitForSeconds(wait);
-        if (popUp is not null)
-        {
-            World.Destroy(popUp);
-        }
-
-        currentScoreBonus += change;
+        return last.Text;
     }
 }
