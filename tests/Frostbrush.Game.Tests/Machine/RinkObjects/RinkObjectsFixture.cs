@@ -66,7 +66,9 @@ internal sealed class RinkObjectsFixture
         volume.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2.2f, 1.5f, 4.4f); c.Center = new Vector3(0f, 0.75f, 0f); });
         Glacero = machine.AddComponent<Glacero>();
         Machine = machine.Transform;
-        var checker = World.CreateObject("Checker", Machine);
+        // The cleaning point stays off the ice, so no cleaning score blurs the bonus figures.
+        var checker = World.CreateObject("Checker");
+        checker.Transform.Position = new Vector3(-100f, 0f, -100f);
 
         Arenas = World.CreateObject("Arenas").AddComponent<ArenaManager>(a =>
         {
@@ -97,6 +99,7 @@ internal sealed class RinkObjectsFixture
         Glacero.puckSpawner = Pucks;
         Glacero.obstacleSpawner = Cones;
         Glacero.starSpawner = Stars;
+        Glacero.careerMode = Career;
 
         // Starts run on the first frame: the spawners place the level's objects.
         Frame();
@@ -132,22 +135,23 @@ internal sealed class RinkObjectsFixture
 
     public void Frame(float seconds = 1f / 50f) => World.Step(seconds);
 
-    /// <summary>Steps whole fixed steps until <paramref name="seconds"/> of game time have passed.</summary>
+    /// <summary>Steps frames of 1/50 s until <paramref name="seconds"/> of game time have passed.</summary>
     public void Wait(float seconds) => World.RunFrames((int)MathF.Round(seconds * 50f), 1f / 50f);
 
-    /// <summary>Puts <paramref name="thing"/> under the machine and steps once, so the physics reports the contact.</summary>
+    /// <summary>Puts the machine on <paramref name="thing"/> and runs one physics step, which reports the contact.</summary>
     public void DriveInto(GameObject thing)
     {
-        thing.Transform.Position = Machine.Position + new Vector3(0f, thing.Transform.Position.Y, 1f);
-        Frame();
+        var at = thing.Transform.Position;
+        Machine.Position = new Vector3(at.X, 0f, at.Z - 1f);
+        Frame(0.021f);
     }
 
-    /// <summary>A stand-in rink object: a trigger with <paramref name="tag"/> far from the machine.</summary>
+    /// <summary>A stand-in rink object: a tall trigger with <paramref name="tag"/>, off the ice, away from everything.</summary>
     public GameObject StandIn(string tag)
     {
         var go = World.CreateObject(tag + " Stand-in");
         go.Tag = tag;
-        go.Transform.Position = new Vector3(20f, 0f, 0f);
+        go.Transform.Position = new Vector3(60f, 0f, 60f);
         go.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(0.6f, 1.8f, 0.6f); c.Center = new Vector3(0f, 0.9f, 0f); });
         return go;
     }
