@@ -199,9 +199,10 @@ public abstract class Behaviour : Component
 
     public void StopAllCoroutines()
     {
-        foreach (var routine in Routines.ToArray())
+        // Stopping only marks a routine; nothing leaves the list under the loop.
+        for (var i = 0; i < Routines.Count; i++)
         {
-            routine.Stop();
+            Routines[i].Stop();
         }
 
         Routines.Clear();

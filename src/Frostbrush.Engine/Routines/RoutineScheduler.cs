@@ -8,10 +8,27 @@ public sealed class RoutineScheduler
     private readonly World world;
     private readonly List<Coroutine> running = [];
     private readonly Stack<Coroutine> spare = new();
+    private static readonly IEnumerator EmptyRoutine = Array.Empty<object>().GetEnumerator();
+    private Behaviour Placeholder => placeholder ??= new ReservedRoutineOwner();
+    private Behaviour? placeholder;
 
     internal RoutineScheduler(World world) => this.world = world;
 
     public int RunningCount => running.Count(r => !r.IsDone);
+
+    /// <summary>
+    /// Makes sure at least <paramref name="count"/> routines started with <see cref="Behaviour.RunCoroutine"/> can
+    /// run at once before any more bookkeeping is made: a level that knows its busiest moment sets it up front.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        while (spare.Count < count)
+        {
+            var coroutine = new Coroutine(Placeholder, EmptyRoutine, recyclable: true);
+            coroutine.Stop();
+            spare.Push(coroutine);
+        }
+    }
 
     /// <summary>A routine without a handle: an ended one is reused, so starting it allocates nothing once warm.</summary>
     internal Coroutine Rent(Behaviour owner, IEnumerator routine)
@@ -119,4 +136,9 @@ public sealed class RoutineScheduler
         routine.Owner.Routines.Remove(routine);
         world.Lifecycle.Contain(routine.Owner, "a timed routine", ex);
     }
+}
+
+/// <summary>Stands in as the owner of reserved routine bookkeeping until a real owner takes it.</summary>
+internal sealed class ReservedRoutineOwner : Behaviour
+{
 }

@@ -25,6 +25,15 @@ internal sealed class BonusRoutine : IEnumerator
 
     public object? Current { get; private set; }
 
+    /// <summary>Fills <paramref name="pool"/> up to <paramref name="count"/> routines.</summary>
+    public static void Prepare(Stack<BonusRoutine> pool, int count)
+    {
+        while (pool.Count < count)
+        {
+            pool.Push(new BonusRoutine(pool));
+        }
+    }
+
     public static BonusRoutine Take(Stack<BonusRoutine> pool, CareerMode career, ScorePopUps popUps, ObjectTemplate? template, string caption, int change)
     {
         var routine = pool.TryPop(out var spare) ? spare : new BonusRoutine(pool);

@@ -50,6 +50,9 @@ public sealed class CareerMode : Behaviour
     /// <summary>How long a bonus waits when its pop-up has no animation to time it.</summary>
     internal const float DefaultBonusWait = 0.9f;
 
+    /// <summary>Pop-ups of each kind made ready in a level with rink objects: more than a machine can set off within one pop-up's life.</summary>
+    internal const int ReadyPopUps = 4;
+
     private readonly CoverageTracker coverage = new();
 
     // Pickups happen many times a level: pop-ups, their routines and captions are made once and reused.
@@ -258,6 +261,34 @@ public sealed class CareerMode : Behaviour
         ReportLevelStart(GameManager.instance!.currentLevelIndex);
     }
 
+    /// <summary>
+    /// Runs before the first frame: a level with pucks, cones, stars or skaters gets its pop-ups and bonus routines
+    /// ready, so no pickup has to build one.
+    /// </summary>
+    protected override void Start()
+    {
+        if (!IsPlaying || currentLevel is not { } level
+            || level.MaxPucksOnIce + level.MaxObstaclesOnIce + level.MaxStarsOnIce + level.MaxAIOnIce <= 0)
+        {
+            return;
+        }
+
+        if (scorePanel is not null && bonusScoreTemplate is not null)
+        {
+            gainPopUps.Prepare(World, bonusScoreTemplate, scorePanel, ReadyPopUps);
+        }
+
+        if (scorePanel is not null && subtractScoreTemplate is not null)
+        {
+            lossPopUps.Prepare(World, subtractScoreTemplate, scorePanel, ReadyPopUps);
+        }
+
+        BonusRoutine.Prepare(bonusRoutines, 2 * ReadyPopUps);
+
+        // Each bonus runs as a routine, and each hit cone or fallen skater waits in one.
+        World.Routines.Reserve((2 * ReadyPopUps) + level.MaxObstaclesOnIce + level.MaxAIOnIce);
+    }
+
     protected override void Update()
     {
         if (!IsPlaying)
@@ -307,19 +338,20 @@ public sealed class CareerMode : Behaviour
         }
     }
 
-    // The read-outs change a few times a second at most; text is only built when a shown value changes.
+    // The read-outs change a few times a second at most; text is only set when a shown value changes, and the
+    // texts themselves are kept per value.
     private void ShowReadOuts()
     {
         if (percentText is not null && currentPercentage != shownPercentage)
         {
             shownPercentage = currentPercentage;
-            percentText.Value = currentPercentage.ToString(CultureInfo.InvariantCulture) + "%";
+            percentText.Value = ReadOutTexts.Percent(currentPercentage);
         }
 
         if (scoreText is not null && currentScore != shownScore)
         {
             shownScore = currentScore;
-            scoreText.Value = currentScore.ToString(CultureInfo.InvariantCulture);
+            scoreText.Value = ReadOutTexts.Score(currentScore);
         }
 
         // The clock runs on below zero after the end; the read-out stops at 00:00.
@@ -328,7 +360,7 @@ public sealed class CareerMode : Behaviour
         if (timeLeftText is not null && wholeSeconds != shownSeconds)
         {
             shownSeconds = wholeSeconds;
-            timeLeftText.Value = GameManager.SecondsToMins(clock);
+            timeLeftText.Value = ReadOutTexts.Clock(wholeSeconds);
         }
     }
 

@@ -13,6 +13,21 @@ internal sealed class ScorePopUps
     private ObjectTemplate? template;
     private Transform? parent;
 
+    /// <summary>Makes hidden pop-ups until <paramref name="count"/> wait ready, so the busiest moment of a level builds none.</summary>
+    public void Prepare(World world, ObjectTemplate from, Transform under, int count)
+    {
+        var made = new List<ScorePopUp>(count);
+        for (var i = hidden.Count; i < count; i++)
+        {
+            made.Add(Show(world, from, under, ""));
+        }
+
+        foreach (var popUp in made)
+        {
+            Hide(popUp);
+        }
+    }
+
     /// <summary>Shows a pop-up of <paramref name="from"/> under <paramref name="under"/> reading <paramref name="caption"/>.</summary>
     public ScorePopUp Show(World world, ObjectTemplate from, Transform under, string caption)
     {
