@@ -43,11 +43,17 @@ public sealed class AISpawner : Behaviour
 
     /// <summary>
     /// Called by a skater's model when the machine knocks it down: starts the −100 penalty, takes the model off the
-    /// ice and brings the skater back elsewhere after <see cref="ReturnDelay"/> seconds.
+    /// ice and brings the skater back elsewhere after <see cref="ReturnDelay"/> seconds. A skater already down
+    /// (a second report of the same hit) is left alone.
     /// </summary>
     public void OnTriggerObstacle(GameObject model)
     {
         ArgumentNullException.ThrowIfNull(model);
+        if (!model.ActiveSelf)
+        {
+            return;
+        }
+
         if (careerMode is not null)
         {
             RunCoroutine(careerMode.SubtractBonusScore(100));

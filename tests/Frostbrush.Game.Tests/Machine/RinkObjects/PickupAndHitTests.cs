@@ -177,6 +177,9 @@ public class PickupAndHitTests : SingletonReset
         ragdoll.SetActive(true);
         Assert.False(model.GameObject.ActiveSelf);
 
+        // A second report of the same hit (another of the machine's colliders) neither costs nor schedules again.
+        f.Skaters.OnTriggerObstacle(model.GameObject);
+
         f.Machine.Position = new Vector3(5f, 0f, 0f);
         f.Wait(6.9f);
         Assert.False(model.GameObject.ActiveSelf);
