@@ -209,6 +209,39 @@ public class PickupAndHitTests : SingletonReset
     }
 
     [Fact]
+    public void Pickups_and_hits_allocate_nothing_once_the_level_has_warmed_up()
+    {
+        var popUp = new ObjectTemplate("Pop-up", root =>
+        {
+            root.AddComponent<Frostbrush.Engine.UI.Text>();
+            var clip = new AnimationClip("Rise", 1f);
+            root.AddComponent<Animator>(a => a.Controller = new AnimatorController().AddState(new AnimatorState("Rise", clip)));
+        });
+        var f = new RinkObjectsFixture(Busy());
+        f.Career.bonusScoreTemplate = popUp;
+        f.Career.subtractScoreTemplate = popUp;
+
+        // One contact at a time, each pop-up gone before the next: the first round makes what the others reuse.
+        void Round()
+        {
+            f.DriveInto(f.Pucks.Pucks[0]);
+            f.Wait(1.2f);
+            f.DriveInto(f.Cones.Cones[0]);
+            f.Wait(1.2f);
+            f.Skaters.OnTriggerObstacle(f.Skaters.AIList[0].Transform.GetChild(0).GameObject);
+            f.Wait(7.5f);
+        }
+
+        Round();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        Round();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, f.Career.pucksCollected);
+    }
+
+    [Fact]
     public void A_penalty_never_takes_the_score_below_zero()
     {
         var f = new RinkObjectsFixture(Busy());
