@@ -7,6 +7,7 @@ internal static class Program
         ("coverage", "coverage tracker against the naive coverage scan on a 10,000-point grid", CoverageBenchmark.Run),
         ("snapshot", "local snapshot of a full player record against JSON of the same record", SnapshotBenchmark.Run),
         ("frame", "one headless career level driven for 3,000 fixed steps beside an empty world: allocation and update time", FrameBenchmark.Run),
+        ("objects", "a career level with 10 pucks, 10 cones, 5 stars and 6 skaters driven into them beside the same rink empty: allocation and update time", ObjectsBenchmark.Run),
         ("handling", "the machine's top speed, time to top speed and turning circle at upgrade levels 0, 5 and 9", HandlingBenchmark.Run),
         ("relay", "relay round trips against a raw LiteNetLib forwarder, shared clock error, 1,000-room load", RelayBenchmark.Run),
         ("physics", "the machine's handling per upgrade level, and one physics step of a busy rink against its 20 ms", PhysicsBenchmark.Run),

@@ -6,7 +6,7 @@ namespace Frostbrush.Desktop.Rendering;
 
 /// <summary>
 /// One unit mesh per shape, made once and drawn again and again with a transform: a 1×1 plane in x–z, a unit
-/// cube, a cylinder and a sphere of diameter 1, each centred on the origin. A capsule is drawn as a cylinder
+/// cube, a cylinder, a sphere and a cone of diameter 1, each centred on the origin. A capsule is drawn as a cylinder
 /// with a half sphere at each end.
 /// </summary>
 internal sealed class ShapeLibrary : IDisposable
@@ -16,6 +16,7 @@ internal sealed class ShapeLibrary : IDisposable
     private readonly Mesh cylinder;
     private readonly Mesh sphere;
     private readonly Mesh star;
+    private readonly Mesh cone;
 
     public ShapeLibrary()
     {
@@ -24,6 +25,7 @@ internal sealed class ShapeLibrary : IDisposable
         cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 24);
         sphere = Raylib.GenMeshSphere(0.5f, 12, 20);
         star = StarMesh.Create();
+        cone = Raylib.GenMeshCone(0.5f, 1f, 24);
     }
 
     /// <summary>
@@ -51,6 +53,10 @@ internal sealed class ShapeLibrary : IDisposable
             case MeshKind.Star:
                 parts[0] = (star, ShapeMatrices.Place(size, center, Vector3.Zero) * world);
                 return 1;
+            case MeshKind.Cone:
+                // Like the cylinder, the generated cone stands on y = 0.
+                parts[0] = (cone, ShapeMatrices.Place(size, center, new Vector3(0f, -0.5f, 0f)) * world);
+                return 1;
             case MeshKind.Capsule:
                 foreach (var (index, part) in ShapeMatrices.Capsule(size, center).Index())
                 {
@@ -70,6 +76,7 @@ internal sealed class ShapeLibrary : IDisposable
         Raylib.UnloadMesh(cylinder);
         Raylib.UnloadMesh(sphere);
         Raylib.UnloadMesh(star);
+        Raylib.UnloadMesh(cone);
     }
 }
 

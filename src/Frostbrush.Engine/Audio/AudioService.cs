@@ -41,8 +41,12 @@ public sealed class AudioService
     public static AudioService Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.Services.GetOrAdd(() => new AudioService(world));
+
+        // Every one-shot asks for the service: the common case builds no closure.
+        return world.Services.Get<AudioService>() ?? Register(world);
     }
+
+    private static AudioService Register(World world) => world.Services.GetOrAdd(() => new AudioService(world));
 
     /// <summary>The mixer with this name, or null.</summary>
     public AudioMixer? Mixer(string name) => mixers.GetValueOrDefault(name);

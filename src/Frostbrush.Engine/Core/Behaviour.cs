@@ -177,13 +177,32 @@ public abstract class Behaviour : Component
         return coroutine;
     }
 
+    /// <summary>
+    /// Starts a timed routine like <see cref="StartCoroutine"/> but hands back no handle, so the engine reuses its
+    /// bookkeeping once it ends: starting one allocates nothing once warm (the routine object is the caller's).
+    /// </summary>
+    public void RunCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (IsDestroyed || Owner is not { ActiveInHierarchy: true })
+        {
+            World.Log.LogError($"{Owner?.Name ?? GetType().Name}: a timed routine cannot start on an inactive or destroyed object.");
+            return;
+        }
+
+        var coroutine = World.Routines.Rent(this, routine);
+        Routines.Add(coroutine);
+        World.Routines.Start(coroutine);
+    }
+
     public void StopCoroutine(Coroutine? coroutine) => coroutine?.Stop();
 
     public void StopAllCoroutines()
     {
-        foreach (var routine in Routines.ToArray())
+        // Stopping only marks a routine; nothing leaves the list under the loop.
+        for (var i = 0; i < Routines.Count; i++)
         {
-            routine.Stop();
+            Routines[i].Stop();
         }
 
         Routines.Clear();

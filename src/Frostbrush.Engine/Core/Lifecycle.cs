@@ -9,6 +9,8 @@ internal sealed class Lifecycle
 {
     private readonly World world;
     private readonly List<Behaviour> joining = [];
+    private readonly Stack<List<GameObject>> spareObjectLists = new();
+    private readonly Stack<List<Component>> spareComponentLists = new();
     private readonly List<Behaviour> awaitingStart = [];
     private readonly List<Behaviour> fixedUpdates = [];
     private readonly List<Behaviour> updates = [];
@@ -93,28 +95,50 @@ internal sealed class Lifecycle
 
     public void HierarchyActiveChanged(GameObject root)
     {
-        foreach (var go in root.Transform.DepthFirst().ToArray())
+        // Snapshots, since callbacks may change the hierarchy; the lists are reused (a callback that switches
+        // another object takes its own pair), so showing and hiding pooled objects allocates nothing.
+        var objects = spareObjectLists.TryPop(out var o) ? o : [];
+        var components = spareComponentLists.TryPop(out var c) ? c : [];
+        try
         {
-            foreach (var component in go.Components.ToArray())
+            root.Transform.CollectDepthFirst(objects);
+            for (var i = 0; i < objects.Count; i++)
             {
-                if (component is not Behaviour b || b.IsDestroyed)
-                {
-                    continue;
-                }
-
-                if (!b.Awoken)
-                {
-                    Awaken(b);
-                    continue;
-                }
-
-                if (!go.ActiveInHierarchy)
-                {
-                    b.StopAllCoroutines();
-                }
-
-                SyncEnable(b);
+                components.Clear();
+                components.AddRange(objects[i].Components);
+                SyncActive(objects[i], components);
             }
+        }
+        finally
+        {
+            objects.Clear();
+            components.Clear();
+            spareObjectLists.Push(objects);
+            spareComponentLists.Push(components);
+        }
+    }
+
+    private void SyncActive(GameObject go, List<Component> components)
+    {
+        foreach (var component in components)
+        {
+            if (component is not Behaviour b || b.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (!b.Awoken)
+            {
+                Awaken(b);
+                continue;
+            }
+
+            if (!go.ActiveInHierarchy)
+            {
+                b.StopAllCoroutines();
+            }
+
+            SyncEnable(b);
         }
     }
 

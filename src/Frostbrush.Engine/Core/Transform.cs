@@ -202,6 +202,16 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Adds the objects of <see cref="DepthFirst"/> to <paramref name="into"/>, without an iterator.</summary>
+    internal void CollectDepthFirst(List<GameObject> into)
+    {
+        into.Add(GameObject);
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].CollectDepthFirst(into);
+        }
+    }
+
     internal void DetachFromParentForDestroy()
     {
         if (Parent is null)

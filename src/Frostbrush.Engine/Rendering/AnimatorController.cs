@@ -58,5 +58,17 @@ public sealed class AnimatorController
         return this;
     }
 
-    public AnimatorState? Find(string name) => states.FirstOrDefault(s => s.Name == name);
+    /// <summary>The state of this name, or null. A plain loop: pooled pop-ups restart their state on every show.</summary>
+    public AnimatorState? Find(string name)
+    {
+        for (var i = 0; i < states.Count; i++)
+        {
+            if (states[i].Name == name)
+            {
+                return states[i];
+            }
+        }
+
+        return null;
+    }
 }

@@ -12,6 +12,9 @@ public enum MeshKind
     Sphere,
     Capsule,
 
+    /// <summary>A round cone standing on its base: <see cref="MeshRenderer.Size"/> x and z across the base, y high.</summary>
+    Cone,
+
     /// <summary>Nothing drawn; the bounds still count (coverage areas, trigger volumes).</summary>
     None,
 

@@ -9,18 +9,34 @@ public sealed class Coroutine
     private object? waitingFor;
     private double resumeAt;
 
-    internal Coroutine(Behaviour owner, IEnumerator routine)
+    internal Coroutine(Behaviour owner, IEnumerator routine, bool recyclable = false)
     {
         Owner = owner;
+        Recyclable = recyclable;
         stack.Push(routine);
     }
 
-    public Behaviour Owner { get; }
+    public Behaviour Owner { get; private set; }
+
+    /// <summary>Nobody holds a handle to it, so the scheduler may reuse it once it has ended.</summary>
+    internal bool Recyclable { get; }
 
     /// <summary>True once the routine ran to its end or was stopped.</summary>
     public bool IsDone { get; private set; }
 
     internal long LastSteppedFrame { get; set; } = -1;
+
+    /// <summary>Makes an ended, recyclable routine run <paramref name="routine"/> for <paramref name="owner"/>.</summary>
+    internal void Reuse(Behaviour owner, IEnumerator routine)
+    {
+        Owner = owner;
+        IsDone = false;
+        stack.Clear();
+        stack.Push(routine);
+        waitingFor = null;
+        resumeAt = 0;
+        LastSteppedFrame = -1;
+    }
 
     internal void Stop()
     {

@@ -34,6 +34,7 @@ public sealed class Text : Graphic
     private float lineSpacing = 1f;
 
     private IReadOnlyList<TextRun>? runs;
+    private readonly TextRun[] singleRun = new TextRun[1];
     private Color runsColor;
     private int layoutVersion;
 
@@ -96,9 +97,9 @@ public sealed class Text : Graphic
             {
                 var previous = runs;
                 runsColor = Color;
-                runs = richText
-                    ? UI.RichText.Parse(value, runsColor, fontSize, bold)
-                    : value.Length == 0 ? [] : [new TextRun(value, runsColor, fontSize, bold)];
+                runs = value.Length == 0 ? []
+                    : richText && value.Contains('<', StringComparison.Ordinal) ? UI.RichText.Parse(value, runsColor, fontSize, bold)
+                    : OneRun(new TextRun(value, runsColor, fontSize, bold));
 
                 // A new colour only recolours the runs, unless it changed where they split (a tag's colour that
                 // now equals the text's own merges with its neighbours); then the layout has to follow.
@@ -130,6 +131,13 @@ public sealed class Text : Graphic
         layout.Rebuild(currentRuns, measurer, boxWidth, boxHeight, pixelsPerUnit, wrap, alignment, lineSpacing);
         layoutKey = key;
         return layout;
+    }
+
+    // Plain text (a score, a clock) that changes every second reuses one array for its single run.
+    private TextRun[] OneRun(TextRun run)
+    {
+        singleRun[0] = run;
+        return singleRun;
     }
 
     private static bool SameShape(IReadOnlyList<TextRun> a, IReadOnlyList<TextRun> b)

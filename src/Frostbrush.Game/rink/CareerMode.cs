@@ -50,7 +50,17 @@ public sealed class CareerMode : Behaviour
     /// <summary>How long a bonus waits when its pop-up has no animation to time it.</summary>
     internal const float DefaultBonusWait = 0.9f;
 
+    /// <summary>Pop-ups of each kind made ready in a level with rink objects: more than a machine can set off within one pop-up's life.</summary>
+    internal const int ReadyPopUps = 4;
+
     private readonly CoverageTracker coverage = new();
+
+    // Pickups happen many times a level: pop-ups, their routines and captions are made once and reused.
+    private readonly ScorePopUps gainPopUps = new();
+    private readonly ScorePopUps lossPopUps = new();
+    private readonly Stack<BonusRoutine> bonusRoutines = new();
+    private (int Amount, string Text) lastGain;
+    private (int Amount, string Text) lastLoss;
     private readonly Gradient lineGradient = new() { Mode = GradientMode.Fixed };
     private Level? currentLevel;
     private LineRenderer? lineRenderer;
@@ -198,11 +208,14 @@ public sealed class CareerMode : Behaviour
         levelComplete.SetUp(currentScore, currentPercentage, gm?.currentLevelIndex ?? 0, timeDone);
     }
 
-    /// <summary>Shows a "+n" pop-up and adds n to the bonus once its animation has played. Run it on the caller's component.</summary>
-    public IEnumerator AddBonusScore(int scoreToAdd) => Bonus(bonusScoreTemplate, "+" + scoreToAdd.ToString(CultureInfo.InvariantCulture), scoreToAdd);
+    /// <summary>
+    /// Shows a "+n" pop-up and adds n to the bonus once its animation has played. Run it on the caller's component
+    /// (with <see cref="Behaviour.RunCoroutine"/> it allocates nothing once warm).
+    /// </summary>
+    public IEnumerator AddBonusScore(int scoreToAdd) => Bonus(bonusScoreTemplate, gainPopUps, Caption(ref lastGain, '+', scoreToAdd), scoreToAdd);
 
     /// <summary>Shows a "-n" pop-up and takes n off the bonus once its animation has played. Run it on the caller's component.</summary>
-    public IEnumerator SubtractBonusScore(int scoreToSubtract) => Bonus(subtractScoreTemplate, "-" + scoreToSubtract.ToString(CultureInfo.InvariantCulture), -scoreToSubtract);
+    public IEnumerator SubtractBonusScore(int scoreToSubtract) => Bonus(subtractScoreTemplate, lossPopUps, Caption(ref lastLoss, '-', scoreToSubtract), -scoreToSubtract);
 
     public void ReportLevelStart(int levelIndex) => CareerAnalytics.ReportLevelStart(World, levelIndex);
 
@@ -246,6 +259,34 @@ public sealed class CareerMode : Behaviour
         }
 
         ReportLevelStart(GameManager.instance!.currentLevelIndex);
+    }
+
+    /// <summary>
+    /// Runs before the first frame: a level with pucks, cones, stars or skaters gets its pop-ups and bonus routines
+    /// ready, so no pickup has to build one.
+    /// </summary>
+    protected override void Start()
+    {
+        if (!IsPlaying || currentLevel is not { } level
+            || level.MaxPucksOnIce + level.MaxObstaclesOnIce + level.MaxStarsOnIce + level.MaxAIOnIce <= 0)
+        {
+            return;
+        }
+
+        if (scorePanel is not null && bonusScoreTemplate is not null)
+        {
+            gainPopUps.Prepare(World, bonusScoreTemplate, scorePanel, ReadyPopUps);
+        }
+
+        if (scorePanel is not null && subtractScoreTemplate is not null)
+        {
+            lossPopUps.Prepare(World, subtractScoreTemplate, scorePanel, ReadyPopUps);
+        }
+
+        BonusRoutine.Prepare(bonusRoutines, 2 * ReadyPopUps);
+
+        // Each bonus runs as a routine, and each hit cone or fallen skater waits in one.
+        World.Routines.Reserve((2 * ReadyPopUps) + level.MaxObstaclesOnIce + level.MaxAIOnIce);
     }
 
     protected override void Update()
@@ -297,19 +338,20 @@ public sealed class CareerMode : Behaviour
         }
     }
 
-    // The read-outs change a few times a second at most; text is only built when a shown value changes.
+    // The read-outs change a few times a second at most; text is only set when a shown value changes, and the
+    // texts themselves are kept per value.
     private void ShowReadOuts()
     {
         if (percentText is not null && currentPercentage != shownPercentage)
         {
             shownPercentage = currentPercentage;
-            percentText.Value = currentPercentage.ToString(CultureInfo.InvariantCulture) + "%";
+            percentText.Value = ReadOutTexts.Percent(currentPercentage);
         }
 
         if (scoreText is not null && currentScore != shownScore)
         {
             shownScore = currentScore;
-            scoreText.Value = currentScore.ToString(CultureInfo.InvariantCulture);
+            scoreText.Value = ReadOutTexts.Score(currentScore);
         }
 
         // The clock runs on below zero after the end; the read-out stops at 00:00.
@@ -318,7 +360,7 @@ public sealed class CareerMode : Behaviour
         if (timeLeftText is not null && wholeSeconds != shownSeconds)
         {
             shownSeconds = wholeSeconds;
-            timeLeftText.Value = GameManager.SecondsToMins(clock);
+            timeLeftText.Value = ReadOutTexts.Clock(wholeSeconds);
         }
     }
 
@@ -344,30 +386,17 @@ public sealed class CareerMode : Behaviour
         moved.AnchoredPosition = target.AnchoredPosition;
     }
 
-    private IEnumerator Bonus(ObjectTemplate? template, string caption, int change)
+    private IEnumerator Bonus(ObjectTemplate? template, ScorePopUps popUps, string caption, int change) =>
+        BonusRoutine.Take(bonusRoutines, this, popUps, template, caption, change);
+
+    /// <summary>"+n" or "-n"; the last text of each sign is kept, so the same amount builds no new string.</summary>
+    private static string Caption(ref (int Amount, string Text) last, char sign, int amount)
     {
-        var wait = DefaultBonusWait;
-        GameObject? popUp = null;
-        if (template is not null && scorePanel is not null)
+        if (last.Text is null || last.Amount != amount)
         {
-            popUp = World.Instantiate(template, scorePanel);
-            if (popUp.GetComponentInChildren<Text>(includeInactive: true) is { } label)
-            {
-                label.Value = caption;
-            }
-
-            if (popUp.GetComponentInChildren<Animator>(includeInactive: true) is { AnimationClips.Count: > 0 } animator)
-            {
-                wait = animator.AnimationClips[0].Length - 0.1f;
-            }
+            last = (amount, sign + amount.ToString(CultureInfo.InvariantCulture));
         }
 
-        yield return new WaitForSeconds(wait);
-        if (popUp is not null)
-        {
-            World.Destroy(popUp);
-        }
-
-        currentScoreBonus += change;
+        return last.Text;
     }
 }

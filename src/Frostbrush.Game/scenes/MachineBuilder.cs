@@ -57,9 +57,26 @@ internal static class MachineBuilder
             BuildTyre(ctx, model, wheel, settings.WheelRadius);
         }
 
+        BuildPickupVolume(ctx, machine, settings);
         var checker = ctx.CreateObject("Point Checker", machine.Transform);
         checker.Transform.LocalPosition = MachineDimensions.CheckerOffset;
         return new Parts(machine.Transform, checker.Transform, glacero, controls, car, bodyRenderer);
+    }
+
+    /// <summary>
+    /// The body's box rides above the ice on the suspension; this trigger of the same footprint reaches from the
+    /// ice to the box's top, so the machine also touches what lies flat on the ice (pucks).
+    /// </summary>
+    private static void BuildPickupVolume(SceneBuildContext ctx, GameObject machine, CarRigSettings settings)
+    {
+        var top = settings.BodyCenter.Y + (settings.BodySize.Y / 2f);
+        var volume = ctx.CreateObject("Pickup Volume", machine.Transform);
+        volume.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = new Vector3(settings.BodySize.X, top, settings.BodySize.Z);
+            c.Center = new Vector3(settings.BodyCenter.X, top / 2f, settings.BodyCenter.Z);
+        });
     }
 
     /// <summary>The wheel turns about its own x axis; the column leans it back towards the driver.</summary>

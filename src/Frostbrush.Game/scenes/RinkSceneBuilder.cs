@@ -71,6 +71,7 @@ public static class RinkSceneBuilder
         hud.ControlsDisabler.carController = machine.Controls;
         machine.Controls.careerPanel = hud.CareerPanel;
         machine.Glacero.careerMode = career;
+        RinkObjectsBuilder.Build(ctx, career, machine.Glacero);
 
         ctx.CreateObject("Cleaned Ice").AddComponent<CleanedIcePainter>(p =>
         {

@@ -152,7 +152,7 @@ public class CareerModeTests : SingletonReset
     }
 
     [Fact]
-    public void A_bonus_waits_for_its_pop_up_animation_then_removes_the_pop_up()
+    public void A_bonus_waits_for_its_pop_up_animation_then_hides_the_pop_up_for_the_next_one()
     {
         var popUp = new ObjectTemplate("popup", root =>
         {
@@ -177,7 +177,12 @@ public class CareerModeTests : SingletonReset
         Assert.Equal(0, f.Career.currentScoreBonus);
         f.World.RunFrames(2, 0.1f);
         Assert.Equal(100, f.Career.currentScoreBonus);
-        Assert.Equal(0, panel.ChildCount);
+        Assert.False(shown.GameObject.ActiveSelf);
+
+        // The next pickup shows the same pop-up again rather than building another.
+        holder.StartCoroutine(f.Career.AddBonusScore(100));
+        Assert.Equal(1, panel.ChildCount);
+        Assert.True(shown.GameObject.ActiveSelf);
     }
 
     [Fact]

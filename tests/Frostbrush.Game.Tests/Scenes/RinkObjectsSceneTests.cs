@@ -1,0 +1,56 @@
+using Frostbrush.Engine;
+using Frostbrush.Game.Machine;
+using Frostbrush.Game.Rink;
+using Frostbrush.Game.Scenes;
+using Frostbrush.Game.Tests.Context;
+
+namespace Frostbrush.Game.Tests.Scenes;
+
+/// <summary>The rink scene as the game builds it, with the shipped levels: its spawners are wired and place on the level's arena.</summary>
+public class RinkObjectsSceneTests : SingletonReset
+{
+    private readonly CapturingLogSink log = new();
+
+    private World Boot(int levelNumber)
+    {
+        var world = new World(new DebugLog(log), randomSeed: 3);
+        GameBoot.Start(world, new GameLaunchOptions { LevelNumber = levelNumber });
+        Assert.True(world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null }, 20));
+        world.RunFrames(2);
+        return world;
+    }
+
+    [Fact]
+    public void A_second_arena_level_puts_its_pucks_cones_stars_and_skaters_on_the_second_arenas_ice()
+    {
+        var world = Boot(5);
+        var level = world.FindObjectOfType<CareerMode>()!.CurrentLevel!;
+        Assert.Equal(1, level.arenaIndex);
+        var pucks = world.FindObjectOfType<PuckSpawner>()!;
+        var cones = world.FindObjectOfType<ObstacleSpawner>()!;
+        var glacero = world.FindObjectOfType<Glacero>()!;
+
+        Assert.Equal(level.MaxPucksOnIce, pucks.pucksPoints.Count);
+        Assert.Equal(level.MaxObstaclesOnIce, cones.obstaclesPoints.Count);
+        Assert.Equal(level.MaxStarsOnIce, world.FindObjectOfType<StarSpawner>()!.AIList.Count);
+        Assert.Equal(level.MaxAIOnIce, world.FindObjectOfType<AISpawner>()!.AIList.Count);
+        Assert.All(pucks.pucksPoints.Concat(cones.obstaclesPoints), p => Assert.InRange(p.Z, -400f - 13f, -400f + 13f));
+        Assert.Same(pucks, glacero.puckSpawner);
+        Assert.Same(cones, glacero.obstacleSpawner);
+        Assert.NotNull(glacero.starSpawner);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void The_first_level_and_the_drawn_line_levels_have_no_objects_and_no_warnings()
+    {
+        foreach (var level in new[] { 1, 2 })
+        {
+            var world = Boot(level);
+            Assert.Empty(world.FindObjectOfType<PuckSpawner>()!.pucksPoints);
+            Assert.Empty(world.FindObjectOfType<ObstacleSpawner>()!.obstaclesPoints);
+        }
+
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+}
