@@ -11,6 +11,7 @@ using Frostbrush.Services.SignIn;
 namespace Frostbrush.Desktop.Tests;
 
 /// <summary>The whole start-up, headless, against the real backend in this process: each profile is a world of its own, run one after the other.</summary>
+[Collection(GameSingletonsCollection.Name)]
 public sealed class StartupAgainstBackendTests : IAsyncLifetime
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);

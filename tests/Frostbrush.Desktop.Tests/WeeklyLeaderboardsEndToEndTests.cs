@@ -13,6 +13,7 @@ namespace Frostbrush.Desktop.Tests;
 /// The leaderboards screen against the real backend on loopback: players post totals in one week, the server's
 /// clock passes the weekly reset, they post again, and the screen shows both weeks.
 /// </summary>
+[Collection(GameSingletonsCollection.Name)]
 public sealed class WeeklyLeaderboardsEndToEndTests : IAsyncLifetime
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
@@ -27,7 +28,7 @@ public sealed class WeeklyLeaderboardsEndToEndTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        // The player data and the countdown's reset time are class-wide; this is the only test here that makes them.
+        // The player data and the countdown's reset time are class-wide: start from none.
         PlayFabData.instance = null;
         LeaderboardEndTimes.ResetForNewRun();
         server = await BackendServer.StartAsync(new BackendOptions { DataDirectory = folder, Port = 0, Clock = clock });
