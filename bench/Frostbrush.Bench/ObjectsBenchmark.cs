@@ -47,7 +47,7 @@ internal static class ObjectsBenchmark
             }
 
             BenchReport.Say($"objects: collected {lively.Pucks} pucks, hit {lively.Cones} cones, score {career.currentScore}, cleaned {career.currentPercentage} % over {MeasuredSteps} steps");
-            BenchReport.Say($"objects: stars and skaters stand where they were placed until the navigation agents walk");
+            BenchReport.Say($"objects: 5 stars and 6 skaters wander the rink; {career.starsCollected} stars collected in the whole run");
             BenchReport.Say($"objects: {lively.Bytes / MeasuredSteps} B/frame, update {lively.Seconds * 1e6 / MeasuredSteps:0.0} us/frame (empty rink {empty.Seconds * 1e6 / MeasuredSteps:0.0} us/frame)");
             return 0;
         }

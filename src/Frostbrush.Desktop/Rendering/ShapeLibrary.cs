@@ -7,7 +7,8 @@ namespace Frostbrush.Desktop.Rendering;
 /// <summary>
 /// One unit mesh per shape, made once and drawn again and again with a transform: a 1×1 plane in x–z, a unit
 /// cube, a cylinder, a sphere and a cone of diameter 1, each centred on the origin. A capsule is drawn as a cylinder
-/// with a half sphere at each end.
+/// with a half sphere at each end. Round shapes smaller than <see cref="SmallRound"/> across use coarser meshes:
+/// a rink full of skaters is mostly small limbs, and the software renderer pays for every vertex.
 /// </summary>
 internal sealed class ShapeLibrary : IDisposable
 {
@@ -15,6 +16,8 @@ internal sealed class ShapeLibrary : IDisposable
     private readonly Mesh cube;
     private readonly Mesh cylinder;
     private readonly Mesh sphere;
+    private readonly Mesh smallCylinder;
+    private readonly Mesh smallSphere;
     private readonly Mesh star;
     private readonly Mesh cone;
 
@@ -22,16 +25,21 @@ internal sealed class ShapeLibrary : IDisposable
     {
         plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         cube = Raylib.GenMeshCube(1f, 1f, 1f);
-        cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 24);
+        cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 16);
         sphere = Raylib.GenMeshSphere(0.5f, 12, 20);
+        smallCylinder = Raylib.GenMeshCylinder(0.5f, 1f, 8);
+        smallSphere = Raylib.GenMeshSphere(0.5f, 5, 8);
         star = StarMesh.Create();
-        cone = Raylib.GenMeshCone(0.5f, 1f, 24);
+        cone = Raylib.GenMeshCone(0.5f, 1f, 16);
     }
 
     /// <summary>
     /// The meshes and model matrices (engine convention: row vectors) that draw a renderer's shape with its
     /// <see cref="MeshRenderer.Size"/> and <see cref="MeshRenderer.Center"/> in its object's world transform.
     /// </summary>
+    /// <summary>Metres across below which a sphere, cylinder or capsule is drawn with the coarse meshes.</summary>
+    public const float SmallRound = 0.5f;
+
     public int Parts(MeshKind kind, Vector3 size, Vector3 center, in Matrix4x4 world, Span<(Mesh Mesh, Matrix4x4 Model)> parts)
     {
         switch (kind)
@@ -44,11 +52,11 @@ internal sealed class ShapeLibrary : IDisposable
                 parts[0] = (cube, ShapeMatrices.Place(size, center, Vector3.Zero) * world);
                 return 1;
             case MeshKind.Sphere:
-                parts[0] = (sphere, ShapeMatrices.Place(size, center, Vector3.Zero) * world);
+                parts[0] = (IsSmall(size) ? smallSphere : sphere, ShapeMatrices.Place(size, center, Vector3.Zero) * world);
                 return 1;
             case MeshKind.Cylinder:
                 // The generated cylinder stands on y = 0; drop it by half its height to centre it.
-                parts[0] = (cylinder, ShapeMatrices.Place(size, center, new Vector3(0f, -0.5f, 0f)) * world);
+                parts[0] = (IsSmall(size) ? smallCylinder : cylinder, ShapeMatrices.Place(size, center, new Vector3(0f, -0.5f, 0f)) * world);
                 return 1;
             case MeshKind.Star:
                 parts[0] = (star, ShapeMatrices.Place(size, center, Vector3.Zero) * world);
@@ -58,9 +66,10 @@ internal sealed class ShapeLibrary : IDisposable
                 parts[0] = (cone, ShapeMatrices.Place(size, center, new Vector3(0f, -0.5f, 0f)) * world);
                 return 1;
             case MeshKind.Capsule:
+                var small = IsSmall(size);
                 foreach (var (index, part) in ShapeMatrices.Capsule(size, center).Index())
                 {
-                    parts[index] = (index == 0 ? cylinder : sphere, part * world);
+                    parts[index] = (index == 0 ? (small ? smallCylinder : cylinder) : (small ? smallSphere : sphere), part * world);
                 }
 
                 return 3;
@@ -69,12 +78,17 @@ internal sealed class ShapeLibrary : IDisposable
         }
     }
 
+    // Round shapes are judged by their width across (x and z); a long thin limb is still small.
+    private static bool IsSmall(Vector3 size) => MathF.Max(size.X, size.Z) < SmallRound;
+
     public void Dispose()
     {
         Raylib.UnloadMesh(plane);
         Raylib.UnloadMesh(cube);
         Raylib.UnloadMesh(cylinder);
         Raylib.UnloadMesh(sphere);
+        Raylib.UnloadMesh(smallCylinder);
+        Raylib.UnloadMesh(smallSphere);
         Raylib.UnloadMesh(star);
         Raylib.UnloadMesh(cone);
     }

@@ -55,6 +55,9 @@ public sealed class CareerMode : Behaviour
 
     private readonly CoverageTracker coverage = new();
 
+    // Made once: wanderers ask for a destination often, and a new delegate each time would be garbage.
+    private Func<int, int>? drawBelow;
+
     // Pickups happen many times a level: pop-ups, their routines and captions are made once and reused.
     private readonly ScorePopUps gainPopUps = new();
     private readonly ScorePopUps lossPopUps = new();
@@ -165,7 +168,7 @@ public sealed class CareerMode : Behaviour
     }
 
     /// <summary>A point of the set drawn uniformly; the zero vector when there are none.</summary>
-    public Vector3 randomPoint() => coverage.RandomPoint(n => World.Random.Range(0, n));
+    public Vector3 randomPoint() => coverage.RandomPoint(drawBelow ??= n => World.Random.Range(0, n));
 
     /// <summary>Colours the line green up to the reached share of it and red beyond, at 70 % opacity.</summary>
     public void UpdateLineColor()

@@ -20,6 +20,10 @@ public class RinkObjectsSceneTests : SingletonReset
         return world;
     }
 
+    // A first start without a backend has no snapshot to play offline with, and says so; that is the start-up's business.
+    private static bool IsRinkWarning(LogEntry entry) =>
+        entry.Level >= LogLevel.Warning && !entry.Message.StartsWith("There is no local snapshot", StringComparison.Ordinal);
+
     [Fact]
     public void A_second_arena_level_puts_its_pucks_cones_stars_and_skaters_on_the_second_arenas_ice()
     {
@@ -38,7 +42,7 @@ public class RinkObjectsSceneTests : SingletonReset
         Assert.Same(pucks, glacero.puckSpawner);
         Assert.Same(cones, glacero.obstacleSpawner);
         Assert.NotNull(glacero.starSpawner);
-        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.DoesNotContain(log.Entries, IsRinkWarning);
     }
 
     [Fact]
@@ -51,6 +55,6 @@ public class RinkObjectsSceneTests : SingletonReset
             Assert.Empty(world.FindObjectOfType<ObstacleSpawner>()!.obstaclesPoints);
         }
 
-        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.DoesNotContain(log.Entries, IsRinkWarning);
     }
 }
