@@ -53,7 +53,8 @@ internal sealed class EmbeddedBackend : IDisposable
         if (Uri.TryCreate(configured, UriKind.Absolute, out var named) && named.Scheme is "http" or "https")
         {
             address = named;
-            origin = $"{BackendRoutes.UrlEnvironmentVariable}={named}";
+            // Only where it points: any user name or password written into the address stays out of the log.
+            origin = $"{BackendRoutes.UrlEnvironmentVariable}={named.Scheme}://{named.Authority}{named.AbsolutePath}";
             announcement = null;
         }
         else

@@ -7,7 +7,7 @@ namespace Frostbrush.Desktop.Rendering;
 /// <summary>
 /// One unit mesh per shape, made once and drawn again and again with a transform: a 1×1 plane in x–z, a unit
 /// cube, a cylinder, a sphere and a cone of diameter 1, each centred on the origin. A capsule is drawn as a cylinder
-/// with a half sphere at each end. Round shapes smaller than <see cref="SmallRound"/> across use coarser meshes:
+/// with a half sphere at each end. Round shapes and cones smaller than <see cref="SmallRound"/> across use coarser meshes:
 /// a rink full of skaters is mostly small limbs, and the software renderer pays for every vertex.
 /// </summary>
 internal sealed class ShapeLibrary : IDisposable
@@ -20,6 +20,7 @@ internal sealed class ShapeLibrary : IDisposable
     private readonly Mesh smallSphere;
     private readonly Mesh star;
     private readonly Mesh cone;
+    private readonly Mesh smallCone;
 
     public ShapeLibrary()
     {
@@ -31,13 +32,14 @@ internal sealed class ShapeLibrary : IDisposable
         smallSphere = Raylib.GenMeshSphere(0.5f, 5, 8);
         star = StarMesh.Create();
         cone = Raylib.GenMeshCone(0.5f, 1f, 16);
+        smallCone = Raylib.GenMeshCone(0.5f, 1f, 10);
     }
 
     /// <summary>
     /// The meshes and model matrices (engine convention: row vectors) that draw a renderer's shape with its
     /// <see cref="MeshRenderer.Size"/> and <see cref="MeshRenderer.Center"/> in its object's world transform.
     /// </summary>
-    /// <summary>Metres across below which a sphere, cylinder or capsule is drawn with the coarse meshes.</summary>
+    /// <summary>Metres across below which a sphere, cylinder, capsule or cone is drawn with the coarse meshes.</summary>
     public const float SmallRound = 0.5f;
 
     public int Parts(MeshKind kind, Vector3 size, Vector3 center, in Matrix4x4 world, Span<(Mesh Mesh, Matrix4x4 Model)> parts)
@@ -63,7 +65,7 @@ internal sealed class ShapeLibrary : IDisposable
                 return 1;
             case MeshKind.Cone:
                 // Like the cylinder, the generated cone stands on y = 0.
-                parts[0] = (cone, ShapeMatrices.Place(size, center, new Vector3(0f, -0.5f, 0f)) * world);
+                parts[0] = (IsSmall(size) ? smallCone : cone, ShapeMatrices.Place(size, center, new Vector3(0f, -0.5f, 0f)) * world);
                 return 1;
             case MeshKind.Capsule:
                 var small = IsSmall(size);
@@ -91,6 +93,7 @@ internal sealed class ShapeLibrary : IDisposable
         Raylib.UnloadMesh(smallSphere);
         Raylib.UnloadMesh(star);
         Raylib.UnloadMesh(cone);
+        Raylib.UnloadMesh(smallCone);
     }
 }
 

@@ -126,6 +126,13 @@ public sealed class LoadingManager : Behaviour
         retryPanel?.SetActive(false);
         retryAndOfflinePanel?.SetActive(false);
         secondsWithoutProgress = 0f;
+
+        // Offline play talks to no backend until the next start.
+        if (PlayFabData.instance is { isPlayingOffline: true })
+        {
+            return;
+        }
+
         playFabLogin?.Login();
     }
 
@@ -242,6 +249,8 @@ public sealed class LoadingManager : Behaviour
 
     private void Show(float shown)
     {
+        // A take-over answered before the other answers takes its share back early; the bar never shows below empty.
+        shown = Math.Clamp(shown, 0f, 1f);
         var percent = (int)(shown * 100f);
         if (percentText is not null && percent != shownPercent)
         {

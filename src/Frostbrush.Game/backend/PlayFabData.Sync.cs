@@ -193,6 +193,7 @@ public sealed partial class PlayFabData
         }
 
         var names = outcome.Uploads.Select(o => o.Name).ToList();
+        var attempt = signInAttempt;
         Backend.SetObjects(entity, outcome.Uploads, () =>
         {
             Log.Log("Successfully uploaded new revision for " + outcome.Uploads.Count + " objects");
@@ -203,7 +204,12 @@ public sealed partial class PlayFabData
         }, error =>
         {
             Log.LogError(error.Report);
-            loadingManager?.LoginFailure(error);
+
+            // A sign-in retried or given up for offline play since then has nothing to fail.
+            if (IsCurrent(attempt) && !isPlayingOffline)
+            {
+                loadingManager?.LoginFailure(error);
+            }
         });
     }
 

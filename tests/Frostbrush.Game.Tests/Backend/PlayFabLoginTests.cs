@@ -169,6 +169,46 @@ public class StartupFailureTests : SignInFixture
         Assert.Null(Player.entityId);
     }
 
+    [Theory]
+    [InlineData("retried")]
+    [InlineData("offline")]
+    public void A_merge_upload_failing_after_its_sign_in_was_left_shows_no_panel(string leftBy)
+    {
+        Backend.Hold = true;
+        Frame();
+        Answer(nameof(ScriptedBackend.SignInWithDevice));
+        Answer(nameof(ScriptedBackend.GetObjects));
+        var staleUpload = Backend.Unanswered.Single(c => c.Operation == nameof(ScriptedBackend.SetObjects));
+
+        if (leftBy == "retried")
+        {
+            Loading.Retry();
+        }
+        else
+        {
+            Loading.PlayOffline();
+        }
+
+        Frames(2);
+        var progress = Loading.progress;
+        staleUpload.Fail(Timeout);
+        Frames(2);
+
+        Assert.False(RetryPanel.ActiveSelf);
+        Assert.False(OfflinePanel.ActiveSelf);
+        Assert.Equal(progress, Loading.progress);
+        Assert.True(Sink.Contains(Timeout.Report));
+
+        // Offline, a retry from anywhere signs nobody in.
+        if (leftBy == "offline")
+        {
+            var calls = Backend.Calls.Count;
+            Loading.Retry();
+            Frames(2);
+            Assert.Equal(calls, Backend.Calls.Count);
+        }
+    }
+
     [Fact]
     public void Without_a_snapshot_loading_it_changes_nothing_and_offline_plays_the_record_in_memory()
     {
@@ -268,6 +308,26 @@ public class PlatformStepTests() : SignInFixture(platformAvailable: true)
         Assert.Equal([0.1f, 0.2f, 0.4f, 0.5f, 0.5f, 0.5f, 0.3f, 0.5f, 0.6f], seen);
         Assert.False(Loading.isLoadingData);
         Assert.Equal(1, Loading.DataPhaseEndings);
+    }
+
+    [Fact]
+    public void A_take_over_answered_before_the_other_answers_never_shows_the_bar_below_empty()
+    {
+        var percent = World.CreateObject("Percent").AddComponent<Frostbrush.Engine.UI.Text>();
+        var bar = World.CreateObject("Bar").AddComponent<Frostbrush.Engine.UI.Image>();
+        (Loading.percentText, Loading.loadingBar) = (percent, bar);
+        Backend.Hold = true;
+        Frame();
+        Answer(nameof(ScriptedBackend.SignInWithDevice));
+        Frames(3);
+        Answer(nameof(ScriptedBackend.LinkPlatformAccount), LinkedElsewhere);
+        Frames(3);
+        Answer(nameof(ScriptedBackend.SignInWithPlatformAccount));
+        Frames(2);
+
+        Assert.Equal(-0.1f, Loading.progress, 3);
+        Assert.Equal("0%", percent.Value);
+        Assert.Equal(0f, bar.FillAmount);
     }
 
     public static TheoryData<string, int> Shuffles()

@@ -33,7 +33,7 @@ public class ProgressTests : PlayerDataFixture
     }
 
     [Fact]
-    public void Revised_changes_raise_the_revision_and_upload_only_where_the_table_says()
+    public void Score_upgrade_and_tutorial_changes_raise_the_revision_and_upload_while_counters_do_not()
     {
         PlayFabData.SetLevelScore(3, 1234);
         PlayFabData.AddUpgradeLevel(1);
