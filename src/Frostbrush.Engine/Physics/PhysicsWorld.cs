@@ -368,6 +368,28 @@ public sealed class PhysicsWorld : IFixedStepSystem
     }
 
     /// <summary>
+    /// The inside of the enabled rink boards around <paramref name="at"/> (up to the top of the boards); null outside
+    /// every rink. Allocates nothing.
+    /// </summary>
+    internal RinkShape? RinkInsideAround(Vector3 at)
+    {
+        foreach (var c in colliders)
+        {
+            if (c is RinkBoardsCollider { IsTrigger: false } rink)
+            {
+                var centre = rink.Transform.Position + rink.Center;
+                var inside = new RinkShape(new Vector2(centre.X, centre.Z), rink.Length, rink.Width, rink.CornerRadius, centre.Y + rink.Height, 0f);
+                if (inside.SignedDistance(at.X, at.Z) <= 0f)
+                {
+                    return inside;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
     /// The boards that hold a body: of the rink its centre of mass is in (or, poking through, nearest to). A scene may
     /// have several rinks side by side; each holds only its own bodies, and a body placed well outside every rink
     /// (further than its own size) is held by none.

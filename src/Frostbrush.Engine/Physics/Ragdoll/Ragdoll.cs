@@ -201,7 +201,7 @@ public sealed class Ragdoll : Behaviour
 
         var top = TopJoint();
         restSecondary = top >= 0 && secondChild[top] >= 0 ? Direction(pos[top], pos[secondChild[top]]) : Vector3.UnitX;
-        s.Boards = BoardsAround(Transform.Position);
+        s.Boards = World.Physics.RinkInsideAround(Transform.Position);
         Kick(h);
     }
 
@@ -293,21 +293,6 @@ public sealed class Ragdoll : Behaviour
         }
 
         return -1;
-    }
-
-    private RinkShape? BoardsAround(Vector3 at)
-    {
-        foreach (var boards in World.FindObjectsOfType<RinkBoardsCollider>())
-        {
-            var c = boards.Transform.Position + boards.Center;
-            var shape = new RinkShape(new Vector2(c.X, c.Z), boards.Length, boards.Width, boards.CornerRadius, c.Y + boards.Height, 0f);
-            if (shape.SignedDistance(at.X, at.Z) <= 0f)
-            {
-                return shape;
-            }
-        }
-
-        return null;
     }
 
     private static Vector3 Direction(Vector3 from, Vector3 to)

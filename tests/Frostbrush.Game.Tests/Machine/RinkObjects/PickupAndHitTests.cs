@@ -47,7 +47,7 @@ public class PickupAndHitTests : SingletonReset
         {
             "Puck" => FirstPuck(f),
             "Obstacle" => FirstCone(f),
-            "Star" => f.Stars.AIList[0].AddTriggerLike(f, "Star"),
+            "Star" => f.Stars.AIList[0],
             _ => f.StandIn("AI"),
         };
 
@@ -228,7 +228,8 @@ public class PickupAndHitTests : SingletonReset
             f.Wait(1.2f);
             f.DriveInto(f.Cones.Cones[0]);
             f.Wait(1.2f);
-            f.Skaters.OnTriggerObstacle(f.Skaters.AIList[0].Transform.GetChild(0).GameObject);
+            // The whole knock-down: the skater's own trigger, its ragdoll's fall, the return.
+            f.DriveInto(f.Skaters.AIList[0].Transform.GetChild(0).GameObject);
             f.Wait(7.5f);
         }
 
@@ -239,6 +240,7 @@ public class PickupAndHitTests : SingletonReset
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(3, f.Career.pucksCollected);
+        Assert.Equal(3, f.Cues.Count(c => c == "bodyHitSound"));
     }
 
     [Fact]
@@ -250,21 +252,5 @@ public class PickupAndHitTests : SingletonReset
 
         Assert.Equal(0, f.Career.currentScore);
         Assert.Equal(0, f.Career.currentScoreBonus + f.Career.currentScoreCleaning);
-    }
-}
-
-internal static class StarStandIn
-{
-    /// <summary>The star template has no trigger of its own yet; give the created star one like the finished star's.</summary>
-    public static GameObject AddTriggerLike(this GameObject star, RinkObjectsFixture f, string tag)
-    {
-        if (star.GetComponent<Collider>() is null)
-        {
-            star.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(0.8f, 1f, 0.8f); c.Center = new Vector3(0f, 0.5f, 0f); });
-        }
-
-        Assert.Equal(tag, star.Tag);
-        _ = f;
-        return star;
     }
 }
