@@ -2,6 +2,7 @@ using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Machine.Spawning;
+using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Rink;
 
 namespace Frostbrush.Game.Machine;
@@ -74,6 +75,11 @@ public sealed class ObstacleSpawner : Behaviour
         var cone = collider.GameObject;
         obstaclesPoints.Remove(cone.Transform.Position);
         collider.Enabled = false;
+        if (ground?.MachinePosition is { } machine && cone.GetComponent<KnockOver>() is { } knock)
+        {
+            knock.Knock(machine);
+        }
+
         RunCoroutine(DelayedReturn.Take(returns, ReturnWait, bringBack, cone));
     }
 

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Game.Machine;
+using Frostbrush.Game.Presentation;
 
 namespace Frostbrush.Game.Scenes;
 
 /// <summary>
-/// The cone: orange with a white band, on a square foot, with a fixed trigger, tag "Obstacle". Its origin sits
+/// The cone: orange with a white band, on a square foot, with a fixed trigger, tag "Obstacle"; a hit knocks it over. Its origin sits
 /// <see cref="ObstacleSpawner.ConeHeight"/> above the ice, where the spawner puts it.
 /// </summary>
 public static class ConeTemplate
@@ -50,6 +51,7 @@ public static class ConeTemplate
             c.Size = new Vector3(0.5f, FootHeight + Height, 0.5f);
             c.Center = new Vector3(0f, ice + ((FootHeight + Height) / 2f), 0f);
         });
+        root.AddComponent<KnockOver>();
     });
 
     /// <summary>The part of the cone above <paramref name="from"/> (a share of its height), widened by <paramref name="widen"/>.</summary>

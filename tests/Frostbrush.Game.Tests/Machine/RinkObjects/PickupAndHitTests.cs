@@ -140,22 +140,27 @@ public class PickupAndHitTests : SingletonReset
         var cone = FirstCone(f);
         var collider = cone.GetComponent<Collider>()!;
 
+        var stoodAt = cone.Transform.Position;
         f.DriveInto(cone);
         Assert.False(collider.Enabled);
         Assert.Equal(5, f.Cones.obstaclesPoints.Count);
-        var hitAt = cone.Transform.Position;
 
-        // The machine drives on meanwhile; the cone keeps clear of where it is when the cone returns.
+        // Knocked over where it stood, and lying there while the machine drives on; the cone keeps clear of where
+        // the machine is when the cone returns.
         f.Wait(2f);
+        var lying = cone.Transform.Position;
+        Assert.True(Vector3.Distance(new Vector3(lying.X, 0f, lying.Z), new Vector3(stoodAt.X, 0f, stoodAt.Z)) < 0.5f);
+        Assert.True(Vector3.Dot(Vector3.Transform(Vector3.UnitY, cone.Transform.Rotation), Vector3.UnitY) < 0.1f, "the cone should lie on its side");
         f.Machine.Position = new Vector3(10f, 0f, 3f);
         f.Wait(1.9f);
-        Assert.Equal(hitAt, cone.Transform.Position);
+        Assert.Equal(lying, cone.Transform.Position);
         Assert.False(collider.Enabled);
 
         f.Wait(0.2f);
         var back = cone.Transform.Position;
         Assert.True(collider.Enabled);
         Assert.Equal(0.2f, back.Y);
+        Assert.Equal(Quaternion.Identity, cone.Transform.Rotation);
         Assert.Equal(6, f.Cones.obstaclesPoints.Count);
         Assert.Contains(back, f.Cones.obstaclesPoints);
         Assert.True(Vector3.Distance(back, f.Machine.Position) >= 5f, $"back at {back}");
