@@ -23,10 +23,9 @@ internal sealed class NavGrid
     private readonly int[] cameFrom;
     private readonly int[] seenIn;
     private readonly int[] closedIn;
-    private readonly int[] heap;
-    private readonly float[] heapKey;
+    // Sized for every push a search can make (each cell at most once per neighbour), so it never grows.
+    private readonly PriorityQueue<int, float> open;
     private readonly int[] chain;
-    private int heapCount;
     private int search;
 
     public NavGrid(WalkableRegion region, float agentRadius, float cellSize)
@@ -43,8 +42,7 @@ internal sealed class NavGrid
         cameFrom = new int[cells];
         seenIn = new int[cells];
         closedIn = new int[cells];
-        heap = new int[cells * Neighbours.Length];
-        heapKey = new float[heap.Length];
+        open = new PriorityQueue<int, float>(cells * Neighbours.Length);
         chain = new int[cells];
         for (var i = 0; i < cells; i++)
         {
@@ -224,15 +222,14 @@ internal sealed class NavGrid
     private int Search(int from, int to)
     {
         search++;
-        heapCount = 0;
+        open.Clear();
         var goalCentre = CenterOf(to);
         cost[from] = 0f;
         cameFrom[from] = -1;
         seenIn[from] = search;
-        Push(from, Heuristic(from, goalCentre));
-        while (heapCount > 0)
+        open.Enqueue(from, Heuristic(from, goalCentre));
+        while (open.TryDequeue(out var cell, out _))
         {
-            var cell = Pop();
             if (closedIn[cell] == search)
             {
                 continue;
@@ -276,7 +273,7 @@ internal sealed class NavGrid
                 seenIn[next] = search;
                 cost[next] = g;
                 cameFrom[next] = cell;
-                Push(next, g + Heuristic(next, goalCentre));
+                open.Enqueue(next, g + Heuristic(next, goalCentre));
             }
         }
 
@@ -305,65 +302,5 @@ internal sealed class NavGrid
 
         Array.Reverse(chain, 0, length);
         return length;
-    }
-
-    private void Push(int cell, float key)
-    {
-        if (heapCount == heap.Length)
-        {
-            // Cannot happen: each cell is pushed at most once per neighbour that improves it.
-            return;
-        }
-
-        var i = heapCount++;
-        while (i > 0)
-        {
-            var parent = (i - 1) / 2;
-            if (heapKey[parent] <= key)
-            {
-                break;
-            }
-
-            heap[i] = heap[parent];
-            heapKey[i] = heapKey[parent];
-            i = parent;
-        }
-
-        heap[i] = cell;
-        heapKey[i] = key;
-    }
-
-    private int Pop()
-    {
-        var top = heap[0];
-        var lastCell = heap[--heapCount];
-        var lastKey = heapKey[heapCount];
-        var i = 0;
-        while (true)
-        {
-            var child = (2 * i) + 1;
-            if (child >= heapCount)
-            {
-                break;
-            }
-
-            if (child + 1 < heapCount && heapKey[child + 1] < heapKey[child])
-            {
-                child++;
-            }
-
-            if (heapKey[child] >= lastKey)
-            {
-                break;
-            }
-
-            heap[i] = heap[child];
-            heapKey[i] = heapKey[child];
-            i = child;
-        }
-
-        heap[i] = lastCell;
-        heapKey[i] = lastKey;
-        return top;
     }
 }

@@ -206,15 +206,11 @@ public sealed partial class PlayFabData
     private void Confirm(string requestId, CurrencyResult result)
     {
         var pfData = Data.PFData;
-        var index = pfData.pendingRequests.FindIndex(r => r.requestId == requestId);
-        if (index < 0)
+        if (TakePending(pfData, requestId) is not { } request)
         {
             return;
         }
 
-        var request = pfData.pendingRequests[index];
-        pfData.pendingRequests.RemoveAt(index);
-        PendingCounter(pfData, request.currency) -= request.amount;
         if (balanceFollowsAnswer.Remove(requestId))
         {
             ConfirmedBalance(pfData, request.currency) = result.Balance;
@@ -223,6 +219,21 @@ public sealed partial class PlayFabData
         {
             ConfirmedBalance(pfData, request.currency) += request.amount;
         }
+    }
+
+    // Takes a request off the pending list and its amount off the pending counter; null when it is not pending.
+    private static PendingCurrencyRequest? TakePending(PData pfData, string requestId)
+    {
+        var index = pfData.pendingRequests.FindIndex(r => r.requestId == requestId);
+        if (index < 0)
+        {
+            return null;
+        }
+
+        var request = pfData.pendingRequests[index];
+        pfData.pendingRequests.RemoveAt(index);
+        PendingCounter(pfData, request.currency) -= request.amount;
+        return request;
     }
 
     // The backend's balance of a currency replaces the confirmed one. Requests still under way may be in it or not.
@@ -244,15 +255,11 @@ public sealed partial class PlayFabData
     private void DropRefusedSubtraction(string requestId, BackendError error)
     {
         var pfData = Data.PFData;
-        var index = pfData.pendingRequests.FindIndex(r => r.requestId == requestId);
-        if (index < 0)
+        if (TakePending(pfData, requestId) is not { } request)
         {
             return;
         }
 
-        var request = pfData.pendingRequests[index];
-        pfData.pendingRequests.RemoveAt(index);
-        PendingCounter(pfData, request.currency) -= request.amount;
         Log.LogWarning($"The backend refused to take {-request.amount} {request.currency} ({error.Report}); the change is dropped and the backend's balance taken.");
         var asked = entityId;
         Backend.GetCombinedInfo(info =>

@@ -47,7 +47,6 @@ public sealed class ObstacleSpawner : Behaviour
     private readonly Stack<DelayedReturn> returns = new();
     private readonly Action<GameObject> bringBack;
     private SpawnGround? ground;
-    private bool warnedFull;
 
     public ObstacleSpawner() => bringBack = BringBack;
 
@@ -118,7 +117,7 @@ public sealed class ObstacleSpawner : Behaviour
         {
             if (!ground.TryDraw(World.Random, maxTries, test, out var p))
             {
-                WarnFull($"only {obstaclesPoints.Count} of {maxObstaclesOnIce} cones found a free place on the ice");
+                ground.WarnFull($"only {obstaclesPoints.Count} of {maxObstaclesOnIce} cones found a free place on the ice");
                 return;
             }
 
@@ -148,7 +147,7 @@ public sealed class ObstacleSpawner : Behaviour
         };
         if (!ground.TryDraw(World.Random, maxTries, test, out var p))
         {
-            WarnFull("no free place is left for a hit cone; it stays off the ice");
+            ground.WarnFull("no free place is left for a hit cone; it stays off the ice");
             cone.SetActive(false);
             return;
         }
@@ -160,15 +159,6 @@ public sealed class ObstacleSpawner : Behaviour
         if (cone.GetComponent<Collider>() is { } collider)
         {
             collider.Enabled = true;
-        }
-    }
-
-    private void WarnFull(string what)
-    {
-        if (!warnedFull)
-        {
-            warnedFull = true;
-            World.Log.LogWarning("ObstacleSpawner: " + what + ".");
         }
     }
 }

@@ -35,7 +35,6 @@ public sealed class PuckSpawner : Behaviour
     private readonly List<GameObject> pucks = [];
     private ObstacleSpawner? obstacleSpawner;
     private SpawnGround? ground;
-    private bool warnedFull;
 
     /// <summary>Every puck created; collected ones are moved, never destroyed.</summary>
     public IReadOnlyList<GameObject> Pucks => pucks;
@@ -72,7 +71,7 @@ public sealed class PuckSpawner : Behaviour
         };
         if (!ground.TryDraw(World.Random, maxTries, test, out var p))
         {
-            WarnFull("no free place is left for a collected puck; it leaves the ice");
+            ground.WarnFull("no free place is left for a collected puck; it leaves the ice");
             puck.SetActive(false);
             return;
         }
@@ -118,21 +117,12 @@ public sealed class PuckSpawner : Behaviour
         {
             if (!ground.TryDraw(World.Random, maxTries, test, out var p))
             {
-                WarnFull($"only {pucksPoints.Count} of {maxPucksOnIce} pucks found a free place on the ice");
+                ground.WarnFull($"only {pucksPoints.Count} of {maxPucksOnIce} pucks found a free place on the ice");
                 return;
             }
 
             pucksPoints.Add(p);
             pucks.Add(World.Instantiate(puckTemplate, p, Quaternion.Identity));
-        }
-    }
-
-    private void WarnFull(string what)
-    {
-        if (!warnedFull)
-        {
-            warnedFull = true;
-            World.Log.LogWarning("PuckSpawner: " + what + ".");
         }
     }
 }

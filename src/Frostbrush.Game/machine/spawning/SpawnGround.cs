@@ -16,8 +16,14 @@ internal sealed class SpawnGround
     /// <summary>Coverage areas the edge checks read: 0 spans the full x extent, 3 holds the lowest z, 4 the highest.</summary>
     public const int EdgeAreasNeeded = 5;
 
-    private SpawnGround(Vector3[] points, Bounds? fullWidth, Bounds? lowEnd, Bounds? highEnd, Transform? machine)
+    private readonly DebugLog log;
+    private readonly string owner;
+    private bool warnedFull;
+
+    private SpawnGround(DebugLog log, string owner, Vector3[] points, Bounds? fullWidth, Bounds? lowEnd, Bounds? highEnd, Transform? machine)
     {
+        this.log = log;
+        this.owner = owner;
         Points = points;
         FullWidth = fullWidth;
         LowEnd = lowEnd;
@@ -81,7 +87,7 @@ internal sealed class SpawnGround
         }
 
         var machine = spawner.World.FindObjectOfType<Glacero>()?.Transform;
-        return new SpawnGround(careerMode.points, fullWidth, lowEnd, highEnd, machine);
+        return new SpawnGround(spawner.World.Log, name, careerMode.points, fullWidth, lowEnd, highEnd, machine);
     }
 
     /// <summary>The x range inside the edges by <paramref name="edge"/> metres; null when the ground has no edges.</summary>
@@ -93,6 +99,16 @@ internal sealed class SpawnGround
         LowEnd is { } low && HighEnd is { } high ? (low.Min.Z + edge, high.Max.Z - edge) : null;
 
     public Vector3? MachinePosition => Machine?.Position;
+
+    /// <summary>Says once per level that the ice has no free place left for <paramref name="what"/>; later misses stay quiet.</summary>
+    public void WarnFull(string what)
+    {
+        if (!warnedFull)
+        {
+            warnedFull = true;
+            log.LogWarning(owner + ": " + what + ".");
+        }
+    }
 
     /// <summary>
     /// A place passing <paramref name="test"/>: up to <paramref name="maxTries"/> uniform draws, then one walk over every
