@@ -218,6 +218,9 @@ public sealed partial class PlayFabData
 
     internal IGameBackend BackendClient => Backend;
 
+    /// <summary>The backend the player data talks to, for screens that ask it themselves (the leaderboards, the reset countdown).</summary>
+    public static IGameBackend GetBackend() => Live.BackendClient;
+
     internal Services.SignIn.IPlatformSignIn PlatformSignInClient => PlatformSignIn;
 
     private bool IsCurrent(int attempt) => attempt == signInAttempt;
