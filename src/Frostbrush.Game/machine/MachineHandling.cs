@@ -12,11 +12,10 @@ namespace Frostbrush.Game.Machine;
 public static class MachineHandling
 {
     /// <summary>Top speed, time to 95 % of it and the turning circle with every upgrade at <paramref name="level"/>.</summary>
-    public static HandlingFigures Measure(int level)
-    {
-        var values = MachineValues.AtLevel(level);
-        return new HandlingProbe(() => BuildOnOpenIce(values)).Measure();
-    }
+    public static HandlingFigures Measure(int level) => Measure(MachineValues.AtLevel(level));
+
+    /// <summary>Top speed, time to 95 % of it and the turning circle of a machine with these driving values.</summary>
+    public static HandlingFigures Measure(MachineValues values) => new HandlingProbe(() => BuildOnOpenIce(values)).Measure();
 
     private static CarController BuildOnOpenIce(MachineValues values)
     {

@@ -16,16 +16,19 @@ public readonly record struct MachineValues(float Torque, float ReverseTorque, f
     }
 
     /// <summary>The values of a machine with every upgrade at <paramref name="level"/>, for the default ranges.</summary>
-    public static MachineValues AtLevel(int level)
-    {
-        var share = level / 5f;
-        return new MachineValues(
-            Torque: Between(UpgradesPrice.DefaultTorqueMin, UpgradesPrice.DefaultTorqueMax, share),
-            ReverseTorque: Between(UpgradesPrice.DefaultReverseTorqueMin, UpgradesPrice.DefaultReverseTorqueMax, share),
-            TopSpeed: Between(UpgradesPrice.DefaultTopSpeedMin, UpgradesPrice.DefaultTopSpeedMax, share),
-            Grip: ((UpgradesPrice.DefaultBrakeTorqueMax - UpgradesPrice.DefaultBrakeTorqueMin) * share) + UpgradesPrice.DefaultBrakeTorqueMin,
-            SteerAngle: Between(UpgradesPrice.DefaultSteerAngleMin, UpgradesPrice.DefaultSteerAngleMax, share));
-    }
+    public static MachineValues AtLevel(int level) => AtLevels(level, level, level, level);
+
+    /// <summary>The values of a machine with these upgrade levels, for the default ranges.</summary>
+    public static MachineValues AtLevels(int acceleration, int speed, int grip, int steering) =>
+        new(
+            Torque: Between(UpgradesPrice.DefaultTorqueMin, UpgradesPrice.DefaultTorqueMax, Share(acceleration)),
+            ReverseTorque: Between(UpgradesPrice.DefaultReverseTorqueMin, UpgradesPrice.DefaultReverseTorqueMax, Share(acceleration)),
+            TopSpeed: Between(UpgradesPrice.DefaultTopSpeedMin, UpgradesPrice.DefaultTopSpeedMax, Share(speed)),
+            Grip: ((UpgradesPrice.DefaultBrakeTorqueMax - UpgradesPrice.DefaultBrakeTorqueMin) * Share(grip)) + UpgradesPrice.DefaultBrakeTorqueMin,
+            SteerAngle: Between(UpgradesPrice.DefaultSteerAngleMin, UpgradesPrice.DefaultSteerAngleMax, Share(steering)));
+
+    // Level 5 reaches the range's maximum; the levels above it carry on by the same step.
+    private static float Share(int level) => level / 5f;
 
     // The span is taken in integers, then scaled.
     private static float Between(int min, int max, float share) => (share * (max - min)) + min;

@@ -40,7 +40,41 @@ internal static class MachineBuilder
         var controls = machine.AddComponent<CarUserControl>(c => c.rb = body);
         machine.AddComponent<ReversingBeeper>(b => b.car = car);
 
-        var model = ctx.CreateObject("Model", machine.Transform);
+        var (model, bodyRenderer) = BuildBody(ctx, machine.Transform, controls);
+        foreach (var wheel in car.Wheels)
+        {
+            var tyre = BuildTyre(ctx, model, wheel.GameObject.Name + " Tyre", settings.WheelRadius);
+            tyre.AddComponent<WheelGraphic>(g => g.wheel = wheel);
+        }
+
+        BuildPickupVolume(ctx, machine, settings);
+        var checker = ctx.CreateObject("Point Checker", machine.Transform);
+        checker.Transform.LocalPosition = MachineDimensions.CheckerOffset;
+        return new Parts(machine.Transform, checker.Transform, glacero, controls, car, bodyRenderer);
+    }
+
+    /// <summary>
+    /// The machine as a showroom model under <paramref name="parent"/>: the same body, trim and tyres, standing
+    /// on y = 0, with no physics and no controls. Returns the model's root.
+    /// </summary>
+    public static GameObject BuildShowroom(SceneBuildContext ctx, Transform parent)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        var settings = MachineTuning.Settings;
+        var (model, _) = BuildBody(ctx, parent, controls: null);
+        for (var i = 0; i < CarRig.WheelNames.Length; i++)
+        {
+            var tyre = BuildTyre(ctx, model, CarRig.WheelNames[i] + " Tyre", settings.WheelRadius);
+            var side = i % 2 == 0 ? -1f : 1f;
+            tyre.Transform.LocalPosition = new Vector3(side * settings.Track / 2f, settings.WheelRadius, i < 2 ? settings.FrontAxle : settings.RearAxle);
+        }
+
+        return model;
+    }
+
+    private static (GameObject Model, MeshRenderer Body) BuildBody(SceneBuildContext ctx, Transform parent, CarUserControl? controls)
+    {
+        var model = ctx.CreateObject("Model", parent);
         var bodyRenderer = model.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = MeshKind.Compound;
@@ -52,15 +86,7 @@ internal static class MachineBuilder
         Part(ctx, model, "Windscreen", MeshKind.Box, new Vector3(0f, 2.05f, 1.62f), new Vector3(1.9f, 1.3f, 0.05f), RinkGlass, "glass");
         BuildSteeringWheel(ctx, model, controls);
         BuildSticker(ctx, model);
-        foreach (var wheel in car.Wheels)
-        {
-            BuildTyre(ctx, model, wheel, settings.WheelRadius);
-        }
-
-        BuildPickupVolume(ctx, machine, settings);
-        var checker = ctx.CreateObject("Point Checker", machine.Transform);
-        checker.Transform.LocalPosition = MachineDimensions.CheckerOffset;
-        return new Parts(machine.Transform, checker.Transform, glacero, controls, car, bodyRenderer);
+        return (model, bodyRenderer);
     }
 
     /// <summary>
@@ -80,7 +106,7 @@ internal static class MachineBuilder
     }
 
     /// <summary>The wheel turns about its own x axis; the column leans it back towards the driver.</summary>
-    private static void BuildSteeringWheel(SceneBuildContext ctx, GameObject model, CarUserControl controls)
+    private static void BuildSteeringWheel(SceneBuildContext ctx, GameObject model, CarUserControl? controls)
     {
         var column = ctx.CreateObject("Steering Column", model.Transform);
         column.Transform.LocalPosition = new Vector3(0f, 1.75f, 1.25f);
@@ -90,6 +116,11 @@ internal static class MachineBuilder
         rim.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
         Part(ctx, rim, "Ring", MeshKind.Cylinder, Vector3.Zero, new Vector3(0.5f, 0.05f, 0.5f), new Color(0.1f, 0.1f, 0.12f));
         Part(ctx, rim, "Spoke", MeshKind.Box, new Vector3(0f, 0.03f, 0f), new Vector3(0.46f, 0.03f, 0.06f), new Color(0.6f, 0.6f, 0.62f));
+        if (controls is null)
+        {
+            return;
+        }
+
         model.AddComponent<WheelRotator>(r =>
         {
             r.controller = controls;
@@ -107,16 +138,16 @@ internal static class MachineBuilder
         Part(ctx, sticker, "Badge Centre", MeshKind.Cylinder, new Vector3(0f, 0.012f, 0f), new Vector3(0.5f, 0.02f, 0.5f), new Color(0.95f, 0.97f, 1f), "sticker");
     }
 
-    /// <summary>A visible tyre that follows its wheel collider's pose: steered, rolling, on the suspension.</summary>
-    private static void BuildTyre(SceneBuildContext ctx, GameObject model, WheelCollider wheel, float radius)
+    /// <summary>A visible tyre; on the driven machine a wheel graphic makes it follow its wheel collider (steered, rolling, on the suspension).</summary>
+    private static GameObject BuildTyre(SceneBuildContext ctx, GameObject model, string name, float radius)
     {
-        var tyre = ctx.CreateObject(wheel.GameObject.Name + " Tyre", model.Transform);
-        tyre.AddComponent<WheelGraphic>(g => g.wheel = wheel);
+        var tyre = ctx.CreateObject(name, model.Transform);
         var axle = ctx.CreateObject("Axle", tyre.Transform);
         axle.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
         Part(ctx, axle, "Rubber", MeshKind.Cylinder, Vector3.Zero, new Vector3(2f * radius, 0.32f, 2f * radius), new Color(0.12f, 0.12f, 0.13f));
         Part(ctx, axle, "Hub", MeshKind.Cylinder, Vector3.Zero, new Vector3(radius, 0.34f, radius), new Color(0.72f, 0.74f, 0.78f));
         Part(ctx, axle, "Tread Mark", MeshKind.Box, new Vector3(0f, 0f, radius * 0.75f), new Vector3(0.2f, 0.345f, 0.12f), new Color(0.3f, 0.3f, 0.32f));
+        return tyre;
     }
 
     private static void Part(SceneBuildContext ctx, GameObject parent, string name, MeshKind mesh, Vector3 centre, Vector3 size, Color color, string? look = null)

@@ -69,30 +69,34 @@ public class MainMenuTests : SingletonReset
         data.PFData.XP = 300; // level 3 begins at 300
         world.RunFrames(1);
 
+        world.RunFrames(61); // the balances count up over a second
+
         var header = world.FindObjectOfType<MenuHeader>()!;
+        var money = world.FindObjectOfType<MoneyPanel>()!;
         Assert.Equal(("Zamboni Queen", "level 3", "1 234 567", "1 200", "5/5"),
-            (header.nameTxt!.Value, header.levelTxt!.Value, header.coinsTxt!.Value, header.gemsTxt!.Value, header.energyTxt!.Value));
-        Assert.False(header.energyRefillTime!.ActiveSelf);
+            (header.nameTxt!.Value, header.levelTxt!.Value, money.coinsText!.Value, money.cashText!.Value, header.energyTxt!.Value));
+        Assert.False(world.FindObjectOfType<EnergyDisplay>()!.energyRefillTime!.ActiveSelf);
     }
 
     [Fact]
     public void The_energy_countdown_runs_on_the_game_clock_and_says_so_while_the_clock_is_unknown()
     {
         var header = world.FindObjectOfType<MenuHeader>()!;
+        var gauge = world.FindObjectOfType<EnergyDisplay>()!;
         var player = PlayFabData.instance!;
         player.Data.SaveData.energy = 3;
         player.nextEnergyRefill = Noon.AddSeconds(61.5);
         world.RunFrames(1);
 
-        Assert.True(header.energyRefillTime!.ActiveSelf);
-        Assert.Equal(("3/5", MenuHeader.NoConnectionText), (header.energyTxt!.Value, header.energyRefillTimeTxt!.Value));
+        Assert.True(gauge.energyRefillTime!.ActiveSelf);
+        Assert.Equal(("3/5", EnergyDisplay.NoConnectionText), (header.energyTxt!.Value, gauge.energyRefillTimeTxt!.Value));
 
         PlayFabData.SetServerTime(Noon);
         world.RunFrames(1);
-        Assert.Equal("01:01", header.energyRefillTimeTxt.Value);
+        Assert.Equal("01:01", gauge.energyRefillTimeTxt.Value);
 
         world.RunFrames(120); // 61.5 s less 121 frames of 1/60 s
-        Assert.Equal("00:59", header.energyRefillTimeTxt.Value);
+        Assert.Equal("00:59", gauge.energyRefillTimeTxt.Value);
     }
 
     private void Click(string name)

@@ -1,0 +1,125 @@
+using Frostbrush.Engine;
+using Frostbrush.Game.Presentation;
+using Frostbrush.Game.Rink;
+
+namespace Frostbrush.Game.Frontend;
+
+/// <summary>
+/// The menu controller: switches between the main screen, the upgrade shop, the store and the leaderboards, opens
+/// the account panel and starts play. Escape (the back key) closes what is on top: an open explanation or
+/// confirmation, the account panel, then the screen, back to the main one.
+/// </summary>
+public sealed class MainMenu : Behaviour
+{
+    /// <summary>The main screen with the play buttons.</summary>
+    public GameObject? mainMenu;
+
+    public GameObject? upgradeMenu;
+
+    /// <summary>The machine on the menu's stage.</summary>
+    public GameObject? glaceroGo;
+
+    /// <summary>The game-mode cards; none yet, the career's level pages come with the catalogue.</summary>
+    public GameObject? gamemodesSelection;
+
+    public GameObject? store;
+
+    /// <summary>The currency header.</summary>
+    public GameObject? moneyIcons;
+
+    public CameraBlurSetter? blurSetter;
+
+    public GameObject? leaderboardsScreen;
+
+    /// <summary>The platform sign-in panel, built hidden.</summary>
+    public GameObject? accountPanel;
+
+    /// <summary>Panels shown over a screen (explanations, confirmations, "not enough" notices); the back key closes these first.</summary>
+    public List<GameObject> overlays = [];
+
+    /// <summary>The career level that Play starts, from 0.</summary>
+    public int firstLevelIndex;
+
+    public void GoToUpgrades()
+    {
+        mainMenu?.SetActive(false);
+        gamemodesSelection?.SetActive(false);
+        upgradeMenu?.SetActive(true);
+        glaceroGo?.SetActive(true);
+        blurSetter?.SetBlur(true);
+    }
+
+    public void GoToStore()
+    {
+        mainMenu?.SetActive(false);
+        upgradeMenu?.SetActive(false);
+        glaceroGo?.SetActive(false);
+        gamemodesSelection?.SetActive(false);
+        blurSetter?.SetBlur(true);
+        moneyIcons?.SetActive(true);
+        store?.SetActive(true);
+    }
+
+    /// <summary>Back to the main screen from any other: the stage sharp again, with the machine and the header.</summary>
+    public void GoToMain()
+    {
+        CloseOverlays();
+        upgradeMenu?.SetActive(false);
+        store?.SetActive(false);
+        leaderboardsScreen?.SetActive(false);
+        blurSetter?.SetBlur(false);
+        glaceroGo?.SetActive(true);
+        moneyIcons?.SetActive(true);
+        mainMenu?.SetActive(true);
+    }
+
+    public void ShowLeaderboards()
+    {
+        accountPanel?.SetActive(false);
+        mainMenu?.SetActive(false);
+        moneyIcons?.SetActive(false);
+        leaderboardsScreen?.SetActive(true);
+    }
+
+    public void ShowAccount() => accountPanel?.SetActive(true);
+
+    public void Play() => ResultsActions.PlayCareerLevel(World, firstLevelIndex);
+
+    protected override void Update()
+    {
+        if (!World.Input.GetKeyDown(Key.Escape))
+        {
+            return;
+        }
+
+        if (CloseOverlays())
+        {
+            return;
+        }
+
+        if (accountPanel is { ActiveSelf: true })
+        {
+            accountPanel.SetActive(false);
+        }
+        else if (mainMenu is { ActiveSelf: false })
+        {
+            GoToMain();
+        }
+    }
+
+    /// <summary>Hides every open overlay; true when one was open.</summary>
+    private bool CloseOverlays()
+    {
+        var closed = false;
+        foreach (var overlay in overlays)
+        {
+            if (overlay.ActiveInHierarchy)
+            {
+                overlay.SetActive(false);
+                closed = true;
+            }
+        }
+
+        return closed;
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Frostbrush.Engine;
+using Frostbrush.Game.Presentation;
+
+namespace Frostbrush.Game.Scenes;
+
+/// <summary>
+/// The menu's 3D stage: a corner of a rink in the dark, and the player's machine turning slowly on its turntable
+/// to the left of the view (the menu's screens sit to the right of it). The camera carries the background blur
+/// the menu switches on behind its shops; the stage is hidden then, the machine on its turntable stays, sharp.
+/// </summary>
+public static class MenuStageBuilder
+{
+    public readonly record struct Stage(CameraBlurSetter BlurSetter, GameObject Machine, GameObject Scenery);
+
+    private static readonly Color Background = new(0.07f, 0.11f, 0.2f);
+    private static readonly Color Floor = new(0.09f, 0.13f, 0.22f);
+    private static readonly Color TurntableIce = new(0.86f, 0.93f, 0.98f);
+    private static readonly Color TurntableRim = new(0.12f, 0.3f, 0.62f);
+
+    public static Stage Build(SceneBuildContext ctx)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        var camera = ctx.CreateObject("Menu Camera");
+        camera.Transform.Position = new Vector3(3.4f, 3.3f, -10.5f);
+        camera.Transform.LookAt(new Vector3(3.4f, 1.1f, 0f));
+        camera.AddComponent<Camera>(c =>
+        {
+            c.Background = Background;
+            c.FieldOfView = 45f;
+        });
+        camera.AddComponent<BackgroundBlur>();
+        var blurSetter = camera.AddComponent<CameraBlurSetter>();
+
+        var scenery = ctx.CreateObject("Menu Stage");
+        Part(ctx, scenery.Transform, "Floor", MeshKind.Cylinder, new Vector3(0f, -0.06f, 0f), new Vector3(40f, 0.1f, 40f), Floor);
+        BuildBoards(ctx, scenery.Transform);
+
+        var machine = ctx.CreateObject("Menu Machine");
+        machine.AddComponent<SharpOverBlur>();
+        Part(ctx, machine.Transform, "Turntable Rim", MeshKind.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(7.4f, 0.2f, 7.4f), TurntableRim);
+        Part(ctx, machine.Transform, "Turntable", MeshKind.Cylinder, new Vector3(0f, 0.12f, 0f), new Vector3(7f, 0.24f, 7f), TurntableIce);
+        var turning = ctx.CreateObject("Turning", machine.Transform);
+        turning.Transform.LocalPosition = new Vector3(0f, 0.24f, 0f);
+        turning.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2.4f);
+        turning.AddComponent<ModelRotator>(r => r.ySpeed = 14f);
+        MachineBuilder.BuildShowroom(ctx, turning.Transform);
+
+        blurSetter.objectToDisable = scenery;
+        return new Stage(blurSetter, machine, scenery);
+    }
+
+    /// <summary>A curve of boards behind the turntable, as a rink's corner, with the stands rising behind it.</summary>
+    private static void BuildBoards(SceneBuildContext ctx, Transform parent)
+    {
+        const float Radius = 9f;
+        for (var i = -6; i <= 6; i++)
+        {
+            var angle = i * 0.16f;
+            var along = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle));
+            var board = ctx.CreateObject("Board", parent);
+            board.Transform.Position = along * Radius;
+            board.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
+            board.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = MeshKind.Box;
+                r.Size = new Vector3(1.48f, 1.1f, 0.16f);
+                r.Center = new Vector3(0f, 0.55f, 0f);
+                r.Look = "boards";
+            });
+            for (var row = 0; row < 3; row++)
+            {
+                var step = ctx.CreateObject("Stand", board.Transform);
+                step.AddComponent<MeshRenderer>(r =>
+                {
+                    r.Mesh = MeshKind.Box;
+                    r.Size = new Vector3(1.5f, 0.9f, 1.2f);
+                    r.Center = new Vector3(0f, 1.3f + (row * 0.9f), 1.4f + (row * 1.2f));
+                    r.Look = "stands";
+                });
+            }
+        }
+    }
+
+    private static void Part(SceneBuildContext ctx, Transform parent, string name, MeshKind mesh, Vector3 centre, Vector3 size, Color color)
+    {
+        var part = ctx.CreateObject(name, parent);
+        part.Transform.LocalPosition = centre;
+        part.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = mesh;
+            r.Size = size;
+            r.Color = color;
+        });
+    }
+}
