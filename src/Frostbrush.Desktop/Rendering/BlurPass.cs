@@ -8,7 +8,8 @@ namespace Frostbrush.Desktop.Rendering;
 /// Draws the 3D scene blurred, as the picture behind a panel: the scene goes into an off-screen target at half
 /// the screen's size (it is blurred anyway, and software GL pays per pixel), is shrunk to the blur's size with
 /// an averaging pass, blurred across and down with a Gaussian as often as asked, and laid over the whole screen.
-/// The screen layer is drawn on top afterwards, sharp.
+/// Objects marked to stay sharp are left out of the blurred picture and drawn over it. The screen layer is drawn
+/// on top afterwards, sharp.
 /// </summary>
 /// <remarks>Targets are made on first use and remade when the window's size or the blur's settings change.</remarks>
 internal sealed class BlurPass : IDisposable
@@ -70,8 +71,9 @@ internal sealed class BlurPass : IDisposable
         ArgumentNullException.ThrowIfNull(blur);
         Prepare(render.Width, render.Height, blur.Downsample);
 
+        var sharp = renderer.HasSharpObjects(world);
         Raylib.BeginTextureMode(scene);
-        renderer.Draw(world, camera, scene.Texture.Width, scene.Texture.Height);
+        renderer.Draw(world, camera, scene.Texture.Width, scene.Texture.Height, sharp ? SceneLayer.BehindBlur : SceneLayer.Everything);
         Raylib.EndTextureMode();
 
         var ratio = (float)scene.Texture.Width / ping.Texture.Width;
@@ -91,7 +93,13 @@ internal sealed class BlurPass : IDisposable
             Gaussian(pong, ping, down);
         }
 
+        // The screen's depth is cleared with it, so the sharp objects are drawn over the picture in depth order.
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
         Copy(ping.Texture, screen.Width, screen.Height);
+        if (sharp)
+        {
+            renderer.Draw(world, camera, render.Width, render.Height, SceneLayer.OverBlur);
+        }
     }
 
     public void Dispose()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Frostbrush.Engine;
 using Raylib_cs;
 using EngineColor = Frostbrush.Engine.Color;
+using Transform = Frostbrush.Engine.Transform;
 
 namespace Frostbrush.Desktop.Rendering;
 
@@ -56,6 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> ice = [];
     private readonly List<MeshRenderer> opaque = [];
     private readonly List<(MeshRenderer Renderer, float Distance)> seeThrough = [];
+    private readonly List<Transform> sharpRoots = [];
     private readonly (Mesh Mesh, Matrix4x4 Model)[] parts = new (Mesh, Matrix4x4)[3];
     private float stepFraction;
 
@@ -80,14 +82,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(wornShader, Raylib.GetShaderLocation(wornShader, "scratchTile"), ScratchTile, ShaderUniformDataType.Float);
     }
 
-    /// <summary>Clears the screen to the camera's background and draws the scene. Call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(World world, Camera? camera, int width, int height)
+    /// <summary>
+    /// Draws the scene, or one of its layers. Every layer but <see cref="SceneLayer.OverBlur"/> first clears the
+    /// screen to the camera's background; that one draws over what is there, with a depth buffer the caller has
+    /// cleared. Call between BeginDrawing and EndDrawing.
+    /// </summary>
+    public void Draw(World world, Camera? camera, int width, int height, SceneLayer layer = SceneLayer.Everything)
     {
         ArgumentNullException.ThrowIfNull(world);
         var view = ViewPoint.Of(camera);
         stepFraction = world.FixedStepFraction;
-        Raylib.ClearBackground(ColorConversion.ToRay(view.Background with { A = 1f }));
-        Sort(world, view);
+        if (layer != SceneLayer.OverBlur)
+        {
+            Raylib.ClearBackground(ColorConversion.ToRay(view.Background with { A = 1f }));
+        }
+
+        Sort(world, view, layer);
 
         var view3D = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(view3D);
@@ -112,7 +122,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        DrawCleanedIce(world);
+        if (layer != SceneLayer.OverBlur)
+        {
+            DrawCleanedIce(world);
+        }
 
         foreach (var renderer in opaque)
         {
@@ -121,7 +134,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         batches.Flush(litMaterial);
 
-        lines.Draw(world.FindObjectsOfType<LineRenderer>());
+        if (layer != SceneLayer.OverBlur)
+        {
+            lines.Draw(world.FindObjectsOfType<LineRenderer>());
+        }
 
         if (seeThrough.Count > 0)
         {
@@ -161,14 +177,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shapes.Dispose();
     }
 
-    private void Sort(World world, ViewPoint view)
+    /// <summary>True when some object asks to stay sharp over a blurred view.</summary>
+    public bool HasSharpObjects(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        sharpRoots.Clear();
+        foreach (var sharp in world.FindObjectsOfType<SharpOverBlur>())
+        {
+            sharpRoots.Add(sharp.Transform);
+        }
+
+        return sharpRoots.Count > 0;
+    }
+
+    private void Sort(World world, ViewPoint view, SceneLayer layer)
     {
         ice.Clear();
         opaque.Clear();
         seeThrough.Clear();
+        if (layer == SceneLayer.Everything)
+        {
+            sharpRoots.Clear();
+        }
+        else
+        {
+            HasSharpObjects(world);
+        }
+
         foreach (var renderer in world.FindObjectsOfType<MeshRenderer>())
         {
-            if (renderer.Mesh == MeshKind.None)
+            if (renderer.Mesh == MeshKind.None || (layer != SceneLayer.Everything && UnderSharpRoot(renderer.Transform) != (layer == SceneLayer.OverBlur)))
             {
                 continue;
             }
@@ -186,6 +224,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 opaque.Add(renderer);
             }
         }
+    }
+
+    private bool UnderSharpRoot(Transform transform)
+    {
+        if (sharpRoots.Count == 0)
+        {
+            return false;
+        }
+
+        for (var t = transform; t is not null; t = t.Parent)
+        {
+            if (sharpRoots.Contains(t))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Queues a renderer's shape, and for boards the kick plate standing a little proud along the bottom.</summary>

@@ -50,12 +50,14 @@ public sealed class MoneyPanel : Behaviour
         t = 0f;
     }
 
+    protected override void Awake() => instance = this;
+
     /// <summary>
-    /// Runs when the header is created: the first numbers are shown as they are, with no count.
+    /// Runs before the header's first frame, after its first enabling: the first numbers are shown as they are,
+    /// with no count.
     /// </summary>
-    protected override void Awake()
+    protected override void Start()
     {
-        instance = this;
         if (PlayFabData.instance is not { IsDestroyed: false })
         {
             return;
