@@ -49,6 +49,30 @@ public class MainMenuTests : SingletonReset
     }
 
     [Fact]
+    public void The_shops_open_over_the_blurred_stage_and_escape_comes_back_to_the_main_screen()
+    {
+        var blur = world.FindObjectOfType<BackgroundBlur>(includeInactive: true)!;
+
+        Click("Upgrades");
+        world.RunFrames(2);
+        Assert.Equal((false, true, true, true, false), Shown());
+        Assert.True(blur.Enabled);
+
+        Press(Key.Escape);
+        Assert.Equal((true, false, true, true, true), Shown());
+        Assert.False(blur.Enabled);
+
+        Click("Store");
+        world.RunFrames(2);
+        Assert.Equal((false, false, false, true, false), Shown());
+        Assert.NotNull(world.Find("Store Screen"));
+
+        Press(Key.Escape);
+        Assert.Null(world.Find("Store Screen"));
+        Assert.Equal((true, false, true, true, true), Shown());
+    }
+
+    [Fact]
     public void The_account_button_shows_the_platform_sign_in_panel_and_escape_hides_it()
     {
         Click("Account");
@@ -98,6 +122,11 @@ public class MainMenuTests : SingletonReset
         world.RunFrames(120); // 61.5 s less 121 frames of 1/60 s
         Assert.Equal("00:59", gauge.energyRefillTimeTxt.Value);
     }
+
+    /// <summary>Whether the main screen, the upgrade screen, the machine on its turntable, the header and the stage are shown.</summary>
+    private (bool Main, bool Upgrades, bool Machine, bool Header, bool Stage) Shown() =>
+        (world.Find("Main Screen") is not null, world.Find("Upgrade Screen") is not null, world.Find("Menu Machine") is not null,
+            world.Find("Header") is not null, world.Find("Menu Stage") is not null);
 
     private void Click(string name)
     {
