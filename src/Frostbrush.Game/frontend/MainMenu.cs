@@ -78,6 +78,8 @@ public sealed class MainMenu : Behaviour
         accountPanel?.SetActive(false);
         mainMenu?.SetActive(false);
         moneyIcons?.SetActive(false);
+        glaceroGo?.SetActive(false);
+        blurSetter?.SetBlur(true);
         leaderboardsScreen?.SetActive(true);
     }
 
