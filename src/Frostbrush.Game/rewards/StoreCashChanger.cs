@@ -107,5 +107,5 @@ public sealed class StoreCashChanger : Behaviour
     private static string GemPrice(int index) => GameConstants.STORE_EXCHANGE_PRICES[index].ToString(CultureInfo.InvariantCulture);
 
     internal static string MissingGems(int missing) =>
-        string.Create(CultureInfo.InvariantCulture, $"You need {missing} more {(missing == 1 ? "gem" : "gems")} for this exchange.");
+        string.Create(CultureInfo.InvariantCulture, $"You need {missing} more {(missing == 1 ? "gem" : "gems")}.");
 }

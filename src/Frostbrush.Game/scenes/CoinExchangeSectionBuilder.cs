@@ -141,8 +141,8 @@ public static class CoinExchangeSectionBuilder
         var (panel, box) = Dialog(ctx, panels, "Not Enough Gems Panel", new Vector2(580f, 320f), "Not enough gems");
         var icon = Place(ctx, "Gem", box, new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 112f), new Vector2(64f, 64f));
         icon.AddComponent<Image>(i => (i.Sprite, i.Color, i.RaycastTarget) = (BuiltInSprites.Star, MenuHeaderBuilder.GemColor, false));
-        changer.notEnoughCashText = Label(Place(ctx, "Message", box, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(500f, 64f)),
-            "", 24f, color: Dim);
+        changer.notEnoughCashText = Label(Place(ctx, "Message", box, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 156f), new Vector2(520f, 44f)),
+            "", 26f, color: Dim);
         var ok = Button(ctx, "OK", box, new Vector2(0.5f, 1f), new Vector2(0f, -54f), new Vector2(220f, 64f), "OK", () => panel.SetActive(false), 26f);
         panel.AddComponent<ModalPanel>(m => (m.screenBehind, m.defaultControl) = (storeControls, ok));
         changer.notEnoughCashPanel = panel;

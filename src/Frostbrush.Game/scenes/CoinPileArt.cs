@@ -32,10 +32,10 @@ internal static class CoinPileArt
     // Stacks further back sit higher and come first, so those in front are drawn over them.
     private static readonly Pile[] Piles =
     [
-        new(110f, [new(-12f, 0f, 4)], [new(34f, 0f, 38f)]),
-        new(160f, [new(-30f, 8f, 6), new(20f, 0f, 4)], [new(62f, 0f, 40f)]),
-        new(210f, [new(-34f, 14f, 7), new(20f, 16f, 9), new(-8f, 0f, 5), new(46f, 0f, 4)], [new(-72f, 0f, 40f), new(86f, 0f, 36f)]),
-        new(222f,
+        new(100f, [new(-12f, 0f, 5)], [new(34f, 0f, 38f)]),
+        new(150f, [new(-30f, 8f, 6), new(20f, 0f, 4)], [new(62f, 0f, 40f)]),
+        new(190f, [new(-34f, 14f, 7), new(20f, 16f, 9), new(-8f, 0f, 5), new(46f, 0f, 4)], [new(-72f, 0f, 40f), new(86f, 0f, 36f)]),
+        new(204f,
             [new(-58f, 16f, 8), new(-4f, 20f, 11), new(50f, 16f, 9), new(-34f, 0f, 7), new(20f, 0f, 9), new(72f, 0f, 5)],
             [new(-90f, 0f, 40f), new(98f, 0f, 36f), new(-64f, 0f, 32f)]),
     ];
@@ -51,7 +51,7 @@ internal static class CoinPileArt
         var pile = Piles[package];
         var picture = Fill(ctx, $"Coin Pile {package + 1}", parent);
         var ground = -30f * scale;
-        Shape(ctx, "Shadow", picture.Transform, new Vector2(0f, ground + (4f * scale)), new Vector2(pile.Width + 30f, 26f) * scale, Shadow);
+        Shape(ctx, "Shadow", picture.Transform, new Vector2(0f, ground + (4f * scale)), new Vector2(pile.Width + 14f, 24f) * scale, Shadow);
 
         foreach (var stack in pile.Stacks)
         {

@@ -49,8 +49,8 @@ public class CoinExchangeTests : SingletonReset
     }
 
     [Theory]
-    [InlineData(3, 839, "You need 1 more gem for this exchange.")]
-    [InlineData(1, 0, "You need 150 more gems for this exchange.")]
+    [InlineData(3, 839, "You need 1 more gem.")]
+    [InlineData(1, 0, "You need 150 more gems.")]
     public void Too_few_gems_show_what_is_missing_and_change_nothing(int package, int gems, string message)
     {
         SetBalances(coins: 500, gems: gems);
