@@ -20,7 +20,7 @@ public static class CoinExchangeSectionBuilder
     private const float CardGap = (StoreScreenBuilder.ListWidth - (4f * CardWidth)) / 3f;
     private const float SectionHeight = CardHeight + 20f;
 
-    public static readonly Color BuyColor = new(0.2f, 0.7f, 0.38f);
+    private static readonly Color BuyColor = new(0.2f, 0.7f, 0.38f);
 
     private static readonly Color CardColor = new(0.09f, 0.16f, 0.29f, 0.97f);
     private static readonly Color PictureWellColor = new(0.2f, 0.32f, 0.52f, 0.5f);
@@ -67,11 +67,15 @@ public static class CoinExchangeSectionBuilder
         return (int)Math.Round(((rate / baseRate) - 1d) * 100d);
     }
 
+    /// <summary>The package that gives the most coins per gem.</summary>
+    private static int BestValue() =>
+        Enumerable.Range(0, GameConstants.STORE_EXCHANGE_PRICES.Length).MaxBy(BonusPercent);
+
     private static void Card(SceneBuildContext ctx, Transform content, StoreCashChanger changer, int package)
     {
         var card = Place(ctx, $"Package {package + 1}", content, Vector2.Zero, Vector2.Zero, new Vector2(package * (CardWidth + CardGap), 8f), new Vector2(CardWidth, CardHeight));
-        var last = package == GameConstants.STORE_EXCHANGE_PRICES.Length - 1;
-        if (last)
+        var best = package == BestValue();
+        if (best)
         {
             // The best offer is framed in the badges' colour.
             Panel(card, BonusColor, 18f).RaycastTarget = false;
@@ -91,7 +95,7 @@ public static class CoinExchangeSectionBuilder
             Badge(ctx, card.Transform, new Vector2(1f, 0f), new Vector2(-54f, 27f), new Vector2(84f, 30f), string.Create(CultureInfo.InvariantCulture, $"+{bonus}%"), 20f);
         }
 
-        if (last)
+        if (best)
         {
             Badge(ctx, card.Transform, new Vector2(0f, 0f), new Vector2(78f, 27f), new Vector2(128f, 30f), "BEST VALUE", 18f);
         }
