@@ -122,7 +122,8 @@ public sealed class KeyboardNavigation : Behaviour
 
     protected override void OnDisable() => Select(null);
 
-    private void Select(Selectable? control)
+    /// <summary>Makes <paramref name="control"/> the keyboard's selection (null: none), as if the arrows had reached it.</summary>
+    public void Select(Selectable? control)
     {
         if (selected is not null)
         {

@@ -9,6 +9,7 @@ namespace Frostbrush.Engine.UI;
 /// stops at both ends. Put a <see cref="RectMask"/> on the same object so that rows outside are cut away.
 /// </summary>
 /// <remarks>
+/// In a <see cref="CanvasGroup"/> that is not interactable the wheel and the keys leave it alone.
 /// The viewport needs a graphic that takes hits (its background) so that presses and the wheel reach the view;
 /// rows may take hits too, as long as nothing on them handles presses. Positions are in reference pixels:
 /// <see cref="ScrollOffset"/> 0 shows the top of the content.
@@ -99,13 +100,15 @@ public sealed class ScrollRect : Behaviour, IPointerDownHandler, IPointerUpHandl
     {
         var input = World.Input;
         var delta = 0f;
-        if (input.ScrollDelta.Y != 0f && IsPointerInside(input.PointerPosition))
+        // A view resting in a group that is not interactable (under a dialog) keeps still for the wheel and the keys.
+        var usable = CanvasGroup.AllowsInteraction(GameObject);
+        if (usable && input.ScrollDelta.Y != 0f && IsPointerInside(input.PointerPosition))
         {
             // Turning the wheel away from the player shows what is above.
             delta -= input.ScrollDelta.Y * WheelStep;
         }
 
-        if (ArrowKeys)
+        if (usable && ArrowKeys)
         {
             var keys = (input.GetKey(Key.DownArrow) || input.GetKey(Key.S) ? 1f : 0f) - (input.GetKey(Key.UpArrow) || input.GetKey(Key.W) ? 1f : 0f);
             delta += keys * KeySpeed * World.Time.UnscaledDeltaTime;

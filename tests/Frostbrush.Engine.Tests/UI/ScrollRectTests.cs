@@ -103,6 +103,22 @@ public class ScrollRectTests
     }
 
     [Fact]
+    public void A_view_in_a_group_that_rests_ignores_the_wheel_and_the_keys()
+    {
+        view.ArrowKeys = true;
+        var group = view.GameObject.AddComponent<CanvasGroup>(g => g.Interactable = false);
+        scene.Input.SetPointerPosition(new Vector2(300f, 250f));
+        scene.Input.AddScrollDelta(new Vector2(0f, -3f));
+        scene.Input.SetKey(Key.DownArrow, true);
+        scene.Step();
+        Assert.Equal(0f, view.ScrollOffset);
+
+        group.Interactable = true;
+        scene.Step();
+        Assert.True(view.ScrollOffset > 0f);
+    }
+
+    [Fact]
     public void A_list_that_gets_shorter_keeps_the_view_within_its_end()
     {
         view.ScrollTo(700f);

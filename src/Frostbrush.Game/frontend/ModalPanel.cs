@@ -1,0 +1,58 @@
+using Frostbrush.Engine;
+using Frostbrush.Engine.UI;
+
+namespace Frostbrush.Game.Frontend;
+
+/// <summary>
+/// A panel that sits over a screen until it is answered (a confirmation, a notice). While it is open the screen's
+/// controls cannot be used, so the arrow keys move only between the panel's buttons. A player on the keyboard
+/// finds <see cref="defaultControl"/> chosen when it opens and the control they came from chosen again when it closes.
+/// </summary>
+public sealed class ModalPanel : Behaviour
+{
+    /// <summary>The screen behind; its controls rest while any panel over it is open.</summary>
+    public CanvasGroup? screenBehind;
+
+    /// <summary>Chosen for a keyboard player when the panel opens.</summary>
+    public Selectable? defaultControl;
+
+    private KeyboardNavigation? navigation;
+    private Selectable? cameFrom;
+
+    /// <summary>Runs when the panel is shown.</summary>
+    protected override void OnEnable()
+    {
+        if (screenBehind is not null)
+        {
+            screenBehind.Interactable = false;
+        }
+
+        navigation ??= World.FindObjectOfType<KeyboardNavigation>();
+        if (navigation?.Selected is not { } selected)
+        {
+            cameFrom = null;
+            return;
+        }
+
+        // A panel opened over another one leads back to that one's button.
+        cameFrom = selected;
+        navigation.Select(defaultControl);
+    }
+
+    /// <summary>Runs when the panel is hidden (answered, or closed with the back key).</summary>
+    protected override void OnDisable()
+    {
+        if (screenBehind is not null && !AnotherPanelOver(screenBehind))
+        {
+            screenBehind.Interactable = true;
+        }
+
+        if (navigation is not null && cameFrom is { IsDestroyed: false } control && control.IsInteractable())
+        {
+            navigation.Select(control);
+        }
+    }
+
+    private bool AnotherPanelOver(CanvasGroup screen) =>
+        World.FindObjectsOfType<ModalPanel>().Any(p => p != this && p.screenBehind == screen);
+}
