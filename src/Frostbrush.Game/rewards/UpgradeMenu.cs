@@ -41,7 +41,8 @@ public sealed class UpgradeMenu : Behaviour
         {
             if (missingCoinsText is not null)
             {
-                missingCoinsText.Value = "You need " + CoinFormat.Format(price - coins) + " more coins for this level.";
+                var missing = price - coins;
+                missingCoinsText.Value = "You need " + CoinFormat.Format(missing) + (missing == 1 ? " more coin" : " more coins") + " for this level.";
             }
 
             NotEnoughCoinsPanel?.SetActive(true);
