@@ -11,7 +11,7 @@ public class HandlingEstimatesTests
     [Fact]
     public void Each_run_is_measured_once_and_the_straight_run_is_shared_by_every_steering_level()
     {
-        var meter = new HeldMeter();
+        var meter = new HeldHandlingMeter();
         var estimates = new HandlingEstimates(meter);
         var measured = 0;
         estimates.Measured += () => measured++;
@@ -31,7 +31,7 @@ public class HandlingEstimatesTests
     [Fact]
     public void A_turning_run_waits_for_the_top_speed_of_its_levels_and_is_held_at_it()
     {
-        var meter = new HeldMeter();
+        var meter = new HeldHandlingMeter();
         var estimates = new HandlingEstimates(meter);
         var sharper = Stock with { Steering = 1 };
 
@@ -52,7 +52,7 @@ public class HandlingEstimatesTests
     [Fact]
     public void A_failed_run_is_kept_as_unknown_rather_than_left_waiting()
     {
-        var meter = new HeldMeter { TopSpeed = float.NaN };
+        var meter = new HeldHandlingMeter { TopSpeed = float.NaN };
         var estimates = new HandlingEstimates(meter);
 
         estimates.RequestTurningCircle(Stock);
@@ -98,40 +98,5 @@ public class HandlingEstimatesTests
         world.Step(1f / 60f);
         Assert.Equal(mainThread, answeredOn);
         Assert.Equal(MachineHandling.MeasureAcceleration(Stock.Values).TopSpeed, top);
-    }
-
-    /// <summary>Holds every run until the test answers: straight runs give top speed 1 m/s in 2 s; turns 5 m.</summary>
-    private sealed class HeldMeter : IHandlingMeter
-    {
-        private readonly Queue<Action> waiting = new();
-
-        public float TopSpeed { get; init; } = 1f;
-
-        public List<UpgradeLevels> Straight { get; } = [];
-
-        public List<(UpgradeLevels Levels, float TopSpeed)> Turns { get; } = [];
-
-        public int Pending => waiting.Count;
-
-        public void MeasureAcceleration(UpgradeLevels levels, Action<float, float> done)
-        {
-            Straight.Add(levels);
-            waiting.Enqueue(() => done(TopSpeed, 2f));
-        }
-
-        public void MeasureTurningCircle(UpgradeLevels levels, float topSpeed, Action<float> done)
-        {
-            Turns.Add((levels, topSpeed));
-            waiting.Enqueue(() => done(5f));
-        }
-
-        /// <summary>Answers the runs asked for so far, in order.</summary>
-        public void Answer()
-        {
-            for (var n = waiting.Count; n > 0; n--)
-            {
-                waiting.Dequeue()();
-            }
-        }
     }
 }
