@@ -1,5 +1,6 @@
 using System.Numerics;
 using Frostbrush.Engine;
+using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Scenes;
 
 namespace Frostbrush.Game.Machine;
@@ -15,7 +16,22 @@ public static class MachineHandling
     public static HandlingFigures Measure(int level) => Measure(MachineValues.AtLevel(level));
 
     /// <summary>Top speed, time to 95 % of it and the turning circle of a machine with these driving values.</summary>
-    public static HandlingFigures Measure(MachineValues values) => new HandlingProbe(() => BuildOnOpenIce(values)).Measure();
+    public static HandlingFigures Measure(MachineValues values) => Probe(values).Measure();
+
+    /// <summary>The straight run alone: top speed (m/s) and the seconds from rest to 95 % of it.</summary>
+    public static (float TopSpeed, float Seconds) MeasureAcceleration(MachineValues values) => Probe(values).MeasureAcceleration();
+
+    /// <summary>
+    /// The turning run alone: the turning circle (m) at full lock, at the speed <see cref="Measure(MachineValues)"/>
+    /// turns a machine of this top speed at, so the two give the same figure.
+    /// </summary>
+    public static float MeasureTurningCircle(MachineValues values, float topSpeed)
+    {
+        var probe = Probe(values);
+        return probe.MeasureTurningCircle(MathF.Min(probe.TurnSpeed, 0.9f * topSpeed));
+    }
+
+    private static HandlingProbe Probe(MachineValues values) => new(() => BuildOnOpenIce(values));
 
     private static CarController BuildOnOpenIce(MachineValues values)
     {
@@ -28,6 +44,10 @@ public static class MachineHandling
             // The values are given here, not read from a player record, and the probe does the driving.
             machine.Glacero.Enabled = false;
             machine.Controls.Enabled = false;
+
+            // The beeper would play through the sound manager's class-wide source, which belongs to the live game
+            // and not to this world; these runs may be measured off the main thread.
+            machine.Glacero.GetComponent<ReversingBeeper>()!.Enabled = false;
             machine.Glacero.Apply(values);
             car = machine.Car;
         }));

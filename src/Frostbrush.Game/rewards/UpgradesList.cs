@@ -1,0 +1,27 @@
+using System.Globalization;
+using Frostbrush.Engine;
+using Frostbrush.Engine.UI;
+using Frostbrush.Game.Backend;
+
+namespace Frostbrush.Game.Rewards;
+
+/// <summary>One upgrade's level label in the upgrade shop, counted for the player from 1 (level 0) to 10.</summary>
+public sealed class UpgradesList : Behaviour
+{
+    public int upgradeID;
+
+    public Text? levelText;
+
+    /// <summary>Writes "Level n". Runs each time the label is enabled, and after a purchase.</summary>
+    public void RefreshLevelText()
+    {
+        if (levelText is null || PlayFabData.instance is not { IsDestroyed: false })
+        {
+            return;
+        }
+
+        levelText.Value = "Level " + (PlayFabData.GetUpgradeLevel(upgradeID) + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void OnEnable() => RefreshLevelText();
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Frostbrush.Engine;
+using Frostbrush.Engine.UI;
+using Frostbrush.Game.Backend;
+using Frostbrush.Game.Context;
+using Frostbrush.Game.Machine;
+using Frostbrush.Game.Rewards;
+using Frostbrush.Game.Rink;
+using Frostbrush.Game.Scenes;
+using Frostbrush.Game.Tests.Context;
+using Frostbrush.Game.Tests.Machine;
+
+namespace Frostbrush.Game.Tests.Scenes;
+
+/// <summary>The menu's upgrade shop, headless: buying with the mouse and the keys, the not-enough panel, the handling figures.</summary>
+public class UpgradeScreenTests : SingletonReset
+{
+    private readonly World world = new();
+    private readonly HeldHandlingMeter meter = new() { TopSpeed = 10f };
+
+    public UpgradeScreenTests()
+    {
+        world.Services.Set(new HandlingEstimates(meter));
+        GameBoot.Start(world, new GameLaunchOptions { LevelNumber = 99 });
+        Assert.True(world.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndices.MainMenu, 10));
+        world.RunFrames(2);
+    }
+
+    private static int[] Upgrades => PlayFabData.instance!.Data.SaveData.upgrades;
+
+    [Fact]
+    public void Buying_a_level_takes_its_price_and_redraws_the_row_and_the_header_at_once()
+    {
+        Coins(200);
+        world.RunFrames(61); // the header counts the balance up over a second
+        Open();
+        Assert.Equal("200", world.FindObjectOfType<Frostbrush.Game.Frontend.MoneyPanel>()!.coinsText!.Value);
+
+        Click(RowPart("Top speed", "Buy"));
+
+        Assert.Equal([0, 1, 0, 0], Upgrades);
+        Assert.Equal(150, PlayFabData.GetCoins());
+        Assert.Equal(("Level 2", "150"), (RowText("Top speed", "Level"), PriceOf("Top speed")));
+        Assert.Equal("150", world.FindObjectOfType<Frostbrush.Game.Frontend.MoneyPanel>()!.coinsText!.Value);
+        Assert.Equal("Level 1", RowText("Acceleration", "Level"));
+    }
+
+    [Fact]
+    public void The_figures_wait_for_their_runs_and_are_measured_again_for_the_new_levels_after_a_purchase()
+    {
+        Coins(50);
+        Open();
+        Assert.Equal("Top speed:  …  →  …", RowText("Top speed", "Handling"));
+
+        meter.Answer();
+        Assert.Equal("Top speed:  36.0 km/h  →  36.0 km/h", RowText("Top speed", "Handling"));
+        Assert.Equal("Turning circle:  …  →  …", RowText("Steering", "Handling"));
+        meter.Answer();
+        Assert.Equal("Turning circle:  5.0 m  →  5.0 m", RowText("Steering", "Handling"));
+
+        Click(RowPart("Grip", "Buy"));
+        Assert.Equal("Time to top speed:  2.0 s  →  …", RowText("Grip", "Handling"));
+        meter.Answer();
+        meter.Answer();
+        Assert.Equal(new UpgradeLevels(0, 0, 2, 0), meter.Straight[^1]);
+
+        // Reopening the shop on levels already measured asks for nothing.
+        var measured = meter.Straight.Count + meter.Turns.Count;
+        Press(Key.Escape);
+        Open();
+        Assert.Equal(measured, meter.Straight.Count + meter.Turns.Count);
+        Assert.Equal(0, meter.Pending);
+    }
+
+    [Fact]
+    public void At_the_top_level_the_row_shows_max_and_only_the_current_figure()
+    {
+        Upgrades[Glacero.SteeringUpgrade] = 9;
+        Open();
+        meter.Answer();
+        meter.Answer();
+
+        Assert.Equal(("Level 10", "Turning circle:  5.0 m"), (RowText("Steering", "Level"), RowText("Steering", "Handling")));
+        Assert.Null(RowPart("Steering", "Buy"));
+        Assert.NotNull(RowPart("Steering", "Max Level"));
+    }
+
+    [Fact]
+    public void Without_the_coins_the_panel_opens_over_a_screen_out_of_reach_and_escape_closes_it_first()
+    {
+        Coins(20);
+        Open();
+
+        Click(RowPart("Acceleration", "Buy"));
+
+        var panel = world.Find("Not Enough Coins Panel");
+        Assert.NotNull(panel);
+        Assert.Equal([0, 0, 0, 0], Upgrades);
+        Assert.Contains("30 more coins", panel.GetComponentsInChildren<Text>().Select(t => t.Value).First(v => v.StartsWith("You need", StringComparison.Ordinal)), StringComparison.Ordinal);
+        Assert.False(RowPart("Top speed", "Buy")!.GetComponent<Button>()!.IsInteractable());
+
+        // The keys reach only the panel's buttons.
+        Press(Key.DownArrow);
+        Press(Key.RightArrow);
+        Press(Key.DownArrow);
+        Assert.Equal([0, 0, 0, 0], Upgrades);
+
+        Press(Key.Escape);
+        Assert.Null(world.Find("Not Enough Coins Panel"));
+        Assert.NotNull(world.Find("Upgrade Screen"));
+        Assert.True(RowPart("Top speed", "Buy")!.GetComponent<Button>()!.IsInteractable());
+
+        Press(Key.Escape);
+        Assert.Null(world.Find("Upgrade Screen"));
+        Assert.NotNull(world.Find("Main Screen"));
+    }
+
+    [Fact]
+    public void Get_coins_closes_the_panel_and_opens_the_store()
+    {
+        Coins(0);
+        Open();
+        Click(RowPart("Steering", "Buy"));
+
+        Click(world.Find("Get Coins"));
+
+        Assert.NotNull(world.Find("Store Screen"));
+        Assert.Null(world.Find("Upgrade Screen"));
+        Assert.False(world.FindObjectOfType<UpgradeMenu>(includeInactive: true)!.NotEnoughCoinsPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_arrow_keys_and_enter_buy_levels()
+    {
+        Coins(100);
+        Open();
+
+        Press(Key.DownArrow); // the first control in reading order: Back
+        Press(Key.RightArrow); // across to the first row's buy button
+        Press(Key.Enter);
+        Press(Key.DownArrow);
+        Press(Key.Enter);
+
+        Assert.Equal([1, 1, 0, 0], Upgrades);
+        Assert.Equal(0, PlayFabData.GetCoins());
+    }
+
+    [Fact]
+    public void A_top_speed_level_bought_on_the_menu_drives_the_next_career_levels_machine()
+    {
+        Coins(50);
+        Open();
+        Click(RowPart("Top speed", "Buy"));
+        Press(Key.Escape);
+
+        Click(world.Find("Play"));
+
+        Assert.True(world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null }, 20));
+        world.RunFrames(2);
+        var car = world.FindObjectOfType<CarController>()!;
+        Assert.Equal(MachineValues.AtLevels(0, 1, 0, 0).TopSpeed, car.TopSpeed, 3);
+        Assert.True(car.TopSpeed > MachineValues.AtLevel(0).TopSpeed);
+    }
+
+    private static void Coins(int amount)
+    {
+        var data = PlayFabData.instance!.Data.PFData;
+        data.coins = amount;
+        data.coinsToSync = 0;
+    }
+
+    private void Open()
+    {
+        Click(world.Find("Upgrades"));
+        Assert.NotNull(world.Find("Upgrade Screen"));
+    }
+
+    private GameObject? RowPart(string upgrade, string part) =>
+        world.Find(upgrade + " Upgrade")?.Transform.Find(part) is { GameObject: { ActiveInHierarchy: true } go } ? go : null;
+
+    private string RowText(string upgrade, string part) => RowPart(upgrade, part)!.GetComponent<Text>()!.Value;
+
+    private string PriceOf(string upgrade) => RowPart(upgrade, "Buy")!.Transform.Find("Price")!.GameObject.GetComponent<Text>()!.Value;
+
+    private void Click(GameObject? target)
+    {
+        Assert.NotNull(target);
+        var centre = target.GetComponent<RectTransform>()!.GetScreenRect(new Vector2(world.Screen.Width, world.Screen.Height)).Center;
+        world.Input.SetPointerPosition(centre);
+        world.Step(1f / 60f);
+        world.Input.SetMouseButton(0, true);
+        world.Step(1f / 60f);
+        world.Input.SetMouseButton(0, false);
+        world.Step(1f / 60f);
+    }
+
+    private void Press(Key key)
+    {
+        world.Input.SetKey(key, true);
+        world.Step(1f / 60f);
+        world.Input.SetKey(key, false);
+        world.Step(1f / 60f);
+    }
+}
