@@ -55,6 +55,14 @@ public sealed class BackendOptions
     /// <summary>Largest request body of any route.</summary>
     public int MaxRequestBytes { get; set; } = 512 * 1024;
 
+    /// <summary>What a new account starts with, per currency: the new player's starting coins and gems.</summary>
+    public Dictionary<string, long> InitialBalances { get; } = new(StringComparer.Ordinal)
+    {
+        [CurrencyCodes.Coins] = 50,
+        [CurrencyCodes.Gems] = 100,
+        [CurrencyCodes.Experience] = 0,
+    };
+
     /// <summary>Per currency: the largest amount of one request and the most that may be added in one UTC day.</summary>
     public Dictionary<string, (long PerRequest, long PerDay)> CurrencyLimits { get; } = new(StringComparer.Ordinal)
     {

@@ -41,6 +41,21 @@ public abstract partial class BackendBehaviour
         (await api.Get(BackendRoutes.Combined(player.EntityId), player.Token)).ShouldFailWith(HttpStatusCode.Unauthorized, BackendErrorCodes.SessionInvalid);
     }
 
+    [SkippableFact]
+    public async Task A_new_account_starts_with_the_starting_coins_and_gems_and_no_experience()
+    {
+        await using var backend = await Start(o =>
+        {
+            foreach (var (currency, amount) in new BackendOptions().InitialBalances)
+            {
+                o.InitialBalances[currency] = amount;
+            }
+        });
+        var player = await backend.Api.NewPlayer();
+
+        Assert.Equal((50, 100, 0), (await backend.Api.Balance(player, "CO"), await backend.Api.Balance(player, "GE"), await backend.Api.Balance(player, "XP")));
+    }
+
     [SkippableTheory]
     [InlineData("short")]
     [InlineData("has spaces in it, which are not allowed")]

@@ -35,6 +35,9 @@ public sealed class BackendUnderTest : IAsyncDisposable
             // Tests sign in many times; production keeps the default, far higher count.
             PasswordIterations = 1_000,
         };
+
+        // The currency tests count from an empty purse; one test looks at the starting balances.
+        options.InitialBalances.Clear();
         configure?.Invoke(options);
         return new BackendUnderTest(await BackendServer.StartAsync(options), clock, folder);
     }

@@ -149,13 +149,14 @@ internal sealed partial class BackendStore
         "SELECT s.account_id, a.entity_id FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = @h AND s.expires_at > @now",
         r => new Caller(r.Long(0), r.GetString(1)), ("@h", tokenHash), ("@now", nowTicks));
 
-    private static AccountRow CreateAccount(DbSession s, DateTime now)
+    private AccountRow CreateAccount(DbSession s, DateTime now)
     {
         var entityId = Secrets.NewEntityId();
         var id = s.ScalarLong("INSERT INTO accounts (entity_id, created_at) VALUES (@e, @t) RETURNING id", ("@e", entityId), ("@t", now.Ticks))!.Value;
         foreach (var currency in new[] { CurrencyCodes.Coins, CurrencyCodes.Gems, CurrencyCodes.Experience })
         {
-            s.Execute("INSERT INTO balances (account_id, currency, amount) VALUES (@a, @c, 0)", ("@a", id), ("@c", currency));
+            var initial = options.InitialBalances.GetValueOrDefault(currency);
+            s.Execute("INSERT INTO balances (account_id, currency, amount) VALUES (@a, @c, @n)", ("@a", id), ("@c", currency), ("@n", initial));
         }
 
         return new AccountRow(id, entityId);
