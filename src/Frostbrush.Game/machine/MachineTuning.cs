@@ -12,9 +12,11 @@ namespace Frostbrush.Game.Machine;
 /// <code>
 /// level  torque  top speed units   grip  steer   top speed   to top   turning circle
 ///   0      200      120             1.0   21.0°    4.6 m/s    5.1 s      15.9 m
-///   5     2100     1300             2.5   45.0°   11.5 m/s    2.8 s       8.4 m
-///   9     3620     2244             3.7   64.2°   17.0 m/s    2.9 s       6.9 m
+///   5     2100     1300             2.5   45.0°   11.5 m/s    1.1 s       8.4 m
+///   9     3620     2244             3.7   64.2°   17.0 m/s    1.0 s       6.9 m
 /// </code>
+/// Engine and grip go together: more engine than the tyres can carry is held back by the traction control, so
+/// an acceleration level pays off fully once the grip has kept pace with it.
 /// A slow, heavy resurfacer at level 0 that still turns inside the rink's ends; nimble at 5; fast at 9, where the
 /// steering narrows with speed so a full-lock turn runs wide instead of spinning the machine.
 /// </summary>
@@ -25,6 +27,11 @@ public static class MachineTuning
         Mass = 450f,
         TopSpeedOffset = 4f,
         TopSpeedScale = 0.0058f,
+
+        // The tyres bite hard enough that each level of grip lets one more level of engine reach the ice: at
+        // matching levels the engine's torque stays within what the tyres carry, and more engine than grip only
+        // spins the wheels (which the traction control holds back).
+        ForwardFriction = WheelCollider.IceForwardFriction with { ExtremumValue = 0.55f, AsymptoteValue = 0.4f },
 
         // The wheels hang so that the machine rests with its origin on the ice, where the controls keep it.
         WheelMountHeight = 0.56f,

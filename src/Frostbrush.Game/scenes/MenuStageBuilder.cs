@@ -22,8 +22,8 @@ public static class MenuStageBuilder
     {
         ArgumentNullException.ThrowIfNull(ctx);
         var camera = ctx.CreateObject("Menu Camera");
-        camera.Transform.Position = new Vector3(3.4f, 3.3f, -10.5f);
-        camera.Transform.LookAt(new Vector3(3.4f, 1.1f, 0f));
+        camera.Transform.Position = new Vector3(4.1f, 3.5f, -11.5f);
+        camera.Transform.LookAt(new Vector3(4.1f, 1.1f, 0f));
         camera.AddComponent<Camera>(c =>
         {
             c.Background = Background;

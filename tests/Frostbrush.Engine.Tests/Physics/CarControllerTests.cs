@@ -8,6 +8,26 @@ public class CarControllerTests
 
     private TestDriver Drive(CarController car) => car.GameObject.AddComponent<TestDriver>(d => d.Car = car);
 
+    [Fact]
+    public void More_engine_on_the_same_tyres_never_pulls_away_slower()
+    {
+        // Far more torque than the tyres carry: without the traction control the wheels spin and the car crawls.
+        float TimeToTop(float torque, bool tractionControl) => new HandlingProbe(() =>
+        {
+            var car = new PhysicsScene().Car(MachineLevel.Zero with { Torque = torque });
+            car.TractionControl = tractionControl;
+            return car;
+        }).MeasureAcceleration().Seconds;
+
+        var times = new[] { 400f, 1000f, 3000f, 8000f }.Select(t => TimeToTop(t, tractionControl: true)).ToArray();
+        for (var i = 1; i < times.Length; i++)
+        {
+            Assert.True(times[i] <= times[i - 1] + 0.05f, $"{string.Join(", ", times)}");
+        }
+
+        Assert.True(TimeToTop(8000f, tractionControl: false) > times[^1] + 0.2f, "the spinning wheels lose time without it");
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(5)]

@@ -45,6 +45,12 @@ public sealed class CarController : Behaviour
     /// </summary>
     public float SteerLimitAcceleration { get; set; } = 7.5f;
 
+    /// <summary>
+    /// No wheel is driven harder than its tyre can push the ground, so a stronger engine on the same tyres never
+    /// pulls away slower for spinning its wheels. Brakes are not limited.
+    /// </summary>
+    public bool TractionControl { get; set; } = true;
+
     /// <summary>Brake torque per wheel at full foot brake, N·m.</summary>
     public float BrakeTorque { get; set; } = 2500f;
 
@@ -149,11 +155,23 @@ public sealed class CarController : Behaviour
                 ? Taper(MathF.Max(forwardSpeed, surface), top)
                 : Taper(MathF.Max(-forwardSpeed, -surface), reverseCap);
             w.SteerAngle = front ? steer : 0f;
-            w.MotorTorque = drive * taper / wheels.Length;
+            w.MotorTorque = Traction(w, drive * taper / wheels.Length);
             w.BrakeTorque = !front && handbrake > 0f ? MathF.Max(brakeTorque, handbrake * HandbrakeTorque) : brakeTorque;
         }
 
         CapSpeed(body, top);
+    }
+
+    /// <summary>The motor torque held to what the tyre's peak grip under its present load can carry.</summary>
+    private float Traction(WheelCollider wheel, float torque)
+    {
+        if (!TractionControl || !wheel.GetGroundHit(out var hit))
+        {
+            return torque;
+        }
+
+        var most = wheel.ForwardFriction.Peak * hit.Force * wheel.Radius;
+        return Math.Clamp(torque, -most, most);
     }
 
     /// <summary>Full torque well below the cap, fading to none at it.</summary>
