@@ -16,7 +16,13 @@ public sealed class HttpGameBackendTests : IAsyncLifetime
     private readonly string folder = Directory.CreateTempSubdirectory("frostbrush-client-").FullName;
     private BackendServer server = null!;
 
-    public async Task InitializeAsync() => server = await BackendServer.StartAsync(new BackendOptions { DataDirectory = folder, PasswordIterations = 1_000 });
+    public async Task InitializeAsync()
+    {
+        // The currency answers are checked from an empty purse.
+        var options = new BackendOptions { DataDirectory = folder, PasswordIterations = 1_000 };
+        options.InitialBalances.Clear();
+        server = await BackendServer.StartAsync(options);
+    }
 
     public async Task DisposeAsync()
     {
