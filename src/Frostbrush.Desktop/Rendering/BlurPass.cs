@@ -93,13 +93,16 @@ internal sealed class BlurPass : IDisposable
             Gaussian(pong, ping, down);
         }
 
+        if (!sharp)
+        {
+            Copy(ping.Texture, screen.Width, screen.Height);
+            return;
+        }
+
         // The screen's depth is cleared with it, so the sharp objects are drawn over the picture in depth order.
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Copy(ping.Texture, screen.Width, screen.Height);
-        if (sharp)
-        {
-            renderer.Draw(world, camera, render.Width, render.Height, SceneLayer.OverBlur);
-        }
+        renderer.Draw(world, camera, render.Width, render.Height, SceneLayer.OverBlur);
     }
 
     public void Dispose()

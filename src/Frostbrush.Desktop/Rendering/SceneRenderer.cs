@@ -58,6 +58,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> opaque = [];
     private readonly List<(MeshRenderer Renderer, float Distance)> seeThrough = [];
     private readonly List<Transform> sharpRoots = [];
+    private World? sharpRootsWorld;
+    private int sharpRootsFrame = -1;
     private readonly (Mesh Mesh, Matrix4x4 Model)[] parts = new (Mesh, Matrix4x4)[3];
     private float stepFraction;
 
@@ -177,14 +179,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shapes.Dispose();
     }
 
-    /// <summary>True when some object asks to stay sharp over a blurred view.</summary>
+    /// <summary>True when some object asks to stay sharp over a blurred view; looked up once a frame.</summary>
     public bool HasSharpObjects(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        sharpRoots.Clear();
-        foreach (var sharp in world.FindObjectsOfType<SharpOverBlur>())
+        if (sharpRootsWorld != world || sharpRootsFrame != world.Time.FrameCount)
         {
-            sharpRoots.Add(sharp.Transform);
+            sharpRootsWorld = world;
+            sharpRootsFrame = world.Time.FrameCount;
+            sharpRoots.Clear();
+            foreach (var sharp in world.FindObjectsOfType<SharpOverBlur>())
+            {
+                sharpRoots.Add(sharp.Transform);
+            }
         }
 
         return sharpRoots.Count > 0;
@@ -195,18 +202,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ice.Clear();
         opaque.Clear();
         seeThrough.Clear();
-        if (layer == SceneLayer.Everything)
-        {
-            sharpRoots.Clear();
-        }
-        else
+        if (layer != SceneLayer.Everything)
         {
             HasSharpObjects(world);
         }
 
         foreach (var renderer in world.FindObjectsOfType<MeshRenderer>())
         {
-            if (renderer.Mesh == MeshKind.None || (layer != SceneLayer.Everything && UnderSharpRoot(renderer.Transform) != (layer == SceneLayer.OverBlur)))
+            if (renderer.Mesh == MeshKind.None || (layer != SceneLayer.Everything && SharpLayers.Under(renderer.Transform, sharpRoots) != (layer == SceneLayer.OverBlur)))
             {
                 continue;
             }
@@ -224,24 +227,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 opaque.Add(renderer);
             }
         }
-    }
-
-    private bool UnderSharpRoot(Transform transform)
-    {
-        if (sharpRoots.Count == 0)
-        {
-            return false;
-        }
-
-        for (var t = transform; t is not null; t = t.Parent)
-        {
-            if (sharpRoots.Contains(t))
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     /// <summary>Queues a renderer's shape, and for boards the kick plate standing a little proud along the bottom.</summary>

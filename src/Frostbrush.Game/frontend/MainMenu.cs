@@ -40,6 +40,7 @@ public sealed class MainMenu : Behaviour
     /// <summary>The career level that Play starts, from 0.</summary>
     public int firstLevelIndex;
 
+    /// <summary>The Upgrades button (main thread): the shop over the blurred stage, with the machine left on it.</summary>
     public void GoToUpgrades()
     {
         mainMenu?.SetActive(false);
@@ -49,6 +50,7 @@ public sealed class MainMenu : Behaviour
         blurSetter?.SetBlur(true);
     }
 
+    /// <summary>The Store button and the shop's "get coins" (main thread): the store over the blurred stage, with the header.</summary>
     public void GoToStore()
     {
         mainMenu?.SetActive(false);
@@ -73,6 +75,7 @@ public sealed class MainMenu : Behaviour
         mainMenu?.SetActive(true);
     }
 
+    /// <summary>The Leaderboards button (main thread).</summary>
     public void ShowLeaderboards()
     {
         accountPanel?.SetActive(false);
@@ -83,8 +86,10 @@ public sealed class MainMenu : Behaviour
         leaderboardsScreen?.SetActive(true);
     }
 
+    /// <summary>The Account button (main thread).</summary>
     public void ShowAccount() => accountPanel?.SetActive(true);
 
+    /// <summary>The Play button (main thread): loads the first career level.</summary>
     public void Play() => ResultsActions.PlayCareerLevel(World, firstLevelIndex);
 
     protected override void Update()

@@ -68,6 +68,7 @@ public sealed class MoneyPanel : Behaviour
         startCash = PlayFabData.GetGems();
     }
 
+    /// <summary>Runs each time the header is shown: counts from what it shows to the balances now.</summary>
     protected override void OnEnable()
     {
         if (PlayFabData.instance is { IsDestroyed: false })

@@ -71,12 +71,17 @@ public sealed class BackgroundHandlingMeter : IHandlingMeter
     {
         do
         {
-            while (runs.TryDequeue(out var run))
+            try
             {
-                dispatcher.Post(run());
+                while (runs.TryDequeue(out var run))
+                {
+                    dispatcher.Post(run());
+                }
             }
-
-            Volatile.Write(ref working, 0);
+            finally
+            {
+                Volatile.Write(ref working, 0);
+            }
 
             // A run queued after the last dequeue but before the flag dropped found the worker busy; take it here.
         }

@@ -32,6 +32,9 @@ public sealed class RagdollReplace : Behaviour
     {
         ragdollJoints = replacement is null ? [] : [.. replacement.DepthFirst().Select(go => go.Transform)];
         currentJoints = [.. Transform.DepthFirst().Select(go => go.Transform)];
+
+        // The ragdoll waits hidden; its buffers are made now, not in the middle of play at the first hit.
+        replacement?.GetComponent<Ragdoll>()?.Prepare();
     }
 
     /// <summary>Runs inside the physics step when something enters the model's trigger; only the machine knocks it down.</summary>

@@ -72,8 +72,6 @@ public sealed class StoreCashChanger : Behaviour
         var price = GameConstants.STORE_EXCHANGE_PRICES[exchangeSelected];
         var gems = PlayFabData.GetGems();
 
-        // The confirmation has done its job either way: the player goes back to the store, or on to the notice.
-        exchangePanel?.SetActive(false);
         if (gems < price)
         {
             if (notEnoughCashText is not null)
@@ -85,6 +83,8 @@ public sealed class StoreCashChanger : Behaviour
             return;
         }
 
+        // Paid: the confirmation has done its job. Short of gems it stays under the notice, to be cancelled.
+        exchangePanel?.SetActive(false);
         PlayFabData.AddGems(-price);
         PlayFabData.AddCoins(GameConstants.STORE_EXCHANGE_AMOUNT[exchangeSelected]);
         (moneyPanel ?? MoneyPanel.instance)?.RefreshPanel();
@@ -93,14 +93,14 @@ public sealed class StoreCashChanger : Behaviour
     /// <summary>Runs when the store is first shown: fills the package list.</summary>
     protected override void Awake()
     {
-        for (var i = 0; i < exchangePrices.Length; i++)
+        for (var i = 0; i < Math.Min(exchangePrices.Length, GameConstants.STORE_EXCHANGE_PRICES.Length); i++)
         {
-            exchangePrices[i].Value = GemPrice(i);
+            exchangePrices[i]?.Value = GemPrice(i);
         }
 
-        for (var i = 0; i < exchangeAmounts.Length; i++)
+        for (var i = 0; i < Math.Min(exchangeAmounts.Length, GameConstants.STORE_EXCHANGE_AMOUNT.Length); i++)
         {
-            exchangeAmounts[i].Value = CoinFormat.Format(GameConstants.STORE_EXCHANGE_AMOUNT[i]);
+            exchangeAmounts[i]?.Value = CoinFormat.Format(GameConstants.STORE_EXCHANGE_AMOUNT[i]);
         }
     }
 

@@ -45,5 +45,6 @@ public sealed class UpgradeBar : Behaviour
         }
     }
 
+    /// <summary>Runs each time the row is shown.</summary>
     protected override void OnEnable() => RefreshPanel();
 }

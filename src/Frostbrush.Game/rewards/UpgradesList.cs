@@ -23,5 +23,6 @@ public sealed class UpgradesList : Behaviour
         levelText.Value = "Level " + (PlayFabData.GetUpgradeLevel(upgradeID) + 1).ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Runs each time the label is shown.</summary>
     protected override void OnEnable() => RefreshLevelText();
 }

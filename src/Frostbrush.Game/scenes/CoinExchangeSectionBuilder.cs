@@ -177,6 +177,7 @@ public static class CoinExchangeSectionBuilder
     /// An icon and an amount side by side, centred as a pair under <paramref name="parent"/>'s top edge at
     /// <paramref name="top"/>; <paramref name="widest"/> is the text the pair is centred for.
     /// </summary>
+    /// <summary>An icon and an amount centred as a pair; <paramref name="widest"/> only sizes them, the exchange writes the amount.</summary>
     private static Text AmountWithIcon(SceneBuildContext ctx, Transform parent, string name, Vector2 top, float height, float iconSize, string sprite, Color color, string widest)
     {
         const float Gap = 8f;
@@ -188,7 +189,7 @@ public static class CoinExchangeSectionBuilder
             new Vector2(iconSize, iconSize));
         icon.AddComponent<Image>(i => (i.Sprite, i.Color, i.RaycastTarget) = (sprite, color, false));
         var text = Label(Place(ctx, name, parent, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(top.X + left + iconSize + Gap, top.Y), new Vector2(textWidth + 60f, height)),
-            widest, fontSize, TextAlignment.MiddleLeft, bold: true);
+            "", fontSize, TextAlignment.MiddleLeft, bold: true);
         text.Wrap = false;
         return text;
     }

@@ -11,7 +11,7 @@ namespace Frostbrush.Game.Scenes;
 /// </summary>
 public static class MenuStageBuilder
 {
-    public readonly record struct Stage(CameraBlurSetter BlurSetter, GameObject Machine, GameObject Scenery);
+    public readonly record struct Stage(CameraBlurSetter BlurSetter, GameObject Machine);
 
     private static readonly Color Background = new(0.07f, 0.11f, 0.2f);
     private static readonly Color Floor = new(0.09f, 0.13f, 0.22f);
@@ -38,8 +38,8 @@ public static class MenuStageBuilder
 
         var machine = ctx.CreateObject("Menu Machine");
         machine.AddComponent<SharpOverBlur>();
-        Part(ctx, machine.Transform, "Turntable Rim", MeshKind.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(7.4f, 0.2f, 7.4f), TurntableRim);
-        Part(ctx, machine.Transform, "Turntable", MeshKind.Cylinder, new Vector3(0f, 0.12f, 0f), new Vector3(7f, 0.24f, 7f), TurntableIce);
+        Part(ctx, machine.Transform, "Turntable Rim", MeshKind.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(6.6f, 0.2f, 6.6f), TurntableRim);
+        Part(ctx, machine.Transform, "Turntable", MeshKind.Cylinder, new Vector3(0f, 0.12f, 0f), new Vector3(6.2f, 0.24f, 6.2f), TurntableIce);
         var turning = ctx.CreateObject("Turning", machine.Transform);
         turning.Transform.LocalPosition = new Vector3(0f, 0.24f, 0f);
         turning.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2.4f);
@@ -47,7 +47,7 @@ public static class MenuStageBuilder
         MachineBuilder.BuildShowroom(ctx, turning.Transform);
 
         blurSetter.objectToDisable = scenery;
-        return new Stage(blurSetter, machine, scenery);
+        return new Stage(blurSetter, machine);
     }
 
     /// <summary>A curve of boards behind the turntable, as a rink's corner, with the stands rising behind it.</summary>

@@ -60,12 +60,14 @@ public class CoinExchangeTests : SingletonReset
         Click(world.Find("Confirm")!);
 
         Assert.Equal((gems, 500), (PlayFabData.GetGems(), PlayFabData.GetCoins()));
-        Assert.False(ExchangePanel.ActiveSelf);
         Assert.True(NotEnoughPanel.ActiveSelf);
+        Assert.True(ExchangePanel.ActiveSelf, "the confirmation waits under the notice");
         Assert.Equal(message, Changer.notEnoughCashText!.Value);
 
         Click(world.Find("OK")!);
         Assert.False(NotEnoughPanel.ActiveSelf);
+        Click(world.Find("Cancel")!);
+        Assert.False(ExchangePanel.ActiveSelf);
     }
 
     [Theory]

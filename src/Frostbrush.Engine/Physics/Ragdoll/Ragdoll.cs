@@ -72,8 +72,19 @@ public sealed class Ragdoll : Behaviour
     private bool IsRunning => IsActiveAndEnabled && !IsResting;
 
     /// <summary>Runs once: finds the joints below the root.</summary>
-    protected override void Awake()
+    protected override void Awake() => Prepare();
+
+    /// <summary>
+    /// Finds the joints below the root and sets aside everything a fall needs, so that the first fall allocates
+    /// nothing. Runs by itself when the ragdoll first wakes; call it early on a ragdoll that waits hidden. Once only.
+    /// </summary>
+    public void Prepare()
     {
+        if (solver is not null)
+        {
+            return;
+        }
+
         var found = new List<Transform>();
         var parentOf = new List<int>();
         Collect(Transform, -1, found, parentOf);
@@ -101,7 +112,28 @@ public sealed class Ragdoll : Behaviour
         startRotation = new Quaternion[joints.Length];
         restPrimary = new Vector3[joints.Length];
         turned = new Quaternion[joints.Length];
-        solver = new RagdollSolver(joints.Length);
+        solver = new RagdollSolver(joints.Length, LinkCount());
+    }
+
+    /// <summary>How many links a fall ties: each joint to its parent and grandparent, and brothers to each other.</summary>
+    private int LinkCount()
+    {
+        var count = 0;
+        for (var i = 0; i < joints.Length; i++)
+        {
+            if (parents[i] is not (var p and >= 0))
+            {
+                continue;
+            }
+
+            count += parents[p] >= 0 ? 2 : 1;
+            for (var j = i + 1; j < joints.Length; j++)
+            {
+                count += parents[j] == p ? 1 : 0;
+            }
+        }
+
+        return count;
     }
 
     /// <summary>Runs when enabled: the next physics step starts the fall from the joints' poses as they are then.</summary>

@@ -12,10 +12,12 @@ internal sealed class RagdollSolver
 {
     private readonly Vector3[] position;
     private readonly Vector3[] previous;
-    private readonly List<Tie> links = [];
+    private readonly List<Tie> links;
 
-    public RagdollSolver(int particles)
+    /// <param name="links">How many links a fall ties, set aside up front.</param>
+    public RagdollSolver(int particles, int links = 0)
     {
+        this.links = new List<Tie>(links);
         position = new Vector3[particles];
         previous = new Vector3[particles];
     }

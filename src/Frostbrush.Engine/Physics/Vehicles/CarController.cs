@@ -46,8 +46,8 @@ public sealed class CarController : Behaviour
     public float SteerLimitAcceleration { get; set; } = 7.5f;
 
     /// <summary>
-    /// No wheel is driven harder than its tyre can push the ground, so a stronger engine on the same tyres never
-    /// pulls away slower for spinning its wheels. Brakes are not limited.
+    /// No wheel on the ground is driven harder than its tyre can push it, so a stronger engine on the same tyres
+    /// never pulls away slower for spinning its wheels. Brakes are not limited.
     /// </summary>
     public bool TractionControl { get; set; } = true;
 
@@ -162,7 +162,10 @@ public sealed class CarController : Behaviour
         CapSpeed(body, top);
     }
 
-    /// <summary>The motor torque held to what the tyre's peak grip under its present load can carry.</summary>
+    /// <summary>
+    /// The motor torque held to what the tyre's peak grip under its present load can carry. A wheel in the air is
+    /// left alone: it only spins, and it is held again the step it lands.
+    /// </summary>
     private float Traction(WheelCollider wheel, float torque)
     {
         if (!TractionControl || !wheel.GetGroundHit(out var hit))
