@@ -9,7 +9,7 @@ namespace Frostbrush.Engine.UI;
 /// </summary>
 public sealed class KeyboardNavigation : Behaviour
 {
-    private readonly List<(Selectable Control, Vector2 Centre)> candidates = [];
+    private readonly List<(Selectable Control, Rect Area)> candidates = [];
     private Selectable? selected;
 
     public UiEventSystem? eventSystem;
@@ -37,21 +37,25 @@ public sealed class KeyboardNavigation : Behaviour
             return;
         }
 
-        var from = candidates[current].Centre;
+        var fromArea = candidates[current].Area;
+        var from = fromArea.Center;
         Selectable? best = null;
         var bestScore = float.MaxValue;
-        foreach (var (control, centre) in candidates)
+        foreach (var (control, area) in candidates)
         {
-            var offset = centre - from;
+            var offset = area.Center - from;
             var along = Vector2.Dot(offset, direction);
             if (control == selected || along <= 0.5f)
             {
                 continue;
             }
 
-            // Prefer what lies straight ahead over what is merely closer to the side.
-            var across = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
-            var score = along + (2f * across);
+            // Prefer what lies straight ahead over what is merely closer to the side. Ahead means overlapping
+            // across the way of travel, so a row of small buttons under a wide one is reached going down; among
+            // those ahead, the nearer centre breaks the tie.
+            var centres = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
+            var across = Gap(fromArea, area, direction) + (0.01f * centres);
+            var score = along + (4f * across);
             if (score < bestScore)
             {
                 bestScore = score;
@@ -138,12 +142,21 @@ public sealed class KeyboardNavigation : Behaviour
         }
     }
 
+    /// <summary>How far apart two areas lie across the way of travel: 0 when they overlap on that axis.</summary>
+    private static float Gap(Rect a, Rect b, Vector2 direction)
+    {
+        var vertical = MathF.Abs(direction.Y) >= MathF.Abs(direction.X);
+        var (aMin, aMax, bMin, bMax) = vertical ? (a.X, a.Right, b.X, b.Right) : (a.Y, a.Bottom, b.Y, b.Bottom);
+        return MathF.Max(0f, MathF.Max(aMin - bMax, bMin - aMax));
+    }
+
     private Selectable? FirstInReadingOrder()
     {
         var best = candidates[0];
         foreach (var candidate in candidates)
         {
-            if (candidate.Centre.Y < best.Centre.Y - 1f || (MathF.Abs(candidate.Centre.Y - best.Centre.Y) <= 1f && candidate.Centre.X < best.Centre.X))
+            var (c, b) = (candidate.Area.Center, best.Area.Center);
+            if (c.Y < b.Y - 1f || (MathF.Abs(c.Y - b.Y) <= 1f && c.X < b.X))
             {
                 best = candidate;
             }
@@ -173,7 +186,7 @@ public sealed class KeyboardNavigation : Behaviour
         {
             if (control.IsInteractable() && IsUnderRoot(control) && control.GetComponent<RectTransform>() is { } rect)
             {
-                candidates.Add((control, rect.GetScreenRect(screen).Center));
+                candidates.Add((control, rect.GetScreenRect(screen)));
             }
         }
     }

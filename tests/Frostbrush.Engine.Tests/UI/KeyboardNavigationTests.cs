@@ -71,4 +71,28 @@ public class KeyboardNavigationTests
         Tap(Key.Enter);
         Assert.Empty(pressed);
     }
+
+    [Fact]
+    public void Going_down_from_a_wide_button_lands_on_the_row_of_small_ones_under_it_not_the_next_wide_one()
+    {
+        var ui = new UiScene();
+        var canvas = ui.AddCanvas();
+        var events = ui.AddEventSystem();
+        var wide = ui.ButtonBox("wide", canvas, 700f, 100f, 380f, 80f);
+        var left = ui.ButtonBox("left", canvas, 700f, 200f, 186f, 60f);
+        ui.ButtonBox("right", canvas, 894f, 200f, 186f, 60f);
+        var under = ui.ButtonBox("under", canvas, 700f, 300f, 380f, 60f);
+        var keys = ui.World.CreateObject("Navigation").AddComponent<KeyboardNavigation>(n => n.eventSystem = events);
+        ui.Step();
+
+        keys.Select(wide);
+        ui.Input.SetKey(Key.DownArrow, true);
+        ui.Step();
+        Assert.Same(left, keys.Selected);
+        ui.Input.SetKey(Key.DownArrow, false);
+        ui.Step();
+        ui.Input.SetKey(Key.DownArrow, true);
+        ui.Step();
+        Assert.Same(under, keys.Selected);
+    }
 }

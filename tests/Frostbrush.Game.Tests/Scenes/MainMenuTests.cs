@@ -37,6 +37,7 @@ public class MainMenuTests : SingletonReset
     public void The_keys_open_the_leaderboards_and_escape_comes_back()
     {
         Press(Key.DownArrow); // selects the first control, Play
+        Press(Key.DownArrow); // the shops' row under it
         Press(Key.DownArrow);
         Press(Key.Enter);
 
