@@ -10,8 +10,8 @@ namespace Frostbrush.Game.Frontend;
 /// </summary>
 public sealed class ModalPanel : Behaviour
 {
-    /// <summary>The screen behind; its controls rest while any panel over it is open.</summary>
-    public CanvasGroup? screenBehind;
+    /// <summary>What lies behind (the screen, a panel this one opens over); their controls rest while any panel over them is open.</summary>
+    public CanvasGroup[] screensBehind = [];
 
     /// <summary>Chosen for a keyboard player when the panel opens.</summary>
     public Selectable? defaultControl;
@@ -22,9 +22,9 @@ public sealed class ModalPanel : Behaviour
     /// <summary>Runs when the panel is shown.</summary>
     protected override void OnEnable()
     {
-        if (screenBehind is not null)
+        foreach (var behind in screensBehind)
         {
-            screenBehind.Interactable = false;
+            behind.Interactable = false;
         }
 
         navigation ??= World.FindObjectOfType<KeyboardNavigation>();
@@ -42,9 +42,12 @@ public sealed class ModalPanel : Behaviour
     /// <summary>Runs when the panel is hidden (answered, or closed with the back key).</summary>
     protected override void OnDisable()
     {
-        if (screenBehind is not null && !AnotherPanelOver(screenBehind))
+        foreach (var behind in screensBehind)
         {
-            screenBehind.Interactable = true;
+            if (!AnotherPanelOver(behind))
+            {
+                behind.Interactable = true;
+            }
         }
 
         if (navigation is not null && cameFrom is { IsDestroyed: false } control && control.IsInteractable())
@@ -54,5 +57,5 @@ public sealed class ModalPanel : Behaviour
     }
 
     private bool AnotherPanelOver(CanvasGroup screen) =>
-        World.FindObjectsOfType<ModalPanel>().Any(p => p != this && p.screenBehind == screen);
+        World.FindObjectsOfType<ModalPanel>().Any(p => p != this && p.screensBehind.Contains(screen));
 }

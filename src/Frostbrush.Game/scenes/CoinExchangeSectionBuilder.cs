@@ -136,7 +136,7 @@ public static class CoinExchangeSectionBuilder
         ((Image)confirm.TargetGraphic!).Color = BuyColor;
 
         // Cancel comes first for the keyboard, so a second Enter never pays by accident.
-        panel.AddComponent<ModalPanel>(m => (m.screenBehind, m.defaultControl) = (storeControls, cancel));
+        panel.AddComponent<ModalPanel>(m => (m.screensBehind, m.defaultControl) = ([storeControls], cancel));
         changer.exchangePanel = panel;
     }
 
@@ -148,7 +148,9 @@ public static class CoinExchangeSectionBuilder
         changer.notEnoughCashText = Label(Place(ctx, "Message", box, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 156f), new Vector2(520f, 44f)),
             "", 26f, color: Dim);
         var ok = Button(ctx, "OK", box, new Vector2(0.5f, 1f), new Vector2(0f, -54f), new Vector2(220f, 64f), "OK", () => panel.SetActive(false), 26f);
-        panel.AddComponent<ModalPanel>(m => (m.screenBehind, m.defaultControl) = (storeControls, ok));
+        // The notice can open over the confirmation: both rest behind it.
+        var confirmation = changer.exchangePanel is { } shown ? shown.GetComponent<CanvasGroup>() ?? shown.AddComponent<CanvasGroup>() : null;
+        panel.AddComponent<ModalPanel>(m => (m.screensBehind, m.defaultControl) = (confirmation is null ? [storeControls] : [storeControls, confirmation], ok));
         changer.notEnoughCashPanel = panel;
     }
 

@@ -199,7 +199,7 @@ public static class UpgradeScreenBuilder
         shop.missingCoinsText = Label(Place(ctx, "Missing", inside, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 126f), new Vector2(520f, 60f)),
             "", 22f, color: Dim);
         var ok = Button(ctx, "OK", inside, new Vector2(0.5f, 1f), new Vector2(-130f, -50f), new Vector2(220f, 60f), "OK", () => panel.SetActive(false));
-        panel.AddComponent<ModalPanel>(m => (m.screenBehind, m.defaultControl) = (behind, ok));
+        panel.AddComponent<ModalPanel>(m => (m.screensBehind, m.defaultControl) = ([behind], ok));
         var getCoins = Button(ctx, "Get Coins", inside, new Vector2(0.5f, 1f), new Vector2(130f, -50f), new Vector2(220f, 60f), "Get coins", () =>
         {
             panel.SetActive(false);

@@ -62,10 +62,12 @@ public class CoinExchangeTests : SingletonReset
         Assert.Equal((gems, 500), (PlayFabData.GetGems(), PlayFabData.GetCoins()));
         Assert.True(NotEnoughPanel.ActiveSelf);
         Assert.True(ExchangePanel.ActiveSelf, "the confirmation waits under the notice");
+        Assert.False(world.Find("Confirm")!.GetComponent<Button>()!.IsInteractable(), "the keys cannot reach the confirmation behind the notice");
         Assert.Equal(message, Changer.notEnoughCashText!.Value);
 
         Click(world.Find("OK")!);
         Assert.False(NotEnoughPanel.ActiveSelf);
+        Assert.True(world.Find("Confirm")!.GetComponent<Button>()!.IsInteractable());
         Click(world.Find("Cancel")!);
         Assert.False(ExchangePanel.ActiveSelf);
     }
