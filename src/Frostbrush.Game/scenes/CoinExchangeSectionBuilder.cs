@@ -25,9 +25,7 @@ public static class CoinExchangeSectionBuilder
     private static readonly Color CardColor = new(0.09f, 0.16f, 0.29f, 0.97f);
     private static readonly Color PictureWellColor = new(0.2f, 0.32f, 0.52f, 0.5f);
     private static readonly Color BonusColor = new(0.95f, 0.42f, 0.2f);
-    private static readonly Color DialogColor = new(0.08f, 0.14f, 0.25f, 0.99f);
     private static readonly Color CancelColor = new(0.38f, 0.44f, 0.54f);
-    private static readonly Color Dimmer = new(0f, 0f, 0f, 0.62f);
     private static readonly Color Dim = new(1f, 1f, 1f, 0.75f);
 
     /// <summary>
@@ -154,20 +152,6 @@ public static class CoinExchangeSectionBuilder
         changer.notEnoughCashPanel = panel;
     }
 
-    /// <summary>A hidden panel over the whole screen, dimming what is behind, with a titled box in the middle; returns the panel and the box.</summary>
-    private static (GameObject Panel, Transform Box) Dialog(SceneBuildContext ctx, Transform panels, string name, Vector2 size, string title)
-    {
-        var panel = Fill(ctx, name, panels);
-        panel.SetActive(false);
-        // The dimmer takes the clicks, so nothing behind is pressed through it.
-        Panel(panel, Dimmer, 0f);
-        var box = Place(ctx, "Box", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        Panel(box, DialogColor, 20f);
-        Label(Place(ctx, "Title", box.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(size.X - 60f, 48f)),
-            title, 34f, bold: true);
-        return (panel, box.Transform);
-    }
-
     private static void Badge(SceneBuildContext ctx, Transform card, Vector2 anchor, Vector2 centre, Vector2 size, string caption, float fontSize)
     {
         var badge = Place(ctx, "Badge", card, anchor, new Vector2(0.5f, 0.5f), centre, size);
@@ -177,9 +161,8 @@ public static class CoinExchangeSectionBuilder
 
     /// <summary>
     /// An icon and an amount side by side, centred as a pair under <paramref name="parent"/>'s top edge at
-    /// <paramref name="top"/>; <paramref name="widest"/> is the text the pair is centred for.
+    /// <paramref name="top"/>; <paramref name="widest"/> is the text the pair is centred for (the exchange writes the amount).
     /// </summary>
-    /// <summary>An icon and an amount centred as a pair; <paramref name="widest"/> only sizes them, the exchange writes the amount.</summary>
     private static Text AmountWithIcon(SceneBuildContext ctx, Transform parent, string name, Vector2 top, float height, float iconSize, string sprite, Color color, string widest)
     {
         const float Gap = 8f;

@@ -150,7 +150,8 @@ internal static class MachineBuilder
         return tyre;
     }
 
-    private static void Part(SceneBuildContext ctx, GameObject parent, string name, MeshKind mesh, Vector3 centre, Vector3 size, Color color, string? look = null)
+    /// <summary>A named shape of one colour under <paramref name="parent"/>, centred at <paramref name="centre"/>; also the menu stage's.</summary>
+    internal static void Part(SceneBuildContext ctx, GameObject parent, string name, MeshKind mesh, Vector3 centre, Vector3 size, Color color, string? look = null)
     {
         var part = ctx.CreateObject(name, parent.Transform);
         part.Transform.LocalPosition = centre;

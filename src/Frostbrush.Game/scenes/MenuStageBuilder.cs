@@ -33,13 +33,13 @@ public static class MenuStageBuilder
         var blurSetter = camera.AddComponent<CameraBlurSetter>();
 
         var scenery = ctx.CreateObject("Menu Stage");
-        Part(ctx, scenery.Transform, "Floor", MeshKind.Cylinder, new Vector3(0f, -0.06f, 0f), new Vector3(40f, 0.1f, 40f), Floor);
+        MachineBuilder.Part(ctx, scenery, "Floor", MeshKind.Cylinder, new Vector3(0f, -0.06f, 0f), new Vector3(40f, 0.1f, 40f), Floor);
         BuildBoards(ctx, scenery.Transform);
 
         var machine = ctx.CreateObject("Menu Machine");
         machine.AddComponent<SharpOverBlur>();
-        Part(ctx, machine.Transform, "Turntable Rim", MeshKind.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(6.6f, 0.2f, 6.6f), TurntableRim);
-        Part(ctx, machine.Transform, "Turntable", MeshKind.Cylinder, new Vector3(0f, 0.12f, 0f), new Vector3(6.2f, 0.24f, 6.2f), TurntableIce);
+        MachineBuilder.Part(ctx, machine, "Turntable Rim", MeshKind.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(6.6f, 0.2f, 6.6f), TurntableRim);
+        MachineBuilder.Part(ctx, machine, "Turntable", MeshKind.Cylinder, new Vector3(0f, 0.12f, 0f), new Vector3(6.2f, 0.24f, 6.2f), TurntableIce);
         var turning = ctx.CreateObject("Turning", machine.Transform);
         turning.Transform.LocalPosition = new Vector3(0f, 0.24f, 0f);
         turning.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2.4f);
@@ -80,17 +80,5 @@ public static class MenuStageBuilder
                 });
             }
         }
-    }
-
-    private static void Part(SceneBuildContext ctx, Transform parent, string name, MeshKind mesh, Vector3 centre, Vector3 size, Color color)
-    {
-        var part = ctx.CreateObject(name, parent);
-        part.Transform.LocalPosition = centre;
-        part.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = mesh;
-            r.Size = size;
-            r.Color = color;
-        });
     }
 }

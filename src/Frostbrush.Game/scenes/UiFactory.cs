@@ -10,6 +10,8 @@ internal static class UiFactory
     public static readonly Color PanelColor = new(0.06f, 0.1f, 0.18f, 0.78f);
     public static readonly Color AccentColor = new(0.36f, 0.78f, 1f);
     public static readonly Color ButtonColor = new(0.22f, 0.6f, 1f);
+    public static readonly Color DialogColor = new(0.08f, 0.14f, 0.25f, 0.99f);
+    public static readonly Color Dimmer = new(0f, 0f, 0f, 0.62f);
 
     // Buttons sit a little dimmed so that hovering or choosing one with the keyboard visibly lights it up.
     private static readonly StateColors ButtonStates = new(
@@ -71,6 +73,27 @@ internal static class UiFactory
         });
         button.OnClick.AddListener(onClick);
         return button;
+    }
+
+    /// <summary>
+    /// A hidden panel over the whole screen, dimming what is behind, with a box in the middle (titled when
+    /// <paramref name="title"/> is given); returns the panel and the box.
+    /// </summary>
+    public static (GameObject Panel, Transform Box) Dialog(SceneBuildContext ctx, Transform parent, string name, Vector2 size, string? title = null)
+    {
+        var panel = Fill(ctx, name, parent);
+        panel.SetActive(false);
+        // The dimmer takes the clicks, so nothing behind is pressed through it.
+        Panel(panel, Dimmer, 0f);
+        var box = Place(ctx, "Box", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        Panel(box, DialogColor, 20f);
+        if (title is not null)
+        {
+            Label(Place(ctx, "Title", box.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(size.X - 60f, 48f)),
+                title, 34f, bold: true);
+        }
+
+        return (panel, box.Transform);
     }
 
     public static Canvas Canvas(SceneBuildContext ctx, string name, int sortingOrder = 0)

@@ -185,13 +185,7 @@ public static class UpgradeScreenBuilder
 
     private static GameObject NotEnoughCoinsPanel(SceneBuildContext ctx, Transform screen, MainMenu menu, UpgradeMenu shop, CanvasGroup behind)
     {
-        var panel = Fill(ctx, "Not Enough Coins Panel", screen);
-        panel.SetActive(false);
-        // The dimmed screen behind takes the clicks, so nothing below is pressed through it.
-        Panel(panel, new Color(0f, 0f, 0f, 0.6f), 0f);
-        var card = Place(ctx, "Card", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(580f, 290f));
-        Panel(card, new Color(0.09f, 0.15f, 0.26f, 0.98f), 18f);
-        var inside = card.Transform;
+        var (panel, inside) = Dialog(ctx, screen, "Not Enough Coins Panel", new Vector2(580f, 290f));
         var coin = Place(ctx, "Coin", inside, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(48f, 48f));
         Shape(coin, BuiltInSprites.Circle, MenuHeaderBuilder.CoinColor);
         Label(Place(ctx, "Title", inside, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 78f), new Vector2(520f, 44f)),

@@ -1,13 +1,11 @@
 using System.Globalization;
-using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Backend;
-using Frostbrush.Game.Context;
 using Frostbrush.Game.Frontend;
 using Frostbrush.Game.Rewards;
-using Frostbrush.Game.Scenes;
 using Frostbrush.Game.Tests.Context;
+using Frostbrush.Game.Tests.Scenes;
 
 namespace Frostbrush.Game.Tests.Rewards;
 
@@ -18,10 +16,7 @@ public class CoinExchangeTests : SingletonReset
 
     public CoinExchangeTests()
     {
-        // A level that does not exist sends the start scene to the menu.
-        GameBoot.Start(world, new GameLaunchOptions { LevelNumber = 99 });
-        Assert.True(world.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndices.MainMenu, 10));
-        world.RunFrames(2);
+        world.BootToMenu();
     }
 
     private StoreCashChanger Changer => world.FindObjectOfType<StoreCashChanger>(includeInactive: true)!;
@@ -207,22 +202,7 @@ public class CoinExchangeTests : SingletonReset
 
     private GameObject BuyButton(int package) => world.Find($"Package {package + 1}")!.Transform.Find("Buy")!.GameObject;
 
-    private void Click(GameObject target)
-    {
-        var centre = target.GetComponent<RectTransform>()!.GetScreenRect(new Vector2(world.Screen.Width, world.Screen.Height)).Center;
-        world.Input.SetPointerPosition(centre);
-        world.Step(1f / 60f);
-        world.Input.SetMouseButton(0, true);
-        world.Step(1f / 60f);
-        world.Input.SetMouseButton(0, false);
-        world.Step(1f / 60f);
-    }
+    private void Click(GameObject target) => world.ClickOn(target);
 
-    private void Press(Key key)
-    {
-        world.Input.SetKey(key, true);
-        world.Step(1f / 60f);
-        world.Input.SetKey(key, false);
-        world.Step(1f / 60f);
-    }
+    private void Press(Key key) => world.Tap(key);
 }

@@ -1,11 +1,8 @@
-using System.Numerics;
 using Frostbrush.Engine;
-using Frostbrush.Engine.UI;
 using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Frontend;
 using Frostbrush.Game.Rink;
-using Frostbrush.Game.Scenes;
 using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Scenes;
@@ -18,10 +15,7 @@ public class MainMenuTests : SingletonReset
 
     public MainMenuTests()
     {
-        // A level that does not exist sends the start scene to the menu.
-        GameBoot.Start(world, new GameLaunchOptions { LevelNumber = 99 });
-        Assert.True(world.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndices.MainMenu, 10));
-        world.RunFrames(2);
+        world.BootToMenu();
     }
 
     [Fact]
@@ -129,23 +123,7 @@ public class MainMenuTests : SingletonReset
         (world.Find("Main Screen") is not null, world.Find("Upgrade Screen") is not null, world.Find("Menu Machine") is not null,
             world.Find("Header") is not null, world.Find("Menu Stage") is not null);
 
-    private void Click(string name)
-    {
-        var button = world.Find(name)!.GetComponent<RectTransform>()!;
-        var centre = button.GetScreenRect(new Vector2(world.Screen.Width, world.Screen.Height)).Center;
-        world.Input.SetPointerPosition(centre);
-        world.Step(1f / 60f);
-        world.Input.SetMouseButton(0, true);
-        world.Step(1f / 60f);
-        world.Input.SetMouseButton(0, false);
-        world.Step(1f / 60f);
-    }
+    private void Click(string name) => world.ClickOn(world.Find(name)!);
 
-    private void Press(Key key)
-    {
-        world.Input.SetKey(key, true);
-        world.Step(1f / 60f);
-        world.Input.SetKey(key, false);
-        world.Step(1f / 60f);
-    }
+    private void Press(Key key) => world.Tap(key);
 }

@@ -72,11 +72,5 @@ public class StoreScreenTests : SingletonReset
 
     private Rect ScreenRect(GameObject go) => go.GetComponent<RectTransform>()!.GetScreenRect(new Vector2(world.Screen.Width, world.Screen.Height));
 
-    private void Press(Key key)
-    {
-        world.Input.SetKey(key, true);
-        world.Step(1f / 60f);
-        world.Input.SetKey(key, false);
-        world.Step(1f / 60f);
-    }
+    private void Press(Key key) => world.Tap(key);
 }

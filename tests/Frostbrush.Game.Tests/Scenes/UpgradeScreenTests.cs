@@ -1,12 +1,9 @@
-using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Backend;
-using Frostbrush.Game.Context;
 using Frostbrush.Game.Machine;
 using Frostbrush.Game.Rewards;
 using Frostbrush.Game.Rink;
-using Frostbrush.Game.Scenes;
 using Frostbrush.Game.Tests.Context;
 using Frostbrush.Game.Tests.Machine;
 
@@ -21,9 +18,7 @@ public class UpgradeScreenTests : SingletonReset
     public UpgradeScreenTests()
     {
         world.Services.Set(new HandlingEstimates(meter));
-        GameBoot.Start(world, new GameLaunchOptions { LevelNumber = 99 });
-        Assert.True(world.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndices.MainMenu, 10));
-        world.RunFrames(2);
+        world.BootToMenu();
     }
 
     private static int[] Upgrades => PlayFabData.instance!.Data.SaveData.upgrades;
@@ -185,20 +180,8 @@ public class UpgradeScreenTests : SingletonReset
     private void Click(GameObject? target)
     {
         Assert.NotNull(target);
-        var centre = target.GetComponent<RectTransform>()!.GetScreenRect(new Vector2(world.Screen.Width, world.Screen.Height)).Center;
-        world.Input.SetPointerPosition(centre);
-        world.Step(1f / 60f);
-        world.Input.SetMouseButton(0, true);
-        world.Step(1f / 60f);
-        world.Input.SetMouseButton(0, false);
-        world.Step(1f / 60f);
+        world.ClickOn(target);
     }
 
-    private void Press(Key key)
-    {
-        world.Input.SetKey(key, true);
-        world.Step(1f / 60f);
-        world.Input.SetKey(key, false);
-        world.Step(1f / 60f);
-    }
+    private void Press(Key key) => world.Tap(key);
 }
