@@ -33,6 +33,42 @@ public sealed class GameManager : Behaviour
         return minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Starts career level <paramref name="levelIndex"/> for one energy unit (main thread).</summary>
+    public void LoadLevel(int levelIndex)
+    {
+        // Stub until the launching work lands: spend energy and load the rink.
+        if (Backend.PlayFabData.GetEnergy() <= 0)
+        {
+            NotEnoughEnergyPanel?.SetActive(true);
+            return;
+        }
+
+        Backend.PlayFabData.SubtractEnergy();
+        DisableBools();
+        World.Log.Log("Loading level " + levelIndex.ToString(CultureInfo.InvariantCulture));
+        SceneLoader.Load(World, SceneIndices.Rink, levelIndex);
+        currentLevelIndex = levelIndex;
+        isInGame = true;
+        gameOver = false;
+        isPlayingCareer = true;
+    }
+
+    /// <summary>Opens the main menu on the upgrade shop.</summary>
+    public void GoToUpgrades()
+    {
+        // Stub until the launching work lands.
+        DisableBools();
+        World.Scenes.LoadScene(SceneIndices.MainMenu);
+    }
+
+    /// <summary>Opens the main menu on the store.</summary>
+    public void GoToStore()
+    {
+        // Stub until the launching work lands.
+        DisableBools();
+        World.Scenes.LoadScene(SceneIndices.MainMenu);
+    }
+
     /// <summary>Clears every mode flag and the in-game flag.</summary>
     public void DisableBools()
     {

@@ -39,6 +39,66 @@ public sealed class LevelManager : Behaviour
         return lm.levels[index];
     }
 
+    /// <summary>Stars earned on level <paramref name="levelIndex"/> from the player's stored best result, 0 to 3.</summary>
+    /// <remarks>A stored 0 is "no result" for either kind of level. Each star needs the ones below it.</remarks>
+    public static int GetNumberOfStars(int levelIndex)
+    {
+        var lm = instance;
+        if (lm is null || levelIndex < 0 || levelIndex >= lm.levels.Length)
+        {
+            return 0;
+        }
+
+        var best = Backend.PlayFabData.GetLevelScore(levelIndex);
+        return best == 0f ? 0 : StarsFor(lm.levels[levelIndex], best);
+    }
+
+    /// <summary>Stars a result earns on <paramref name="level"/>: a time below the thresholds on a drawn-line level, a score above them otherwise.</summary>
+    public static int StarsFor(Level level, float result)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        float[] thresholds = [level.oneStarScore, level.twoStarScore, level.threeStarScore];
+        var stars = 0;
+        foreach (var threshold in thresholds)
+        {
+            var earned = level.drawingLine ? result < threshold : result > threshold;
+            if (!earned)
+            {
+                break;
+            }
+
+            stars++;
+        }
+
+        return stars;
+    }
+
+    /// <summary>Stars over every career level.</summary>
+    public static int TotalNumberOfStars()
+    {
+        var count = instance?.levels.Length ?? 0;
+        var total = 0;
+        for (var i = 0; i < count; i++)
+        {
+            total += GetNumberOfStars(i);
+        }
+
+        return total;
+    }
+
+    /// <summary>The number (from 1) of the first level without a star; the level count plus 1 when all have one.</summary>
+    public static int LastStage()
+    {
+        var count = instance?.levels.Length ?? 0;
+        var i = 0;
+        while (i < count && GetNumberOfStars(i) > 0)
+        {
+            i++;
+        }
+
+        return i + 1;
+    }
+
     protected override void Awake()
     {
         if (instance is null || instance.IsDestroyed)

@@ -49,6 +49,7 @@ public static class StartSceneBuilder
         var managers = ctx.CreateObject("Game Manager");
         var levels = managers.AddComponent<LevelManager>(l => l.levels = content.Levels);
         managers.AddComponent<GameManager>(g => g.levelManager = levels);
+        managers.AddComponent<SceneLoader>();
         ctx.CreateObject("Start").AddComponent<StartRouter>(r => r.levelIndex = options.LevelNumber is { } level ? level - 1 : null);
     }
 }
