@@ -73,6 +73,39 @@ public sealed class LevelManager : Behaviour
         return stars;
     }
 
+    /// <summary>Level buttons on one page of the level selection: one arena's levels.</summary>
+    public const int LevelsPerArenaPage = 15;
+
+    /// <summary>
+    /// Whether career level <paramref name="levelIndex"/> can be started from the level pages: every level when the
+    /// "unlockAllLevels" preference is set; otherwise the first level, or one whose previous level has a star, and
+    /// past the first arena's page only with <see cref="starsRequiredA2"/> stars in all.
+    /// </summary>
+    public static bool IsLevelOpen(World world, int levelIndex)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var count = instance?.levels.Length ?? 0;
+        if (levelIndex < 0 || levelIndex >= count)
+        {
+            return false;
+        }
+
+        if (world.Prefs.GetInt(UnlockAllLevelsKey) != 0)
+        {
+            return true;
+        }
+
+        if (levelIndex >= LevelsPerArenaPage && TotalNumberOfStars() < starsRequiredA2)
+        {
+            return false;
+        }
+
+        return levelIndex == 0 || (Backend.PlayFabData.GetLevelScore(levelIndex - 1) != 0f && GetNumberOfStars(levelIndex - 1) != 0);
+    }
+
+    /// <summary>Preference: 1 opens every career level whatever the stars.</summary>
+    public const string UnlockAllLevelsKey = "unlockAllLevels";
+
     /// <summary>Stars over every career level.</summary>
     public static int TotalNumberOfStars()
     {

@@ -22,6 +22,16 @@ public sealed class LevelComplete : Behaviour
 
     public IReadOnlyList<LevelResult> Results => results;
 
+    /// <summary>The pause menu's restart (stub until the results screen lands).</summary>
+    public void ResetFromMenu() => GameManager.instance?.LoadLevel(GameManager.instance.currentLevelIndex);
+
+    /// <summary>Back to the main menu (stub until the results screen lands).</summary>
+    public void GoToMenu()
+    {
+        SceneLoader.Load(World, SceneIndices.MainMenu);
+        GameManager.instance?.DisableBools();
+    }
+
     public void SetUp(int score, int percent, int levelIndex, float timeDone)
     {
         var result = new LevelResult(score, percent, levelIndex, timeDone);
