@@ -71,6 +71,8 @@ internal sealed class GameHost(LaunchArguments arguments)
         var world = new World(new DebugLog(new ConsoleLogSink()));
         var userData = new UserDataDirectory(arguments.Profile);
         world.Prefs = new PreferenceStore(userData.GetFilePath(PreferenceStore.DefaultFileName), world.Log);
+        // Disposed last, once the loop has ended however it ended: the queued analytics events reach the file.
+        using var analytics = LocalServices.Register(world, userData, Environment.GetEnvironmentVariable);
         using var relay = EmbeddedRelay.Start(world, userData.RootPath, Environment.GetEnvironmentVariable);
         using var backend = EmbeddedBackend.Start(world, userData, Environment.GetEnvironmentVariable, arguments.PlatformAccount);
         using var scene = new SceneRenderer();

@@ -57,6 +57,8 @@ public sealed class InputState
     private readonly ReadOnlyCollection<Touch> touchesView;
 
     private Vector2 reportedPointer;
+    private object? keyboardHolder;
+    private bool releasingKeyboard;
     private Vector2 reportedScroll;
     private Vector3 reportedAcceleration = FlatAcceleration;
     private float reportedTilt;
@@ -124,6 +126,11 @@ public sealed class InputState
 
         keys.BeginFrame();
         mouseButtons.BeginFrame();
+        if (releasingKeyboard)
+        {
+            keyboardHolder = null;
+            releasingKeyboard = false;
+        }
 
         PointerPosition = reportedPointer;
         ScrollDelta = reportedScroll;
@@ -154,13 +161,45 @@ public sealed class InputState
     }
 
     /// <summary>Whether the key is held this frame.</summary>
-    public bool GetKey(Key key) => keys.IsHeld(KeyIndex(key));
+    public bool GetKey(Key key) => keyboardHolder is null && keys.IsHeld(KeyIndex(key));
 
     /// <summary>Whether the key went down since the previous frame.</summary>
-    public bool GetKeyDown(Key key) => keys.WentDown(KeyIndex(key));
+    public bool GetKeyDown(Key key) => keyboardHolder is null && keys.WentDown(KeyIndex(key));
 
     /// <summary>Whether the key was let go since the previous frame.</summary>
-    public bool GetKeyUp(Key key) => keys.WentUp(KeyIndex(key));
+    public bool GetKeyUp(Key key) => keyboardHolder is null && keys.WentUp(KeyIndex(key));
+
+    // ---- Holding the keyboard ----
+
+    /// <summary>Whether a screen over everything holds the keyboard (see <see cref="HoldKeyboard"/>).</summary>
+    public bool IsKeyboardHeld => keyboardHolder is not null;
+
+    /// <summary>
+    /// A screen over everything (a modal video, say) takes the keyboard: until <see cref="ReleaseKeyboard"/>, keys,
+    /// the axes and typed characters read as idle to everyone else, so the screens below do not act on keys meant
+    /// for it. The holder reads its keys with <see cref="GetKeyDownFor"/>. Holding again replaces the holder.
+    /// </summary>
+    public void HoldKeyboard(object holder)
+    {
+        keyboardHolder = holder ?? throw new ArgumentNullException(nameof(holder));
+        releasingKeyboard = false;
+    }
+
+    /// <summary>
+    /// Gives the keyboard back, if <paramref name="holder"/> still holds it, from the next frame on: the key that
+    /// closed the holder's screen must not reach the screens below in the same frame.
+    /// </summary>
+    public void ReleaseKeyboard(object holder)
+    {
+        if (ReferenceEquals(keyboardHolder, holder))
+        {
+            releasingKeyboard = true;
+        }
+    }
+
+    /// <summary>Whether the key went down since the previous frame, as <paramref name="reader"/> sees it: the holder of the keyboard, or anyone while nobody holds it.</summary>
+    public bool GetKeyDownFor(Key key, object reader) =>
+        (keyboardHolder is null || ReferenceEquals(keyboardHolder, reader)) && keys.WentDown(KeyIndex(key));
 
     // ---- Typed text ----
 
@@ -177,7 +216,7 @@ public sealed class InputState
     }
 
     /// <summary>The characters typed since the previous frame, in order.</summary>
-    public IReadOnlyList<char> TypedCharacters => frameTyped;
+    public IReadOnlyList<char> TypedCharacters => keyboardHolder is null ? frameTyped : [];
 
     // ---- Axes ----
 
@@ -194,7 +233,7 @@ public sealed class InputState
     public float GetAxis(string axisName)
     {
         var axis = FindAxis(axisName);
-        return LargerMagnitude(axis.Smoothed, axis.Stick);
+        return keyboardHolder is null ? LargerMagnitude(axis.Smoothed, axis.Stick) : 0f;
     }
 
     /// <summary>The axis this frame without smoothing: -1, 0 or 1 from the keys, or the stick if it is further from 0.</summary>
@@ -202,7 +241,7 @@ public sealed class InputState
     public float GetAxisRaw(string axisName)
     {
         var axis = FindAxis(axisName);
-        return LargerMagnitude(axis.Raw, axis.Stick);
+        return keyboardHolder is null ? LargerMagnitude(axis.Raw, axis.Stick) : 0f;
     }
 
     /// <summary>

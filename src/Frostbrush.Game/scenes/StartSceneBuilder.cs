@@ -30,6 +30,7 @@ public static class StartSceneBuilder
         var loading = playerData.AddComponent<LoadingManager>();
         var data = playerData.AddComponent<PlayFabData>(p => p.isPlayingOffline = !online);
         LoadingScreenBuilder.Build(ctx, playerData.Transform, loading);
+        VideoAdOverlayBuilder.Build(ctx, playerData.Transform);
         if (online)
         {
             var signIn = ctx.CreateObject("Sign-in", playerData.Transform);

@@ -177,4 +177,42 @@ public class InputStateTests
     [InlineData(1280, 720, float.NaN)]
     public void A_screen_needs_a_positive_size_and_density(int width, int height, float dpi) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => new ScreenInfo(width, height, dpi));
+
+    [Fact]
+    public void A_held_keyboard_reads_as_idle_to_all_but_its_holder_until_the_frame_after_it_lets_go()
+    {
+        var holder = new object();
+        input.HoldKeyboard(holder);
+        input.SetKey(Key.Escape, true);
+        input.SetKey(Key.RightArrow, true);
+        input.AddTypedCharacter('x');
+        input.BeginFrame(Frame);
+
+        Assert.True(input.GetKeyDownFor(Key.Escape, holder));
+        Assert.False(input.GetKeyDownFor(Key.Escape, new object()));
+        Assert.False(input.GetKeyDown(Key.Escape) || input.GetKey(Key.Escape));
+        Assert.Equal(0f, input.GetAxisRaw(InputState.HorizontalAxis));
+        Assert.Empty(input.TypedCharacters);
+
+        // The key that closed the holder's screen is not read by anyone else in that frame.
+        input.ReleaseKeyboard(holder);
+        Assert.False(input.GetKeyDown(Key.Escape));
+        Assert.True(input.IsKeyboardHeld);
+
+        input.BeginFrame(Frame);
+        Assert.False(input.IsKeyboardHeld);
+        Assert.True(input.GetKey(Key.Escape));
+        Assert.Equal(1f, input.GetAxisRaw(InputState.HorizontalAxis));
+    }
+
+    [Fact]
+    public void Only_the_holder_can_let_go_of_the_keyboard()
+    {
+        var holder = new object();
+        input.HoldKeyboard(holder);
+        input.ReleaseKeyboard(new object());
+        input.BeginFrame(Frame);
+
+        Assert.True(input.IsKeyboardHeld);
+    }
 }
