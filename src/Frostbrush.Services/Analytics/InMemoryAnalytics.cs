@@ -1,6 +1,6 @@
 namespace Frostbrush.Services.Analytics;
 
-/// <summary>Keeps every event in memory, in the order sent: the default until the analytics file and upload land.</summary>
+/// <summary>Keeps every event in memory, in the order sent: the default where the host registers no analytics file (headless runs, tests).</summary>
 public sealed class InMemoryAnalytics : IAnalyticsService
 {
     /// <summary>Name of the standard level-complete event as it is kept here.</summary>
