@@ -13,7 +13,7 @@ namespace Frostbrush.Game.Scenes;
 public static class StatsScreenBuilder
 {
     private const float RowHeight = 52f;
-    private static readonly Vector2 BoxSize = new(940f, 470f);
+    private static readonly Vector2 BoxSize = new(940f, 420f);
     private static readonly Color Caption = new(1f, 1f, 1f, 0.78f);
     private static readonly Color Value = new(0.36f, 0.88f, 1f);
 
