@@ -177,6 +177,12 @@ public sealed class LevelSpawner : Behaviour
             World.Instantiate(arenaBlocker, screenContents[1]);
         }
 
+        // Placed now: the grids' own pass would come only after the frame the pages were switched on in.
+        foreach (var container in screenContents)
+        {
+            container.GameObject.GetComponent<LevelButtonGrid>()?.Arrange();
+        }
+
         ShowTotalStars();
         RefreshTotalStars();
         SetBlurInstant(CurrentScreen);
