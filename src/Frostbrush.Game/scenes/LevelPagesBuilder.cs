@@ -23,7 +23,6 @@ public static class LevelPagesBuilder
     public static readonly Color EmptyStarColor = new(1f, 1f, 1f, 0.2f);
     public static readonly Color OpenFaceColor = new(0.16f, 0.42f, 0.78f);
     public static readonly Color LockedFaceColor = new(0.17f, 0.21f, 0.3f);
-    private static readonly Color LockMetal = new(0.7f, 0.75f, 0.84f);
 
     // A closed level keeps its face opaque: the locked look says it is closed, not a see-through tint.
     private static readonly StateColors FaceStates = new(new Color(0.85f, 0.85f, 0.85f), Color.White, new Color(0.65f, 0.65f, 0.65f), Color.White);
@@ -137,7 +136,7 @@ public static class LevelPagesBuilder
         }
 
         var padlock = Placed(root.Transform, "Padlock", Centre, new Vector2(0f, -12f), new Vector2(60f, 64f));
-        DrawPadlock(padlock.Transform, LockedFaceColor, 1f);
+        PadlockArt.Draw(padlock.Transform, LockedFaceColor, 1f);
         padlock.SetActive(false);
 
         root.AddComponent<LevelButton>(b =>
@@ -162,7 +161,7 @@ public static class LevelPagesBuilder
             i.CornerRadius = 20f;
         });
         var lockGo = Placed(root.Transform, "Padlock", Centre, new Vector2(0f, -60f), new Vector2(120f, 128f));
-        DrawPadlock(lockGo.Transform, new Color(0.03f, 0.06f, 0.12f), 2f);
+        PadlockArt.Draw(lockGo.Transform, new Color(0.03f, 0.06f, 0.12f), 2f);
 
         var have = LevelManager.TotalNumberOfStars().ToString(CultureInfo.InvariantCulture);
         var need = LevelManager.starsRequiredA2.ToString(CultureInfo.InvariantCulture);
@@ -181,20 +180,6 @@ public static class LevelPagesBuilder
             t.Value = "earn stars on the levels of the first arena";
         });
     });
-
-    /// <summary>
-    /// A padlock from the built-in shapes: a ring for the shackle (a circle with a smaller one of the face's colour
-    /// in it), the body over its lower half, and a keyhole.
-    /// </summary>
-    private static void DrawPadlock(Transform parent, Color face, float scale)
-    {
-        Shape(parent, "Shackle", BuiltInSprites.Circle, new Vector2(0f, -14f) * scale, new Vector2(38f, 40f) * scale, LockMetal);
-        Shape(parent, "Shackle Hole", BuiltInSprites.Circle, new Vector2(0f, -14f) * scale, new Vector2(24f, 26f) * scale, face);
-        var body = Shape(parent, "Body", null, new Vector2(0f, 12f) * scale, new Vector2(52f, 38f) * scale, LockMetal);
-        body.CornerRadius = 7f * scale;
-        Shape(parent, "Keyhole", BuiltInSprites.Circle, new Vector2(0f, 8f) * scale, new Vector2(10f, 10f) * scale, face);
-        Shape(parent, "Keyhole Slot", null, new Vector2(0f, 15f) * scale, new Vector2(5f, 12f) * scale, face);
-    }
 
     /// <summary>
     /// The page blur: "OFF" and "ON" hold the sharp and the blurred look, and the flag "ShowBlurred" fades between
@@ -233,7 +218,7 @@ public static class LevelPagesBuilder
         return go;
     }
 
-    private static Image Shape(Transform parent, string name, string? sprite, Vector2 offset, Vector2 size, Color color) =>
+    internal static Image Shape(Transform parent, string name, string? sprite, Vector2 offset, Vector2 size, Color color) =>
         Placed(parent, name, Centre, offset, size).AddComponent<Image>(i =>
         {
             i.Sprite = sprite;
