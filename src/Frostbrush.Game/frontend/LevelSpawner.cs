@@ -34,8 +34,6 @@ public sealed class LevelSpawner : Behaviour
     /// <summary>One button container per arena page.</summary>
     public Transform[] screenContents = [];
 
-    public int[] arenaStars = new int[2];
-
     public Animator? blurAnim;
 
     /// <summary>Level buttons per page.</summary>
@@ -64,11 +62,13 @@ public sealed class LevelSpawner : Behaviour
         screenSwipe?.PreviousScreen();
     }
 
-    // The page about to be shown; at either end the view stays where it is, and so does its blur.
+    /// <summary>The blur of the page after this one; at the last page the view stays, and so does its blur.</summary>
     public void RefreshTotalStarsNext() => SetBlur(Math.Min(CurrentScreen + 1, LastScreen));
 
+    /// <summary>The blur of the page before this one; at the first page it stays.</summary>
     public void RefreshTotalStarsPrevious() => SetBlur(Math.Max(CurrentScreen - 1, 0));
 
+    /// <summary>The blur of the page shown now.</summary>
     public void RefreshTotalStars() => SetBlur(CurrentScreen);
 
     /// <summary>Blurs the background (animated) when page <paramref name="page"/> is the second one.</summary>

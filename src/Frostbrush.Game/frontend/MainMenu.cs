@@ -5,8 +5,8 @@ namespace Frostbrush.Game.Frontend;
 
 /// <summary>
 /// The menu controller: switches between the main screen, the career's level pages, the upgrade shop, the store,
-/// the leaderboards and the statistics, and opens the account panel. Escape (the back key) closes what is on top: an open explanation or
-/// confirmation, the account panel, then the screen, back to the main one.
+/// the leaderboards and the statistics, and opens the account panel. Escape (the back key) closes what is on top:
+/// an open explanation or confirmation, the account panel, then the screen, back to the main one.
 /// </summary>
 public sealed class MainMenu : Behaviour
 {
