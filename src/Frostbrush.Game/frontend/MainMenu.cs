@@ -1,13 +1,12 @@
 using Frostbrush.Engine;
 using Frostbrush.Game.Presentation;
-using Frostbrush.Game.Rink;
 
 namespace Frostbrush.Game.Frontend;
 
 /// <summary>
-/// The menu controller: switches between the main screen, the upgrade shop, the store and the leaderboards, opens
-/// the account panel and starts play. Escape (the back key) closes what is on top: an open explanation or
-/// confirmation, the account panel, then the screen, back to the main one.
+/// The menu controller: switches between the main screen, the career's level pages, the upgrade shop, the store,
+/// the leaderboards and the statistics, and opens the account panel. Escape (the back key) closes what is on top:
+/// an open explanation or confirmation, the account panel, then the screen, back to the main one.
 /// </summary>
 public sealed class MainMenu : Behaviour
 {
@@ -19,7 +18,7 @@ public sealed class MainMenu : Behaviour
     /// <summary>The machine on the menu's stage.</summary>
     public GameObject? glaceroGo;
 
-    /// <summary>The game-mode cards; none yet, the career's level pages come with the catalogue.</summary>
+    /// <summary>The game-mode screen: the career's level pages.</summary>
     public GameObject? gamemodesSelection;
 
     public GameObject? store;
@@ -34,11 +33,10 @@ public sealed class MainMenu : Behaviour
     /// <summary>The platform sign-in panel, built hidden.</summary>
     public GameObject? accountPanel;
 
+    public GameObject? statsScreen;
+
     /// <summary>Panels shown over a screen (explanations, confirmations, "not enough" notices); the back key closes these first.</summary>
     public List<GameObject> overlays = [];
-
-    /// <summary>The career level that Play starts, from 0.</summary>
-    public int firstLevelIndex;
 
     /// <summary>The Upgrades button (main thread): the shop over the blurred stage, with the machine left on it.</summary>
     public void GoToUpgrades()
@@ -69,6 +67,8 @@ public sealed class MainMenu : Behaviour
         upgradeMenu?.SetActive(false);
         store?.SetActive(false);
         leaderboardsScreen?.SetActive(false);
+        gamemodesSelection?.SetActive(false);
+        statsScreen?.SetActive(false);
         blurSetter?.SetBlur(false);
         glaceroGo?.SetActive(true);
         moneyIcons?.SetActive(true);
@@ -89,8 +89,22 @@ public sealed class MainMenu : Behaviour
     /// <summary>The Account button (main thread).</summary>
     public void ShowAccount() => accountPanel?.SetActive(true);
 
-    /// <summary>The Play button (main thread): loads the first career level.</summary>
-    public void Play() => ResultsActions.PlayCareerLevel(World, firstLevelIndex);
+    /// <summary>The Play button (main thread): the level pages over the stage, under the header.</summary>
+    public void Play()
+    {
+        mainMenu?.SetActive(false);
+        glaceroGo?.SetActive(false);
+        gamemodesSelection?.SetActive(true);
+    }
+
+    /// <summary>The Statistics button (main thread).</summary>
+    public void ShowStats()
+    {
+        mainMenu?.SetActive(false);
+        glaceroGo?.SetActive(false);
+        blurSetter?.SetBlur(true);
+        statsScreen?.SetActive(true);
+    }
 
     protected override void Update()
     {

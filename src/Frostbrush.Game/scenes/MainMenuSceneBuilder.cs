@@ -9,8 +9,9 @@ using static Frostbrush.Game.Scenes.UiFactory;
 namespace Frostbrush.Game.Scenes;
 
 /// <summary>
-/// The main menu: the machine on its stage; a header with the player's name, level, coins, gems and energy; Play,
-/// the upgrade shop, the store, the leaderboards and the platform sign-in, each screen hidden until asked for.
+/// The main menu: the machine on its stage; a header with the player's name, level, coins, gems and energy; the
+/// level pages behind Play, the upgrade shop, the store, the leaderboards, the statistics and the platform sign-in,
+/// each screen hidden until asked for.
 /// </summary>
 public static class MainMenuSceneBuilder
 {
@@ -43,10 +44,13 @@ public static class MainMenuSceneBuilder
         var reset = Label(Place(ctx, "Weekly Reset", main.Transform, column, Vector2.Zero, new Vector2(4f, 500f), new Vector2(300f, 30f)),
             "", 19f, TextAlignment.MiddleLeft, Dim);
         main.AddComponent<LeaderboardEndTimes>(e => e.nextResetTexts = [reset]);
-        Button(ctx, "Account", main.Transform, column, new Vector2(0f, 574f), new Vector2(380f, 62f), "Account", menu.ShowAccount);
+        Button(ctx, "Account", main.Transform, column, new Vector2(-97f, 574f), new Vector2(186f, 62f), "Account", menu.ShowAccount);
+        Button(ctx, "Statistics", main.Transform, column, new Vector2(97f, 574f), new Vector2(186f, 62f), "Statistics", menu.ShowStats);
         Label(Place(ctx, "Hint", main.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(900f, 30f)),
             "<color=\"yellow\">Arrows</color> choose   ·   <color=\"yellow\">Enter</color> select   ·   <color=\"yellow\">Esc</color> back", 20f, color: Dim);
 
+        var levelPages = LevelPagesBuilder.Build(ctx, canvas, content, stage.BlurSetter, menu.GoToMain);
+        var stats = StatsScreenBuilder.Build(ctx, canvas, menu.GoToMain);
         var upgrades = UpgradeScreenBuilder.Build(ctx, canvas, menu);
         var store = StoreScreenBuilder.Build(ctx, canvas, menu);
         var header = MenuHeaderBuilder.Build(ctx, canvas);
@@ -61,6 +65,8 @@ public static class MainMenuSceneBuilder
         menu.blurSetter = stage.BlurSetter;
         menu.leaderboardsScreen = leaderboards.GameObject;
         menu.accountPanel = account;
+        menu.gamemodesSelection = levelPages.Root;
+        menu.statsScreen = stats.GameObject;
         if (leaderboards.infoPanel is { } info)
         {
             menu.overlays.Add(info);

@@ -25,6 +25,7 @@ public abstract class SingletonReset : IDisposable
         PlayFabData.instance = null;
         UpgradesPrice.instance = null;
         Game.Frontend.MoneyPanel.instance = null;
+        SceneLoader.instance = null;
         LeaderboardEndTimes.ResetForNewRun();
     }
 }

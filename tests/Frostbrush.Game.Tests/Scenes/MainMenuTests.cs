@@ -19,12 +19,37 @@ public class MainMenuTests : SingletonReset
     }
 
     [Fact]
-    public void Play_starts_the_first_career_level()
+    public void Play_shows_the_level_pages_and_the_first_level_starts_the_rink_for_one_energy()
     {
         Click("Play");
+        Assert.Null(world.Find("Main Screen"));
+        Assert.NotNull(world.Find("Header"));
+        var firstLevel = world.FindObjectOfType<LevelButton>()!;
+        Assert.Equal("1", firstLevel.levelNumber!.Value);
+        var energy = PlayFabData.GetEnergy();
+
+        world.ClickOn(firstLevel.GameObject);
 
         Assert.True(world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null }, 10));
-        Assert.Equal(0, GameManager.instance!.currentLevelIndex);
+        Assert.Equal(SceneIndices.Rink, world.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal((0, true), (GameManager.instance!.currentLevelIndex, GameManager.instance.isPlayingCareer));
+        Assert.Equal(energy - 1, PlayFabData.GetEnergy());
+    }
+
+    [Fact]
+    public void Escape_and_back_leave_the_level_pages_and_the_statistics_for_the_main_screen()
+    {
+        Click("Play");
+        Press(Key.Escape);
+        Assert.Null(world.Find("Game Modes"));
+        Assert.NotNull(world.Find("Main Screen"));
+
+        Click("Statistics");
+        Assert.NotNull(world.Find("Statistics Screen"));
+        Assert.Equal(PlayFabData.GetName(), world.FindObjectOfType<StatsPanel>()!.nameTxt!.Value);
+        Click("Back");
+        Assert.Null(world.Find("Statistics Screen"));
+        Assert.NotNull(world.Find("Main Screen"));
     }
 
     [Fact]

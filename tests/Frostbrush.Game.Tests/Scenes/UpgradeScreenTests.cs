@@ -1,6 +1,7 @@
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Backend;
+using Frostbrush.Game.Frontend;
 using Frostbrush.Game.Machine;
 using Frostbrush.Game.Rewards;
 using Frostbrush.Game.Rink;
@@ -149,6 +150,7 @@ public class UpgradeScreenTests : SingletonReset
         Press(Key.Escape);
 
         Click(world.Find("Play"));
+        Click(world.FindObjectOfType<LevelButton>()!.GameObject);
 
         Assert.True(world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null }, 20));
         world.RunFrames(2);

@@ -1,0 +1,88 @@
+using System.Globalization;
+using Frostbrush.Engine;
+using Frostbrush.Engine.UI;
+using Frostbrush.Game.Backend;
+using Frostbrush.Game.Context;
+
+namespace Frostbrush.Game.Frontend;
+
+/// <summary>
+/// One career level on the level pages: its number and earned stars when it can be played, a padlock when not.
+/// </summary>
+public sealed class LevelButton : Behaviour
+{
+    public Text? levelNumber;
+
+    /// <summary>How an earned star looks; the star images keep their scene look (an empty star) otherwise.</summary>
+    public ImageLook starFull;
+
+    /// <summary>How the button's face looks while the level is closed.</summary>
+    public ImageLook lockedBtn;
+
+    /// <summary>The padlock drawn over a closed level's face; hidden while the level is open.</summary>
+    public GameObject? padlock;
+
+    public Image? levelImage;
+
+    public Button? levelBtn;
+
+    public Image[] stars = [];
+
+    /// <summary>The level this button starts, from 0, once <see cref="SetupButton"/> has run.</summary>
+    public int LevelIndex { get; private set; } = -1;
+
+    /// <summary>Fills the button for level <paramref name="levelIndex"/> (main thread, while the pages are rebuilt).</summary>
+    public void SetupButton(int levelIndex)
+    {
+        LevelIndex = levelIndex;
+        levelBtn?.OnClick.RemoveAllListeners();
+        if (IsOpen(levelIndex))
+        {
+            if (levelNumber is not null)
+            {
+                levelNumber.Value = (levelIndex + 1).ToString(CultureInfo.InvariantCulture);
+                levelNumber.GameObject.SetActive(true);
+            }
+
+            var earned = LevelManager.GetNumberOfStars(levelIndex);
+            for (var i = 0; i < earned && i < stars.Length; i++)
+            {
+                starFull.ApplyTo(stars[i]);
+            }
+
+            padlock?.SetActive(false);
+            if (levelBtn is not null)
+            {
+                levelBtn.Interactable = true;
+                levelBtn.OnClick.AddListener(() => GameManager.instance?.LoadLevel(levelIndex));
+            }
+        }
+        else
+        {
+            if (levelImage is not null)
+            {
+                lockedBtn.ApplyTo(levelImage);
+            }
+
+            padlock?.SetActive(true);
+            levelNumber?.GameObject.SetActive(false);
+            if (levelBtn is not null)
+            {
+                levelBtn.Interactable = false;
+            }
+        }
+    }
+
+    /// <summary>The first level, every level with "unlockAllLevels", or one whose previous level has a star.</summary>
+    private bool IsOpen(int levelIndex)
+    {
+        if (levelIndex == 0 || World.Prefs.GetInt(LevelManager.UnlockAllLevelsKey) != 0)
+        {
+            return true;
+        }
+
+        var previousStars = LevelManager.GetNumberOfStars(levelIndex - 1);
+        World.Log.Log($"Level {levelIndex.ToString(CultureInfo.InvariantCulture)} stars: {previousStars.ToString(CultureInfo.InvariantCulture)}");
+        return PlayFabData.GetLevelScore(levelIndex - 1) != 0f && previousStars != 0;
+    }
+}

@@ -1,0 +1,23 @@
+using Frostbrush.Engine;
+using Frostbrush.Game.Context;
+
+namespace Frostbrush.Game.Frontend;
+
+/// <summary>
+/// Keeps a game-mode entry covered until a career level has a star. Put it on the entry (or anything shown with
+/// it) and point <see cref="lockPanel"/> at the cover drawn over the entry; the check runs each time it is shown.
+/// </summary>
+public sealed class LockGameModePanel : Behaviour
+{
+    /// <summary>The cover over the game-mode entry, shown while the mode is locked.</summary>
+    public GameObject? lockPanel;
+
+    /// <summary>The level, counted from 1, that needs a star before the mode opens.</summary>
+    public int levelRequiredToUnlock = 5;
+
+    /// <summary>Whether the mode is locked now: no star on the required level, and not every level unlocked.</summary>
+    public bool IsLocked =>
+        World.Prefs.GetInt(LevelManager.UnlockAllLevelsKey) != 1 && LevelManager.GetNumberOfStars(levelRequiredToUnlock - 1) <= 0;
+
+    protected override void OnEnable() => lockPanel?.SetActive(IsLocked);
+}
