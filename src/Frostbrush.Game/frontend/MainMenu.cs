@@ -1,6 +1,6 @@
 using Frostbrush.Engine;
 using Frostbrush.Game.Presentation;
-using Frostbrush.Game.Rink;
+using Frostbrush.Game.Context;
 
 namespace Frostbrush.Game.Frontend;
 
@@ -90,7 +90,7 @@ public sealed class MainMenu : Behaviour
     public void ShowAccount() => accountPanel?.SetActive(true);
 
     /// <summary>The Play button (main thread): loads the first career level.</summary>
-    public void Play() => ResultsActions.PlayCareerLevel(World, firstLevelIndex);
+    public void Play() => GameManager.instance?.LoadLevel(firstLevelIndex);
 
     protected override void Update()
     {

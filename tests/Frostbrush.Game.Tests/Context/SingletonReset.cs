@@ -19,6 +19,8 @@ public abstract class SingletonReset : IDisposable
     private static void Clear()
     {
         GameManager.instance = null;
+        SceneLoader.instance = null;
+        LevelPagesRequest.Take();
         LevelManager.instance = null;
         ArenaManager.instance = null;
         CameraScript.instance = null;
