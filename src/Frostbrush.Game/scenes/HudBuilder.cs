@@ -61,7 +61,9 @@ internal sealed class HudBuilder
         var cameraButton = Button(ctx, "Camera Button", canvas, TopRight, new Vector2(-54f, 196f), new Vector2(60f, 48f), "cam", () => CameraScript.instance?.ChangeCamera(), 18f);
         BuildInfoPopUp(ctx, canvas);
         ControlsDisabler = TouchControlsBuilder.Build(ctx, canvas);
-        GameObject[] readOuts = [score, percent, clock, LineAlert, hint.GameObject, cameraButton.GameObject, CareerPanel.go2!, CareerPanel.GameObject];
+        // What the results screen hides: the read-outs and the in-play buttons, and the chooser with its K key.
+        GameObject?[] readOuts = [score, percent, clock, LineAlert, hint.GameObject, cameraButton.GameObject, CareerPanel.go2, CareerPanel.GameObject,
+            canvas.Find("Controls Button")?.GameObject, canvas.Find("Controls Chooser")?.GameObject];
         LevelComplete = ResultsScreenBuilder.Build(ctx, canvas, readOuts, ControlsDisabler.GameObject);
     }
 

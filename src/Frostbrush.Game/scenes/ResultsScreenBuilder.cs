@@ -38,7 +38,7 @@ internal static class ResultsScreenBuilder
         Panel(bg, new Color(0.02f, 0.04f, 0.08f, 0.45f), 0f);
         bg.SetActive(false);
 
-        var box = Place(ctx, "Results", root.Transform, Centre, Centre, new Vector2(-40f, 0f), BoxSize);
+        var box = Place(ctx, "Results", root.Transform, Centre, Centre, Vector2.Zero, BoxSize);
         Panel(box, BoxColor, 24f);
         box.SetActive(false);
         var b = box.Transform;
@@ -187,7 +187,7 @@ internal static class ResultsScreenBuilder
             i.RaycastTarget = false;
         });
         var points = Label(Fill(ctx, "Points", track.Transform), "", 17f, bold: true);
-        var added = Label(Place(ctx, "Added", panel.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-6f, 0f), new Vector2(110f, 40f)),
+        var added = Label(Place(ctx, "Added", panel.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-6f, 0f), new Vector2(130f, 40f)),
             "", 26f, TextAlignment.MiddleRight, XpColor, bold: true);
 
         return panel.AddComponent<LevelPanel>(p =>
@@ -203,17 +203,17 @@ internal static class ResultsScreenBuilder
     /// <summary>The level-up card beside the box: the gems it paid and the energy it refilled. Hidden until the bar reaches the new level.</summary>
     private static GameObject BuildLevelUpCard(SceneBuildContext ctx, Transform root)
     {
-        var card = Place(ctx, "Level Up", root, Centre, Centre, new Vector2(455f, -60f), new Vector2(240f, 250f));
+        var card = Place(ctx, "Level Up", root, Centre, Centre, new Vector2(480f, -60f), new Vector2(240f, 250f));
         Panel(card, new Color(0.2f, 0.13f, 0.02f, 0.97f), 20f);
         var rim = Fill(ctx, "Rim", card.Transform, 4f);
         Panel(rim, new Color(0.09f, 0.1f, 0.18f, 1f), 17f).RaycastTarget = false;
         var icon = Place(ctx, "Icon", card.Transform, TopCentre, TopCentre, new Vector2(0f, 18f), new Vector2(64f, 64f));
         Star(icon, Gold);
         Label(Place(ctx, "Title", card.Transform, TopCentre, TopCentre, new Vector2(0f, 88f), new Vector2(220f, 44f)), "Level up!", 34f, bold: true, color: Gold);
-        var gem = Place(ctx, "Gem Icon", card.Transform, TopCentre, TopCentre, new Vector2(-62f, 146f), new Vector2(28f, 28f));
+        var gem = Place(ctx, "Gem Icon", card.Transform, TopCentre, TopCentre, new Vector2(-78f, 146f), new Vector2(28f, 28f));
         Star(gem, MenuHeaderBuilder.GemColor);
-        var reward = Label(Place(ctx, "Reward", card.Transform, TopCentre, TopCentre, new Vector2(14f, 140f), new Vector2(150f, 40f)),
-            "+30 gems", 26f, TextAlignment.MiddleCenter, MenuHeaderBuilder.GemColor, bold: true);
+        var reward = Label(Place(ctx, "Reward", card.Transform, TopCentre, TopCentre, new Vector2(19f, 140f), new Vector2(150f, 40f)),
+            "+30 gems", 26f, TextAlignment.MiddleLeft, MenuHeaderBuilder.GemColor, bold: true);
         Label(Place(ctx, "Energy", card.Transform, TopCentre, TopCentre, new Vector2(0f, 190f), new Vector2(220f, 34f)), "energy refilled", 21f, color: new Color(0.4f, 1f, 0.55f));
         card.AddComponent<LevelUpPanel>(p =>
         {
@@ -254,12 +254,12 @@ internal static class ResultsScreenBuilder
 
         // Over the retry while a tutorial level's results show: it takes the clicks and says why.
         var blocker = Place(ctx, "Reset Blocker", box, bottom, new Vector2(0.5f, 0.5f), new Vector2(80f, -52f), size + new Vector2(6f, 6f));
-        Panel(blocker, new Color(0.05f, 0.08f, 0.14f, 0.86f), 14f);
-        Label(Fill(ctx, "Caption", blocker.Transform), "after the tutorial", 16f, color: Dim);
+        Panel(blocker, new Color(0.1f, 0.14f, 0.22f, 1f), 14f);
+        Label(Fill(ctx, "Caption", blocker.Transform), "Retry\n<size=14>after the tutorial</size>", 19f, color: new Color(1f, 1f, 1f, 0.45f), bold: true);
         blocker.SetActive(false);
 
         results.resetBlocker = blocker;
-        results.nextCaption = next.GetComponentInChildren<Text>();
+        results.nextCaption = next.GetComponentInChildren<Text>(includeInactive: true);
         var navigation = box.GameObject.AddComponent<KeyboardNavigation>(n =>
         {
             n.root = box;
