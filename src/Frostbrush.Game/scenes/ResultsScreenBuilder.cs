@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
+using Frostbrush.Game.Context;
 using Frostbrush.Game.Rink;
 using static Frostbrush.Game.Scenes.UiFactory;
 
@@ -141,10 +143,10 @@ internal static class ResultsScreenBuilder
             i.Color = new Color(0.85f, 0.6f, 0.08f);
             i.RaycastTarget = false;
         });
-        var coins = Label(Place(ctx, "Coins", rewards.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(126f, 0f), new Vector2(190f, 52f)),
-            "0", 40f, TextAlignment.MiddleLeft, MenuHeaderBuilder.CoinColor, bold: true);
-        Label(Place(ctx, "Coins Caption", rewards.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(230f, 4f), new Vector2(80f, 30f)),
-            "coins", 20f, TextAlignment.MiddleLeft, Dim);
+        Label(Place(ctx, "Coins Caption", rewards.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(128f, -19f), new Vector2(190f, 22f)),
+            "coins earned", 18f, TextAlignment.MiddleLeft, Dim);
+        var coins = Label(Place(ctx, "Coins", rewards.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(126f, 9f), new Vector2(190f, 44f)),
+            "0", 38f, TextAlignment.MiddleLeft, MenuHeaderBuilder.CoinColor, bold: true);
 
         var offer = Place(ctx, "Double Reward", rewards.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-56f, 0f), new Vector2(210f, 58f));
         var back = Panel(offer, OfferColor, 14f);
@@ -213,7 +215,7 @@ internal static class ResultsScreenBuilder
         var gem = Place(ctx, "Gem Icon", card.Transform, TopCentre, TopCentre, new Vector2(-78f, 146f), new Vector2(28f, 28f));
         Star(gem, MenuHeaderBuilder.GemColor);
         var reward = Label(Place(ctx, "Reward", card.Transform, TopCentre, TopCentre, new Vector2(19f, 140f), new Vector2(150f, 40f)),
-            "+30 gems", 26f, TextAlignment.MiddleLeft, MenuHeaderBuilder.GemColor, bold: true);
+            "+" + GameConstants.XP_GEMS_PER_LEVEL_UP.ToString(CultureInfo.InvariantCulture) + " gems", 26f, TextAlignment.MiddleLeft, MenuHeaderBuilder.GemColor, bold: true);
         Label(Place(ctx, "Energy", card.Transform, TopCentre, TopCentre, new Vector2(0f, 190f), new Vector2(220f, 34f)), "energy refilled", 21f, color: new Color(0.4f, 1f, 0.55f));
         card.AddComponent<LevelUpPanel>(p =>
         {

@@ -1,6 +1,7 @@
 using Frostbrush.Engine;
 using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
+using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Rewards;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Tests.Backend;
@@ -41,6 +42,9 @@ public class LevelCompleteTests : SingletonReset
     public void The_screen_opens_over_the_play_and_the_stars_come_one_by_one()
     {
         var f = new ResultsFixture([ResultsFixture.Normal()]);
+        var camera = f.World.CreateObject("Follow Camera");
+        var blur = camera.AddComponent<BackgroundBlur>();
+        f.World.CreateObject("Cameras").AddComponent<CameraScript>(c => c.cameras = [camera]);
         Assert.False(f.Screen.levelCompleteBox!.ActiveSelf);
 
         f.Screen.SetUp(5000, 40, 0, 91f);
@@ -48,6 +52,7 @@ public class LevelCompleteTests : SingletonReset
         Assert.True(f.Screen.bg!.ActiveSelf);
         Assert.False(f.ReadOut.ActiveSelf);
         Assert.False(f.Controls.ActiveSelf);
+        Assert.True(blur.Enabled);
 
         var shownAt = new int[4];
         for (var frame = 1; frame <= 120; frame++)
