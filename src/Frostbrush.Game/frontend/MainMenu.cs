@@ -1,5 +1,6 @@
 using Frostbrush.Engine;
 using Frostbrush.Game.Presentation;
+using Frostbrush.Game.Context;
 
 namespace Frostbrush.Game.Frontend;
 
@@ -104,6 +105,15 @@ public sealed class MainMenu : Behaviour
         glaceroGo?.SetActive(false);
         blurSetter?.SetBlur(true);
         statsScreen?.SetActive(true);
+    }
+
+    // A results screen whose next level is still locked sends the player here to choose one.
+    protected override void Start()
+    {
+        if (LevelPagesRequest.Take())
+        {
+            Play();
+        }
     }
 
     protected override void Update()

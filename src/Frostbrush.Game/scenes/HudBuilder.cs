@@ -8,7 +8,7 @@ using static Frostbrush.Game.Scenes.UiFactory;
 
 namespace Frostbrush.Game.Scenes;
 
-/// <summary>The rink's screen layer: read-outs, the info pop-up, the line alert, pop-ups and the results panel.</summary>
+/// <summary>The rink's screen layer: read-outs, the info pop-up, the line alert, pop-ups and the results screen.</summary>
 internal sealed class HudBuilder
 {
     private static readonly Vector2 TopLeft = new(0f, 0f);
@@ -29,7 +29,7 @@ internal sealed class HudBuilder
     public ObjectTemplate BonusTemplate { get; } = PopUpTemplate("Bonus Pop-up", new Color(1f, 0.86f, 0.2f));
     public ObjectTemplate PenaltyTemplate { get; } = PopUpTemplate("Penalty Pop-up", new Color(1f, 0.3f, 0.25f));
 
-    public void Build(SceneBuildContext ctx, ResultsActions actions)
+    public void Build(SceneBuildContext ctx)
     {
         var canvas = Canvas(ctx, "HUD").Transform;
 
@@ -55,13 +55,16 @@ internal sealed class HudBuilder
         Label(Fill(ctx, "Text", LineAlert.Transform), "Get back to the line!", 32f, bold: true);
         LineAlert.SetActive(false);
 
-        Label(Place(ctx, "Controls Hint", canvas, BottomCentre, BottomCentre, new Vector2(0f, -14f), new Vector2(900f, 30f)),
+        var hint = Label(Place(ctx, "Controls Hint", canvas, BottomCentre, BottomCentre, new Vector2(0f, -14f), new Vector2(900f, 30f)),
             "<color=\"yellow\">Arrows / WASD</color> drive   ·   <color=\"yellow\">V</color> camera   ·   <color=\"yellow\">K</color> controls   ·   <color=\"yellow\">I</color> level info", 18f, color: new Color(1f, 1f, 1f, 0.8f));
 
-        Button(ctx, "Camera Button", canvas, TopRight, new Vector2(-54f, 196f), new Vector2(60f, 48f), "cam", () => CameraScript.instance?.ChangeCamera(), 18f);
+        var cameraButton = Button(ctx, "Camera Button", canvas, TopRight, new Vector2(-54f, 196f), new Vector2(60f, 48f), "cam", () => CameraScript.instance?.ChangeCamera(), 18f);
         BuildInfoPopUp(ctx, canvas);
-        BuildResults(ctx, canvas, actions);
         ControlsDisabler = TouchControlsBuilder.Build(ctx, canvas);
+        // What the results screen hides: the read-outs and the in-play buttons, and the chooser with its K key.
+        GameObject?[] readOuts = [score, percent, clock, LineAlert, hint.GameObject, cameraButton.GameObject, CareerPanel.go2, CareerPanel.GameObject,
+            canvas.Find("Controls Button")?.GameObject, canvas.Find("Controls Chooser")?.GameObject];
+        LevelComplete = ResultsScreenBuilder.Build(ctx, canvas, readOuts, ControlsDisabler.GameObject);
     }
 
     private static ObjectTemplate PopUpTemplate(string name, Color color) => new(name, root =>
@@ -145,26 +148,5 @@ internal sealed class HudBuilder
     {
         t = Math.Clamp(t, 0f, 1f);
         return 1f - ((1f - t) * (1f - t));
-    }
-
-    private void BuildResults(SceneBuildContext ctx, Transform canvas, ResultsActions actions)
-    {
-        var panel = Place(ctx, "Results", canvas, Centre, Centre, Vector2.Zero, new Vector2(560f, 360f));
-        Panel(panel, new Color(0.05f, 0.09f, 0.16f), 20f);
-        var title = Label(Place(ctx, "Title", panel.Transform, TopCentre, TopCentre, new Vector2(0f, 24f), new Vector2(520f, 56f)), "", 40f, bold: true, color: AccentColor);
-        var result = Label(Place(ctx, "Result", panel.Transform, TopCentre, TopCentre, new Vector2(0f, 96f), new Vector2(520f, 140f)), "", 28f);
-        var bottom = new Vector2(0.5f, 1f);
-        Button(ctx, "Menu Button", panel.Transform, bottom, new Vector2(-180f, -56f), new Vector2(165f, 56f), "Menu · Esc", actions.Menu, 19f);
-        Button(ctx, "Retry Button", panel.Transform, bottom, new Vector2(0f, -56f), new Vector2(165f, 56f), "Retry · Enter", actions.Retry, 19f);
-        Button(ctx, "Next Button", panel.Transform, bottom, new Vector2(180f, -56f), new Vector2(165f, 56f), "Next · N", actions.Next, 19f);
-        panel.SetActive(false);
-
-        LevelComplete = canvas.GameObject.AddComponent<LevelComplete>(l =>
-        {
-            l.panel = panel;
-            l.titleText = title;
-            l.resultText = result;
-        });
-        actions.levelComplete = LevelComplete;
     }
 }

@@ -44,9 +44,8 @@ public static class RinkSceneBuilder
         arenaManager.camFollow = cameras.FollowCamera.Transform;
         yield return 0.75f;
 
-        var actions = ctx.CreateObject("Results Actions").AddComponent<ResultsActions>();
         var hud = new HudBuilder();
-        hud.Build(ctx, actions);
+        hud.Build(ctx);
         UiFactory.EventSystem(ctx);
         RinkSoundBuilder.Build(ctx);
 
@@ -67,6 +66,7 @@ public static class RinkSceneBuilder
             c.careerPanel = hud.CareerPanel;
         });
         hud.CareerPanel.careerMode = career;
+        hud.LevelComplete.careerMode = career;
         machine.Controls.careerMode = career;
         hud.ControlsDisabler.carController = machine.Controls;
         machine.Controls.careerPanel = hud.CareerPanel;

@@ -2,7 +2,6 @@ using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
-using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes.Content;
 using Frostbrush.Services.Backend;
 
@@ -97,6 +96,6 @@ public sealed class StartRouter : Behaviour
             return;
         }
 
-        ResultsActions.PlayCareerLevel(World, index);
+        GameManager.instance?.LoadLevel(index);
     }
 }

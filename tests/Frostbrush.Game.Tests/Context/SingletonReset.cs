@@ -19,13 +19,14 @@ public abstract class SingletonReset : IDisposable
     private static void Clear()
     {
         GameManager.instance = null;
+        SceneLoader.instance = null;
+        LevelPagesRequest.Take();
         LevelManager.instance = null;
         ArenaManager.instance = null;
         CameraScript.instance = null;
         PlayFabData.instance = null;
         UpgradesPrice.instance = null;
         Game.Frontend.MoneyPanel.instance = null;
-        SceneLoader.instance = null;
         LeaderboardEndTimes.ResetForNewRun();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
+using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Rink;
 
@@ -8,7 +9,8 @@ namespace Frostbrush.Game.Tests.Rink;
 
 /// <summary>
 /// Just what a career level needs: a game manager in career mode, a level table, one arena whose single area is a
-/// 10 × 10 grid of points 1.7 m apart starting at (0, 0), a checker to move by hand, read-outs and a results screen.
+/// 10 × 10 grid of points 1.7 m apart starting at (0, 0), a checker to move by hand, read-outs, a bare results
+/// screen and offline player data for it to pay into.
 /// </summary>
 internal sealed class CareerFixture
 {
@@ -17,6 +19,8 @@ internal sealed class CareerFixture
     public CareerFixture(Level level, bool career = true, int levelIndex = 0, Action<CareerMode>? configure = null, LineRenderer? line = null)
     {
         World = new World(new DebugLog(Log), randomSeed: 7);
+        // The results screen pays into the player record; offline, so nothing goes to a backend.
+        World.CreateObject("Player Data").AddComponent<PlayFabData>(p => p.isPlayingOffline = true);
         Manager = World.CreateObject("Game Manager").AddComponent<GameManager>(g =>
         {
             g.isPlayingCareer = career;

@@ -76,8 +76,11 @@ public class CareerLevelEndToEndTests : SingletonReset
         Assert.True(career.CurrentLine!.GameObject.ActiveInHierarchy);
         Assert.False(world.Find("Score Panel")?.ActiveInHierarchy ?? false);
 
+        // A star on this level from an earlier run opens the next one.
+        PlayFabData.instance!.Data.SaveData.levelScores[1] = 25f;
         career.GameOver();
         world.Step(1f / 60f);
+        Assert.Equal(LevelComplete.NextCaptionOpen, world.Find("Next Button")!.GetComponentInChildren<Engine.UI.Text>()!.Value);
         world.Input.SetKey(Key.N, true);
         Assert.True(world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null } c && c != career, 20));
         Assert.Equal(2, GameManager.instance!.currentLevelIndex);

@@ -45,16 +45,15 @@ public class RinkObjectsSceneTests : SingletonReset
         Assert.DoesNotContain(log.Entries, IsRinkWarning);
     }
 
-    [Fact]
-    public void The_first_level_and_the_drawn_line_levels_have_no_objects_and_no_warnings()
+    // One world per test: the game's run-long instances belong to the world that made them.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_first_level_and_the_drawn_line_levels_have_no_objects_and_no_warnings(int level)
     {
-        foreach (var level in new[] { 1, 2 })
-        {
-            var world = Boot(level);
-            Assert.Empty(world.FindObjectOfType<PuckSpawner>()!.pucksPoints);
-            Assert.Empty(world.FindObjectOfType<ObstacleSpawner>()!.obstaclesPoints);
-        }
-
+        var world = Boot(level);
+        Assert.Empty(world.FindObjectOfType<PuckSpawner>()!.pucksPoints);
+        Assert.Empty(world.FindObjectOfType<ObstacleSpawner>()!.obstaclesPoints);
         Assert.DoesNotContain(log.Entries, IsRinkWarning);
     }
 }
