@@ -1,4 +1,6 @@
 using Frostbrush.Engine;
+using Frostbrush.Engine.Audio;
+using Frostbrush.Game.Context;
 using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Rink;
 
@@ -89,12 +91,27 @@ public sealed class MainMenu : Behaviour
     /// <summary>The Account button (main thread).</summary>
     public void ShowAccount() => accountPanel?.SetActive(true);
 
+    /// <summary>At menu start: the first start's defaults, and the sound and music levels the player chose.</summary>
+    public void SetDefaultPrefs()
+    {
+        if (!World.Prefs.HasKey(LevelManager.UnlockAllLevelsKey))
+        {
+            World.Prefs.SetInt(LevelManager.UnlockAllLevelsKey, 0);
+        }
+
+        var audio = AudioService.Of(World);
+        AudioPrefs.ApplyStoredOrDefaults(World.Prefs, audio.SoundMixer, audio.MusicMixer);
+    }
+
     /// <summary>The Play button (main thread): loads the first career level.</summary>
     public void Play() => ResultsActions.PlayCareerLevel(World, firstLevelIndex);
 
+    protected override void Awake() => SetDefaultPrefs();
+
     protected override void Update()
     {
-        if (!World.Input.GetKeyDown(Key.Escape))
+        // An energy panel over the menu takes the back key itself.
+        if (!World.Input.GetKeyDown(Key.Escape) || GameManager.instance is { IsShowingEnergyPanel: true })
         {
             return;
         }

@@ -47,7 +47,8 @@ public static class RinkSceneBuilder
         var actions = ctx.CreateObject("Results Actions").AddComponent<ResultsActions>();
         var hud = new HudBuilder();
         hud.Build(ctx, actions);
-        UiFactory.EventSystem(ctx);
+        var events = UiFactory.EventSystem(ctx);
+        PauseMenuBuilder.Build(ctx, hud, events);
         RinkSoundBuilder.Build(ctx);
 
         var career = ctx.CreateObject("Career Mode").AddComponent<CareerMode>(c =>
