@@ -59,7 +59,7 @@ internal static class PauseMenuBuilder
             pause.GoToSettings(true);
         }, 28f);
         var menu = Button(ctx, "Menu Button", card.Transform, Top, new Vector2(0f, 410f), new Vector2(380f, 86f), "Menu", pause.LoadMenu, 28f);
-        Label(Place(ctx, "Keys", card.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(520f, 28f)),
+        Label(Place(ctx, "Keys", card.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(500f, 28f)),
             "<color=\"yellow\">Esc</color> resume  ·  <color=\"yellow\">Arrows</color> choose  ·  <color=\"yellow\">Enter</color> select", 18f, color: new Color(1f, 1f, 1f, 0.8f));
         screen.SetActive(false);
 
@@ -72,10 +72,10 @@ internal static class PauseMenuBuilder
 
         pause.pauseMenuUI = screen;
         pause.pauseBtn = pauseButton.GameObject;
-        pause.menuTxt = menu.GetComponentInChildren<Text>();
+        pause.menuTxt = menu.GetComponentInChildren<Text>(includeInactive: true);
         pause.goBackFromSettingsButton = settings.BackButton;
         pause.navigation = navigation;
-        pause.controlsChooser = hudCanvas.GameObject.GetComponentInChildren<Machine.ChooseControlsPanel>();
+        pause.controlsChooser = hudCanvas.GameObject.GetComponentInChildren<Machine.ChooseControlsPanel>(includeInactive: true);
         pause.goToDisable = [.. Enumerable.Range(0, hudCanvas.ChildCount).Select(i => hudCanvas.GetChild(i).GameObject).Where(go => go != results), pauseButton.GameObject];
         canvas.GameObject.AddComponent<PauseButtonVisibility>(v => v.pauseBtn = pauseButton.GameObject);
         return pause;

@@ -70,6 +70,6 @@ public static class SettingsScreenBuilder
     private static Text Switch(SceneBuildContext ctx, Transform row, string name, Action onClick)
     {
         var button = Button(ctx, name, row, new Vector2(1f, 0.5f), new Vector2(-96f, 0f), new Vector2(150f, 52f), "on", onClick, 24f);
-        return button.GetComponentInChildren<Text>()!;
+        return button.GetComponentInChildren<Text>(includeInactive: true)!;
     }
 }
