@@ -11,7 +11,7 @@ namespace Frostbrush.Game.Context;
 /// </summary>
 public sealed class SceneLoader : Behaviour
 {
-    /// <summary>Career levels after this index are played in the second arena.</summary>
+    /// <summary>Without a level table, career levels after this index count as the second arena's.</summary>
     public const int LastLevelOfFirstArena = 14;
 
     public static SceneLoader? instance;
@@ -47,9 +47,18 @@ public sealed class SceneLoader : Behaviour
     /// <summary>Loads scene <paramref name="sceneIndex"/> for career level <paramref name="levelIndex"/>, whose arena the loading screen shows.</summary>
     public void LoadScene(int sceneIndex, int levelIndex)
     {
-        ShowArena(levelIndex > LastLevelOfFirstArena ? 1 : 0);
+        ShowArena(ArenaOf(levelIndex));
         Begin(sceneIndex);
     }
+
+    /// <summary>
+    /// The arena a career level is played in: the level table's own word when the level is in it, since the table
+    /// need not hold fifteen levels per arena; otherwise the first fifteen levels are the first arena's.
+    /// </summary>
+    public static int ArenaOf(int levelIndex) =>
+        LevelManager.instance is { IsDestroyed: false } table && levelIndex >= 0 && levelIndex < table.levels.Length
+            ? table.levels[levelIndex].arenaIndex
+            : levelIndex > LastLevelOfFirstArena ? 1 : 0;
 
     /// <summary>Through the loader when there is one, else straight away (headless worlds without a start scene).</summary>
     public static void Load(World world, int sceneIndex, int? levelIndex = null)

@@ -24,6 +24,7 @@ public static class EnergyPanelsBuilder
     private static readonly Vector2 Bottom = new(0.5f, 1f);
     private static readonly Color Dim = new(1f, 1f, 1f, 0.82f);
     private static readonly Color VideoColor = new(0.3f, 0.75f, 0.4f);
+    private static readonly Color EnergyColor = new(0.4f, 1f, 0.55f);
 
     /// <summary>Builds the canvas under <paramref name="owner"/> and hands the panels to <paramref name="manager"/>.</summary>
     public static void Build(SceneBuildContext ctx, Transform owner, GameManager manager)
@@ -36,12 +37,13 @@ public static class EnergyPanelsBuilder
         var canvas = canvasObject.Transform;
         var fallback = canvasObject.AddComponent<KeyboardNavigation>(n => n.Enabled = false);
 
-        var (energy, energyBox) = Dialog(ctx, canvas, EnergyPanelName, new Vector2(600f, 420f), "Out of energy");
+        var (energy, energyBox) = Dialog(ctx, canvas, EnergyPanelName, new Vector2(600f, 440f), "Out of energy");
         Label(Place(ctx, "Message", energyBox, Top, Top, new Vector2(0f, 84f), new Vector2(520f, 70f)),
             "Every level costs one energy, and one comes back every 15 minutes.", 23f, color: Dim);
-        var refill = Button(ctx, "Refill Button", energyBox, Top, new Vector2(0f, 200f), new Vector2(400f, 70f), "", manager.RefillEnergy);
+        Countdown(ctx, energyBox);
+        var refill = Button(ctx, "Refill Button", energyBox, Top, new Vector2(0f, 248f), new Vector2(400f, 70f), "", manager.RefillEnergy);
         PriceCaption(ctx, refill.Transform);
-        var video = Button(ctx, "Watch Video Button", energyBox, Top, new Vector2(0f, 286f), new Vector2(400f, 64f), "Watch a video  ·  +1 energy", manager.ShowAd, 22f);
+        var video = Button(ctx, "Watch Video Button", energyBox, Top, new Vector2(0f, 332f), new Vector2(400f, 64f), "Watch a video  ·  +1 energy", manager.ShowAd, 22f);
         video.TargetGraphic!.Color = VideoColor;
         Button(ctx, "Close Button", energyBox, new Vector2(1f, 0f), new Vector2(-38f, 38f), new Vector2(52f, 52f), "×", () => energy.SetActive(false), 30f);
         Label(Place(ctx, "Keys", energyBox, Bottom, Bottom, new Vector2(0f, -14f), new Vector2(520f, 26f)),
@@ -65,6 +67,19 @@ public static class EnergyPanelsBuilder
         manager.NotEnoughEnergyPanel = energy;
         manager.NotEnoughGemsPanel = gems;
         manager.WatchADRefill = video.GameObject;
+    }
+
+    /// <summary>When the next unit comes back, counted down on the game clock.</summary>
+    private static void Countdown(SceneBuildContext ctx, Transform box)
+    {
+        var row = Place(ctx, "Next Energy", box, Top, Top, new Vector2(0f, 158f), new Vector2(400f, 36f));
+        Label(Place(ctx, "Caption", row.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(250f, 36f)), "next energy in", 24f, TextAlignment.MiddleRight, Dim);
+        var time = Label(Place(ctx, "Time", row.Transform, Vector2.Zero, Vector2.Zero, new Vector2(262f, 0f), new Vector2(140f, 36f)), "", 26f, TextAlignment.MiddleLeft, EnergyColor, bold: true);
+        box.GameObject.AddComponent<EnergyDisplay>(d =>
+        {
+            d.energyRefillTime = row;
+            d.energyRefillTimeTxt = time;
+        });
     }
 
     /// <summary>"Refill" and the price with the gem icon, centred on the button.</summary>

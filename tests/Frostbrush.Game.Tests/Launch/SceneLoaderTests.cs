@@ -41,8 +41,23 @@ public class SceneLoaderTests : SingletonReset
     [InlineData(14, 0)]
     [InlineData(15, 1)]
     [InlineData(29, 1)]
-    public void A_career_level_shows_its_arenas_picture(int levelIndex, int arena)
+    public void Without_a_level_table_the_first_fifteen_levels_show_the_first_arena(int levelIndex, int arena)
     {
+        loader.LoadScene(2, levelIndex);
+
+        Assert.Equal([arena == 0, arena == 1], pictures.Select(p => p.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(2, 0)]
+    [InlineData(20, 1)]
+    public void A_level_in_the_level_table_shows_the_picture_of_its_own_arena(int levelIndex, int arena)
+    {
+        world.CreateObject("Levels").AddComponent<LevelManager>(l => l.levels = [new Level(), new Level { arenaIndex = 1 }, new Level()]);
+        world.Step(1f / 60f);
+
         loader.LoadScene(2, levelIndex);
 
         Assert.Equal([arena == 0, arena == 1], pictures.Select(p => p.ActiveSelf));
