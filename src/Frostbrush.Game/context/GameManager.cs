@@ -1,14 +1,24 @@
 using System.Globalization;
 using Frostbrush.Engine;
+using Frostbrush.Game.Backend;
+using Frostbrush.Game.Rewards;
+using Frostbrush.Services.Ads;
 
 namespace Frostbrush.Game.Context;
 
 /// <summary>
-/// Which mode and which career level the player chose. One instance lives for the whole run: created in the
-/// start scene and kept across scene loads; a second one destroys its own object.
+/// Which mode and which career level the player chose. Starts career levels against energy, offers the energy
+/// refill for gems or for a video, and opens the main menu on its upgrade or store screen. One instance lives for
+/// the whole run: created in the start scene and kept across scene loads; a second one destroys its own object.
 /// </summary>
 public sealed class GameManager : Behaviour
 {
+    /// <summary>Preference: energy refills by video on the day of <see cref="WatchedLastRefillKey"/>.</summary>
+    public const string WatchedTodayRefillKey = "watchedTodayRefill";
+
+    /// <summary>Preference: game-clock time of the last energy refill by video, packed.</summary>
+    public const string WatchedLastRefillKey = "watchedLastRefill";
+
     public static GameManager? instance;
 
     public int currentLevelIndex;
@@ -21,7 +31,16 @@ public sealed class GameManager : Behaviour
 
     public GameObject? NotEnoughEnergyPanel;
     public GameObject? NotEnoughGemsPanel;
+
+    /// <summary>The energy panel's watch-a-video button, shown while a refill by video is on offer.</summary>
     public GameObject? WatchADRefill;
+
+    private bool switchToUpgrades;
+    private bool switchToStore;
+    private readonly string placementId = AdPlacements.FuelRefill;
+
+    /// <summary>Whether one of the energy panels is up (the back key closes it before anything else).</summary>
+    public bool IsShowingEnergyPanel => NotEnoughEnergyPanel is { ActiveSelf: true } || NotEnoughGemsPanel is { ActiveSelf: true };
 
     /// <summary>Minutes and seconds of a clock, each at least two digits: 75.9 gives "01:15".</summary>
     /// <remarks>The remainder keeps the sign of <paramref name="t"/>, so a negative time reads "-01:-01"; callers that
@@ -33,17 +52,19 @@ public sealed class GameManager : Behaviour
         return minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Starts career level <paramref name="levelIndex"/> for one energy unit (main thread).</summary>
+    /// <summary>
+    /// Starts career level <paramref name="levelIndex"/> for one energy unit (main thread). Without energy the
+    /// not-enough-energy panel comes up and nothing else changes.
+    /// </summary>
     public void LoadLevel(int levelIndex)
     {
-        // Stub until the launching work lands: spend energy and load the rink.
-        if (Backend.PlayFabData.GetEnergy() <= 0)
+        if (PlayFabData.GetEnergy() <= 0)
         {
             NotEnoughEnergyPanel?.SetActive(true);
             return;
         }
 
-        Backend.PlayFabData.SubtractEnergy();
+        PlayFabData.SubtractEnergy();
         DisableBools();
         World.Log.Log("Loading level " + levelIndex.ToString(CultureInfo.InvariantCulture));
         SceneLoader.Load(World, SceneIndices.Rink, levelIndex);
@@ -53,20 +74,105 @@ public sealed class GameManager : Behaviour
         isPlayingCareer = true;
     }
 
-    /// <summary>Opens the main menu on the upgrade shop.</summary>
-    public void GoToUpgrades()
+    /// <summary>The energy panel's refill button: full energy for gems, or the not-enough-gems panel.</summary>
+    public void RefillEnergy()
     {
-        // Stub until the launching work lands.
-        DisableBools();
-        World.Scenes.LoadScene(SceneIndices.MainMenu);
+        if (PlayFabData.GetGems() < GameConstants.ENERGY_REFILL_COST)
+        {
+            NotEnoughGemsPanel?.SetActive(true);
+            return;
+        }
+
+        PlayFabData.AddGems(-GameConstants.ENERGY_REFILL_COST);
+        PlayFabData.RefillEnergy();
+        NotEnoughEnergyPanel?.SetActive(false);
     }
 
-    /// <summary>Opens the main menu on the store.</summary>
+    /// <summary>
+    /// Runs when the energy panel is shown: starts a new day's count of refills by video once the calendar day
+    /// has changed (not while the clock is unknown), then offers the video while today's count allows one and a
+    /// video is ready.
+    /// </summary>
+    public void CheckADAvailable()
+    {
+        var now = PlayFabData.GetCurrentTime();
+        if (now != RecordTimestamp.Zero)
+        {
+            var days = (now.Date - GetLastWatchedRefill().Date).Days;
+            if (days > 0)
+            {
+                World.Prefs.SetInt(WatchedTodayRefillKey, 0);
+                World.Log.Log("Resetting refill for ads counter! Day diff " + days.ToString(CultureInfo.InvariantCulture));
+            }
+        }
+
+        var offered = World.Prefs.GetInt(WatchedTodayRefillKey, 0) <= GameConstants.ENERGY_MAX_REFILLS_FOR_ADS_DAILY
+            && AdPlacements.Videos(World).IsReady(placementId);
+        WatchADRefill?.SetActive(offered);
+    }
+
+    /// <summary>The watch-a-video button: shows the refill video; its end comes back through <see cref="HandleShowResult"/>.</summary>
+    public void ShowAd() => AdPlacements.Videos(World).Show(placementId, HandleShowResult);
+
+    /// <summary>How the refill video ended (main thread): only a video watched to the end pays and counts.</summary>
+    public void HandleShowResult(ShowResult result)
+    {
+        switch (result)
+        {
+            case ShowResult.Finished:
+                PlayFabData.AddOneEnergy();
+                NotEnoughEnergyPanel?.SetActive(false);
+                World.Prefs.SetInt(WatchedTodayRefillKey, World.Prefs.GetInt(WatchedTodayRefillKey, 0) + 1);
+                PackedDateTime.Store(World.Prefs, WatchedLastRefillKey, PlayFabData.GetCurrentTime());
+                break;
+            case ShowResult.Skipped:
+                World.Log.LogWarning("The player skipped the video - DO NOT REWARD!");
+                break;
+            case ShowResult.Failed:
+                World.Log.LogError("Video failed to show");
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The game-clock time of the last refill by video. The first read (or one over a damaged value) stores the
+    /// current time, so a new player's first day starts now.
+    /// </summary>
+    public DateTime GetLastWatchedRefill()
+    {
+        if (World.Prefs.HasKey(WatchedLastRefillKey))
+        {
+            if (PackedDateTime.Read(World.Prefs, WatchedLastRefillKey) is { } stored)
+            {
+                return stored;
+            }
+
+            World.Log.LogWarning($"The stored time of the last refill by video is not a time ('{World.Prefs.GetString(WatchedLastRefillKey)}'); starting from now.");
+        }
+
+        var now = PlayFabData.GetCurrentTime();
+        PackedDateTime.Store(World.Prefs, WatchedLastRefillKey, now);
+        return now;
+    }
+
+    /// <summary>Opens the main menu on the upgrade shop (loaded straight away, without the loading screen).</summary>
+    public void GoToUpgrades()
+    {
+        World.Scenes.LoadScene(SceneIndices.MainMenu);
+        DisableBools();
+        switchToUpgrades = true;
+    }
+
+    /// <summary>Opens the store: on the menu at once, from elsewhere after loading the menu straight away.</summary>
     public void GoToStore()
     {
-        // Stub until the launching work lands.
-        DisableBools();
-        World.Scenes.LoadScene(SceneIndices.MainMenu);
+        if (World.Scenes.ActiveScene.BuildIndex != SceneIndices.MainMenu)
+        {
+            World.Scenes.LoadScene(SceneIndices.MainMenu);
+            DisableBools();
+        }
+
+        switchToStore = true;
     }
 
     /// <summary>Clears every mode flag and the in-game flag.</summary>
@@ -80,5 +186,40 @@ public sealed class GameManager : Behaviour
 
     protected override void Awake() => RunLongInstance.Claim(ref instance, this);
 
+    /// <summary>Completes a pending menu shortcut once the menu is the active scene.</summary>
+    protected override void Update()
+    {
+        if (!switchToUpgrades && !switchToStore)
+        {
+            return;
+        }
+
+        if (World.Scenes.ActiveScene.BuildIndex != SceneIndices.MainMenu || World.FindObjectOfType<Frontend.MainMenu>() is not { } menu)
+        {
+            return;
+        }
+
+        if (switchToUpgrades)
+        {
+            menu.GoToUpgrades();
+            ClearShortcutFlags(ref switchToUpgrades);
+        }
+
+        if (switchToStore)
+        {
+            menu.GoToStore();
+            ClearShortcutFlags(ref switchToStore);
+        }
+    }
+
     protected override void OnDestroy() => RunLongInstance.Release(ref instance, this);
+
+    private void ClearShortcutFlags(ref bool shortcut)
+    {
+        isPlayingCareer = false;
+        shortcut = false;
+        isPlayingLineCopy = false;
+        isPlayingFreeRide = false;
+        isInGame = false;
+    }
 }

@@ -1,6 +1,7 @@
 using Frostbrush.Engine;
-using Frostbrush.Game.Presentation;
+using Frostbrush.Engine.Audio;
 using Frostbrush.Game.Context;
+using Frostbrush.Game.Presentation;
 
 namespace Frostbrush.Game.Frontend;
 
@@ -90,6 +91,18 @@ public sealed class MainMenu : Behaviour
     /// <summary>The Account button (main thread).</summary>
     public void ShowAccount() => accountPanel?.SetActive(true);
 
+    /// <summary>At menu start: the first start's defaults, and the sound and music levels the player chose.</summary>
+    public void SetDefaultPrefs()
+    {
+        if (!World.Prefs.HasKey(LevelManager.UnlockAllLevelsKey))
+        {
+            World.Prefs.SetInt(LevelManager.UnlockAllLevelsKey, 0);
+        }
+
+        var audio = AudioService.Of(World);
+        AudioPrefs.ApplyStoredOrDefaults(World.Prefs, audio.SoundMixer, audio.MusicMixer);
+    }
+
     /// <summary>The Play button (main thread): the level pages over the stage, under the header.</summary>
     public void Play()
     {
@@ -116,9 +129,12 @@ public sealed class MainMenu : Behaviour
         }
     }
 
+    protected override void Awake() => SetDefaultPrefs();
+
     protected override void Update()
     {
-        if (!World.Input.GetKeyDown(Key.Escape))
+        // An energy panel over the menu takes the back key itself.
+        if (!World.Input.GetKeyDown(Key.Escape) || GameManager.instance is { IsShowingEnergyPanel: true })
         {
             return;
         }

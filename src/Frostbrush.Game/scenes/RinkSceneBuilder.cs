@@ -46,7 +46,8 @@ public static class RinkSceneBuilder
 
         var hud = new HudBuilder();
         hud.Build(ctx);
-        UiFactory.EventSystem(ctx);
+        var events = UiFactory.EventSystem(ctx);
+        PauseMenuBuilder.Build(ctx, hud, events);
         RinkSoundBuilder.Build(ctx);
 
         var career = ctx.CreateObject("Career Mode").AddComponent<CareerMode>(c =>

@@ -48,8 +48,9 @@ public static class StartSceneBuilder
 
         var managers = ctx.CreateObject("Game Manager");
         var levels = managers.AddComponent<LevelManager>(l => l.levels = content.Levels);
-        managers.AddComponent<GameManager>(g => g.levelManager = levels);
-        managers.AddComponent<SceneLoader>();
+        var manager = managers.AddComponent<GameManager>(g => g.levelManager = levels);
+        EnergyPanelsBuilder.Build(ctx, playerData.Transform, manager);
+        SceneLoadingScreenBuilder.Build(ctx, playerData.Transform, content.Arenas, managers.AddComponent<SceneLoader>());
         ctx.CreateObject("Start").AddComponent<StartRouter>(r => r.levelIndex = options.LevelNumber is { } level ? level - 1 : null);
     }
 }
@@ -96,6 +97,7 @@ public sealed class StartRouter : Behaviour
             return;
         }
 
+        // A start like any other: it spends energy, and without energy the panel comes up over the menu.
         GameManager.instance?.LoadLevel(index);
     }
 }

@@ -16,11 +16,13 @@ public abstract class SingletonReset : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private static void Clear()
+    /// <summary>For a test that starts more than one game: the next one registers its own instances.</summary>
+    protected static void Clear()
     {
         GameManager.instance = null;
         SceneLoader.instance = null;
         LevelPagesRequest.Take();
+        Game.Rink.PauseMenu.GameIsPaused = false;
         LevelManager.instance = null;
         ArenaManager.instance = null;
         CameraScript.instance = null;

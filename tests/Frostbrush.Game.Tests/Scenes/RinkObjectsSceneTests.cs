@@ -13,6 +13,7 @@ public class RinkObjectsSceneTests : SingletonReset
 
     private World Boot(int levelNumber)
     {
+        Clear();
         var world = new World(new DebugLog(log), randomSeed: 3);
         GameBoot.Start(world, new GameLaunchOptions { LevelNumber = levelNumber });
         Assert.True(world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null }, 20));

@@ -1,0 +1,192 @@
+using System.Globalization;
+using Frostbrush.Engine;
+using Frostbrush.Engine.UI;
+using Frostbrush.Game.Backend;
+using Frostbrush.Game.Context;
+using Frostbrush.Game.Machine;
+using Frostbrush.Game.Presentation;
+
+namespace Frostbrush.Game.Rink;
+
+/// <summary>
+/// The rink's pause screen: the back key or the pause button stops play (time scale 0) over the blurred rink,
+/// and the screen resumes, restarts, opens the settings, or quits to the menu (or, in the tutorial, skips it).
+/// The pause state is class-wide; every way out of it sets the time scale back to 1, so no scene starts paused.
+/// </summary>
+public sealed class PauseMenu : Behaviour
+{
+    public const string SkipTutorialCaption = "skip tutorial";
+    public const float SkipTutorialFontSize = 42f;
+
+    /// <summary>The tutorial stage that quitting a level leaves: the tutorial counts as finished.</summary>
+    public const int TutorialStageAfterQuit = 20;
+
+    public static bool GameIsPaused;
+
+    /// <summary>The pause screen.</summary>
+    public GameObject? pauseMenuUI;
+
+    /// <summary>What the pause screen hides: the HUD's read-outs and controls.</summary>
+    public GameObject?[] goToDisable = [];
+
+    /// <summary>The pause button; pausing works only while it is shown.</summary>
+    public GameObject? pauseBtn;
+
+    /// <summary>The quit button's caption.</summary>
+    public Text? menuTxt;
+
+    /// <summary>The settings sub-screen's back button.</summary>
+    public Button? goBackFromSettingsButton;
+
+    /// <summary>Arrow keys and Enter on the pause screen; on only while paused, since the arrows drive otherwise.</summary>
+    public KeyboardNavigation? navigation;
+
+    /// <summary>The rink's control chooser; while it is open the back key is its own.</summary>
+    public ChooseControlsPanel? controlsChooser;
+
+    private bool isInSettings;
+    private bool coveredLastFrame;
+
+    /// <summary>Whether the settings sub-screen is open.</summary>
+    public bool IsInSettings => isInSettings;
+
+    /// <summary>The pause button and the back key: stops play under the pause screen.</summary>
+    public void Pause()
+    {
+        if (pauseBtn is not { ActiveInHierarchy: true })
+        {
+            return;
+        }
+
+        pauseMenuUI?.SetActive(true);
+        ShowGoToDisable(false);
+        World.Time.TimeScale = 0f;
+        GameIsPaused = true;
+        CameraScript.SetBlur(true);
+        SetNavigation(true);
+    }
+
+    /// <summary>The resume button and the back key: closes the settings if they are open, otherwise plays on.</summary>
+    public void Resume()
+    {
+        if (isInSettings)
+        {
+            goBackFromSettingsButton?.OnClick.Invoke();
+            isInSettings = false;
+            return;
+        }
+
+        PlayOn();
+    }
+
+    /// <summary>
+    /// Beside the restart button, before the restart itself: plays on, unless a career level has no energy left
+    /// to restart with. Then the game stays paused under the not-enough-energy panel that the restart brings up.
+    /// </summary>
+    public void ResumeCheckEnergy()
+    {
+        if (GameManager.instance is { isPlayingCareer: true } && PlayFabData.instance is not null && PlayFabData.GetEnergy() <= 0)
+        {
+            return;
+        }
+
+        PlayOn();
+    }
+
+    /// <summary>The settings button (true) and the settings' back button (false).</summary>
+    public void GoToSettings(bool open) => isInSettings = open;
+
+    /// <summary>The quit button: back to the menu behind the loading screen; the tutorial, if running, is over.</summary>
+    public void LoadMenu()
+    {
+        World.Time.TimeScale = 1f;
+        GameIsPaused = false;
+        if (PlayFabData.instance is not null)
+        {
+            PlayFabData.SetTutorialStage(TutorialStageAfterQuit);
+        }
+
+        var manager = GameManager.instance;
+        manager?.DisableBools();
+        SceneLoader.Load(World, SceneIndices.MainMenu);
+        ReportLevelQuit((manager?.currentLevelIndex ?? 0) + 1);
+    }
+
+    /// <summary>Analytics: a career level left through the pause screen; <paramref name="levelNumber"/> counts from 1.</summary>
+    public void ReportLevelQuit(int levelNumber)
+    {
+        CareerAnalytics.Analytics(World).CustomEvent("LevelQuit", new Dictionary<string, object> { ["levelIndex"] = levelNumber });
+        World.Log.Log("Analytics: Level quit | Index: " + levelNumber.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Shows (true) or hides every object the pause screen covers.</summary>
+    public void ShowGoToDisable(bool show)
+    {
+        foreach (var go in goToDisable)
+        {
+            go?.SetActive(show);
+        }
+    }
+
+    /// <summary>On creation: a fresh rink is never paused; in the tutorial the quit button skips it.</summary>
+    protected override void Awake()
+    {
+        GameIsPaused = false;
+        World.Time.TimeScale = 1f;
+        if (menuTxt is not null && PlayFabData.instance is not null && PlayFabData.GetTutorialStage() is 1 or 7)
+        {
+            menuTxt.Value = SkipTutorialCaption;
+            menuTxt.FontSize = SkipTutorialFontSize;
+        }
+    }
+
+    protected override void Update()
+    {
+        // A panel over the rink or the pause screen takes the back key itself, also in the frame it closes on it.
+        if (!World.Input.GetKeyDown(Key.Escape) || coveredLastFrame || IsCovered)
+        {
+            return;
+        }
+
+        if (GameIsPaused)
+        {
+            Resume();
+        }
+        else
+        {
+            Pause();
+        }
+    }
+
+    protected override void LateUpdate() => coveredLastFrame = IsCovered;
+
+    // Leaving the rink by any way (restart, the store from the energy panel) leaves no pause behind.
+    protected override void OnDestroy()
+    {
+        if (GameIsPaused)
+        {
+            GameIsPaused = false;
+            World.Time.TimeScale = 1f;
+        }
+    }
+
+    private bool IsCovered => GameManager.instance is { IsShowingEnergyPanel: true } || controlsChooser is { IsOpen: true };
+
+    private void PlayOn()
+    {
+        pauseMenuUI?.SetActive(false);
+        ShowGoToDisable(true);
+        World.Time.TimeScale = 1f;
+        GameIsPaused = false;
+        CameraScript.SetBlur(false);
+        SetNavigation(false);
+    }
+
+    private void SetNavigation(bool on)
+    {
+        if (navigation is not null)
+        {
+            navigation.Enabled = on;
+        }
+    }
+}
