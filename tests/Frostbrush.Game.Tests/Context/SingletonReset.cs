@@ -24,6 +24,7 @@ public abstract class SingletonReset : IDisposable
         CameraScript.instance = null;
         PlayFabData.instance = null;
         UpgradesPrice.instance = null;
+        SceneLoader.instance = null;
         Game.Frontend.MoneyPanel.instance = null;
         LeaderboardEndTimes.ResetForNewRun();
     }

@@ -37,7 +37,7 @@ public class RinkCamerasTests : SingletonReset
     [Fact]
     public void A_level_in_the_second_arena_gets_that_arenas_camera()
     {
-        var world = Boot(levelNumber: 5);
+        var world = Boot(levelNumber: 16);
         var arenaCamera = CameraScript.instance!.cameras[CameraScript.ArenaCameraIndex]!;
         Assert.Equal("Arena Camera 1", arenaCamera.Name);
 

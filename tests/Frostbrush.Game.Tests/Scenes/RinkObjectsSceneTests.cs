@@ -27,7 +27,7 @@ public class RinkObjectsSceneTests : SingletonReset
     [Fact]
     public void A_second_arena_level_puts_its_pucks_cones_stars_and_skaters_on_the_second_arenas_ice()
     {
-        var world = Boot(5);
+        var world = Boot(16);
         var level = world.FindObjectOfType<CareerMode>()!.CurrentLevel!;
         Assert.Equal(1, level.arenaIndex);
         var pucks = world.FindObjectOfType<PuckSpawner>()!;
