@@ -20,13 +20,17 @@ public sealed class CareerAutopilot
 
     // A machine that has crawled this many steps with the throttle open is held by the boards (or a skater).
     private const int StuckSteps = 60;
-    private const int ReverseSteps = 80;
+    private const int ReverseSteps = 200;
+    private const int MinimumReverseSteps = 40;
 
     // Swerving round a cone or a skater only where the boards are further than this.
     private const float DodgeRoom = 4f;
 
+    // Coming round onto something far off the heading, the machine goes no faster than this (m/s).
+    private const float SlowTurnSpeed = 3.5f;
+
     // The share of the tyres' sideways grip a bend is taken at.
-    private const float BendGrip = 0.8f;
+    private const float BendGrip = 0.6f;
 
     private readonly World world;
     private readonly CareerMode career;
@@ -42,9 +46,12 @@ public sealed class CareerAutopilot
     private readonly float turnRadius;
     private int slowSteps;
     private float manoeuvreSide;
+    private float lastSteer;
+    private float lastHeading = float.NaN;
+    private Vector2 lastChecker;
+    private float fullLockRadius;
     private bool backingOut;
     private int reverseSteps;
-    private float reverseSteer;
 
     public CareerAutopilot(World world, RinkOutline rink, float turnDiameter)
     {
@@ -52,6 +59,7 @@ public sealed class CareerAutopilot
         this.world = world;
         this.rink = rink;
         turnRadius = turnDiameter / 2f;
+        fullLockRadius = turnRadius;
         career = world.FindObjectOfType<CareerMode>() ?? throw new InvalidOperationException("No career level is being played.");
         car = world.FindObjectOfType<CarController>() ?? throw new InvalidOperationException("The rink has no machine.");
         machine = car.Transform;
@@ -69,14 +77,16 @@ public sealed class CareerAutopilot
 
         if (sweep is not null)
         {
-            hunter = new LeftoverHunter(career);
+            hunter = new LeftoverHunter(career, rink);
         }
     }
 
     /// <summary>Sets the steering and throttle for the next frame.</summary>
     public void Drive()
     {
+        ObserveTurn();
         var (steer, throttle) = Decide();
+        lastSteer = steer;
         world.Input.SetGamepadAxis(InputState.HorizontalAxis, steer);
         world.Input.SetGamepadAxis(InputState.VerticalAxis, throttle);
     }
@@ -88,13 +98,12 @@ public sealed class CareerAutopilot
             return (0f, 0f);
         }
 
+        var (target, mustReach) = Target();
         if (reverseSteps > 0)
         {
-            reverseSteps--;
-            return (reverseSteer, -1f);
+            return BackOut(target);
         }
 
-        var (target, mustReach) = Target();
         var (steer, throttle) = SteerTowards(target, mustReach);
         var inside = rink.SignedDistance(machine.Position.X, machine.Position.Z);
         if (sweep is not null && throttle > 0f && inside < -DodgeRoom)
@@ -109,11 +118,14 @@ public sealed class CareerAutopilot
 
         if (throttle >= 0f && IsHeldUp())
         {
-            // Back away with the wheels turned the other way, so the nose swings towards where it wanted to go.
             reverseSteps = ReverseSteps;
-            reverseSteer = steer >= 0f ? -1f : 1f;
             manoeuvreSide = 0f;
-            return (reverseSteer, -1f);
+            if (sweep is { Finished: true })
+            {
+                hunter!.GiveUp();
+            }
+
+            return BackOut(target);
         }
 
         return (steer, throttle);
@@ -125,7 +137,8 @@ public sealed class CareerAutopilot
         var at = Flat(checker.Position);
         if (sweep is null)
         {
-            return (LineTarget(at), true);
+            var target = LineTarget(at);
+            return (target, career.CurrentLineAcquired < career.points.Length && target == Flat(career.points[career.CurrentLineAcquired]));
         }
 
         return !sweep.Finished ? (sweep.Target(at, SweepLookahead), false) : (hunter!.Target(at, Flat(machine.Forward)), true);
@@ -145,12 +158,17 @@ public sealed class CareerAutopilot
         }
 
         var target = Flat(points[next]);
-        if (Vector2.Distance(at, target) > 4f)
+        var to = target - at;
+        var distance = to.Length();
+
+        // A point far off, or one passed by, is headed for itself.
+        if (distance > 4f || (distance > 0.5f && Vector2.Dot(to / distance, Flat(machine.Forward)) < 0.5f))
         {
             return target;
         }
 
-        var left = LineLookahead;
+        // A faster machine looks further ahead, or it weaves.
+        var left = MathF.Max(LineLookahead, 0.45f * car.ForwardSpeed);
         for (var i = next; i < points.Length - 1 && left > 0f; i++)
         {
             var a = Flat(points[i]);
@@ -164,10 +182,34 @@ public sealed class CareerAutopilot
     }
 
     /// <summary>
+    /// Learns how tight the machine really turns at full lock at the speeds it drives, from the cleaning point's
+    /// own track: the measured circle comes from a run on open ice at one speed.
+    /// </summary>
+    private void ObserveTurn()
+    {
+        var at = Flat(checker.Position);
+        var forward = Flat(machine.Forward);
+        var heading = MathF.Atan2(forward.Y, forward.X);
+        if (!float.IsNaN(lastHeading) && MathF.Abs(lastSteer) > 0.95f && car.ForwardSpeed > 0.5f)
+        {
+            var turned = MathF.Abs(MathF.IEEERemainder(heading - lastHeading, 2f * MathF.PI));
+            var moved = Vector2.Distance(at, lastChecker);
+            if (turned > 1e-3f && moved > 0.02f)
+            {
+                fullLockRadius = (0.9f * fullLockRadius) + (0.1f * (moved / turned));
+            }
+        }
+
+        (lastHeading, lastChecker) = (heading, at);
+    }
+
+    private float TightestRadius => MathF.Max(turnRadius, fullLockRadius);
+
+    /// <summary>
     /// Pure pursuit from the cleaning point: the arc through the target, as a share of full lock, at full throttle.
     /// A point to pass over that lies inside the tightest circle on its side is never reached by turning towards
-    /// it: the machine swings out the other way first, or backs out where the boards leave no room, and then
-    /// comes round onto it.
+    /// it: the machine runs on straight first, or backs out where the boards leave no room, and then comes round
+    /// onto it.
     /// </summary>
     private (float Steer, float Throttle) SteerTowards(Vector2 target, bool mustReach)
     {
@@ -198,15 +240,19 @@ public sealed class CareerAutopilot
         return (Math.Clamp(angle / MathF.Max(car.MaximumSteerAngle, 1f), -1f, 1f), 1f);
     }
 
-    /// <summary>The swing out (forward, opposite lock) or the back-out (reverse, opposite lock) under way, if any.</summary>
+    /// <summary>
+    /// The run out (straight on) or the back-out (reverse, opposite lock) under way, if any: a target on or inside
+    /// the tightest circle on its side cannot be reached by turning, one outside it always can.
+    /// </summary>
     private (float Steer, float Throttle)? Manoeuvre(Vector2 at, Vector2 forward, Vector2 target, float bearing)
     {
         var side = manoeuvreSide != 0f ? manoeuvreSide : MathF.Sign(bearing);
         var right = new Vector2(forward.Y, -forward.X);
-        var gap = Vector2.Distance(target, at + (right * (side * turnRadius)));
+        var gap = Vector2.Distance(target, at + (right * (side * TightestRadius)));
         if (manoeuvreSide == 0f)
         {
-            if (gap >= turnRadius - 0.9f)
+            // Passing within the cleaning radius is enough: the tightest circle reaches a point this far inside it.
+            if (gap >= TightestRadius - 0.8f)
             {
                 return null;
             }
@@ -214,13 +260,14 @@ public sealed class CareerAutopilot
             manoeuvreSide = side;
             backingOut = !RoomToSwing(at, forward, -side);
         }
-        else if (gap > turnRadius + 0.4f)
+        else if (gap > TightestRadius + 1f)
         {
             manoeuvreSide = 0f;
             return null;
         }
 
-        return backingOut ? (-manoeuvreSide, -1f) : (-manoeuvreSide, 1f);
+        // Straight on moves the circle off the target; then the full turn round reaches it.
+        return backingOut ? (-manoeuvreSide, -1f) : (0f, 1f);
     }
 
     /// <summary>Whether a quarter of the tightest circle to <paramref name="side"/> stays well clear of the boards.</summary>
@@ -265,7 +312,39 @@ public sealed class CareerAutopilot
         // Below the machine's tightest circle slowing down does not help: it turns no tighter.
         var radius = MathF.Max(bend > 1e-3f ? 1f / bend : float.PositiveInfinity, turnRadius);
         var allowed = MathF.Max(MathF.Sqrt(car.SteerLimitAcceleration * BendGrip * radius), 2f);
+        if (MathF.Abs(sine) > 0.8f || Vector2.Dot(to, forward) < 0f)
+        {
+            // Far off to the side or behind: come round slowly, where the machine turns tightest.
+            allowed = MathF.Min(allowed, SlowTurnSpeed);
+        }
+
         return speed > allowed + 0.6f ? -1f : speed > allowed ? 0f : 1f;
+    }
+
+    /// <summary>
+    /// Backs away from the boards with the wheels turned so that the nose swings towards the target, until it
+    /// points roughly there, the tail comes near the boards, or time is up.
+    /// </summary>
+    private (float Steer, float Throttle) BackOut(Vector2 target)
+    {
+        reverseSteps--;
+        var at = Flat(checker.Position);
+        var forward = Flat(machine.Forward);
+        var to = target - at;
+        var bearing = MathF.Atan2((forward.Y * to.X) - (forward.X * to.Y), (forward.X * to.X) + (forward.Y * to.Y));
+        var tail = Flat(machine.Position - (machine.Forward * (MachineDimensions.HalfLength + 0.5f)));
+        var clear = Flat(machine.Position + (machine.Forward * (MachineDimensions.HalfLength + 2f)));
+        var settled = reverseSteps < ReverseSteps - MinimumReverseSteps && MathF.Abs(bearing) < MathF.PI / 4f
+            && rink.SignedDistance(clear.X, clear.Y) < -1f;
+        if (reverseSteps <= 0 || settled || rink.SignedDistance(tail.X, tail.Y) > -0.4f)
+        {
+            reverseSteps = 0;
+            slowSteps = 0;
+            return (0f, 1f);
+        }
+
+        // Backwards, the wheels turned one way swing the nose the other way.
+        return (bearing >= 0f ? -1f : 1f, -1f);
     }
 
     /// <summary>Crawling with the throttle open, or about to run into the boards.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Game.Backend;
@@ -27,7 +28,8 @@ public static class CareerRun
     public const float StepSeconds = 0.02f;
 
     /// <summary>Plays level <paramref name="levelIndex"/> (0 is the first) with every upgrade at <paramref name="upgradeLevel"/>.</summary>
-    public static AutopilotResult Play(int levelIndex, int upgradeLevel, int seed, string? contentDirectory = null)
+    /// <param name="trace">Where to write the machine's place, speed and progress once a second; null for nowhere.</param>
+    public static AutopilotResult Play(int levelIndex, int upgradeLevel, int seed, string? contentDirectory = null, TextWriter? trace = null)
     {
         ClearRunLongInstances();
         try
@@ -61,6 +63,10 @@ public static class CareerRun
             {
                 pilot.Drive();
                 world.Step(StepSeconds);
+                if (trace is not null && frame % 50 == 0)
+                {
+                    Trace(trace, career, frame * StepSeconds);
+                }
             }
 
             var results = world.FindObjectOfType<LevelComplete>()?.Results;
@@ -76,6 +82,15 @@ public static class CareerRun
         {
             ClearRunLongInstances();
         }
+    }
+
+    private static void Trace(TextWriter trace, CareerMode career, float seconds)
+    {
+        var car = career.World.FindObjectOfType<CarController>()!;
+        var at = car.Transform.Position;
+        trace.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"{seconds,6:0.0} s  at ({at.X,6:0.0}, {at.Z,6:0.0})  {car.ForwardSpeed,5:0.0} m/s  score {career.currentScore,5}  {career.currentPercentage,3} %  line point {career.CurrentLineAcquired}/{career.points.Length}"));
     }
 
     /// <summary>Stars as the results screen gives them: a line counts only when followed to its end.</summary>

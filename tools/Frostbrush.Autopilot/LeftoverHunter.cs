@@ -1,4 +1,5 @@
 using System.Numerics;
+using Frostbrush.Game.Context;
 using Frostbrush.Game.Rink;
 
 namespace Frostbrush.Autopilot;
@@ -13,13 +14,25 @@ internal sealed class LeftoverHunter
     private const float BearingCost = 7f;
     private const int RethinkSteps = 10;
 
+    // Points nearer the boards than this are left: the machine cannot get its cleaning point over them.
+    private const float EdgeReach = 0.6f;
+
     private readonly CareerMode career;
     private readonly HashSet<Vector3> reached = [];
+    private readonly HashSet<Vector2> givenUp = [];
+    private readonly RinkOutline rink;
     private int seen;
     private int sinceChoice = RethinkSteps;
     private Vector2 target;
 
-    public LeftoverHunter(CareerMode career) => this.career = career;
+    public LeftoverHunter(CareerMode career, RinkOutline rink) => (this.career, this.rink) = (career, rink);
+
+    /// <summary>The point chased last could not be reached (the boards were in the way): it is chased no more.</summary>
+    public void GiveUp()
+    {
+        givenUp.Add(target);
+        sinceChoice = RethinkSteps;
+    }
 
     public Vector2 Target(Vector2 at, Vector2 forward)
     {
@@ -39,12 +52,15 @@ internal sealed class LeftoverHunter
         var best = float.PositiveInfinity;
         foreach (var p in career.points)
         {
-            if (reached.Contains(p))
+            var flat = new Vector2(p.X, p.Z);
+
+            // Right against the boards the cleaning point at the rear never gets near: the nose is in the way.
+            if (reached.Contains(p) || givenUp.Contains(flat) || rink.SignedDistance(p.X, p.Z) > -EdgeReach)
             {
                 continue;
             }
 
-            var to = new Vector2(p.X, p.Z) - at;
+            var to = flat - at;
             var distance = to.Length();
             if (distance < 0.5f)
             {

@@ -18,10 +18,13 @@ internal static class Program
           --upgrades L  every upgrade at level L, 0 to 9 (default 0)
           --seeds S     play each level with seeds 1 to S and report the worst (default 3)
           --seed N      play each level with seed N only
+          --trace       write the machine's place, speed and progress once a second to the error output
         """;
 
     private static int Main(string[] args)
     {
+        var trace = args.Contains("--trace") ? Console.Error : null;
+        args = [.. args.Where(a => a != "--trace")];
         if (!TryParse(args, out var onlyLevel, out var upgrades, out var seeds, out var firstSeed, out var error))
         {
             Console.Error.WriteLine(error);
@@ -46,7 +49,7 @@ internal static class Program
                 continue;
             }
 
-            var worst = Enumerable.Range(firstSeed, seeds).Select(seed => CareerRun.Play(i, upgrades, seed)).MinBy(r => Rank(levels[i], r));
+            var worst = Enumerable.Range(firstSeed, seeds).Select(seed => CareerRun.Play(i, upgrades, seed, trace: trace)).MinBy(r => Rank(levels[i], r));
             table.Add(i, levels[i], worst);
             failed += worst.Stars == 0 ? 1 : 0;
         }

@@ -5,21 +5,39 @@ namespace Frostbrush.Autopilot;
 
 /// <summary>
 /// A lawn-mower sweep of a rink's coverage points: lanes along the rink's length, each placed to take as many rows
-/// of points as the cleaning radius reaches, driven one way and back, joined at the ends by half-turns. A machine
-/// that turns wide cannot take the next lane over, so the lanes are taken in the order that keeps every half-turn
-/// as wide as the rink allows; a half-turn never comes nearer the boards than the machine's half width and a margin.
+/// of points as the cleaning radius reaches, driven one way and back and joined at the ends by half-turns.
+/// A half-turn between lanes further apart than the machine's turning circle is a plain half circle; between
+/// nearer lanes the machine swings out first and comes round in a bulb. Every turn keeps clear of the boards,
+/// pulling the lane ends back where it must; the lanes are taken in the order that loses least ice and turns least.
 /// </summary>
 internal static class SweepPlan
 {
     /// <summary>How far a lane may lie from a row of points and still clean it, against the cleaning radius of 1.15 m.</summary>
     public const float LaneReach = 0.86f;
 
-    /// <summary>The cleaning point stays this far in from the boards: half the machine's width and room to spare.</summary>
+    /// <summary>The cleaning point stays this far in from the boards along a lane: half the machine's width and room to spare.</summary>
     public const float BoardsMargin = 1.7f;
 
-    private const float ArcStep = 1f;
+    /// <summary>In a turn the nose swings wide of the cleaning point at the rear, so turns keep further in.</summary>
+    public const float TurnMargin = 2.6f;
 
-    private readonly record struct Lane(float Z, float MinX, float MaxX);
+    /// <summary>Turns are planned this much wider than the tightest circle, so the machine can hold them.</summary>
+    private const float TurnSlack = 1.05f;
+
+    // Ice left uncleaned at a lane's end weighs more than the same length of turning, and a lane left out for the
+    // clean-up after the sweep weighs more again: picking it up point by point takes long.
+    private const float LostIceWeight = 1.5f;
+    private const float SkippedLaneWeight = 3f;
+
+    private const float PointStep = 1f;
+
+    private readonly record struct Lane(float Z, float MinX, float MaxX)
+    {
+        public float End(int side) => side > 0 ? MaxX : MinX;
+    }
+
+    /// <summary>A half-turn at one end of the rink between two lanes: where the lanes stop, its length, or impossible.</summary>
+    private readonly record struct Turn(bool Possible, float EndX, float Cost);
 
     /// <summary>
     /// The sweep as a path of (x, z) points for the cleaning point, from <paramref name="start"/> heading along +x,
@@ -34,26 +52,37 @@ internal static class SweepPlan
             return [start, start + new Vector2(1f, 0f)];
         }
 
-        var order = Order(lanes, start.Y);
-        var path = new List<Vector2> { start };
-        var x = start.X + 4f;
-        var heading = 1f;
+        var radius = MathF.Max(turnDiameter / 2f * TurnSlack, 2f);
+        var turns = new Turn[2, lanes.Count, lanes.Count];
+        for (var a = 0; a < lanes.Count; a++)
+        {
+            for (var b = 0; b < lanes.Count; b++)
+            {
+                turns[0, a, b] = a == b ? default : Plan(rink, lanes[a], lanes[b], -1, radius);
+                turns[1, a, b] = a == b ? default : Plan(rink, lanes[a], lanes[b], 1, radius);
+            }
+        }
+
+        var order = Order(lanes, turns, start, radius);
+        var path = new List<Vector2> { start, start + new Vector2(2f, 0f) };
+        var x = EntryX(start, lanes[order[0]].Z, radius);
+        var side = 1;
         for (var i = 0; i < order.Length; i++)
         {
             var lane = lanes[order[i]];
             path.Add(new Vector2(x, lane.Z));
             if (i == order.Length - 1)
             {
-                path.Add(new Vector2(heading > 0f ? lane.MaxX : lane.MinX, lane.Z));
+                path.Add(new Vector2(lane.End(side), lane.Z));
                 break;
             }
 
             var next = lanes[order[i + 1]];
-            var end = TurnPoint(rink, lane, next, heading, turnDiameter);
-            path.Add(new Vector2(end, lane.Z));
-            AddHalfTurn(path, end, lane.Z, next.Z, heading);
-            x = end;
-            heading = -heading;
+            var turn = turns[side > 0 ? 1 : 0, order[i], order[i + 1]];
+            path.Add(new Vector2(turn.EndX, lane.Z));
+            path.AddRange(TurnPoints(turn.EndX, lane.Z, next.Z, side, radius).Skip(1));
+            x = turn.EndX;
+            side = -side;
         }
 
         return [.. path];
@@ -106,100 +135,122 @@ internal static class SweepPlan
     }
 
     /// <summary>
-    /// The order of the lanes, starting with the one nearest <paramref name="startZ"/>: of every order, the one whose
-    /// narrowest half-turn is widest, and of those the one with the least turning in all.
+    /// The lanes to drive and their order, with the least cost over all its turns (ice lost at the lane ends, and
+    /// turning) among the orders whose every turn fits. A lane that no fitting turn reaches is left out at the
+    /// cost of all its ice; the first lane's cost is the way across to it from the start.
     /// </summary>
-    private static int[] Order(List<Lane> lanes, float startZ)
+    private static int[] Order(List<Lane> lanes, Turn[,,] turns, Vector2 start, float radius)
     {
         var n = lanes.Count;
-        var first = Enumerable.Range(0, n).MinBy(i => MathF.Abs(lanes[i].Z - startZ));
-        var best = Enumerable.Range(0, n).ToArray();
-        var bestNarrowest = float.NegativeInfinity;
-        var bestTotal = float.PositiveInfinity;
+        var lengths = lanes.Select(l => SkippedLaneWeight * (l.MaxX - l.MinX)).ToArray();
+        int[] best = [0];
+        var bestCost = float.PositiveInfinity;
         var current = new int[n];
         var used = new bool[n];
-        current[0] = first;
-        used[first] = true;
 
-        void Search(int depth, float narrowest, float total)
+        void Search(int depth, float cost, float left, int side)
         {
-            if (narrowest < bestNarrowest || (narrowest == bestNarrowest && total >= bestTotal))
+            // Stopping here leaves the lanes not driven to the clean-up after the sweep.
+            if (cost + left < bestCost)
             {
-                return;
+                (bestCost, best) = (cost + left, current[..depth]);
             }
 
-            if (depth == n)
-            {
-                (bestNarrowest, bestTotal, best) = (narrowest, total, [.. current]);
-                return;
-            }
-
+            var from = current[depth - 1];
             for (var j = 0; j < n; j++)
             {
-                if (used[j])
+                var turn = turns[side > 0 ? 1 : 0, from, j];
+                if (used[j] || !turn.Possible || cost + turn.Cost >= bestCost)
                 {
                     continue;
                 }
 
-                var width = MathF.Abs(lanes[j].Z - lanes[current[depth - 1]].Z);
                 used[j] = true;
                 current[depth] = j;
-                Search(depth + 1, MathF.Min(narrowest, width), total + width);
+                Search(depth + 1, cost + turn.Cost, left - lengths[j], -side);
                 used[j] = false;
             }
         }
 
-        Search(1, float.PositiveInfinity, 0f);
+        var all = lengths.Sum();
+        for (var first = 0; first < n; first++)
+        {
+            used[first] = true;
+            current[0] = first;
+            var entry = EntryX(start, lanes[first].Z, radius);
+            Search(1, (entry - start.X) + (LostIceWeight * MathF.Max(entry - lanes[first].MinX, 0f)), all - lengths[first], 1);
+            used[first] = false;
+        }
+
         return best;
     }
 
+    /// <summary>Where the machine, starting along +x, is on a lane <paramref name="z"/>: after an S-bend of two turns.</summary>
+    private static float EntryX(Vector2 start, float z, float radius)
+    {
+        var d = MathF.Abs(z - start.Y);
+        var bend = d < 2f * radius ? 2f * MathF.Sqrt((radius * radius) - ((radius - (d / 2f)) * (radius - (d / 2f)))) : (2f * radius) + (d - (2f * radius));
+        return start.X + 2f + (1.2f * bend);
+    }
+
+    /// <summary>The half-turn from <paramref name="lane"/> onto <paramref name="next"/> at one end, pulled back until it fits.</summary>
+    private static Turn Plan(RinkOutline rink, Lane lane, Lane next, int side, float radius)
+    {
+        var start = side > 0 ? MathF.Min(lane.MaxX, next.MaxX) : MathF.Max(lane.MinX, next.MinX);
+        for (var end = start; (end - rink.Center.X) * side > 2f; end -= side * 0.25f)
+        {
+            var points = TurnPoints(end, lane.Z, next.Z, side, radius);
+            if (points.All(p => rink.SignedDistance(p.X, p.Y) <= -TurnMargin))
+            {
+                var length = 0f;
+                for (var k = 1; k < points.Count; k++)
+                {
+                    length += Vector2.Distance(points[k - 1], points[k]);
+                }
+
+                var lost = MathF.Abs(lane.End(side) - end) + MathF.Abs(next.End(side) - end);
+                return new Turn(true, end, length + (LostIceWeight * lost));
+            }
+        }
+
+        return new Turn(false, start, float.PositiveInfinity);
+    }
+
     /// <summary>
-    /// Where the lane ends before the half-turn onto <paramref name="next"/>: as far along as both lanes run, pulled
-    /// back until the turn, at least as wide as the machine can turn, stays clear of the boards.
+    /// The half-turn's points, from (<paramref name="end"/>, <paramref name="fromZ"/>) heading out along the rink
+    /// to (<paramref name="end"/>, <paramref name="toZ"/>) heading back: a half circle when the lanes lie a turning
+    /// circle or more apart, else a swing out, a wide turn round and a swing in, all of <paramref name="radius"/>.
     /// </summary>
-    private static float TurnPoint(RinkOutline rink, Lane lane, Lane next, float heading, float turnDiameter)
+    private static List<Vector2> TurnPoints(float end, float fromZ, float toZ, int side, float radius)
     {
-        var centreZ = (lane.Z + next.Z) / 2f;
-        var radius = MathF.Abs(next.Z - lane.Z) / 2f;
-        var reach = MathF.Max(radius, turnDiameter / 2f);
-        var end = heading > 0f ? MathF.Min(lane.MaxX, next.MaxX) : MathF.Max(lane.MinX, next.MinX);
-        for (var tries = 0; tries < 200; tries++)
+        // Worked in the turn's own frame: u out along the rink, w across towards the next lane.
+        var across = MathF.Sign(toZ - fromZ);
+        var d = MathF.Abs(toZ - fromZ);
+        var local = new List<Vector2>();
+        if (d >= 2f * radius)
         {
-            if (TurnFits(rink, end, centreZ, radius, reach, heading))
-            {
-                break;
-            }
-
-            end -= heading * 0.25f;
+            AddArc(local, new Vector2(0f, d / 2f), d / 2f, -MathF.PI / 2f, MathF.PI / 2f);
+        }
+        else
+        {
+            var out2 = (radius + (d / 2f)) * (radius + (d / 2f));
+            var uc = MathF.Sqrt(MathF.Max((4f * radius * radius) - out2, 0f));
+            var beta = MathF.Atan2((d / 2f) + radius, uc);
+            AddArc(local, new Vector2(0f, -radius), radius, MathF.PI / 2f, beta);
+            AddArc(local, new Vector2(uc, d / 2f), radius, beta + MathF.PI, (3f * MathF.PI) - beta);
+            AddArc(local, new Vector2(0f, d + radius), radius, -beta, -MathF.PI / 2f);
         }
 
-        return end;
+        return local.Select(p => new Vector2(end + (side * p.X), fromZ + (across * p.Y))).ToList();
     }
 
-    private static bool TurnFits(RinkOutline rink, float end, float centreZ, float radius, float reach, float heading)
+    private static void AddArc(List<Vector2> points, Vector2 centre, float radius, float from, float to)
     {
-        for (var a = 0f; a <= MathF.PI; a += 0.1f)
+        var steps = Math.Max(3, (int)(MathF.Abs(to - from) * radius / PointStep));
+        for (var k = points.Count == 0 ? 0 : 1; k <= steps; k++)
         {
-            var x = end + (heading * reach * MathF.Sin(a));
-            var z = centreZ + (radius * MathF.Cos(a));
-            if (rink.SignedDistance(x, z) > -BoardsMargin)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private static void AddHalfTurn(List<Vector2> path, float end, float fromZ, float toZ, float heading)
-    {
-        var centreZ = (fromZ + toZ) / 2f;
-        var radius = fromZ - centreZ;
-        var steps = Math.Max(4, (int)(MathF.PI * MathF.Abs(radius) / ArcStep));
-        for (var k = 1; k < steps; k++)
-        {
-            var a = MathF.PI * k / steps;
-            path.Add(new Vector2(end + (heading * MathF.Abs(radius) * MathF.Sin(a)), centreZ + (radius * MathF.Cos(a))));
+            var a = from + ((to - from) * k / steps);
+            points.Add(centre + (radius * new Vector2(MathF.Cos(a), MathF.Sin(a))));
         }
     }
 }
