@@ -26,6 +26,9 @@ public sealed class CareerAutopilot
     // Swerving round a cone or a skater only where the boards are further than this.
     private const float DodgeRoom = 4f;
 
+    // The fastest the machine follows a line (m/s).
+    private const float LineTopSpeed = 8f;
+
     // Coming round onto something far off the heading, the machine goes no faster than this (m/s).
     private const float SlowTurnSpeed = 3.5f;
 
@@ -312,6 +315,12 @@ public sealed class CareerAutopilot
         // Below the machine's tightest circle slowing down does not help: it turns no tighter.
         var radius = MathF.Max(bend > 1e-3f ? 1f / bend : float.PositiveInfinity, turnRadius);
         var allowed = MathF.Max(MathF.Sqrt(car.SteerLimitAcceleration * BendGrip * radius), 2f);
+        if (sweep is null)
+        {
+            // Along a line every point must be passed within the cleaning radius: faster, the chase cuts bends.
+            allowed = MathF.Min(allowed, LineTopSpeed);
+        }
+
         if (MathF.Abs(sine) > 0.8f || Vector2.Dot(to, forward) < 0f)
         {
             // Far off to the side or behind: come round slowly, where the machine turns tightest.
