@@ -69,19 +69,14 @@ public sealed class CareerAutopilot
         checker = career.pointChecker ?? throw new InvalidOperationException("The career level has no cleaning point.");
         wheelbase = MathF.Abs(car.Wheels[0].Transform.LocalPosition.Z - car.Wheels[^1].Transform.LocalPosition.Z);
         obstacles = new ObstacleWatch(world);
-        if (career.CurrentLevel is { drawingLine: false })
-        {
-            sweep = new PathTracker(SweepPlan.Build(rink, career.points, turnDiameter, Flat(checker.Position)));
-        }
-        else
+        if (career.CurrentLevel is { drawingLine: true })
         {
             linePath = [.. career.points.Select(Flat)];
+            return;
         }
 
-        if (sweep is not null)
-        {
-            hunter = new LeftoverHunter(career, rink);
-        }
+        sweep = new PathTracker(SweepPlan.Build(rink, career.points, turnDiameter, Flat(checker.Position)));
+        hunter = new LeftoverHunter(career, rink);
     }
 
     /// <summary>Sets the steering and throttle for the next frame.</summary>
@@ -225,8 +220,7 @@ public sealed class CareerAutopilot
             return (0f, 1f);
         }
 
-        // Positive bearings lie to the right of the heading, as positive steering turns.
-        var bearing = MathF.Atan2((forward.Y * to.X) - (forward.X * to.Y), (forward.X * to.X) + (forward.Y * to.Y));
+        var bearing = Bearing(forward, to);
         if (mustReach && Manoeuvre(at, forward, target, bearing) is { } manoeuvre)
         {
             return manoeuvre;
@@ -244,7 +238,7 @@ public sealed class CareerAutopilot
     }
 
     /// <summary>
-    /// The run out (straight on) or the back-out (reverse, opposite lock) under way, if any: a target on or inside
+    /// The run out (straight on) or the back-out (reverse, opposite lock) under way, if any: a target well inside
     /// the tightest circle on its side cannot be reached by turning, one outside it always can.
     /// </summary>
     private (float Steer, float Throttle)? Manoeuvre(Vector2 at, Vector2 forward, Vector2 target, float bearing)
@@ -340,7 +334,7 @@ public sealed class CareerAutopilot
         var at = Flat(checker.Position);
         var forward = Flat(machine.Forward);
         var to = target - at;
-        var bearing = MathF.Atan2((forward.Y * to.X) - (forward.X * to.Y), (forward.X * to.X) + (forward.Y * to.Y));
+        var bearing = Bearing(forward, to);
         var tail = Flat(machine.Position - (machine.Forward * (MachineDimensions.HalfLength + 0.5f)));
         var clear = Flat(machine.Position + (machine.Forward * (MachineDimensions.HalfLength + 2f)));
         var settled = reverseSteps < ReverseSteps - MinimumReverseSteps && MathF.Abs(bearing) < MathF.PI / 4f
@@ -375,4 +369,8 @@ public sealed class CareerAutopilot
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>The angle from the heading to <paramref name="to"/>; positive to the right, as positive steering turns.</summary>
+    private static float Bearing(Vector2 forward, Vector2 to) =>
+        MathF.Atan2((forward.Y * to.X) - (forward.X * to.Y), (forward.X * to.X) + (forward.Y * to.Y));
 }
