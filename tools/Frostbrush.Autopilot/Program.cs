@@ -13,7 +13,7 @@ namespace Frostbrush.Autopilot;
 internal static class Program
 {
     private const string Usage = """
-        Usage: dotnet run -c Release --project tools/Frostbrush.Autopilot -- [--level N] [--upgrades L] [--seeds S]
+        Usage: dotnet run -c Release --project tools/Frostbrush.Autopilot -- [--level N] [--upgrades L] [--seeds S | --seed N] [--trace]
           --level N     play only career level N (1 = the first)
           --upgrades L  every upgrade at level L, 0 to 9 (default 0)
           --seeds S     play each level with seeds 1 to S and report the worst (default 3)
