@@ -77,7 +77,7 @@ public class CareerLevelEndToEndTests : SingletonReset
         Assert.False(world.Find("Score Panel")?.ActiveInHierarchy ?? false);
 
         // A star on this level from an earlier run opens the next one.
-        PlayFabData.instance!.Data.SaveData.levelScores[1] = 25f;
+        PlayFabData.instance!.Data.SaveData.levelScores[1] = career.CurrentLevel.oneStarScore - 1;
         career.GameOver();
         world.Step(1f / 60f);
         Assert.Equal(LevelComplete.NextCaptionOpen, world.Find("Next Button")!.GetComponentInChildren<Engine.UI.Text>()!.Value);
