@@ -134,7 +134,7 @@ public sealed class LevelManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance is null || instance.IsDestroyed)
+        if (instance is null || instance.IsDestroyed || instance.World != World)
         {
             instance = this;
         }

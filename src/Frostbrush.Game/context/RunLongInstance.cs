@@ -4,7 +4,7 @@ namespace Frostbrush.Game.Context;
 
 /// <summary>
 /// The rule of the components that live for the whole run (game manager, player data): the first one registers and
-/// is kept across scene loads; a later copy destroys its own object.
+/// is kept across scene loads; a later copy in the same world destroys its own object.
 /// </summary>
 internal static class RunLongInstance
 {
@@ -12,7 +12,8 @@ internal static class RunLongInstance
     public static bool Claim<T>(ref T? instance, T self)
         where T : Behaviour
     {
-        if (instance is { IsDestroyed: false } && instance != self)
+        // An instance left over from another world (a finished headless run in the same process) does not count.
+        if (instance is { IsDestroyed: false } && instance != self && instance.World == self.World)
         {
             self.World.Destroy(self.GameObject);
             return false;

@@ -64,7 +64,7 @@ public sealed class SceneLoader : Behaviour
     public static void Load(World world, int sceneIndex, int? levelIndex = null)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (instance is { IsDestroyed: false } loader)
+        if (instance is { IsDestroyed: false } loader && loader.World == world)
         {
             if (levelIndex is { } level)
             {

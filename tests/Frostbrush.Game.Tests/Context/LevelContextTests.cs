@@ -42,6 +42,26 @@ public class LevelContextTests : SingletonReset
     }
 
     [Fact]
+    public void Instances_left_by_an_earlier_world_give_way_to_the_new_worlds_own()
+    {
+        // Headless tools play many worlds in one process; a finished world's managers must not take over.
+        var earlier = new World(new DebugLog());
+        var oldManager = earlier.CreateObject("gm").AddComponent<GameManager>();
+        var oldTable = earlier.CreateObject("lm").AddComponent<LevelManager>();
+        var oldLoader = earlier.CreateObject("loader").AddComponent<SceneLoader>();
+
+        var manager = world.CreateObject("gm").AddComponent<GameManager>();
+        var table = world.CreateObject("lm").AddComponent<LevelManager>();
+        var loader = world.CreateObject("loader").AddComponent<SceneLoader>();
+
+        Assert.Same(manager, GameManager.instance);
+        Assert.Same(table, LevelManager.instance);
+        Assert.Same(loader, SceneLoader.instance);
+        Assert.False(oldManager.IsDestroyed || oldTable.IsDestroyed || oldLoader.IsDestroyed);
+        Assert.False(manager.IsDestroyed || loader.IsDestroyed);
+    }
+
+    [Fact]
     public void DisableBools_clears_the_mode_flags_and_the_in_game_flag_only()
     {
         var gm = world.CreateObject("gm").AddComponent<GameManager>(g =>
