@@ -54,10 +54,17 @@ public sealed class GameManager : Behaviour
 
     /// <summary>
     /// Starts career level <paramref name="levelIndex"/> for one energy unit (main thread). Without energy the
-    /// not-enough-energy panel comes up and nothing else changes.
+    /// not-enough-energy panel comes up and nothing else changes. A start asked for while a scene is still loading
+    /// (a second press of Retry, Next or Restart behind the loading screen) is ignored, so one start costs one unit.
     /// </summary>
     public void LoadLevel(int levelIndex)
     {
+        if (SceneLoader.instance is { IsDestroyed: false, IsLoading: true })
+        {
+            World.Log.LogWarning("Level " + levelIndex.ToString(CultureInfo.InvariantCulture) + " asked for while a scene loads; ignored.");
+            return;
+        }
+
         if (PlayFabData.GetEnergy() <= 0)
         {
             NotEnoughEnergyPanel?.SetActive(true);
