@@ -124,21 +124,15 @@ public sealed class GameManager : Behaviour
     /// <summary>How the refill video ended (main thread): only a video watched to the end pays and counts.</summary>
     public void HandleShowResult(ShowResult result)
     {
-        switch (result)
+        if (!VideoResults.IsRewarded(result, World.Log))
         {
-            case ShowResult.Finished:
-                PlayFabData.AddOneEnergy();
-                NotEnoughEnergyPanel?.SetActive(false);
-                World.Prefs.SetInt(WatchedTodayRefillKey, World.Prefs.GetInt(WatchedTodayRefillKey, 0) + 1);
-                PackedDateTime.Store(World.Prefs, WatchedLastRefillKey, PlayFabData.GetCurrentTime());
-                break;
-            case ShowResult.Skipped:
-                World.Log.LogWarning("The player skipped the video - DO NOT REWARD!");
-                break;
-            case ShowResult.Failed:
-                World.Log.LogError("Video failed to show");
-                break;
+            return;
         }
+
+        PlayFabData.AddOneEnergy();
+        NotEnoughEnergyPanel?.SetActive(false);
+        World.Prefs.SetInt(WatchedTodayRefillKey, World.Prefs.GetInt(WatchedTodayRefillKey, 0) + 1);
+        PackedDateTime.Store(World.Prefs, WatchedLastRefillKey, PlayFabData.GetCurrentTime());
     }
 
     /// <summary>
