@@ -162,14 +162,14 @@ public sealed partial class LevelComplete : Behaviour
         var dt = World.Time.DeltaTime;
         if (isReady)
         {
-            currentScore = SmoothCount.Step(0f, endScore, t);
+            currentScore = SmoothStep.Between(0f, endScore, t);
             ShowCount(scoreNumber, (int)currentScore, ref shownScore);
             t += CountSpeed * dt;
         }
 
         if (isReadyReward)
         {
-            currentReward = SmoothCount.Step(startReward, endReward, treward);
+            currentReward = SmoothStep.Between(startReward, endReward, treward);
             ShowCount(rewardsAmount, (int)currentReward, ref shownReward);
             treward += CountSpeed * dt;
         }

@@ -137,12 +137,7 @@ internal static class ResultsScreenBuilder
         var rewards = Place(ctx, "Rewards", box, TopCentre, TopCentre, new Vector2(0f, 334f), new Vector2(600f, 62f));
         var coinIcon = Place(ctx, "Coin Icon", rewards.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(44f, 44f));
         Coin(coinIcon);
-        Fill(ctx, "Face", coinIcon.Transform, 8f).AddComponent<Image>(i =>
-        {
-            i.Sprite = BuiltInSprites.Circle;
-            i.Color = new Color(0.85f, 0.6f, 0.08f);
-            i.RaycastTarget = false;
-        });
+        Picture(Fill(ctx, "Face", coinIcon.Transform, 8f), BuiltInSprites.Circle, new Color(0.85f, 0.6f, 0.08f));
         Label(Place(ctx, "Coins Caption", rewards.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(128f, -19f), new Vector2(190f, 22f)),
             "coins earned", 18f, TextAlignment.MiddleLeft, Dim);
         var coins = Label(Place(ctx, "Coins", rewards.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(126f, 9f), new Vector2(190f, 44f)),
@@ -169,12 +164,7 @@ internal static class ResultsScreenBuilder
     {
         var panel = Place(ctx, "Experience", box, TopCentre, TopCentre, new Vector2(0f, 414f), new Vector2(600f, 64f));
         var badge = Place(ctx, "Level Badge", panel.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(60f, 60f));
-        badge.AddComponent<Image>(i =>
-        {
-            i.Sprite = BuiltInSprites.Circle;
-            i.Color = AccentColor;
-            i.RaycastTarget = false;
-        });
+        Picture(badge, BuiltInSprites.Circle, AccentColor);
         var level = Label(Fill(ctx, "Level", badge.Transform), "1", 28f, bold: true, color: new Color(0.03f, 0.1f, 0.2f));
         Label(Place(ctx, "Level Caption", panel.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 1f), new Vector2(84f, -4f), new Vector2(200f, 22f)),
             "level", 17f, TextAlignment.MiddleLeft, Dim);
@@ -275,21 +265,9 @@ internal static class ResultsScreenBuilder
         });
     }
 
-    private static void Star(GameObject go, Color color) =>
-        go.AddComponent<Image>(i =>
-        {
-            i.Sprite = BuiltInSprites.Star;
-            i.Color = color;
-            i.RaycastTarget = false;
-        });
+    private static void Star(GameObject go, Color color) => Picture(go, BuiltInSprites.Star, color);
 
-    private static void Coin(GameObject go) =>
-        go.AddComponent<Image>(i =>
-        {
-            i.Sprite = BuiltInSprites.Circle;
-            i.Color = MenuHeaderBuilder.CoinColor;
-            i.RaycastTarget = false;
-        });
+    private static void Coin(GameObject go) => Picture(go, BuiltInSprites.Circle, MenuHeaderBuilder.CoinColor);
 
     /// <summary>A small film camera: a body and a lens.</summary>
     private static void VideoIcon(SceneBuildContext ctx, Transform parent)

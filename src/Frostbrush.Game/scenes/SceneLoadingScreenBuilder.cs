@@ -103,13 +103,7 @@ public static class SceneLoadingScreenBuilder
     private static GameObject Shape(SceneBuildContext ctx, Transform parent, string name, Vector2 centre, Vector2 size, Color color, float corner = 0f, string? sprite = null)
     {
         var go = Place(ctx, name, parent, Centre, Centre, centre, size);
-        go.AddComponent<Image>(i =>
-        {
-            i.Sprite = sprite;
-            i.Color = color;
-            i.CornerRadius = corner;
-            i.RaycastTarget = false;
-        });
+        Picture(go, sprite, color, corner);
         return go;
     }
 }

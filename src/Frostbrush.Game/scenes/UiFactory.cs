@@ -50,6 +50,16 @@ internal static class UiFactory
             i.CornerRadius = cornerRadius;
         });
 
+    /// <summary>A picture that lets clicks through to what lies under it: icons, drawings, decoration.</summary>
+    public static Image Picture(GameObject go, string? sprite, Color color, float cornerRadius = 0f) =>
+        go.AddComponent<Image>(i =>
+        {
+            i.Sprite = sprite;
+            i.Color = color;
+            i.CornerRadius = cornerRadius;
+            i.RaycastTarget = false;
+        });
+
     public static Text Label(GameObject go, string value, float size, TextAlignment alignment = TextAlignment.MiddleCenter, Color? color = null, bool bold = false) =>
         go.AddComponent<Text>(t =>
         {
