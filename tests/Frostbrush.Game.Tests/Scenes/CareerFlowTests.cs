@@ -2,9 +2,11 @@ using Frostbrush.Engine;
 using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Frontend;
+using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
 using Frostbrush.Game.Tests.Context;
+using Frostbrush.Services.Ads;
 
 namespace Frostbrush.Game.Tests.Scenes;
 
@@ -16,9 +18,14 @@ public class CareerFlowTests : SingletonReset
 {
     private readonly CapturingLogSink log = new();
 
-    private World Boot(int levelNumber = 1)
+    private World Boot(int levelNumber = 1, bool withVideos = false)
     {
         var world = new World(new DebugLog(log), randomSeed: 1);
+        if (withVideos)
+        {
+            world.Services.Set<IVideoAds>(new LocalVideoAds(world.Dispatcher, world.Log));
+        }
+
         GameBoot.Start(world, new GameLaunchOptions { LevelNumber = levelNumber });
         Assert.True(world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null }, 20));
         return world;
@@ -126,5 +133,41 @@ public class CareerFlowTests : SingletonReset
 
         Assert.False(PauseMenu.GameIsPaused);
         Assert.Equal(1f, world.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_double_reward_video_takes_the_results_keys_while_it_plays()
+    {
+        var world = Boot(withVideos: true);
+        PlayFabData.instance!.Data.SaveData.tutStage = TutorialStages.Finished;
+        world.Prefs.SetInt(LevelComplete.PlayedGamesDoubleRewardKey, 2);
+        var career = world.FindObjectOfType<CareerMode>()!;
+        career.currentScore = 99999;
+        EndLevel(world);
+        var results = world.FindObjectOfType<LevelComplete>()!;
+        Assert.True(results.doubleRewardBtn!.ActiveSelf);
+        var (coins, energy) = (PlayFabData.GetCoins(), PlayFabData.GetEnergy());
+
+        // Escape skips the video, and only the video.
+        results.ShowAd();
+        world.RunFrames(2);
+        world.Tap(Key.Escape);
+        world.RunFrames(3);
+        Assert.Contains("The player skipped the video - DO NOT REWARD!", log.Messages(LogLevel.Warning));
+        Assert.Equal(SceneIndices.Rink, world.Scenes.ActiveScene.BuildIndex);
+        Assert.False(world.FindObjectOfType<SceneLoader>()!.IsLoading);
+
+        // Enter claims the watched video, and does not retry the level under it.
+        results.ShowAd();
+        var overlay = world.FindObjectOfType<VideoAdOverlay>()!;
+        Assert.True(world.RunUntil(() => overlay.RewardEarned, 60 * 10));
+        world.Tap(Key.Enter);
+        world.RunFrames(3);
+
+        Assert.False(overlay.IsPlaying);
+        Assert.Equal(coins + results.CoinsEarned, PlayFabData.GetCoins());
+        Assert.Equal(energy, PlayFabData.GetEnergy());
+        Assert.False(world.FindObjectOfType<SceneLoader>()!.IsLoading);
+        Assert.Same(career, world.FindObjectOfType<CareerMode>());
     }
 }
