@@ -170,4 +170,40 @@ public class CareerFlowTests : SingletonReset
         Assert.False(world.FindObjectOfType<SceneLoader>()!.IsLoading);
         Assert.Same(career, world.FindObjectOfType<CareerMode>());
     }
+
+    [Fact]
+    public void The_energy_panel_over_the_results_takes_the_back_key_and_the_results_stay()
+    {
+        var world = Boot();
+        PlayFabData.instance!.Data.SaveData.tutStage = TutorialStages.Finished;
+        var career = EndLevel(world);
+        PlayFabData.instance.Data.SaveData.energy = 0;
+        var energyPanel = GameManager.instance!.NotEnoughEnergyPanel!;
+
+        world.Tap(Key.Enter);
+        Assert.True(energyPanel.ActiveSelf);
+
+        world.Tap(Key.N);
+        world.Tap(Key.Escape);
+        world.RunFrames(3);
+
+        Assert.False(energyPanel.ActiveSelf);
+        Assert.False(LevelPagesRequest.IsPending);
+        Assert.False(world.FindObjectOfType<SceneLoader>()!.IsLoading);
+        Assert.Same(career, world.FindObjectOfType<CareerMode>());
+
+        // Enter answers the panel (its refill), not the results under it.
+        world.Tap(Key.Enter);
+        Assert.True(energyPanel.ActiveSelf);
+        PlayFabData.instance.Data.PFData.gems = GameConstants.ENERGY_REFILL_COST;
+        world.Tap(Key.Enter);
+        world.RunFrames(2);
+        Assert.False(energyPanel.ActiveSelf);
+        Assert.Equal(GameConstants.MAX_ENERGY, PlayFabData.GetEnergy());
+        Assert.Same(career, world.FindObjectOfType<CareerMode>());
+
+        // With the panel gone the results' keys are theirs again.
+        world.Tap(Key.Escape);
+        Assert.True(world.RunUntil(() => InMenu(world), 60));
+    }
 }
