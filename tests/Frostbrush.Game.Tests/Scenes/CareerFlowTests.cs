@@ -46,6 +46,13 @@ public class CareerFlowTests : SingletonReset
         world.Scenes.ActiveScene.BuildIndex == SceneIndices.MainMenu && world.FindObjectOfType<MainMenu>() is not null;
 
     [Fact]
+    public void A_level_asked_for_at_launch_costs_one_energy_unit()
+    {
+        Boot();
+        Assert.Equal(GameConstants.MAX_ENERGY - 1, PlayFabData.GetEnergy());
+    }
+
+    [Fact]
     public void A_failed_level_sends_next_to_the_menu_opened_on_the_level_pages_for_no_energy()
     {
         var world = Boot();
