@@ -183,7 +183,7 @@ public sealed partial class LevelComplete : Behaviour
             return LevelManager.StarsFor(level, score);
         }
 
-        if (percent < 100 || timeDone >= level.oneStarScore)
+        if (percent < 100 || !(timeDone < level.oneStarScore))
         {
             return 0;
         }
@@ -225,5 +225,4 @@ public sealed partial class LevelComplete : Behaviour
 
         CameraScript.SetBlur(true);
     }
-
 }

@@ -80,8 +80,14 @@ public class CareerFlowTests : SingletonReset
         world.Tap(Key.Escape);
         Assert.False(PauseMenu.GameIsPaused);
         Assert.Equal(1f, world.Time.TimeScale);
+        world.Tap(Key.Escape);
         Assert.True(world.RunUntil(() => InMenu(world), 60));
+        world.RunFrames(10);
+
         Assert.False(world.FindObjectOfType<MainMenu>()!.gamemodesSelection!.ActiveSelf);
+        Assert.Single(world.FindObjectsOfType<MainMenu>());
+        Assert.False(world.FindObjectOfType<SceneLoader>()!.IsLoading);
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Theory]
