@@ -73,6 +73,12 @@ public sealed partial class LevelComplete
     /// <summary>The pause menu's restart: the career level again (reported while energy is left), else the rink reloaded.</summary>
     public void ResetFromMenu()
     {
+        // A second press behind the loading screen: the restart is under way, and reported, already.
+        if (SceneLoader.instance is { IsDestroyed: false, IsLoading: true })
+        {
+            return;
+        }
+
         if (GameManager.instance is { isPlayingCareer: true } gm)
         {
             gm.LoadLevel(gm.currentLevelIndex);

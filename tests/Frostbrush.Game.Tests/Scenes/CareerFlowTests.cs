@@ -7,6 +7,7 @@ using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
 using Frostbrush.Game.Tests.Context;
 using Frostbrush.Services.Ads;
+using Frostbrush.Services.Analytics;
 
 namespace Frostbrush.Game.Tests.Scenes;
 
@@ -132,6 +133,8 @@ public class CareerFlowTests : SingletonReset
         Assert.False(PauseMenu.GameIsPaused);
         Assert.Equal(1f, world.Time.TimeScale);
         Assert.Equal(energy - 1, PlayFabData.GetEnergy());
+        var analytics = (InMemoryAnalytics)CareerAnalytics.Analytics(world);
+        Assert.Single(analytics.Events, e => e.Name == "LevelRestart");
     }
 
     [Fact]
