@@ -78,15 +78,22 @@ public class CareerFlowTests : SingletonReset
         var world = Boot();
         EndLevel(world);
 
-        world.Tap(Key.Escape);
+        world.Input.SetKey(Key.Escape, true);
+        world.Step(1f / 60f);
+        world.Input.SetKey(Key.Escape, false);
         Assert.False(PauseMenu.GameIsPaused);
         Assert.Equal(1f, world.Time.TimeScale);
-        world.Tap(Key.Escape);
+
+        // A key pressed behind the loading screen changes nothing: here Next, to a locked level.
+        Assert.True(world.FindObjectOfType<SceneLoader>()!.IsLoading);
+        Assert.NotNull(world.FindObjectOfType<ResultsKeys>());
+        world.Tap(Key.N);
         Assert.True(world.RunUntil(() => InMenu(world), 60));
         world.RunFrames(10);
 
         Assert.False(world.FindObjectOfType<MainMenu>()!.gamemodesSelection!.ActiveSelf);
         Assert.Single(world.FindObjectsOfType<MainMenu>());
+        Assert.False(LevelPagesRequest.IsPending);
         Assert.False(world.FindObjectOfType<SceneLoader>()!.IsLoading);
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
     }
