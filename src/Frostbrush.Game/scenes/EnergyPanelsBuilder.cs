@@ -32,8 +32,7 @@ public static class EnergyPanelsBuilder
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(manager);
-        var canvasObject = ctx.CreateObject("Energy Canvas", owner);
-        canvasObject.AddComponent<Canvas>(c => c.SortingOrder = SortingOrder);
+        var canvasObject = Canvas(ctx, "Energy Canvas", SortingOrder, owner).GameObject;
         var canvas = canvasObject.Transform;
         var fallback = canvasObject.AddComponent<KeyboardNavigation>(n => n.Enabled = false);
 

@@ -34,8 +34,7 @@ public static class SceneLoadingScreenBuilder
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(arenas);
         ArgumentNullException.ThrowIfNull(loader);
-        var canvasObject = ctx.CreateObject("Scene Loading Canvas", owner);
-        canvasObject.AddComponent<Canvas>(c => c.SortingOrder = SortingOrder);
+        var canvasObject = Canvas(ctx, "Scene Loading Canvas", SortingOrder, owner).GameObject;
 
         var screen = Fill(ctx, "Scene Loading Panel", canvasObject.Transform);
         Panel(screen, ScreenColor, 0f);

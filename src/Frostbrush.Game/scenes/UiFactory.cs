@@ -106,9 +106,11 @@ internal static class UiFactory
         return (panel, box.Transform);
     }
 
-    public static Canvas Canvas(SceneBuildContext ctx, string name, int sortingOrder = 0)
+    /// <summary>A canvas drawn above those of lower <paramref name="sortingOrder"/>; under <paramref name="parent"/> to live with it.</summary>
+    public static Canvas Canvas(SceneBuildContext ctx, string name, int sortingOrder = 0, Transform? parent = null)
     {
-        var go = ctx.CreateObject(name);
+        ArgumentNullException.ThrowIfNull(ctx);
+        var go = ctx.CreateObject(name, parent);
         return go.AddComponent<Canvas>(c => c.SortingOrder = sortingOrder);
     }
 
