@@ -54,10 +54,17 @@ public sealed class GameManager : Behaviour
 
     /// <summary>
     /// Starts career level <paramref name="levelIndex"/> for one energy unit (main thread). Without energy the
-    /// not-enough-energy panel comes up and nothing else changes.
+    /// not-enough-energy panel comes up and nothing else changes. A start asked for while a scene is still loading
+    /// (a second press of Retry, Next or Restart behind the loading screen) is ignored, so one start costs one unit.
     /// </summary>
     public void LoadLevel(int levelIndex)
     {
+        if (SceneLoader.instance is { IsDestroyed: false, IsLoading: true })
+        {
+            World.Log.LogWarning("Level " + levelIndex.ToString(CultureInfo.InvariantCulture) + " asked for while a scene loads; ignored.");
+            return;
+        }
+
         if (PlayFabData.GetEnergy() <= 0)
         {
             NotEnoughEnergyPanel?.SetActive(true);
@@ -117,21 +124,15 @@ public sealed class GameManager : Behaviour
     /// <summary>How the refill video ended (main thread): only a video watched to the end pays and counts.</summary>
     public void HandleShowResult(ShowResult result)
     {
-        switch (result)
+        if (!VideoResults.IsRewarded(result, World.Log))
         {
-            case ShowResult.Finished:
-                PlayFabData.AddOneEnergy();
-                NotEnoughEnergyPanel?.SetActive(false);
-                World.Prefs.SetInt(WatchedTodayRefillKey, World.Prefs.GetInt(WatchedTodayRefillKey, 0) + 1);
-                PackedDateTime.Store(World.Prefs, WatchedLastRefillKey, PlayFabData.GetCurrentTime());
-                break;
-            case ShowResult.Skipped:
-                World.Log.LogWarning("The player skipped the video - DO NOT REWARD!");
-                break;
-            case ShowResult.Failed:
-                World.Log.LogError("Video failed to show");
-                break;
+            return;
         }
+
+        PlayFabData.AddOneEnergy();
+        NotEnoughEnergyPanel?.SetActive(false);
+        World.Prefs.SetInt(WatchedTodayRefillKey, World.Prefs.GetInt(WatchedTodayRefillKey, 0) + 1);
+        PackedDateTime.Store(World.Prefs, WatchedLastRefillKey, PlayFabData.GetCurrentTime());
     }
 
     /// <summary>

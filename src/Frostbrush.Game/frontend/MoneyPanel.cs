@@ -3,6 +3,7 @@ using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
+using Frostbrush.Game.Presentation;
 
 namespace Frostbrush.Game.Frontend;
 
@@ -114,9 +115,7 @@ public sealed class MoneyPanel : Behaviour
             return end;
         }
 
-        var u = Math.Clamp(time, 0f, 1f);
-        var s = (3f * u * u) - (2f * u * u * u);
-        return (int)(start + ((end - start) * s));
+        return (int)(start + ((end - start) * SmoothStep.Weight(time)));
     }
 
     /// <summary>The number a counter shows, read with its group spaces removed; anything else reads as 0.</summary>

@@ -3,6 +3,7 @@ using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
+using Frostbrush.Game.Presentation;
 
 namespace Frostbrush.Game.Rink;
 
@@ -112,7 +113,7 @@ public sealed class LevelPanel : Behaviour
 
         if (current < end)
         {
-            current = SmoothCount.Step(start, end, t);
+            current = SmoothStep.Between(start, end, t);
             t += FillSpeed * World.Time.DeltaTime;
         }
         else

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
+using Frostbrush.Game.Context;
 
 namespace Frostbrush.Game.Rink;
 
 /// <summary>
 /// The results screen's keys, while it shows: the arrows choose a button and Enter presses the chosen one; with
 /// none chosen, Enter retries, N goes on (the key of the Next button) and Escape goes to the menu. A retry covered
-/// for the tutorial cannot be reached or pressed from the keys either.
+/// for the tutorial cannot be reached or pressed from the keys either. While an energy panel is up over the
+/// screen (a retry without energy), and in the frame it closes, the keys are the panel's.
 /// </summary>
 public sealed class ResultsKeys : Behaviour
 {
@@ -17,6 +19,8 @@ public sealed class ResultsKeys : Behaviour
     public KeyboardNavigation? navigation;
 
     public Button? retryButton;
+
+    private bool coveredLastFrame;
 
     protected override void Update()
     {
@@ -34,6 +38,11 @@ public sealed class ResultsKeys : Behaviour
         if (navigation is not null)
         {
             navigation.eventSystem ??= World.FindObjectOfType<UiEventSystem>();
+        }
+
+        if (IsCovered || coveredLastFrame)
+        {
+            return;
         }
 
         var input = World.Input;
@@ -74,4 +83,8 @@ public sealed class ResultsKeys : Behaviour
             levelComplete.GoToMenu();
         }
     }
+
+    protected override void LateUpdate() => coveredLastFrame = IsCovered;
+
+    private static bool IsCovered => GameManager.instance is { IsShowingEnergyPanel: true };
 }

@@ -159,13 +159,7 @@ internal static class ChooseControlsPanelBuilder
     private static GameObject Shape(SceneBuildContext ctx, Transform parent, string name, Vector2 centre, Vector2 size, string? sprite, float corner = 0f, Color? color = null)
     {
         var go = Place(ctx, name, parent, Centre, Centre, centre, size);
-        go.AddComponent<Image>(i =>
-        {
-            i.Sprite = sprite;
-            i.CornerRadius = corner;
-            i.Color = color ?? DrawingColor;
-            i.RaycastTarget = false;
-        });
+        Picture(go, sprite, color ?? DrawingColor, corner);
         return go;
     }
 

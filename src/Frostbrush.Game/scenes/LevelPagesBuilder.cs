@@ -219,10 +219,5 @@ public static class LevelPagesBuilder
     }
 
     internal static Image Shape(Transform parent, string name, string? sprite, Vector2 offset, Vector2 size, Color color) =>
-        Placed(parent, name, Centre, offset, size).AddComponent<Image>(i =>
-        {
-            i.Sprite = sprite;
-            i.Color = color;
-            i.RaycastTarget = false;
-        });
+        Picture(Placed(parent, name, Centre, offset, size), sprite, color);
 }

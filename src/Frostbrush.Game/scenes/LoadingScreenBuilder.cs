@@ -26,8 +26,7 @@ public static class LoadingScreenBuilder
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(loading);
-        var canvasObject = ctx.CreateObject("Loading Canvas", owner);
-        canvasObject.AddComponent<Canvas>(c => c.SortingOrder = SortingOrder);
+        var canvasObject = Canvas(ctx, "Loading Canvas", SortingOrder, owner).GameObject;
         var canvas = canvasObject.Transform;
 
         var screen = Fill(ctx, "Loading Panel", canvas);

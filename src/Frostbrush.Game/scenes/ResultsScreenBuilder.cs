@@ -1,8 +1,6 @@
-using System.Globalization;
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
-using Frostbrush.Game.Context;
 using Frostbrush.Game.Rink;
 using static Frostbrush.Game.Scenes.UiFactory;
 
@@ -22,8 +20,7 @@ internal static class ResultsScreenBuilder
     private static readonly Vector2 BoxSize = new(680f, 590f);
     private static readonly Color BoxColor = new(0.06f, 0.1f, 0.19f, 0.96f);
     private static readonly Color SlotColor = new(1f, 1f, 1f, 0.12f);
-    private static readonly Color Dim = new(1f, 1f, 1f, 0.7f);
-    private static readonly Color XpColor = new(0.45f, 0.95f, 0.55f);
+    internal static readonly Color Dim = new(1f, 1f, 1f, 0.7f);
     private static readonly Color OfferColor = new(0.16f, 0.7f, 0.38f);
 
     /// <summary>
@@ -49,8 +46,8 @@ internal static class ResultsScreenBuilder
         var stars = BuildStars(ctx, b);
         var (scoreCaption, scoreNumber, bestCaption, bestNumber) = BuildResultRow(ctx, b);
         var (rewards, coins, offer) = BuildRewards(ctx, b);
-        var levelUp = BuildLevelUpCard(ctx, root.Transform);
-        var bar = BuildXpBar(ctx, b, levelUp);
+        var levelUp = ResultsExperienceBuilder.BuildLevelUpCard(ctx, root.Transform);
+        var bar = ResultsExperienceBuilder.BuildXpBar(ctx, b, levelUp);
 
         var levelComplete = root.AddComponent<LevelComplete>(l =>
         {
@@ -137,12 +134,7 @@ internal static class ResultsScreenBuilder
         var rewards = Place(ctx, "Rewards", box, TopCentre, TopCentre, new Vector2(0f, 334f), new Vector2(600f, 62f));
         var coinIcon = Place(ctx, "Coin Icon", rewards.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(44f, 44f));
         Coin(coinIcon);
-        Fill(ctx, "Face", coinIcon.Transform, 8f).AddComponent<Image>(i =>
-        {
-            i.Sprite = BuiltInSprites.Circle;
-            i.Color = new Color(0.85f, 0.6f, 0.08f);
-            i.RaycastTarget = false;
-        });
+        Picture(Fill(ctx, "Face", coinIcon.Transform, 8f), BuiltInSprites.Circle, new Color(0.85f, 0.6f, 0.08f));
         Label(Place(ctx, "Coins Caption", rewards.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(128f, -19f), new Vector2(190f, 22f)),
             "coins earned", 18f, TextAlignment.MiddleLeft, Dim);
         var coins = Label(Place(ctx, "Coins", rewards.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(126f, 9f), new Vector2(190f, 44f)),
@@ -162,74 +154,6 @@ internal static class ResultsScreenBuilder
         offer.AddComponent<Animator>(a => a.Controller = new AnimatorController().AddState(new AnimatorState("Offer", pulse, loop: true)));
         offer.SetActive(false);
         return (rewards, coins, offer);
-    }
-
-    /// <summary>The player's level in a badge, the bar with "points/needed XP" on it, and the gain beside it.</summary>
-    private static LevelPanel BuildXpBar(SceneBuildContext ctx, Transform box, GameObject levelUp)
-    {
-        var panel = Place(ctx, "Experience", box, TopCentre, TopCentre, new Vector2(0f, 414f), new Vector2(600f, 64f));
-        var badge = Place(ctx, "Level Badge", panel.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(60f, 60f));
-        badge.AddComponent<Image>(i =>
-        {
-            i.Sprite = BuiltInSprites.Circle;
-            i.Color = AccentColor;
-            i.RaycastTarget = false;
-        });
-        var level = Label(Fill(ctx, "Level", badge.Transform), "1", 28f, bold: true, color: new Color(0.03f, 0.1f, 0.2f));
-        Label(Place(ctx, "Level Caption", panel.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 1f), new Vector2(84f, -4f), new Vector2(200f, 22f)),
-            "level", 17f, TextAlignment.MiddleLeft, Dim);
-
-        var track = Place(ctx, "Bar", panel.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(84f, 0f), new Vector2(390f, 26f));
-        Panel(track, new Color(1f, 1f, 1f, 0.14f), 13f).RaycastTarget = false;
-        var fill = Fill(ctx, "Fill", track.Transform, 3f).AddComponent<Image>(i =>
-        {
-            i.Color = XpColor;
-            i.CornerRadius = 10f;
-            i.FillMethod = FillMethod.Horizontal;
-            i.RaycastTarget = false;
-        });
-        var points = Label(Fill(ctx, "Points", track.Transform), "", 17f, bold: true);
-        var added = Label(Place(ctx, "Added", panel.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-6f, 0f), new Vector2(130f, 40f)),
-            "", 26f, TextAlignment.MiddleRight, XpColor, bold: true);
-
-        return panel.AddComponent<LevelPanel>(p =>
-        {
-            p.levelText = level;
-            p.xpTextCurrent = points;
-            p.xpAddedTxt = added;
-            p.levelFill = fill;
-            p.levelUpPanel = levelUp;
-        });
-    }
-
-    /// <summary>The level-up card beside the box: the gems it paid and the energy it refilled. Hidden until the bar reaches the new level.</summary>
-    private static GameObject BuildLevelUpCard(SceneBuildContext ctx, Transform root)
-    {
-        var card = Place(ctx, "Level Up", root, Centre, Centre, new Vector2(480f, -60f), new Vector2(240f, 250f));
-        Panel(card, new Color(0.2f, 0.13f, 0.02f, 0.97f), 20f);
-        var rim = Fill(ctx, "Rim", card.Transform, 4f);
-        Panel(rim, new Color(0.09f, 0.1f, 0.18f, 1f), 17f).RaycastTarget = false;
-        var icon = Place(ctx, "Icon", card.Transform, TopCentre, TopCentre, new Vector2(0f, 18f), new Vector2(64f, 64f));
-        Star(icon, Gold);
-        Label(Place(ctx, "Title", card.Transform, TopCentre, TopCentre, new Vector2(0f, 88f), new Vector2(220f, 44f)), "Level up!", 34f, bold: true, color: Gold);
-        var gem = Place(ctx, "Gem Icon", card.Transform, TopCentre, TopCentre, new Vector2(-78f, 146f), new Vector2(28f, 28f));
-        Star(gem, MenuHeaderBuilder.GemColor);
-        var reward = Label(Place(ctx, "Reward", card.Transform, TopCentre, TopCentre, new Vector2(19f, 140f), new Vector2(150f, 40f)),
-            "+" + GameConstants.XP_GEMS_PER_LEVEL_UP.ToString(CultureInfo.InvariantCulture) + " gems", 26f, TextAlignment.MiddleLeft, MenuHeaderBuilder.GemColor, bold: true);
-        Label(Place(ctx, "Energy", card.Transform, TopCentre, TopCentre, new Vector2(0f, 190f), new Vector2(220f, 34f)), "energy refilled", 21f, color: new Color(0.4f, 1f, 0.55f));
-        card.AddComponent<LevelUpPanel>(p =>
-        {
-            p.panel = card;
-            p.rewardText = reward;
-        });
-        card.Transform.LocalScale = Vector3.Zero;
-        card.AddComponent<Animator>(a => a.Controller = new AnimatorController().AddState(new AnimatorState("LevelUpPop", new AnimationClip("LevelUpPop", 0.45f, (go, s) =>
-        {
-            var scale = PopScale(s / 0.45f);
-            go.Transform.LocalScale = new Vector3(scale, scale, 1f);
-        }))));
-        card.SetActive(false);
-        return card;
     }
 
     /// <summary>Menu, Upgrades, Retry (covered during the tutorial) and Next, with the keys that press them.</summary>
@@ -275,21 +199,9 @@ internal static class ResultsScreenBuilder
         });
     }
 
-    private static void Star(GameObject go, Color color) =>
-        go.AddComponent<Image>(i =>
-        {
-            i.Sprite = BuiltInSprites.Star;
-            i.Color = color;
-            i.RaycastTarget = false;
-        });
+    private static void Star(GameObject go, Color color) => Picture(go, BuiltInSprites.Star, color);
 
-    private static void Coin(GameObject go) =>
-        go.AddComponent<Image>(i =>
-        {
-            i.Sprite = BuiltInSprites.Circle;
-            i.Color = MenuHeaderBuilder.CoinColor;
-            i.RaycastTarget = false;
-        });
+    private static void Coin(GameObject go) => Picture(go, BuiltInSprites.Circle, MenuHeaderBuilder.CoinColor);
 
     /// <summary>A small film camera: a body and a lens.</summary>
     private static void VideoIcon(SceneBuildContext ctx, Transform parent)
@@ -307,7 +219,7 @@ internal static class ResultsScreenBuilder
     }
 
     /// <summary>Grows from nothing past full size and settles back: 0 at the start, about 1.2 at two thirds, 1 at the end.</summary>
-    private static float PopScale(float u)
+    internal static float PopScale(float u)
     {
         u = Math.Clamp(u, 0f, 1f);
         return u < 0.65f ? 1.2f * (u / 0.65f) : 1.2f - (0.2f * ((u - 0.65f) / 0.35f));

@@ -34,8 +34,7 @@ public static class SceneLoadingScreenBuilder
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(arenas);
         ArgumentNullException.ThrowIfNull(loader);
-        var canvasObject = ctx.CreateObject("Scene Loading Canvas", owner);
-        canvasObject.AddComponent<Canvas>(c => c.SortingOrder = SortingOrder);
+        var canvasObject = Canvas(ctx, "Scene Loading Canvas", SortingOrder, owner).GameObject;
 
         var screen = Fill(ctx, "Scene Loading Panel", canvasObject.Transform);
         Panel(screen, ScreenColor, 0f);
@@ -103,13 +102,7 @@ public static class SceneLoadingScreenBuilder
     private static GameObject Shape(SceneBuildContext ctx, Transform parent, string name, Vector2 centre, Vector2 size, Color color, float corner = 0f, string? sprite = null)
     {
         var go = Place(ctx, name, parent, Centre, Centre, centre, size);
-        go.AddComponent<Image>(i =>
-        {
-            i.Sprite = sprite;
-            i.Color = color;
-            i.CornerRadius = corner;
-            i.RaycastTarget = false;
-        });
+        Picture(go, sprite, color, corner);
         return go;
     }
 }

@@ -137,13 +137,7 @@ internal static class SponsorClipsBuilder
     private static GameObject Shape(SceneBuildContext ctx, string name, Transform parent, Vector2 at, Vector2 size, Color color, string? sprite, float cornerRadius = 0f)
     {
         var go = Place(ctx, name, parent, Center, Center, at, size);
-        go.AddComponent<Image>(i =>
-        {
-            i.Color = color;
-            i.Sprite = sprite;
-            i.CornerRadius = cornerRadius;
-            i.RaycastTarget = false;
-        });
+        Picture(go, sprite, color, cornerRadius);
         return go;
     }
 }

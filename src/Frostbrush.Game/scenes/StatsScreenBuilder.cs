@@ -85,12 +85,7 @@ public static class StatsScreenBuilder
         Label(Fill(ctx, "Caption", row.Transform), caption + ":", 25f, TextAlignment.MiddleLeft);
         if (star)
         {
-            Place(ctx, "Star Icon", row.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0f), new Vector2(28f, 28f)).AddComponent<Image>(i =>
-            {
-                i.Sprite = BuiltInSprites.Star;
-                i.Color = LevelPagesBuilder.StarColor;
-                i.RaycastTarget = false;
-            });
+            Picture(Place(ctx, "Star Icon", row.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(28f, 28f)), BuiltInSprites.Star, LevelPagesBuilder.StarColor);
         }
 
         var value = Place(ctx, "Value", row.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(star ? -36f : 0f, 0f), new Vector2(180f, RowHeight));

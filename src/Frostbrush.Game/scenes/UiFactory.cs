@@ -50,6 +50,16 @@ internal static class UiFactory
             i.CornerRadius = cornerRadius;
         });
 
+    /// <summary>A picture that lets clicks through to what lies under it: icons, drawings, decoration.</summary>
+    public static Image Picture(GameObject go, string? sprite, Color color, float cornerRadius = 0f) =>
+        go.AddComponent<Image>(i =>
+        {
+            i.Sprite = sprite;
+            i.Color = color;
+            i.CornerRadius = cornerRadius;
+            i.RaycastTarget = false;
+        });
+
     public static Text Label(GameObject go, string value, float size, TextAlignment alignment = TextAlignment.MiddleCenter, Color? color = null, bool bold = false) =>
         go.AddComponent<Text>(t =>
         {
@@ -96,9 +106,11 @@ internal static class UiFactory
         return (panel, box.Transform);
     }
 
-    public static Canvas Canvas(SceneBuildContext ctx, string name, int sortingOrder = 0)
+    /// <summary>A canvas drawn above those of lower <paramref name="sortingOrder"/>; under <paramref name="parent"/> to live with it.</summary>
+    public static Canvas Canvas(SceneBuildContext ctx, string name, int sortingOrder = 0, Transform? parent = null)
     {
-        var go = ctx.CreateObject(name);
+        ArgumentNullException.ThrowIfNull(ctx);
+        var go = ctx.CreateObject(name, parent);
         return go.AddComponent<Canvas>(c => c.SortingOrder = sortingOrder);
     }
 

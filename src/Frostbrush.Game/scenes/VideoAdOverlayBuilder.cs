@@ -34,8 +34,7 @@ public static class VideoAdOverlayBuilder
         var settings = ctx.World.Services.Get<VideoAdsSettings>() ?? VideoAdsSettings.Default;
         ctx.CreateObject("Video Ads", owner).AddComponent<VideoAdsStartup>(s => s.gameId = settings.GameId);
 
-        var canvasObject = ctx.CreateObject("Video Ad Canvas", owner);
-        canvasObject.AddComponent<Canvas>(c => c.SortingOrder = SortingOrder);
+        var canvasObject = Canvas(ctx, "Video Ad Canvas", SortingOrder, owner).GameObject;
         var screen = Fill(ctx, "Video Ad", canvasObject.Transform);
         // The backdrop takes every click, so nothing below is pressed through the video.
         Panel(screen, Backdrop, 0f);

@@ -305,6 +305,28 @@ public class LevelCompleteTests : SingletonReset
         Assert.Equal(2, f.Backend.CallsOf(nameof(ScriptedBackend.AddCurrency)).Count(c => c.Argument is CurrencyChange { Currency: CurrencyCodes.Coins, Amount: 500 }));
     }
 
+    [Fact]
+    public void A_video_finished_after_the_results_are_gone_still_pays_once_and_touches_nothing_of_the_screen()
+    {
+        var f = new ResultsFixture([ResultsFixture.Normal()]);
+        f.World.Prefs.SetInt(LevelComplete.PlayedGamesDoubleRewardKey, 2);
+        f.Videos.Ready = true;
+        f.Screen.SetUp(5000, 40, 0, 91f);
+        var gone = f.Screen;
+        gone.ShowAd();
+
+        gone.GoToMenu();
+        f.Frame();
+        Assert.True(gone.IsDestroyed);
+        f.Videos.End(ShowResult.Finished);
+        f.RunFor(1f);
+
+        Assert.Equal(1000, f.CoinsGained);
+        Assert.Equal("500", gone.rewardsAmount!.Value);
+        Assert.Empty(f.Log.Messages(LogLevel.Error));
+        Assert.Contains("Double reward paid after the results screen closed: +500", f.Log.Messages(LogLevel.Information));
+    }
+
     [Theory]
     [InlineData(ShowResult.Skipped, LogLevel.Warning, "The player skipped the video - DO NOT REWARD!")]
     [InlineData(ShowResult.Failed, LogLevel.Error, "Video failed to show")]

@@ -1,0 +1,123 @@
+using System.Globalization;
+using Frostbrush.Engine;
+using Frostbrush.Engine.UI;
+using Frostbrush.Game.Backend;
+using Frostbrush.Game.Context;
+using Frostbrush.Game.Frontend;
+
+namespace Frostbrush.Game.Rink;
+
+// The ways on from the results: menu, upgrades, next level, retry, and the tutorial's continue.
+public sealed partial class LevelComplete
+{
+    /// <summary>The Next button's caption: "next" when the next level is open, else where the button goes instead.</summary>
+    public Text? nextCaption;
+
+    public const string NextCaptionOpen = "Next · N";
+    public const string NextCaptionLocked = "Levels · N";
+
+    /// <summary>Where "next" leads from level <paramref name="levelIndex"/>: the following level, wrapping to the first after the last.</summary>
+    public static int NextLevelIndex(int levelIndex)
+    {
+        var count = LevelManager.instance?.levels.Length ?? 0;
+        return levelIndex + 1 >= count ? 0 : levelIndex + 1;
+    }
+
+    /// <summary>The Menu button: the main menu, with the mode flags cleared.</summary>
+    public void GoToMenu()
+    {
+        SceneLoader.Load(World, SceneIndices.MainMenu);
+        GameManager.instance?.DisableBools();
+    }
+
+    /// <summary>The Upgrades button: the main menu opened on the upgrade shop.</summary>
+    public void GoToUpgrades() => GameManager.instance?.GoToUpgrades();
+
+    /// <summary>
+    /// The Next button: the following career level (the first after the last) when it is open; a level still
+    /// locked (no star on this one yet, or the second arena below its stars) sends the player to the level pages.
+    /// </summary>
+    public void GoToNextLevel()
+    {
+        if (GameManager.instance is { isPlayingLineCopy: true })
+        {
+            ResetFromLevelComplete();
+            return;
+        }
+
+        var next = NextLevelIndex(currentLevelIndex);
+        if (LevelManager.IsLevelOpen(World, next))
+        {
+            GameManager.instance?.LoadLevel(next);
+            return;
+        }
+
+        World.Log.Log("Level " + (next + 1).ToString(CultureInfo.InvariantCulture) + " is locked; opening the level pages.");
+        LevelPagesRequest.Request();
+        GoToMenu();
+    }
+
+    /// <summary>The Retry button: the same career level again for one energy unit; other modes reload the rink.</summary>
+    public void ResetFromLevelComplete()
+    {
+        if (GameManager.instance is { isPlayingCareer: true } gm)
+        {
+            gm.LoadLevel(currentLevelIndex);
+        }
+        else
+        {
+            SceneLoader.Load(World, World.Scenes.ActiveScene.BuildIndex);
+        }
+    }
+
+    /// <summary>The pause menu's restart: the career level again (reported while energy is left), else the rink reloaded.</summary>
+    public void ResetFromMenu()
+    {
+        // A second press behind the loading screen: the restart is under way, and reported, already.
+        if (SceneLoader.instance is { IsDestroyed: false, IsLoading: true })
+        {
+            return;
+        }
+
+        if (GameManager.instance is { isPlayingCareer: true } gm)
+        {
+            gm.LoadLevel(gm.currentLevelIndex);
+            if (PlayFabData.GetEnergy() > 0)
+            {
+                CareerAnalytics.ReportLevelRestart(World, gm.currentLevelIndex);
+            }
+
+            return;
+        }
+
+        SceneLoader.Load(World, World.Scenes.ActiveScene.BuildIndex);
+    }
+
+    /// <summary>The tutorial's continue: a tutorial level's results move the tutorial to its next stage.</summary>
+    public void GoToNextStageTut()
+    {
+        var stage = PlayFabData.GetTutorialStage();
+        if (IsTutorialLevelStage(stage))
+        {
+            MenuTutorial.ReportTutorialStageCompleted(World, stage);
+            PlayFabData.SetTutorialStage(stage + 1);
+        }
+    }
+
+    /// <summary>In a tutorial level the retry is covered.</summary>
+    public void CheckTutorialEnabled()
+    {
+        if (IsTutorialLevelStage(PlayFabData.GetTutorialStage()))
+        {
+            resetBlocker?.SetActive(true);
+        }
+    }
+
+    private void ShowNextChoice()
+    {
+        if (nextCaption is not null)
+        {
+            nextCaption.Value = LevelManager.IsLevelOpen(World, NextLevelIndex(currentLevelIndex)) ? NextCaptionOpen : NextCaptionLocked;
+        }
+    }
+}
