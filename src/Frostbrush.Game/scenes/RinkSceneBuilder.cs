@@ -79,6 +79,7 @@ public static class RinkSceneBuilder
             p.careerMode = career;
             p.masks = [.. masks];
         });
+        ctx.CreateObject("Stand Colours").AddComponent<TribuneColorChanger>(t => t.arenaManager = arenaManager);
         ctx.CreateObject("Shortcuts").AddComponent<RinkShortcuts>(s =>
         {
             s.careerPanel = hud.CareerPanel;
