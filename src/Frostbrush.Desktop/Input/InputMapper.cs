@@ -14,6 +14,11 @@ internal sealed class InputMapper
     private const int GamepadIndex = 0;
 
     private readonly Dictionary<Key, bool> down = [];
+    private readonly Dictionary<KeyboardKey, Key> gameKeyOf = KeyboardMap.Keys
+        .SelectMany(pair => pair.Value.Select(k => (Desktop: k, Game: pair.Key)))
+        .GroupBy(p => p.Desktop)
+        .ToDictionary(g => g.Key, g => g.First().Game);
+    private readonly HashSet<Key> tapped = [];
     private readonly TiltEmulation tilt = new();
     private readonly TouchReporter touches = new();
     private ScreenInfo? lastScreen;
@@ -45,8 +50,24 @@ internal sealed class InputMapper
             }
         }
 
+        // A tap pressed and let go within one frame is only in the pressed-keys queue; reporting it down first
+        // lets the world read it as pressed and released.
+        tapped.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (gameKeyOf.TryGetValue((KeyboardKey)k, out var key))
+            {
+                tapped.Add(key);
+            }
+        }
+
         foreach (var (key, held) in down)
         {
+            if (!held && tapped.Contains(key))
+            {
+                input.SetKey(key, true);
+            }
+
             input.SetKey(key, held);
         }
 
