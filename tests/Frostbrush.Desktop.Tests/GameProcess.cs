@@ -63,6 +63,13 @@ internal static class GameProcess
             return new Running(Process.Start(start) ?? throw new InvalidOperationException("could not start the game"));
         }
 
+        /// <summary>Asks the process to end, as a session log-out or <c>kill</c> does (SIGTERM).</summary>
+        public void Terminate()
+        {
+            using var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+            kill.WaitForExit();
+        }
+
         public Result WaitForExit(TimeSpan timeout)
         {
             if (!process.WaitForExit(timeout))

@@ -31,6 +31,30 @@ public sealed class GameWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Asked_to_end_by_a_signal_the_game_quits_as_from_the_window_and_writes_the_record()
+    {
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        using var running = GameProcess.Running.Start(data, "--width", "640", "--height", "360");
+
+        // The game is up once its embedded backend has announced itself; give the menu a moment more.
+        var announced = Path.Combine(data, "backend-endpoint.json");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(announced) && clock.Elapsed < Patience)
+        {
+            Thread.Sleep(100);
+        }
+
+        Assert.True(File.Exists(announced), "the game never started its backend");
+        Thread.Sleep(TimeSpan.FromSeconds(3));
+        running.Terminate();
+        var run = running.WaitForExit(Patience);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.Contains("\"SaveOffline\"", File.ReadAllText(Path.Combine(data, "prefs.json")), StringComparison.Ordinal);
+    }
+
+    [WindowFact]
     public void A_blurred_counted_run_draws_a_soft_picture_and_reports_its_frame_rate()
     {
         var sharp = Path.Combine(folder, "sharp.png");

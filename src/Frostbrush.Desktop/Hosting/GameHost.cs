@@ -99,6 +99,7 @@ internal sealed class GameHost(LaunchArguments arguments)
             return 1;
         }
 
+        using var termination = new TerminationSignals();
         focused = Raylib.IsWindowFocused();
         minimised = Raylib.IsWindowMinimized();
         var frames = 0;
@@ -107,7 +108,7 @@ internal sealed class GameHost(LaunchArguments arguments)
 
         while (!world.QuitRequested)
         {
-            if (Raylib.WindowShouldClose())
+            if (Raylib.WindowShouldClose() || termination.Requested)
             {
                 world.Quit();
                 break;
