@@ -88,7 +88,7 @@ public sealed class AISpawner : Behaviour
 
         while (AIList.Count < maxAIOnIce)
         {
-            if (!ground.TryDraw(World.Random, maxTries, AwayFromMachine(), out var p))
+            if (!ground.TryDraw(World.Random, maxTries, ground.AwayFromMachine(glaceroThreshold), out var p))
             {
                 World.Log.LogWarning($"AISpawner: only {AIList.Count} of {maxAIOnIce} skaters found a place away from the machine.");
                 return;
@@ -111,8 +111,6 @@ public sealed class AISpawner : Behaviour
         }
     }
 
-    private PlacementTest AwayFromMachine() => new() { Machine = ground?.MachinePosition, MachineDistance = glaceroThreshold };
-
     /// <summary>The end of a skater's time down: back on its feet at a place away from the machine, moved directly rather than walked.</summary>
     private void BringBack(GameObject skater)
     {
@@ -121,7 +119,7 @@ public sealed class AISpawner : Behaviour
             return;
         }
 
-        if (!ground.TryDraw(World.Random, maxTries, AwayFromMachine(), out var p))
+        if (!ground.TryDraw(World.Random, maxTries, ground.AwayFromMachine(glaceroThreshold), out var p))
         {
             World.Log.LogWarning("AISpawner: no place away from the machine for a fallen skater; it stays down.");
             return;

@@ -102,32 +102,14 @@ public sealed class ObstacleSpawner : Behaviour
             return;
         }
 
-        var test = new PlacementTest
+        var test = ground.Spread(obstaclesPoints, distanceThreshold, edgeThreshold, glaceroThreshold) with
         {
-            SameKind = obstaclesPoints,
-            SameKindDistance = distanceThreshold,
             OtherKind = puckSpawner?.pucksPoints,
             OtherKindDistance = InitialPuckDistance,
-            XRange = ground.XRange(edgeThreshold),
             ZRange = ground.ZRange(edgeThreshold),
-            Machine = ground.MachinePosition,
-            MachineDistance = glaceroThreshold,
         };
-        while (obstaclesPoints.Count < maxObstaclesOnIce)
-        {
-            if (!ground.TryDraw(World.Random, maxTries, test, out var p))
-            {
-                ground.WarnFull($"only {obstaclesPoints.Count} of {maxObstaclesOnIce} cones found a free place on the ice");
-                return;
-            }
-
-            var q = OnIce(p);
-            obstaclesPoints.Add(q);
-            cones.Add(World.Instantiate(obstacleTemplate, q, Quaternion.Identity));
-        }
+        ground.Fill(obstacleTemplate, maxObstaclesOnIce, maxTries, test, obstaclesPoints, cones, ConeHeight, "cones");
     }
-
-    private static Vector3 OnIce(Vector3 p) => new(p.X, ConeHeight, p.Z);
 
     /// <summary>The end of a cone's time away: a new place clear of the other cones, the side edges and the machine.</summary>
     private void BringBack(GameObject cone)
@@ -137,26 +119,9 @@ public sealed class ObstacleSpawner : Behaviour
             return;
         }
 
-        var test = new PlacementTest
-        {
-            SameKind = obstaclesPoints,
-            SameKindDistance = distanceThreshold,
-            XRange = ground.XRange(edgeThreshold),
-            Machine = ground.MachinePosition,
-            MachineDistance = glaceroThreshold,
-        };
-        if (!ground.TryDraw(World.Random, maxTries, test, out var p))
-        {
-            ground.WarnFull("no free place is left for a hit cone; it stays off the ice");
-            cone.SetActive(false);
-            return;
-        }
-
-        var q = OnIce(p);
-        obstaclesPoints.Add(q);
-        cone.Transform.Position = q;
-        cone.Transform.Rotation = Quaternion.Identity;
-        if (cone.GetComponent<Collider>() is { } collider)
+        var test = ground.Spread(obstaclesPoints, distanceThreshold, edgeThreshold, glaceroThreshold);
+        if (ground.TryMove(cone, maxTries, test, obstaclesPoints, ConeHeight, "no free place is left for a hit cone; it stays off the ice")
+            && cone.GetComponent<Collider>() is { } collider)
         {
             collider.Enabled = true;
         }

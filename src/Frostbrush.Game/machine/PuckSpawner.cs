@@ -59,26 +59,12 @@ public sealed class PuckSpawner : Behaviour
             return;
         }
 
-        var test = new PlacementTest
+        var test = ground.Spread(pucksPoints, distanceThreshold, edgeThreshold, glaceroThreshold) with
         {
-            SameKind = pucksPoints,
-            SameKindDistance = distanceThreshold,
             OtherKind = obstacleSpawner?.obstaclesPoints,
             OtherKindDistance = distanceThreshold,
-            XRange = ground.XRange(edgeThreshold),
-            Machine = ground.MachinePosition,
-            MachineDistance = glaceroThreshold,
         };
-        if (!ground.TryDraw(World.Random, maxTries, test, out var p))
-        {
-            ground.WarnFull("no free place is left for a collected puck; it leaves the ice");
-            puck.SetActive(false);
-            return;
-        }
-
-        pucksPoints.Add(p);
-        puck.Transform.Position = p;
-        puck.Transform.Rotation = Quaternion.Identity;
+        ground.TryMove(puck, maxTries, test, pucksPoints, height: null, "no free place is left for a collected puck; it leaves the ice");
     }
 
     /// <summary>Runs before the first frame, after the career mode has built its points: places the level's pucks.</summary>
@@ -102,27 +88,12 @@ public sealed class PuckSpawner : Behaviour
             return;
         }
 
-        var test = new PlacementTest
+        var test = ground.Spread(pucksPoints, distanceThreshold, edgeThreshold, glaceroThreshold) with
         {
-            SameKind = pucksPoints,
-            SameKindDistance = distanceThreshold,
             OtherKind = obstacleSpawner?.obstaclesPoints,
             OtherKindDistance = InitialConeDistance,
-            XRange = ground.XRange(edgeThreshold),
             ZRange = ground.ZRange(edgeThreshold),
-            Machine = ground.MachinePosition,
-            MachineDistance = glaceroThreshold,
         };
-        while (pucksPoints.Count < maxPucksOnIce)
-        {
-            if (!ground.TryDraw(World.Random, maxTries, test, out var p))
-            {
-                ground.WarnFull($"only {pucksPoints.Count} of {maxPucksOnIce} pucks found a free place on the ice");
-                return;
-            }
-
-            pucksPoints.Add(p);
-            pucks.Add(World.Instantiate(puckTemplate, p, Quaternion.Identity));
-        }
+        ground.Fill(puckTemplate, maxPucksOnIce, maxTries, test, pucksPoints, pucks, height: null, "pucks");
     }
 }

@@ -16,13 +16,13 @@ internal sealed class SpawnGround
     /// <summary>Coverage areas the edge checks read: 0 spans the full x extent, 3 holds the lowest z, 4 the highest.</summary>
     public const int EdgeAreasNeeded = 5;
 
-    private readonly DebugLog log;
+    private readonly World world;
     private readonly string owner;
     private bool warnedFull;
 
-    private SpawnGround(DebugLog log, string owner, Vector3[] points, Bounds? fullWidth, Bounds? lowEnd, Bounds? highEnd, Transform? machine)
+    private SpawnGround(World world, string owner, Vector3[] points, Bounds? fullWidth, Bounds? lowEnd, Bounds? highEnd, Transform? machine)
     {
-        this.log = log;
+        this.world = world;
         this.owner = owner;
         Points = points;
         FullWidth = fullWidth;
@@ -87,7 +87,7 @@ internal sealed class SpawnGround
         }
 
         var machine = spawner.World.FindObjectOfType<Glacero>()?.Transform;
-        return new SpawnGround(spawner.World.Log, name, careerMode.points, fullWidth, lowEnd, highEnd, machine);
+        return new SpawnGround(spawner.World, name, careerMode.points, fullWidth, lowEnd, highEnd, machine);
     }
 
     /// <summary>The x range inside the edges by <paramref name="edge"/> metres; null when the ground has no edges.</summary>
@@ -100,13 +100,70 @@ internal sealed class SpawnGround
 
     public Vector3? MachinePosition => Machine?.Position;
 
+    /// <summary>
+    /// Clear of <paramref name="sameKind"/> by <paramref name="distance"/>, inside the side edges by
+    /// <paramref name="edge"/> and <paramref name="machineDistance"/> from the machine: what every listed object keeps to.
+    /// </summary>
+    public PlacementTest Spread(List<Vector3> sameKind, float distance, float edge, float machineDistance) => new()
+    {
+        SameKind = sameKind,
+        SameKindDistance = distance,
+        XRange = XRange(edge),
+        Machine = MachinePosition,
+        MachineDistance = machineDistance,
+    };
+
+    /// <summary>Only the machine to keep <paramref name="distance"/> metres away from.</summary>
+    public PlacementTest AwayFromMachine(float distance) => new() { Machine = MachinePosition, MachineDistance = distance };
+
+    /// <summary>
+    /// Makes objects from <paramref name="template"/> at places passing <paramref name="test"/> until
+    /// <paramref name="points"/> holds <paramref name="count"/>, listing each place (set to <paramref name="height"/>
+    /// above the ice when given); when the ice runs out, says once how many <paramref name="objects"/> found room.
+    /// </summary>
+    public void Fill(ObjectTemplate template, int count, int maxTries, in PlacementTest test, List<Vector3> points, List<GameObject> made, float? height, string objects)
+    {
+        while (points.Count < count)
+        {
+            if (!TryDraw(world.Random, maxTries, test, out var p))
+            {
+                WarnFull($"only {points.Count} of {count} {objects} found a free place on the ice");
+                return;
+            }
+
+            var place = At(p, height);
+            points.Add(place);
+            made.Add(world.Instantiate(template, place, Quaternion.Identity));
+        }
+    }
+
+    /// <summary>
+    /// Moves <paramref name="target"/> upright to a new place passing <paramref name="test"/> and lists the place, as
+    /// <see cref="Fill"/> does; with no place free, says <paramref name="whenFull"/> once and takes it off the ice.
+    /// </summary>
+    public bool TryMove(GameObject target, int maxTries, in PlacementTest test, List<Vector3> points, float? height, string whenFull)
+    {
+        if (!TryDraw(world.Random, maxTries, test, out var p))
+        {
+            WarnFull(whenFull);
+            target.SetActive(false);
+            return false;
+        }
+
+        var place = At(p, height);
+        points.Add(place);
+        target.Transform.Position = place;
+        target.Transform.Rotation = Quaternion.Identity;
+        return true;
+    }
+
     /// <summary>Says once per level that the ice has no free place left for <paramref name="what"/>; later misses stay quiet.</summary>
     public void WarnFull(string what)
     {
         if (!warnedFull)
         {
             warnedFull = true;
-            log.LogWarning(owner + ": " + what + ".");
+            world.Log.LogWarning(owner + ": " + what + ".");
         }
     }
 
@@ -141,4 +198,6 @@ internal sealed class SpawnGround
         place = default;
         return false;
     }
+
+    private static Vector3 At(Vector3 p, float? height) => height is { } y ? new Vector3(p.X, y, p.Z) : p;
 }
