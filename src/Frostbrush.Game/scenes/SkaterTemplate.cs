@@ -12,7 +12,7 @@ namespace Frostbrush.Game.Scenes;
 /// </summary>
 public static class SkaterTemplate
 {
-    public const string Tag = "AI";
+    public const string Tag = Glacero.SkaterTag;
 
     /// <summary>Gliding speed, metres a second.</summary>
     public const float SkatingSpeed = 2.5f;

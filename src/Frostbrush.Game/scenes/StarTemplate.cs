@@ -12,7 +12,7 @@ namespace Frostbrush.Game.Scenes;
 /// </summary>
 public static class StarTemplate
 {
-    public const string Tag = "Star";
+    public const string Tag = Glacero.StarTag;
 
     /// <summary>Drifting speed, metres a second.</summary>
     public const float DriftSpeed = 1.6f;
