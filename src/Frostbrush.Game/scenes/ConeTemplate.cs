@@ -29,11 +29,15 @@ public static class ConeTemplate
         root.Tag = Tag;
         var ice = -ObstacleSpawner.ConeHeight;
         var baseY = ice + FootHeight;
+
+        // The hit volume is the model's own bounds.
+        var size = new Vector3(0.5f, FootHeight + Height, 0.5f);
+        var center = new Vector3(0f, ice + ((FootHeight + Height) / 2f), 0f);
         root.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = MeshKind.Compound;
-            r.Size = new Vector3(0.5f, FootHeight + Height, 0.5f);
-            r.Center = new Vector3(0f, ice + ((FootHeight + Height) / 2f), 0f);
+            r.Size = size;
+            r.Center = center;
             r.Parts =
             [
                 ShapePart.Trim(MeshKind.Box, new Vector3(0.5f, FootHeight, 0.5f), new Vector3(0f, ice + (FootHeight / 2f), 0f), FootOrange),
@@ -45,12 +49,7 @@ public static class ConeTemplate
             ];
         });
 
-        root.AddComponent<BoxCollider>(c =>
-        {
-            c.IsTrigger = true;
-            c.Size = new Vector3(0.5f, FootHeight + Height, 0.5f);
-            c.Center = new Vector3(0f, ice + ((FootHeight + Height) / 2f), 0f);
-        });
+        TriggerBox.Add(root, size, center);
         root.AddComponent<KnockOver>();
     });
 

@@ -33,11 +33,6 @@ public static class PuckTemplate
         });
 
         // No body: the puck stands still until its spawner moves it; the machine's body makes the contact.
-        root.AddComponent<BoxCollider>(c =>
-        {
-            c.IsTrigger = true;
-            c.Size = new Vector3(Diameter + 0.1f, 0.3f, Diameter + 0.1f);
-            c.Center = new Vector3(0f, 0.15f, 0f);
-        });
+        TriggerBox.Add(root, new Vector3(Diameter + 0.1f, 0.3f, Diameter + 0.1f), new Vector3(0f, 0.15f, 0f));
     });
 }
