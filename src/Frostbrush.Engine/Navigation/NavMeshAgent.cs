@@ -23,8 +23,8 @@ public sealed class NavMeshAgent : Behaviour
     private int cornerCount;
     private int nextCorner;
     private float currentSpeed;
+    // Where the agent last left its object; set before any path exists, so a move by game code always shows.
     private Vector3 lastWritten;
-    private bool hasWritten;
 
     /// <summary>Walking speed in metres a second.</summary>
     public float speed = 3.5f;
@@ -80,7 +80,6 @@ public sealed class NavMeshAgent : Behaviour
         destination = goal;
         pathPending = false;
         lastWritten = from;
-        hasWritten = true;
         if (count <= 0)
         {
             ClearPath();
@@ -97,7 +96,6 @@ public sealed class NavMeshAgent : Behaviour
         }
 
         remainingDistance = left;
-
         return true;
     }
 
@@ -107,7 +105,6 @@ public sealed class NavMeshAgent : Behaviour
         Transform.Position = position;
         ClearPath();
         lastWritten = Transform.Position;
-        hasWritten = true;
         return true;
     }
 
@@ -124,7 +121,7 @@ public sealed class NavMeshAgent : Behaviour
         }
 
         var position = Transform.Position;
-        if (hasWritten && hasPath && FlatDistanceSquared(position, lastWritten) > Epsilon * Epsilon)
+        if (hasPath && FlatDistanceSquared(position, lastWritten) > Epsilon * Epsilon)
         {
             // Someone placed the object elsewhere: walk on to the same destination from here.
             currentSpeed = 0f;
@@ -136,7 +133,6 @@ public sealed class NavMeshAgent : Behaviour
             velocity = Vector3.Zero;
             currentSpeed = 0f;
             lastWritten = position;
-            hasWritten = true;
             return;
         }
 
@@ -164,7 +160,6 @@ public sealed class NavMeshAgent : Behaviour
         }
 
         lastWritten = Transform.Position;
-        hasWritten = true;
     }
 
     /// <summary>Runs when switched off: the agent stops; its path stays for when it comes back.</summary>
