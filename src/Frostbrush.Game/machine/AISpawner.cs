@@ -88,7 +88,7 @@ public sealed class AISpawner : Behaviour
 
         while (AIList.Count < maxAIOnIce)
         {
-            if (!ground.TryDraw(World.Random, maxTries, ground.AwayFromMachine(glaceroThreshold), out var p))
+            if (!ground.TryDraw(maxTries, ground.AwayFromMachine(glaceroThreshold), out var p))
             {
                 World.Log.LogWarning($"AISpawner: only {AIList.Count} of {maxAIOnIce} skaters found a place away from the machine.");
                 return;
@@ -119,7 +119,7 @@ public sealed class AISpawner : Behaviour
             return;
         }
 
-        if (!ground.TryDraw(World.Random, maxTries, ground.AwayFromMachine(glaceroThreshold), out var p))
+        if (!ground.TryDraw(maxTries, ground.AwayFromMachine(glaceroThreshold), out var p))
         {
             World.Log.LogWarning("AISpawner: no place away from the machine for a fallen skater; it stays down.");
             return;

@@ -36,7 +36,7 @@ public sealed class StarSpawner : Behaviour
             RunCoroutine(careerMode.AddBonusScore(100));
         }
 
-        if (ground is not null && ground.TryDraw(World.Random, maxTries, ground.AwayFromMachine(glaceroThreshold), out var p))
+        if (ground is not null && ground.TryDraw(maxTries, ground.AwayFromMachine(glaceroThreshold), out var p))
         {
             star.Transform.Position = p;
             star.Transform.Rotation = Quaternion.Identity;
@@ -65,7 +65,7 @@ public sealed class StarSpawner : Behaviour
 
         while (AIList.Count < maxStarsOnIce)
         {
-            if (!ground.TryDraw(World.Random, maxTries, ground.AwayFromMachine(glaceroThreshold), out var p))
+            if (!ground.TryDraw(maxTries, ground.AwayFromMachine(glaceroThreshold), out var p))
             {
                 World.Log.LogWarning($"StarSpawner: only {AIList.Count} of {maxStarsOnIce} stars found a place away from the machine.");
                 return;

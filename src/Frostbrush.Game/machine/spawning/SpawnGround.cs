@@ -125,7 +125,7 @@ internal sealed class SpawnGround
     {
         while (points.Count < count)
         {
-            if (!TryDraw(world.Random, maxTries, test, out var p))
+            if (!TryDraw(maxTries, test, out var p))
             {
                 WarnFull($"only {points.Count} of {count} {objects} found a free place on the ice");
                 return;
@@ -143,7 +143,7 @@ internal sealed class SpawnGround
     /// </summary>
     public bool TryMove(GameObject target, int maxTries, in PlacementTest test, List<Vector3> points, float? height, string whenFull)
     {
-        if (!TryDraw(world.Random, maxTries, test, out var p))
+        if (!TryDraw(maxTries, test, out var p))
         {
             WarnFull(whenFull);
             target.SetActive(false);
@@ -171,8 +171,9 @@ internal sealed class SpawnGround
     /// A place passing <paramref name="test"/>: up to <paramref name="maxTries"/> uniform draws, then one walk over every
     /// point from a random start, so a place is found whenever one exists and a full rink costs one pass, never a hang.
     /// </summary>
-    public bool TryDraw(SeededRandom random, int maxTries, in PlacementTest test, out Vector3 place)
+    public bool TryDraw(int maxTries, in PlacementTest test, out Vector3 place)
     {
+        var random = world.Random;
         var points = Points;
         for (var i = 0; i < maxTries; i++)
         {
