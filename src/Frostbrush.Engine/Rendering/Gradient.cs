@@ -22,12 +22,36 @@ public sealed class Gradient
 
     public IReadOnlyList<GradientAlphaKey> AlphaKeys { get; private set; } = [new(1f, 0f), new(1f, 1f)];
 
-    public void SetKeys(IEnumerable<GradientColorKey> colorKeys, IEnumerable<GradientAlphaKey> alphaKeys)
+    /// <summary>
+    /// Replaces the keys, ordered by time (keys of equal time keep their order); no keys means plain white, or
+    /// opaque. Setting as many keys as before reuses their storage, so a ramp moved every frame allocates nothing.
+    /// </summary>
+    public void SetKeys(ReadOnlySpan<GradientColorKey> colorKeys, ReadOnlySpan<GradientAlphaKey> alphaKeys)
     {
-        var colors = colorKeys.OrderBy(k => k.Time).ToArray();
-        var alphas = alphaKeys.OrderBy(k => k.Time).ToArray();
-        ColorKeys = colors.Length > 0 ? colors : [new(Color.White, 0f)];
-        AlphaKeys = alphas.Length > 0 ? alphas : [new(1f, 0f)];
+        ColorKeys = colorKeys.Length > 0 ? Ordered(colorKeys, ColorKeys, k => k.Time) : [new(Color.White, 0f)];
+        AlphaKeys = alphaKeys.Length > 0 ? Ordered(alphaKeys, AlphaKeys, k => k.Time) : [new(1f, 0f)];
+    }
+
+    private static T[] Ordered<T>(ReadOnlySpan<T> keys, IReadOnlyList<T> current, Func<T, float> timeOf)
+    {
+        var into = current is T[] reusable && reusable.Length == keys.Length ? reusable : new T[keys.Length];
+        keys.CopyTo(into);
+
+        // A stable insertion sort: ramps have a handful of keys.
+        for (var i = 1; i < into.Length; i++)
+        {
+            var key = into[i];
+            var j = i - 1;
+            while (j >= 0 && timeOf(into[j]) > timeOf(key))
+            {
+                into[j + 1] = into[j];
+                j--;
+            }
+
+            into[j + 1] = key;
+        }
+
+        return into;
     }
 
     public Color Evaluate(float time)

@@ -44,6 +44,24 @@ public class RenderingComponentTests
     }
 
     [Fact]
+    public void Moving_a_gradients_keys_orders_them_and_reuses_their_storage()
+    {
+        var gradient = new Gradient { Mode = GradientMode.Fixed };
+        gradient.SetKeys([new(Color.Red, 1f), new(Color.Green, 0.1f)], [new(0.7f, 0f), new(0.7f, 1f)]);
+        Assert.Equal([Color.Green, Color.Red], gradient.ColorKeys.Select(k => k.Color));
+
+        // The progress line moves its green key every time the machine reaches a point.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var share = 0.2f; share < 1f; share += 0.1f)
+        {
+            gradient.SetKeys([new(Color.Green, share), new(Color.Red, 1f)], [new(0.7f, 0f), new(0.7f, 1f)]);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0.9f, gradient.ColorKeys[0].Time, 3);
+    }
+
+    [Fact]
     public void Animator_plays_at_a_normalized_time_and_follows_flags_and_triggers()
     {
         var posed = new List<float>();
