@@ -3,9 +3,7 @@ using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
-using Frostbrush.Game.Frontend;
 using Frostbrush.Game.Machine;
-using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
 
@@ -31,7 +29,7 @@ public static class CareerRun
     /// <param name="trace">Where to write the machine's place, speed and progress once a second; null for nowhere.</param>
     public static AutopilotResult Play(int levelIndex, int upgradeLevel, int seed, string? contentDirectory = null, TextWriter? trace = null)
     {
-        ClearRunLongInstances();
+        ClassWideState.Clear();
         try
         {
             var world = new World(new DebugLog(), randomSeed: seed);
@@ -80,7 +78,7 @@ public static class CareerRun
         }
         finally
         {
-            ClearRunLongInstances();
+            ClassWideState.Clear();
         }
     }
 
@@ -121,18 +119,4 @@ public static class CareerRun
     }
 
     private static readonly Dictionary<int, float> TurnCircles = [];
-
-    // The game's whole-run components are class-wide; a run on a new world must not find the last run's.
-    private static void ClearRunLongInstances()
-    {
-        GameManager.instance = null;
-        LevelManager.instance = null;
-        ArenaManager.instance = null;
-        CameraScript.instance = null;
-        PlayFabData.instance = null;
-        UpgradesPrice.instance = null;
-        MoneyPanel.instance = null;
-        SceneLoader.instance = null;
-        LeaderboardEndTimes.ResetForNewRun();
-    }
 }

@@ -217,10 +217,7 @@ public sealed class GameManager : Behaviour
 
     private void ClearShortcutFlags(ref bool shortcut)
     {
-        isPlayingCareer = false;
         shortcut = false;
-        isPlayingLineCopy = false;
-        isPlayingFreeRide = false;
-        isInGame = false;
+        DisableBools();
     }
 }

@@ -32,6 +32,7 @@ public sealed class SceneLoader : Behaviour
     public GameObject?[] arenaSprites = [];
 
     private Coroutine? running;
+    private int shownPercent = -1;
 
     /// <summary>The scene load under way, null before the first or between a request and its first frame.</summary>
     public AsyncOperation? Operation { get; private set; }
@@ -118,9 +119,12 @@ public sealed class SceneLoader : Behaviour
 
     private void ShowProgress(float progress)
     {
-        if (percentText is not null)
+        // The text changes only when the whole percent does: no new string on the frames in between.
+        var percent = (int)(progress * 100f);
+        if (percentText is not null && percent != shownPercent)
         {
-            percentText.Value = ((int)(progress * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+            shownPercent = percent;
+            percentText.Value = percent.ToString(CultureInfo.InvariantCulture) + "%";
         }
 
         if (loadingBar is not null)

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 
 namespace Frostbrush.Game.Frontend;
@@ -73,16 +72,15 @@ public sealed class LevelButton : Behaviour
         }
     }
 
-    /// <summary>The first level, every level with "unlockAllLevels", or one whose previous level has a star.</summary>
+    /// <summary>The career's one open rule; the stars of the level before are logged while levels are not all unlocked.</summary>
     private bool IsOpen(int levelIndex)
     {
-        if (levelIndex == 0 || World.Prefs.GetInt(LevelManager.UnlockAllLevelsKey) != 0)
+        if (levelIndex > 0 && World.Prefs.GetInt(LevelManager.UnlockAllLevelsKey) == 0)
         {
-            return true;
+            var previousStars = LevelManager.GetNumberOfStars(levelIndex - 1);
+            World.Log.Log($"Level {levelIndex.ToString(CultureInfo.InvariantCulture)} stars: {previousStars.ToString(CultureInfo.InvariantCulture)}");
         }
 
-        var previousStars = LevelManager.GetNumberOfStars(levelIndex - 1);
-        World.Log.Log($"Level {levelIndex.ToString(CultureInfo.InvariantCulture)} stars: {previousStars.ToString(CultureInfo.InvariantCulture)}");
-        return PlayFabData.GetLevelScore(levelIndex - 1) != 0f && previousStars != 0;
+        return LevelManager.IsLevelOpen(World, levelIndex);
     }
 }

@@ -37,8 +37,7 @@ public sealed class CocoaClip : SponsorClip
         // Puffs of steam rise from the rim, swaying, growing and fading.
         for (var i = 0; i < steam.Length; i++)
         {
-            var u = (t * 0.45f) + (i / (float)steam.Length);
-            u -= MathF.Floor(u);
+            var u = Fraction((t * 0.45f) + (i / (float)steam.Length));
             var sway = MathF.Sin((u * 7f) + (i * 2.3f)) * 26f;
             var size = 34f + (70f * u);
             if (steam[i].RectTransform is { } rect)

@@ -28,7 +28,7 @@ public sealed class SharpeningClip : SponsorClip
         if (backdrop is not null)
         {
             var glow = 0.5f + (0.5f * MathF.Sin(t * 1.3f));
-            backdrop.Color = Lerp(DeepIce, BrightIce, glow);
+            backdrop.Color = Color.Lerp(DeepIce, BrightIce, glow);
         }
 
         for (var i = 0; i < lights.Length; i++)
@@ -69,9 +69,4 @@ public sealed class SharpeningClip : SponsorClip
             SetAlpha(sparks[i], 1f - (u * u));
         }
     }
-
-    private static float Fraction(float x) => x - MathF.Floor(x);
-
-    private static Color Lerp(Color a, Color b, float u) =>
-        new(a.R + ((b.R - a.R) * u), a.G + ((b.G - a.G) * u), a.B + ((b.B - a.B) * u), a.A + ((b.A - a.A) * u));
 }

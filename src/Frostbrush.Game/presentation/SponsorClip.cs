@@ -41,6 +41,9 @@ public abstract class SponsorClip : Behaviour
         return 1f - ((1f - u) * (1f - u));
     }
 
+    /// <summary>The part of <paramref name="x"/> after the whole number: a cycle's progress, 0 to 1.</summary>
+    protected static float Fraction(float x) => x - MathF.Floor(x);
+
     protected static void SetAlpha(Graphic graphic, float alpha) => graphic.Color = graphic.Color.WithAlpha(alpha);
 
     private void Pose()

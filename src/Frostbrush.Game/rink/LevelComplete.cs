@@ -193,7 +193,8 @@ public sealed partial class LevelComplete : Behaviour
         return LevelManager.StarsFor(level, timeDone);
     }
 
-    private static bool IsTutorialLevelStage(int stage) => stage is 1 or 7;
+    /// <summary>Whether tutorial stage <paramref name="stage"/> is one played on the rink.</summary>
+    internal static bool IsTutorialLevelStage(int stage) => stage is 1 or 7;
 
     private static void SetText(Text? label, string value)
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Backend;
@@ -113,11 +112,7 @@ public sealed class PauseMenu : Behaviour
     }
 
     /// <summary>Analytics: a career level left through the pause screen; <paramref name="levelNumber"/> counts from 1.</summary>
-    public void ReportLevelQuit(int levelNumber)
-    {
-        CareerAnalytics.Analytics(World).CustomEvent("LevelQuit", new Dictionary<string, object> { ["levelIndex"] = levelNumber });
-        World.Log.Log("Analytics: Level quit | Index: " + levelNumber.ToString(CultureInfo.InvariantCulture));
-    }
+    public void ReportLevelQuit(int levelNumber) => CareerAnalytics.ReportLevelQuit(World, levelNumber);
 
     /// <summary>Shows (true) or hides every object the pause screen covers.</summary>
     public void ShowGoToDisable(bool show)
@@ -133,7 +128,7 @@ public sealed class PauseMenu : Behaviour
     {
         GameIsPaused = false;
         World.Time.TimeScale = 1f;
-        if (menuTxt is not null && PlayFabData.instance is not null && PlayFabData.GetTutorialStage() is 1 or 7)
+        if (menuTxt is not null && PlayFabData.instance is not null && LevelComplete.IsTutorialLevelStage(PlayFabData.GetTutorialStage()))
         {
             menuTxt.Value = SkipTutorialCaption;
             menuTxt.FontSize = SkipTutorialFontSize;

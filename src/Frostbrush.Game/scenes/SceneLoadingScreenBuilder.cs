@@ -3,6 +3,7 @@ using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Scenes.Content;
+using static Frostbrush.Game.Scenes.CentredShapes;
 using static Frostbrush.Game.Scenes.UiFactory;
 
 namespace Frostbrush.Game.Scenes;
@@ -77,9 +78,9 @@ public static class SceneLoadingScreenBuilder
         var size = new Vector2(rink.Length, rink.Width) * scale;
         var corner = rink.CornerRadius * scale;
 
-        Shape(ctx, picture.Transform, "Stands", new Vector2(0f, -20f), size + new Vector2(56f, 56f), stands, corner + 24f);
-        Shape(ctx, picture.Transform, "Boards", new Vector2(0f, -20f), size + new Vector2(10f, 10f), BoardsColor, corner + 5f);
-        var ice = Shape(ctx, picture.Transform, "Ice", new Vector2(0f, -20f), size, IceColor, corner).Transform;
+        Shape(ctx, picture.Transform, "Stands", new Vector2(0f, -20f), size + new Vector2(56f, 56f), stands, cornerRadius: corner + 24f);
+        Shape(ctx, picture.Transform, "Boards", new Vector2(0f, -20f), size + new Vector2(10f, 10f), BoardsColor, cornerRadius: corner + 5f);
+        var ice = Shape(ctx, picture.Transform, "Ice", new Vector2(0f, -20f), size, IceColor, cornerRadius: corner).Transform;
 
         Shape(ctx, ice, "Centre Line", Vector2.Zero, new Vector2(5f, size.Y), RedLine);
         Shape(ctx, ice, "Blue Line West", new Vector2(-rink.Length * 0.15f * scale, 0f), new Vector2(5f, size.Y), BlueLine);
@@ -97,12 +98,5 @@ public static class SceneLoadingScreenBuilder
             arena.Name, 30f, bold: true);
         picture.SetActive(false);
         return picture;
-    }
-
-    private static GameObject Shape(SceneBuildContext ctx, Transform parent, string name, Vector2 centre, Vector2 size, Color color, float corner = 0f, string? sprite = null)
-    {
-        var go = Place(ctx, name, parent, Centre, Centre, centre, size);
-        Picture(go, sprite, color, corner);
-        return go;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Presentation;
+using static Frostbrush.Game.Scenes.CentredShapes;
 using static Frostbrush.Game.Scenes.UiFactory;
 
 namespace Frostbrush.Game.Scenes;
@@ -26,7 +27,7 @@ internal static class SponsorClipsBuilder
         for (var i = 0; i < lights.Length; i++)
         {
             var size = 120f + (50f * (i % 3));
-            lights[i] = Shape(ctx, "Light", clip.Transform, Vector2.Zero, new Vector2(size, size), new Color(0.6f, 0.85f, 1f, 0.07f), BuiltInSprites.Circle).GetComponent<Image>()!;
+            lights[i] = Shape(ctx, clip.Transform, "Light", Vector2.Zero, new Vector2(size, size), new Color(0.6f, 0.85f, 1f, 0.07f), BuiltInSprites.Circle).GetComponent<Image>()!;
         }
 
         var bench = Place(ctx, "Bench", clip.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(960f, 120f));
@@ -34,28 +35,28 @@ internal static class SponsorClipsBuilder
 
         var contact = new Vector2(-220f, -10f);
         const float radius = 110f;
-        var stone = Shape(ctx, "Stone", clip.Transform, contact + new Vector2(0f, radius), new Vector2(radius * 2f, radius * 2f), new Color(0.42f, 0.45f, 0.5f), BuiltInSprites.Circle);
-        Shape(ctx, "Stone Face", stone.Transform, Vector2.Zero, new Vector2(radius * 1.6f, radius * 1.6f), new Color(0.55f, 0.58f, 0.62f), BuiltInSprites.Circle);
-        Shape(ctx, "Hub", stone.Transform, Vector2.Zero, new Vector2(34f, 34f), new Color(0.25f, 0.27f, 0.3f), BuiltInSprites.Circle);
-        var mark = Shape(ctx, "Stone Mark", clip.Transform, contact, new Vector2(22f, 22f), new Color(0.3f, 0.32f, 0.36f), BuiltInSprites.Circle);
+        var stone = Shape(ctx, clip.Transform, "Stone", contact + new Vector2(0f, radius), new Vector2(radius * 2f, radius * 2f), new Color(0.42f, 0.45f, 0.5f), BuiltInSprites.Circle);
+        Shape(ctx, stone.Transform, "Stone Face", Vector2.Zero, new Vector2(radius * 1.6f, radius * 1.6f), new Color(0.55f, 0.58f, 0.62f), BuiltInSprites.Circle);
+        Shape(ctx, stone.Transform, "Hub", Vector2.Zero, new Vector2(34f, 34f), new Color(0.25f, 0.27f, 0.3f), BuiltInSprites.Circle);
+        var mark = Shape(ctx, clip.Transform, "Stone Mark", contact, new Vector2(22f, 22f), new Color(0.3f, 0.32f, 0.36f), BuiltInSprites.Circle);
 
         var sparks = new Image[18];
         for (var i = 0; i < sparks.Length; i++)
         {
             var size = 14f + (6f * (i % 3));
-            sparks[i] = Shape(ctx, "Spark", clip.Transform, contact, new Vector2(size, size), i % 3 == 0 ? Color.White : Spark, BuiltInSprites.Star).GetComponent<Image>()!;
+            sparks[i] = Shape(ctx, clip.Transform, "Spark", contact, new Vector2(size, size), i % 3 == 0 ? Color.White : Spark, BuiltInSprites.Star).GetComponent<Image>()!;
         }
 
         // The skate: blade, holder, then the boot's foot and ankle with its laces, all moving with the blade.
-        var blade = Shape(ctx, "Blade", clip.Transform, contact, new Vector2(320f, 16f), Steel, null, 8f);
+        var blade = Shape(ctx, clip.Transform, "Blade", contact, new Vector2(320f, 16f), Steel, null, 8f);
         var bladeTop = new Vector2(0f, -8f);
-        Shape(ctx, "Holder", blade.Transform, bladeTop + new Vector2(0f, -12f), new Vector2(270f, 24f), new Color(0.2f, 0.22f, 0.26f), null, 6f);
-        Shape(ctx, "Foot", blade.Transform, bladeTop + new Vector2(10f, -52f), new Vector2(280f, 62f), Boot, null, 28f);
-        Shape(ctx, "Ankle", blade.Transform, bladeTop + new Vector2(-70f, -110f), new Vector2(130f, 150f), Boot, null, 26f);
-        Shape(ctx, "Stripe", blade.Transform, bladeTop + new Vector2(10f, -44f), new Vector2(250f, 10f), AccentColor, null, 5f);
+        Shape(ctx, blade.Transform, "Holder", bladeTop + new Vector2(0f, -12f), new Vector2(270f, 24f), new Color(0.2f, 0.22f, 0.26f), null, 6f);
+        Shape(ctx, blade.Transform, "Foot", bladeTop + new Vector2(10f, -52f), new Vector2(280f, 62f), Boot, null, 28f);
+        Shape(ctx, blade.Transform, "Ankle", bladeTop + new Vector2(-70f, -110f), new Vector2(130f, 150f), Boot, null, 26f);
+        Shape(ctx, blade.Transform, "Stripe", bladeTop + new Vector2(10f, -44f), new Vector2(250f, 10f), AccentColor, null, 5f);
         for (var i = 0; i < 4; i++)
         {
-            Shape(ctx, "Lace", blade.Transform, bladeTop + new Vector2(-38f + (i * 26f), -94f + (i * 12f)), new Vector2(30f, 8f), Cream, null, 4f);
+            Shape(ctx, blade.Transform, "Lace", bladeTop + new Vector2(-38f + (i * 26f), -94f + (i * 12f)), new Vector2(30f, 8f), Cream, null, 4f);
         }
 
         var copy = Copy(ctx, clip.Transform, "EDGEWISE", "SKATE SHARPENING", AccentColor,
@@ -80,7 +81,7 @@ internal static class SponsorClipsBuilder
     {
         var clip = Fill(ctx, "Cocoa Clip", video);
         Panel(clip, CafeBrown, 0f);
-        Shape(ctx, "Glow", clip.Transform, new Vector2(-210f, 20f), new Vector2(460f, 460f), new Color(1f, 0.6f, 0.25f, 0.16f), BuiltInSprites.Circle);
+        Shape(ctx, clip.Transform, "Glow", new Vector2(-210f, 20f), new Vector2(460f, 460f), new Color(1f, 0.6f, 0.25f, 0.16f), BuiltInSprites.Circle);
         var table = Place(ctx, "Table", clip.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(960f, 110f));
         Panel(table, new Color(0.18f, 0.08f, 0.04f), 0f);
 
@@ -89,20 +90,20 @@ internal static class SponsorClipsBuilder
         var steam = new Image[7];
         for (var i = 0; i < steam.Length; i++)
         {
-            steam[i] = Shape(ctx, "Steam", clip.Transform, rim, new Vector2(40f, 40f), new Color(1f, 1f, 1f, 0f), BuiltInSprites.Circle).GetComponent<Image>()!;
+            steam[i] = Shape(ctx, clip.Transform, "Steam", rim, new Vector2(40f, 40f), new Color(1f, 1f, 1f, 0f), BuiltInSprites.Circle).GetComponent<Image>()!;
         }
 
         var mug = Place(ctx, "Mug", clip.Transform, Center, Center, rim + new Vector2(0f, mugSize.Y / 2f), mugSize);
-        Shape(ctx, "Handle", mug.Transform, new Vector2(mugSize.X / 2f, 0f), new Vector2(130f, 130f), MugRed, BuiltInSprites.Circle);
-        Shape(ctx, "Handle Hole", mug.Transform, new Vector2(mugSize.X / 2f + 6f, 0f), new Vector2(70f, 70f), CafeBrown, BuiltInSprites.Circle);
-        Shape(ctx, "Body", mug.Transform, Vector2.Zero, mugSize, MugRed, null, 34f);
-        Shape(ctx, "Band", mug.Transform, new Vector2(0f, 30f), new Vector2(mugSize.X, 26f), Cream, null, 0f);
-        Shape(ctx, "Cocoa", mug.Transform, new Vector2(0f, -mugSize.Y / 2f + 6f), new Vector2(mugSize.X - 24f, 36f), new Color(0.36f, 0.18f, 0.08f), BuiltInSprites.Circle);
+        Shape(ctx, mug.Transform, "Handle", new Vector2(mugSize.X / 2f, 0f), new Vector2(130f, 130f), MugRed, BuiltInSprites.Circle);
+        Shape(ctx, mug.Transform, "Handle Hole", new Vector2(mugSize.X / 2f + 6f, 0f), new Vector2(70f, 70f), CafeBrown, BuiltInSprites.Circle);
+        Shape(ctx, mug.Transform, "Body", Vector2.Zero, mugSize, MugRed, null, 34f);
+        Shape(ctx, mug.Transform, "Band", new Vector2(0f, 30f), new Vector2(mugSize.X, 26f), Cream, null, 0f);
+        Shape(ctx, mug.Transform, "Cocoa", new Vector2(0f, -mugSize.Y / 2f + 6f), new Vector2(mugSize.X - 24f, 36f), new Color(0.36f, 0.18f, 0.08f), BuiltInSprites.Circle);
         var marshmallows = new RectTransform[3];
         for (var i = 0; i < marshmallows.Length; i++)
         {
             var at = new Vector2((i - 1) * 52f, (-mugSize.Y / 2f) + 2f - (i % 2 * 8f));
-            marshmallows[i] = Shape(ctx, "Marshmallow", mug.Transform, at, new Vector2(40f, 32f), Cream, null, 10f).GetComponent<RectTransform>()!;
+            marshmallows[i] = Shape(ctx, mug.Transform, "Marshmallow", at, new Vector2(40f, 32f), Cream, null, 10f).GetComponent<RectTransform>()!;
         }
 
         var copy = Copy(ctx, clip.Transform, "THAW", "HOT CHOCOLATE - RINK CAFE", new Color(1f, 0.72f, 0.4f),
@@ -132,12 +133,5 @@ internal static class SponsorClipsBuilder
         }
 
         return texts;
-    }
-
-    private static GameObject Shape(SceneBuildContext ctx, string name, Transform parent, Vector2 at, Vector2 size, Color color, string? sprite, float cornerRadius = 0f)
-    {
-        var go = Place(ctx, name, parent, Center, Center, at, size);
-        Picture(go, sprite, color, cornerRadius);
-        return go;
     }
 }

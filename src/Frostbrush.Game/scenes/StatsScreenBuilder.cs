@@ -14,6 +14,7 @@ public static class StatsScreenBuilder
 {
     private const float RowHeight = 52f;
     private static readonly Vector2 BoxSize = new(940f, 420f);
+    private static readonly Vector2 Top = new(0.5f, 0f);
     private static readonly Color Caption = new(1f, 1f, 1f, 0.78f);
     private static readonly Color Value = new(0.36f, 0.88f, 1f);
 
@@ -27,14 +28,13 @@ public static class StatsScreenBuilder
         screen.SetActive(false);
         Panel(Fill(ctx, "Backdrop", screen.Transform), new Color(0.02f, 0.04f, 0.1f, 0.55f), 0f);
 
-        var box = Place(ctx, "Box", screen.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 130f), BoxSize);
+        var box = Place(ctx, "Box", screen.Transform, Top, Top, new Vector2(0f, 130f), BoxSize);
         Panel(box, DialogColor, 20f);
-        var top = new Vector2(0.5f, 0f);
-        Label(Place(ctx, "Title", box.Transform, top, top, new Vector2(0f, 20f), new Vector2(BoxSize.X - 60f, 48f)), "Statistics", 36f, bold: true, color: AccentColor);
-        var name = Label(Place(ctx, "Name", box.Transform, top, top, new Vector2(0f, 70f), new Vector2(BoxSize.X - 60f, 40f)), "", 28f, bold: true);
+        Label(Place(ctx, "Title", box.Transform, Top, Top, new Vector2(0f, 20f), new Vector2(BoxSize.X - 60f, 48f)), "Statistics", 36f, bold: true, color: AccentColor);
+        var name = Label(Place(ctx, "Name", box.Transform, Top, Top, new Vector2(0f, 70f), new Vector2(BoxSize.X - 60f, 40f)), "", 28f, bold: true);
         // The name is the player's own text: shown as written, never read as style tags.
         name.RichText = false;
-        Panel(Place(ctx, "Rule", box.Transform, top, top, new Vector2(0f, 122f), new Vector2(BoxSize.X - 80f, 2f)), new Color(1f, 1f, 1f, 0.16f), 0f);
+        Panel(Place(ctx, "Rule", box.Transform, Top, Top, new Vector2(0f, 122f), new Vector2(BoxSize.X - 80f, 2f)), new Color(1f, 1f, 1f, 0.16f), 0f);
 
         var left = Column(ctx, box.Transform, "Career", -BoxSize.X / 4f);
         var right = Column(ctx, box.Transform, "Collected", BoxSize.X / 4f);
@@ -67,8 +67,7 @@ public static class StatsScreenBuilder
 
     private static Transform Column(SceneBuildContext ctx, Transform box, string heading, float x)
     {
-        var top = new Vector2(0.5f, 0f);
-        var column = Place(ctx, heading + " Column", box, top, top, new Vector2(x, 140f), new Vector2((BoxSize.X / 2f) - 50f, 300f));
+        var column = Place(ctx, heading + " Column", box, Top, Top, new Vector2(x, 140f), new Vector2((BoxSize.X / 2f) - 50f, 300f));
         Label(Place(ctx, "Heading", column.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2((BoxSize.X / 2f) - 50f, 40f)),
             heading.ToUpperInvariant(), 20f, TextAlignment.MiddleLeft, Caption, bold: true);
         return column.Transform;

@@ -1,7 +1,4 @@
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
-using Frostbrush.Game.Machine;
-using Frostbrush.Game.Presentation;
 
 namespace Frostbrush.Game.Tests.Context;
 
@@ -17,18 +14,5 @@ public abstract class SingletonReset : IDisposable
     }
 
     /// <summary>For a test that starts more than one game: the next one registers its own instances.</summary>
-    protected static void Clear()
-    {
-        GameManager.instance = null;
-        SceneLoader.instance = null;
-        LevelPagesRequest.Take();
-        Game.Rink.PauseMenu.GameIsPaused = false;
-        LevelManager.instance = null;
-        ArenaManager.instance = null;
-        CameraScript.instance = null;
-        PlayFabData.instance = null;
-        UpgradesPrice.instance = null;
-        Game.Frontend.MoneyPanel.instance = null;
-        LeaderboardEndTimes.ResetForNewRun();
-    }
+    protected static void Clear() => ClassWideState.Clear();
 }
