@@ -142,7 +142,7 @@ public static class CoinExchangeSectionBuilder
     {
         var (panel, box) = Dialog(ctx, panels, "Not Enough Gems Panel", new Vector2(580f, 320f), "Not enough gems");
         var icon = Place(ctx, "Gem", box, new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 112f), new Vector2(64f, 64f));
-        icon.AddComponent<Image>(i => (i.Sprite, i.Color, i.RaycastTarget) = (BuiltInSprites.Star, MenuHeaderBuilder.GemColor, false));
+        Picture(icon, BuiltInSprites.Star, MenuHeaderBuilder.GemColor);
         changer.notEnoughCashText = Label(Place(ctx, "Message", box, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 156f), new Vector2(520f, 44f)),
             "", 26f, color: Dim);
         var ok = Button(ctx, "OK", box, new Vector2(0.5f, 1f), new Vector2(0f, -54f), new Vector2(220f, 64f), "OK", () => panel.SetActive(false), 26f);
@@ -155,7 +155,7 @@ public static class CoinExchangeSectionBuilder
     private static void Badge(SceneBuildContext ctx, Transform card, Vector2 anchor, Vector2 centre, Vector2 size, string caption, float fontSize)
     {
         var badge = Place(ctx, "Badge", card, anchor, new Vector2(0.5f, 0.5f), centre, size);
-        badge.AddComponent<Image>(i => (i.Sprite, i.Color, i.RaycastTarget) = (BuiltInSprites.Rounded, BonusColor, false));
+        Picture(badge, BuiltInSprites.Rounded, BonusColor);
         Label(Fill(ctx, "Caption", badge.Transform), caption, fontSize, bold: true);
     }
 
@@ -172,7 +172,7 @@ public static class CoinExchangeSectionBuilder
         var left = -(iconSize + Gap + textWidth) * 0.5f;
         var icon = Place(ctx, name + " Icon", parent, new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(top.X + left + (iconSize * 0.5f), top.Y + (height * 0.5f)),
             new Vector2(iconSize, iconSize));
-        icon.AddComponent<Image>(i => (i.Sprite, i.Color, i.RaycastTarget) = (sprite, color, false));
+        Picture(icon, sprite, color);
         var text = Label(Place(ctx, name, parent, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(top.X + left + iconSize + Gap, top.Y), new Vector2(textWidth + 60f, height)),
             "", fontSize, TextAlignment.MiddleLeft, bold: true);
         text.Wrap = false;

@@ -67,12 +67,7 @@ public static class MenuHeaderBuilder
     private static Text Counter(SceneBuildContext ctx, Transform bar, string name, Vector2 anchor, float x, string sprite, Color color)
     {
         var icon = Place(ctx, name + " Icon", bar, anchor, new Vector2(0.5f, 0.5f), new Vector2(x, 30f), new Vector2(30f, 30f));
-        icon.AddComponent<Image>(i =>
-        {
-            i.Sprite = sprite;
-            i.Color = color;
-            i.RaycastTarget = false;
-        });
+        Picture(icon, sprite, color);
         return Label(Place(ctx, name, bar, anchor, Vector2.Zero, new Vector2(x + 26f, 12f), new Vector2(170f, 36f)),
             "", 26f, TextAlignment.MiddleLeft, bold: true);
     }
