@@ -106,6 +106,24 @@ internal static class UiFactory
         return (panel, box.Transform);
     }
 
+    /// <summary>
+    /// Makes <paramref name="viewport"/> a clipped vertical list: a child <paramref name="contentName"/> stacks its
+    /// rows <paramref name="spacing"/> apart and scrolls under it. The viewport needs its own background to take the wheel.
+    /// </summary>
+    public static ScrollRect ScrollList(SceneBuildContext ctx, GameObject viewport, string contentName, float spacing, bool arrowKeys = false)
+    {
+        ArgumentNullException.ThrowIfNull(viewport);
+        viewport.AddComponent<RectMask>();
+        var content = ctx.CreateObject(contentName, viewport.Transform);
+        var contentRect = content.AddComponent<RectTransform>(r => r.SizeDelta = Vector2.Zero);
+        content.AddComponent<VerticalStack>(s => s.Spacing = spacing);
+        return viewport.AddComponent<ScrollRect>(s =>
+        {
+            s.Content = contentRect;
+            s.ArrowKeys = arrowKeys;
+        });
+    }
+
     /// <summary>A canvas drawn above those of lower <paramref name="sortingOrder"/>; under <paramref name="parent"/> to live with it.</summary>
     public static Canvas Canvas(SceneBuildContext ctx, string name, int sortingOrder = 0, Transform? parent = null)
     {
