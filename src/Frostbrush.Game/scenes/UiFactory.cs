@@ -60,6 +60,16 @@ internal static class UiFactory
             i.RaycastTarget = false;
         });
 
+    /// <summary>A gauge's filling that lets clicks through: cut down to its fill amount along <paramref name="method"/>.</summary>
+    public static Image FillBar(GameObject go, Color color, float cornerRadius, FillMethod method = FillMethod.Horizontal) =>
+        go.AddComponent<Image>(i =>
+        {
+            i.Color = color;
+            i.CornerRadius = cornerRadius;
+            i.FillMethod = method;
+            i.RaycastTarget = false;
+        });
+
     public static Text Label(GameObject go, string value, float size, TextAlignment alignment = TextAlignment.MiddleCenter, Color? color = null, bool bold = false) =>
         go.AddComponent<Text>(t =>
         {

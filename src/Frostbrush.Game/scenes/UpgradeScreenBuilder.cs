@@ -122,13 +122,7 @@ public static class UpgradeScreenBuilder
     {
         var track = Place(ctx, "Level Bar", parent, Vector2.Zero, Vector2.Zero, position, size);
         Panel(track, TrackColor, 4f).RaycastTarget = false;
-        var fill = Fill(ctx, "Fill", track.Transform).AddComponent<Image>(i =>
-        {
-            i.Color = BarColor;
-            i.CornerRadius = 4f;
-            i.FillMethod = FillMethod.Horizontal;
-            i.RaycastTarget = false;
-        });
+        var fill = FillBar(Fill(ctx, "Fill", track.Transform), BarColor, 4f);
         for (var i = 1; i < 10; i++)
         {
             var gap = Place(ctx, "Gap", track.Transform, new Vector2(i / 10f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(3f, size.Y));
@@ -168,13 +162,7 @@ public static class UpgradeScreenBuilder
             "", 17f, TextAlignment.MiddleRight, bold: true);
         var track = Place(ctx, "Bar", inside, Vector2.Zero, Vector2.Zero, new Vector2(64f, 34f), new Vector2(246f, 10f));
         Panel(track, TrackColor, 5f).RaycastTarget = false;
-        var fill = Fill(ctx, "Fill", track.Transform).AddComponent<Image>(i =>
-        {
-            i.Color = AccentColor;
-            i.CornerRadius = 5f;
-            i.FillMethod = FillMethod.Horizontal;
-            i.RaycastTarget = false;
-        });
+        var fill = FillBar(Fill(ctx, "Fill", track.Transform), AccentColor, 5f);
         panel.AddComponent<LevelPanelUpgrades>(p =>
         {
             p.levelText = level;
