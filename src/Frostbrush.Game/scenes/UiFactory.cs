@@ -142,6 +142,6 @@ internal static class UiFactory
         return go.AddComponent<Canvas>(c => c.SortingOrder = sortingOrder);
     }
 
-    public static UiEventSystem EventSystem(SceneBuildContext ctx) =>
-        ctx.CreateObject("Event System").AddComponent<UiEventSystem>(e => e.Input = ctx.World.Input);
+    public static UiEventSystem EventSystem(SceneBuildContext ctx, string name = "Event System") =>
+        ctx.CreateObject(name).AddComponent<UiEventSystem>(e => e.Input = ctx.World.Input);
 }
