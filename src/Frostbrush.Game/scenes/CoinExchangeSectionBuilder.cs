@@ -104,8 +104,7 @@ public static class CoinExchangeSectionBuilder
         Label(Place(ctx, "Coins Caption", card.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 266f), new Vector2(CardWidth, 26f)),
             "coins", 20f, color: Dim);
 
-        var buy = Button(ctx, "Buy", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -46f), new Vector2(CardWidth - 44f, 62f), "", () => changer.SetUpPanel(package));
-        ((Image)buy.TargetGraphic!).Color = BuyColor;
+        var buy = Button(ctx, "Buy", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -46f), new Vector2(CardWidth - 44f, 62f), "", () => changer.SetUpPanel(package), color: BuyColor);
         changer.exchangePrices[package] = AmountWithIcon(ctx, buy.Transform, "Price", new Vector2(0f, 11f), 40f, 30f, BuiltInSprites.Star, MenuHeaderBuilder.GemColor,
             GameConstants.STORE_EXCHANGE_PRICES[package].ToString(CultureInfo.InvariantCulture));
     }
@@ -128,10 +127,8 @@ public static class CoinExchangeSectionBuilder
             "for", 24f, TextAlignment.MiddleRight, Dim);
         changer.exchangePricesPanel = AmountWithIcon(ctx, box, "Price", new Vector2(36f, 346f), 44f, 32f, BuiltInSprites.Star, MenuHeaderBuilder.GemColor, "840");
 
-        var cancel = Button(ctx, "Cancel", box, new Vector2(0.5f, 1f), new Vector2(-128f, -56f), new Vector2(220f, 64f), "Cancel", () => panel.SetActive(false), 26f);
-        ((Image)cancel.TargetGraphic!).Color = CancelColor;
-        var confirm = Button(ctx, "Confirm", box, new Vector2(0.5f, 1f), new Vector2(128f, -56f), new Vector2(220f, 64f), "Confirm", changer.ExchangeCoins, 26f);
-        ((Image)confirm.TargetGraphic!).Color = BuyColor;
+        var cancel = Button(ctx, "Cancel", box, new Vector2(0.5f, 1f), new Vector2(-128f, -56f), new Vector2(220f, 64f), "Cancel", () => panel.SetActive(false), 26f, CancelColor);
+        var confirm = Button(ctx, "Confirm", box, new Vector2(0.5f, 1f), new Vector2(128f, -56f), new Vector2(220f, 64f), "Confirm", changer.ExchangeCoins, 26f, BuyColor);
 
         // Cancel comes first for the keyboard, so a second Enter never pays by accident.
         panel.AddComponent<ModalPanel>(m => (m.screensBehind, m.defaultControl) = ([storeControls], cancel));

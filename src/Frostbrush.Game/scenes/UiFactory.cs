@@ -80,11 +80,11 @@ internal static class UiFactory
             t.Bold = bold;
         });
 
-    /// <summary>A labelled rounded button that calls <paramref name="onClick"/>.</summary>
-    public static Button Button(SceneBuildContext ctx, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption, Action onClick, float captionSize = 24f)
+    /// <summary>A labelled rounded button that calls <paramref name="onClick"/>; <see cref="ButtonColor"/> unless <paramref name="color"/> is given.</summary>
+    public static Button Button(SceneBuildContext ctx, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption, Action onClick, float captionSize = 24f, Color? color = null)
     {
         var go = Place(ctx, name, parent, anchor, new Vector2(0.5f, 0.5f), position, size);
-        var background = Panel(go, ButtonColor, 12f);
+        var background = Panel(go, color ?? ButtonColor, 12f);
         Label(Fill(ctx, "Caption", go.Transform), caption, captionSize, bold: true);
         var button = go.AddComponent<Button>(b =>
         {

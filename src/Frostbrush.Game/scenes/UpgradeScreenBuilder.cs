@@ -135,8 +135,7 @@ public static class UpgradeScreenBuilder
     /// <summary>The buy button: the word and the price with a coin beside it.</summary>
     private static GameObject BuyButton(SceneBuildContext ctx, Transform parent, Action onClick, out Text price)
     {
-        var buy = Button(ctx, "Buy", parent, new Vector2(1f, 0.5f), new Vector2(-100f, 0f), new Vector2(168f, 72f), "", onClick);
-        buy.GetComponent<Image>()!.Color = BuyColor;
+        var buy = Button(ctx, "Buy", parent, new Vector2(1f, 0.5f), new Vector2(-100f, 0f), new Vector2(168f, 72f), "", onClick, color: BuyColor);
         var inside = buy.Transform;
         Label(Place(ctx, "Word", inside, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(160f, 22f)),
             "UPGRADE", 15f, color: new Color(1f, 1f, 1f, 0.85f), bold: true);
@@ -182,12 +181,11 @@ public static class UpgradeScreenBuilder
             "", 22f, color: Dim);
         var ok = Button(ctx, "OK", inside, new Vector2(0.5f, 1f), new Vector2(-130f, -50f), new Vector2(220f, 60f), "OK", () => panel.SetActive(false));
         panel.AddComponent<ModalPanel>(m => (m.screensBehind, m.defaultControl) = ([behind], ok));
-        var getCoins = Button(ctx, "Get Coins", inside, new Vector2(0.5f, 1f), new Vector2(130f, -50f), new Vector2(220f, 60f), "Get coins", () =>
+        Button(ctx, "Get Coins", inside, new Vector2(0.5f, 1f), new Vector2(130f, -50f), new Vector2(220f, 60f), "Get coins", () =>
         {
             panel.SetActive(false);
             menu.GoToStore();
-        });
-        getCoins.GetComponent<Image>()!.Color = BuyColor;
+        }, color: BuyColor);
         shop.NotEnoughCoinsPanel = panel;
         return panel;
     }
