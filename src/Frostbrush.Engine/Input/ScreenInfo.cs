@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Frostbrush.Engine;
 
 /// <summary>Size and pixel density of the screen or window the game draws into. Set by the host when it changes.</summary>
@@ -27,6 +29,9 @@ public sealed class ScreenInfo
 
     /// <summary>Height in pixels.</summary>
     public int Height { get; }
+
+    /// <summary>Width and height in pixels, as layout takes them.</summary>
+    public Vector2 Size => new(Width, Height);
 
     /// <summary>Pixels per inch.</summary>
     public float Dpi { get; }

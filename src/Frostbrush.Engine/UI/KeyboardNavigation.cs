@@ -181,7 +181,7 @@ public sealed class KeyboardNavigation : Behaviour
     private void Collect()
     {
         candidates.Clear();
-        var screen = new Vector2(World.Screen.Width, World.Screen.Height);
+        var screen = World.Screen.Size;
         foreach (var control in World.FindObjectsOfType<Selectable>())
         {
             if (control.IsInteractable() && IsUnderRoot(control) && control.GetComponent<RectTransform>() is { } rect)

@@ -45,7 +45,7 @@ public sealed class ScrollRect : Behaviour, IPointerDownHandler, IPointerUpHandl
                 return 0f;
             }
 
-            var screen = new Vector2(World.Screen.Width, World.Screen.Height);
+            var screen = World.Screen.Size;
             var viewportPixels = viewport.GetScreenRect(screen).Height;
             var contentPixels = Content.GetScreenRect(screen).Height;
             if (contentPixels <= 0f)
@@ -144,7 +144,7 @@ public sealed class ScrollRect : Behaviour, IPointerDownHandler, IPointerUpHandl
     }
 
     private bool IsPointerInside(Vector2 point) =>
-        GetComponent<RectTransform>() is not { } viewport || viewport.GetScreenRect(new Vector2(World.Screen.Width, World.Screen.Height)).Contains(point);
+        GetComponent<RectTransform>() is not { } viewport || viewport.GetScreenRect(World.Screen.Size).Contains(point);
 
     private float PixelsPerUnit()
     {
@@ -153,7 +153,7 @@ public sealed class ScrollRect : Behaviour, IPointerDownHandler, IPointerUpHandl
             return 1f;
         }
 
-        var pixels = Content.GetScreenRect(new Vector2(World.Screen.Width, World.Screen.Height)).Height;
+        var pixels = Content.GetScreenRect(World.Screen.Size).Height;
         return pixels > 0f ? pixels / Content.SizeDelta.Y : 1f;
     }
 

@@ -31,7 +31,7 @@ public sealed class ScrollToSelection : Behaviour
             return;
         }
 
-        var screen = new System.Numerics.Vector2(World.Screen.Width, World.Screen.Height);
+        var screen = World.Screen.Size;
         var viewRect = GetComponent<RectTransform>()!.GetScreenRect(screen);
         var contentRect = content.GetScreenRect(screen);
         if (selected.GetComponent<RectTransform>() is not { } controlTransform || content.SizeDelta.Y <= 0f || contentRect.Height <= 0f)

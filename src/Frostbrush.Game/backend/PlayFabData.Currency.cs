@@ -7,7 +7,7 @@ namespace Frostbrush.Game.Backend;
 // Coins, gems and experience: changes are pending amounts until the backend confirms each of them.
 public sealed partial class PlayFabData
 {
-    public const string TOTAL_XP_STATISTIC = "TotalXP";
+    public const string TOTAL_XP_STATISTIC = StatisticNames.TotalXp;
 
     // How many sends of each request id have no answer yet.
     private readonly Dictionary<string, int> inFlight = new(StringComparer.Ordinal);

@@ -61,21 +61,11 @@ public sealed partial class PlayFabData
     public static void GetTime()
     {
         var self = Live;
-        var attempt = self.signInAttempt;
-        self.Backend.GetServerTime(time =>
+        self.Backend.GetServerTime(self.ForThisAttempt<DateTime>(time =>
         {
-            if (self.IsCurrent(attempt))
-            {
-                SetServerTime(time);
-                self.AddProgress(SignInProgress.Time);
-            }
-        }, error =>
-        {
-            if (self.IsCurrent(attempt))
-            {
-                self.loadingManager?.LoginFailure(error);
-            }
-        });
+            SetServerTime(time);
+            self.AddProgress(SignInProgress.Time);
+        }), self.ForThisAttempt<BackendError>(error => self.loadingManager?.LoginFailure(error)));
     }
 
     /// <summary>Starts the merge of the stored objects, then asks for the balances, the account's age and the display name.</summary>
@@ -83,15 +73,9 @@ public sealed partial class PlayFabData
     {
         var self = Live;
         GetAllData();
-        var attempt = self.signInAttempt;
         var asked = self.entityId;
-        self.Backend.GetCombinedInfo(info =>
+        self.Backend.GetCombinedInfo(self.ForThisAttempt<CombinedPlayerInfo>(info =>
         {
-            if (!self.IsCurrent(attempt))
-            {
-                return;
-            }
-
             // The device account's answer after the platform account's player took over still counts on the bar,
             // but its balances and name belong to an account the game has left.
             if (asked == self.entityId)
@@ -100,13 +84,7 @@ public sealed partial class PlayFabData
             }
 
             self.AddProgress(SignInProgress.CombinedInfo);
-        }, error =>
-        {
-            if (self.IsCurrent(attempt))
-            {
-                self.loadingManager?.LoginFailure(error);
-            }
-        });
+        }), self.ForThisAttempt<BackendError>(error => self.loadingManager?.LoginFailure(error)));
     }
 
     /// <summary>Fetches the stored objects and merges them with the record; newer local objects go up in one request.</summary>
@@ -119,29 +97,18 @@ public sealed partial class PlayFabData
             return;
         }
 
-        var attempt = self.signInAttempt;
-        self.Backend.GetObjects(entity, answer =>
+        self.Backend.GetObjects(entity, self.ForThisAttempt<IReadOnlyDictionary<string, string>>(answer =>
         {
-            if (!self.IsCurrent(attempt))
-            {
-                return;
-            }
-
             self.AddProgress(SignInProgress.StoredObjects);
             if (entity.Id == self.entityId)
             {
                 self.MergeWith(entity, answer);
             }
-        }, error =>
+        }), self.ForThisAttempt<BackendError>(error =>
         {
-            if (!self.IsCurrent(attempt))
-            {
-                return;
-            }
-
             self.Log.LogError(error.Report);
             self.loadingManager?.LoginFailure(error);
-        });
+        }));
     }
 
     private void TakeCombinedInfo(CombinedPlayerInfo info)
@@ -213,9 +180,6 @@ public sealed partial class PlayFabData
         });
     }
 
-    /// <summary>The current sign-in attempt; answers of other attempts are ignored.</summary>
-    internal int SignInAttempt => signInAttempt;
-
     internal IGameBackend BackendClient => Backend;
 
     /// <summary>The backend the player data talks to, for screens that ask it themselves (the leaderboards, the reset countdown).</summary>
@@ -224,6 +188,32 @@ public sealed partial class PlayFabData
     internal Services.SignIn.IPlatformSignIn PlatformSignInClient => PlatformSignIn;
 
     private bool IsCurrent(int attempt) => attempt == signInAttempt;
+
+    /// <summary>Wraps an answer so that it is dropped when another sign-in attempt has begun since it was asked for.</summary>
+    internal Action<T> ForThisAttempt<T>(Action<T> answer)
+    {
+        var attempt = signInAttempt;
+        return value =>
+        {
+            if (IsCurrent(attempt))
+            {
+                answer(value);
+            }
+        };
+    }
+
+    /// <inheritdoc cref="ForThisAttempt{T}(Action{T})"/>
+    internal Action ForThisAttempt(Action answer)
+    {
+        var attempt = signInAttempt;
+        return () =>
+        {
+            if (IsCurrent(attempt))
+            {
+                answer();
+            }
+        };
+    }
 
     private void AddProgress(int tenths) => loadingManager?.AddProgress(tenths);
 }

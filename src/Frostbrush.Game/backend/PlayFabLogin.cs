@@ -50,30 +50,19 @@ public sealed class PlayFabLogin : Behaviour
 
         data.BeginSignIn();
         loadingManager?.ResetProgress();
-        var attempt = CurrentAttempt;
-        Backend.SignInWithDevice(device, createAccount: true, result =>
+        Backend.SignInWithDevice(device, createAccount: true, data.ForThisAttempt<SignInResult>(result =>
         {
-            if (attempt != CurrentAttempt)
-            {
-                return;
-            }
-
             Log.Log("Logged in successfully!");
             data.UseEntity(result.Entity);
             PlayFabData.GetTime();
             PlayFabData.GetCombinedInfo();
             LoginWithGoogle();
             loadingManager?.AddProgress(SignInProgress.DeviceSignIn);
-        }, error =>
+        }), data.ForThisAttempt<BackendError>(error =>
         {
-            if (attempt != CurrentAttempt)
-            {
-                return;
-            }
-
             Log.LogError("Logging Failed!: " + error.Report);
             loadingManager?.LoginFailure(error);
-        });
+        }));
     }
 
     /// <summary>The platform-account step: ends at once where the platform has no account sign-in.</summary>
@@ -95,14 +84,8 @@ public sealed class PlayFabLogin : Behaviour
     /// </summary>
     public void AuthenticateWithGoogle()
     {
-        var attempt = CurrentAttempt;
-        Platform.SignIn(signedIn =>
+        Platform.SignIn(Data.ForThisAttempt<bool>(signedIn =>
         {
-            if (attempt != CurrentAttempt)
-            {
-                return;
-            }
-
             if (!signedIn)
             {
                 Log.Log("Failed to login with Google");
@@ -115,13 +98,8 @@ public sealed class PlayFabLogin : Behaviour
                 PlayFabData.SetGoogleName();
             }
 
-            Platform.RequestServerAuthCode(code =>
+            Platform.RequestServerAuthCode(Data.ForThisAttempt<string?>(code =>
             {
-                if (attempt != CurrentAttempt)
-                {
-                    return;
-                }
-
                 if (code is null)
                 {
                     Log.Log("Failed to login with Google");
@@ -129,31 +107,20 @@ public sealed class PlayFabLogin : Behaviour
                     return;
                 }
 
-                Backend.LinkPlatformAccount(code, forceLink: false, () =>
+                Backend.LinkPlatformAccount(code, forceLink: false, Data.ForThisAttempt(() =>
                 {
-                    if (attempt == CurrentAttempt)
-                    {
-                        Log.Log("Successfully linked PF with Google");
-                        EndPlatformStep();
-                    }
-                }, error =>
-                {
-                    if (attempt == CurrentAttempt)
-                    {
-                        LinkFailed(error, attempt);
-                    }
-                });
-            });
-        });
+                    Log.Log("Successfully linked PF with Google");
+                    EndPlatformStep();
+                }), Data.ForThisAttempt<BackendError>(LinkFailed));
+            }));
+        }));
     }
-
-    private int CurrentAttempt => Data.SignInAttempt;
 
     // Only the refusal that the platform account belongs to another player leads to that player. Any other error
     // (the backend unreachable, a spent code, this player linked to another platform account) ends the step on
     // the device's account: signing in with the platform account then would make an empty account and move this
     // device into it.
-    private void LinkFailed(BackendError error, int attempt)
+    private void LinkFailed(BackendError error)
     {
         Log.Log("Linking PF with Google Failed: " + error.Report);
         if (error.Code != BackendErrorCodes.PlatformAccountLinkedElsewhere)
@@ -163,13 +130,8 @@ public sealed class PlayFabLogin : Behaviour
         }
 
         // The first code was spent by the link.
-        Platform.RequestServerAuthCode(code =>
+        Platform.RequestServerAuthCode(Data.ForThisAttempt<string?>(code =>
         {
-            if (attempt != CurrentAttempt)
-            {
-                return;
-            }
-
             if (code is null)
             {
                 Log.Log("Logging to PF with Google failed: no server code");
@@ -177,21 +139,14 @@ public sealed class PlayFabLogin : Behaviour
                 return;
             }
 
-            Backend.SignInWithPlatformAccount(BackendTitle.Id, code, createAccount: true, result =>
-            {
-                if (attempt == CurrentAttempt)
-                {
-                    TakeOverPlatformPlayer(result.Entity);
-                }
-            }, signInError =>
-            {
-                if (attempt == CurrentAttempt)
+            Backend.SignInWithPlatformAccount(BackendTitle.Id, code, createAccount: true,
+                Data.ForThisAttempt<SignInResult>(result => TakeOverPlatformPlayer(result.Entity)),
+                Data.ForThisAttempt<BackendError>(signInError =>
                 {
                     Log.Log("Logging to PF with Google failed: " + signInError.Report);
                     EndPlatformStep();
-                }
-            });
-        });
+                }));
+        }));
     }
 
     private void TakeOverPlatformPlayer(EntityKey entity)

@@ -22,9 +22,9 @@ public sealed class WeeklyLeaderboards : Behaviour
         Lines = 2,
     }
 
-    public const string PUCKS_LEADERBOARD = "PucksCollected";
-    public const string STARS_LEADERBOARD = "StarsCollected";
-    public const string LINES_LEADERBOARD = "LinesDone";
+    public const string PUCKS_LEADERBOARD = StatisticNames.Pucks;
+    public const string STARS_LEADERBOARD = StatisticNames.Stars;
+    public const string LINES_LEADERBOARD = StatisticNames.Lines;
 
     /// <summary>The start of the line written when a request fails, followed by the backend's report.</summary>
     public const string FailureLine = "Getting leaderboard Failed!: ";
@@ -35,7 +35,7 @@ public sealed class WeeklyLeaderboards : Behaviour
     private const int TopListLength = 50;
     private const int CurrentWeekAnswers = 6;
 
-    private static readonly string[] StatisticNames = [PUCKS_LEADERBOARD, STARS_LEADERBOARD, LINES_LEADERBOARD];
+    private static readonly string[] BoardStatistics = [PUCKS_LEADERBOARD, STARS_LEADERBOARD, LINES_LEADERBOARD];
     private static readonly string[] Labels = ["pucks collected", "stars collected", "lines completed"];
 
     public bool showingLastWeek;
@@ -128,24 +128,24 @@ public sealed class WeeklyLeaderboards : Behaviour
 
         var backend = Backend;
         var current = opening;
-        for (var i = 0; i < StatisticNames.Length; i++)
+        for (var i = 0; i < BoardStatistics.Length; i++)
         {
             var index = i;
             backend.GetLeaderboard(
-                new LeaderboardQuery(StatisticNames[i], 0, TopListLength, IncludeProfiles: true),
+                new LeaderboardQuery(BoardStatistics[i], 0, TopListLength, IncludeProfiles: true),
                 page => WhenCurrent(current, () =>
                 {
                     OnCurrentTopList(index, page);
-                    RequestPastLeaderboard(page, (LeaderboardType)index, StatisticNames[index], index);
+                    RequestPastLeaderboard(page, (LeaderboardType)index, BoardStatistics[index], index);
                 }),
                 error => WhenCurrent(current, () => OnFailure(error)));
         }
 
-        for (var i = 0; i < StatisticNames.Length; i++)
+        for (var i = 0; i < BoardStatistics.Length; i++)
         {
             var index = i;
             backend.GetLeaderboardAroundPlayer(
-                new LeaderboardQuery(StatisticNames[i], 0, 1, IncludeProfiles: true),
+                new LeaderboardQuery(BoardStatistics[i], 0, 1, IncludeProfiles: true),
                 page => WhenCurrent(current, () => OnOwnEntry(index, page)),
                 error => WhenCurrent(current, () => OnFailure(error)));
         }
@@ -156,7 +156,7 @@ public sealed class WeeklyLeaderboards : Behaviour
     /// <summary>Selects a board: its tab looks pressed and only its panel of the week shown is on.</summary>
     public void SwitchToLeaderboard(int leadeboardIndex)
     {
-        currentLeaderboardIndex = Math.Clamp(leadeboardIndex, 0, StatisticNames.Length - 1);
+        currentLeaderboardIndex = Math.Clamp(leadeboardIndex, 0, BoardStatistics.Length - 1);
         for (var i = 0; i < buttonImages.Length; i++)
         {
             if (buttonImages[i] is { } image)
@@ -248,7 +248,7 @@ public sealed class WeeklyLeaderboards : Behaviour
 
         var current = opening;
         Backend.GetLeaderboardAroundPlayer(
-            new LeaderboardQuery(StatisticNames[index], 0, 1, IncludeProfiles: true, Version: page.Version - 1),
+            new LeaderboardQuery(BoardStatistics[index], 0, 1, IncludeProfiles: true, Version: page.Version - 1),
             past => WhenCurrent(current, () =>
             {
                 if (past.Entries.Count > 0)
@@ -293,7 +293,7 @@ public sealed class WeeklyLeaderboards : Behaviour
         var playerName = PlayFabData.GetName();
         foreach (var entry in page.Entries)
         {
-            var xp = entry.ProfileStatistics.TryGetValue("TotalXP", out var total) ? total : 0;
+            var xp = entry.ProfileStatistics.TryGetValue(PlayFabData.TOTAL_XP_STATISTIC, out var total) ? total : 0;
             var row = World.Instantiate(EntryTemplate, content);
             row.GetComponent<PlayerEntryLeaderboard>()?.SetUp(type, entry.DisplayName, xp, entry.Position + 1, entry.Value,
                 entry.DisplayName is not null && entry.DisplayName == playerName);
@@ -305,7 +305,7 @@ public sealed class WeeklyLeaderboards : Behaviour
     {
         var index = currentLeaderboardIndex;
         var label = Labels[index];
-        if (playerEntry is not null && leaderboardPlayerPositions.Count == StatisticNames.Length)
+        if (playerEntry is not null && leaderboardPlayerPositions.Count == BoardStatistics.Length)
         {
             var ranks = showingLastWeek ? leaderboardPlayerPositionsPast : leaderboardPlayerPositions;
             var totals = showingLastWeek ? leaderboardPlayerStatPast : leaderboardPlayerStat;

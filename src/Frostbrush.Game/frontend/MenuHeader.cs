@@ -40,12 +40,12 @@ public sealed class MenuHeader : Behaviour
             Set(nameTxt, currentName);
         }
 
-        Update(ref level, PlayFabData.GetXPLevel(), levelTxt, force, static v => "level " + v.ToString(CultureInfo.InvariantCulture));
-        Update(ref energy, PlayFabData.GetEnergy(), energyTxt, force,
+        Show(ref level, PlayFabData.GetXPLevel(), levelTxt, force, static v => "level " + v.ToString(CultureInfo.InvariantCulture));
+        Show(ref energy, PlayFabData.GetEnergy(), energyTxt, force,
             static v => v.ToString(CultureInfo.InvariantCulture) + "/" + GameConstants.MAX_ENERGY.ToString(CultureInfo.InvariantCulture));
     }
 
-    private static void Update(ref int shown, int value, Text? text, bool force, Func<int, string> format)
+    private static void Show(ref int shown, int value, Text? text, bool force, Func<int, string> format)
     {
         if (!force && value == shown)
         {

@@ -104,8 +104,7 @@ public static class CoinExchangeSectionBuilder
         Label(Place(ctx, "Coins Caption", card.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 266f), new Vector2(CardWidth, 26f)),
             "coins", 20f, color: Dim);
 
-        var buy = Button(ctx, "Buy", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -46f), new Vector2(CardWidth - 44f, 62f), "", () => changer.SetUpPanel(package));
-        ((Image)buy.TargetGraphic!).Color = BuyColor;
+        var buy = Button(ctx, "Buy", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -46f), new Vector2(CardWidth - 44f, 62f), "", () => changer.SetUpPanel(package), color: BuyColor);
         changer.exchangePrices[package] = AmountWithIcon(ctx, buy.Transform, "Price", new Vector2(0f, 11f), 40f, 30f, BuiltInSprites.Star, MenuHeaderBuilder.GemColor,
             GameConstants.STORE_EXCHANGE_PRICES[package].ToString(CultureInfo.InvariantCulture));
     }
@@ -128,10 +127,8 @@ public static class CoinExchangeSectionBuilder
             "for", 24f, TextAlignment.MiddleRight, Dim);
         changer.exchangePricesPanel = AmountWithIcon(ctx, box, "Price", new Vector2(36f, 346f), 44f, 32f, BuiltInSprites.Star, MenuHeaderBuilder.GemColor, "840");
 
-        var cancel = Button(ctx, "Cancel", box, new Vector2(0.5f, 1f), new Vector2(-128f, -56f), new Vector2(220f, 64f), "Cancel", () => panel.SetActive(false), 26f);
-        ((Image)cancel.TargetGraphic!).Color = CancelColor;
-        var confirm = Button(ctx, "Confirm", box, new Vector2(0.5f, 1f), new Vector2(128f, -56f), new Vector2(220f, 64f), "Confirm", changer.ExchangeCoins, 26f);
-        ((Image)confirm.TargetGraphic!).Color = BuyColor;
+        var cancel = Button(ctx, "Cancel", box, new Vector2(0.5f, 1f), new Vector2(-128f, -56f), new Vector2(220f, 64f), "Cancel", () => panel.SetActive(false), 26f, CancelColor);
+        var confirm = Button(ctx, "Confirm", box, new Vector2(0.5f, 1f), new Vector2(128f, -56f), new Vector2(220f, 64f), "Confirm", changer.ExchangeCoins, 26f, BuyColor);
 
         // Cancel comes first for the keyboard, so a second Enter never pays by accident.
         panel.AddComponent<ModalPanel>(m => (m.screensBehind, m.defaultControl) = ([storeControls], cancel));
@@ -142,7 +139,7 @@ public static class CoinExchangeSectionBuilder
     {
         var (panel, box) = Dialog(ctx, panels, "Not Enough Gems Panel", new Vector2(580f, 320f), "Not enough gems");
         var icon = Place(ctx, "Gem", box, new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 112f), new Vector2(64f, 64f));
-        icon.AddComponent<Image>(i => (i.Sprite, i.Color, i.RaycastTarget) = (BuiltInSprites.Star, MenuHeaderBuilder.GemColor, false));
+        Picture(icon, BuiltInSprites.Star, MenuHeaderBuilder.GemColor);
         changer.notEnoughCashText = Label(Place(ctx, "Message", box, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 156f), new Vector2(520f, 44f)),
             "", 26f, color: Dim);
         var ok = Button(ctx, "OK", box, new Vector2(0.5f, 1f), new Vector2(0f, -54f), new Vector2(220f, 64f), "OK", () => panel.SetActive(false), 26f);
@@ -155,7 +152,7 @@ public static class CoinExchangeSectionBuilder
     private static void Badge(SceneBuildContext ctx, Transform card, Vector2 anchor, Vector2 centre, Vector2 size, string caption, float fontSize)
     {
         var badge = Place(ctx, "Badge", card, anchor, new Vector2(0.5f, 0.5f), centre, size);
-        badge.AddComponent<Image>(i => (i.Sprite, i.Color, i.RaycastTarget) = (BuiltInSprites.Rounded, BonusColor, false));
+        Picture(badge, BuiltInSprites.Rounded, BonusColor);
         Label(Fill(ctx, "Caption", badge.Transform), caption, fontSize, bold: true);
     }
 
@@ -172,7 +169,7 @@ public static class CoinExchangeSectionBuilder
         var left = -(iconSize + Gap + textWidth) * 0.5f;
         var icon = Place(ctx, name + " Icon", parent, new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(top.X + left + (iconSize * 0.5f), top.Y + (height * 0.5f)),
             new Vector2(iconSize, iconSize));
-        icon.AddComponent<Image>(i => (i.Sprite, i.Color, i.RaycastTarget) = (sprite, color, false));
+        Picture(icon, sprite, color);
         var text = Label(Place(ctx, name, parent, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(top.X + left + iconSize + Gap, top.Y), new Vector2(textWidth + 60f, height)),
             "", fontSize, TextAlignment.MiddleLeft, bold: true);
         text.Wrap = false;

@@ -96,10 +96,5 @@ internal static class CoinPileArt
 
     /// <summary>An ellipse centred at <paramref name="centre"/>, measured from the middle of the picture's bottom edge.</summary>
     private static void Shape(SceneBuildContext ctx, string name, Transform picture, Vector2 centre, Vector2 size, Color color) =>
-        Place(ctx, name, picture, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), centre, size).AddComponent<Image>(i =>
-        {
-            i.Sprite = BuiltInSprites.Circle;
-            i.Color = color;
-            i.RaycastTarget = false;
-        });
+        Picture(Place(ctx, name, picture, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), centre, size), BuiltInSprites.Circle, color);
 }

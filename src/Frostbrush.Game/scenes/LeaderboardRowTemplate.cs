@@ -37,11 +37,7 @@ public static class LeaderboardRowTemplate
             root.AddComponent<RectTransform>(r => r.SizeDelta = new Vector2(0f, Height));
         }
 
-        var background = root.AddComponent<Image>(i =>
-        {
-            i.Color = RowColor;
-            i.CornerRadius = 6f;
-        });
+        var background = UiFactory.Panel(root, RowColor, 6f);
         var rank = Cell(root, "Rank", Columns.Rank, TextAlignment.MiddleRight, bold: true);
         var puck = Icon(root, "Puck Icon", null, new Color(0.62f, 0.68f, 0.78f), new Vector2(22f, 22f));
         var star = Icon(root, "Star Icon", BuiltInSprites.Star, new Color(1f, 0.85f, 0.2f), new Vector2(26f, 26f));
@@ -81,12 +77,7 @@ public static class LeaderboardRowTemplate
     {
         var x = Columns.Icon.X + ((Columns.Icon.Width - size.X) / 2f);
         var go = Placed(row, name, new Vector2(x, (Height - size.Y) / 2f), size);
-        go.AddComponent<Image>(i =>
-        {
-            i.Sprite = sprite ?? BuiltInSprites.Circle;
-            i.Color = color;
-            i.RaycastTarget = false;
-        });
+        UiFactory.Picture(go, sprite ?? BuiltInSprites.Circle, color);
         go.SetActive(false);
         return go;
     }

@@ -109,16 +109,7 @@ public static class LeaderboardsScreenBuilder
         panel.SetActive(false);
         var viewport = Fill(ctx, "Viewport", panel.Transform);
         Panel(viewport, new Color(1f, 1f, 1f, 0.04f), 8f);
-        viewport.AddComponent<RectMask>();
-        var content = ctx.CreateObject("Rows", viewport.Transform);
-        var contentRect = content.AddComponent<RectTransform>(r => r.SizeDelta = Vector2.Zero);
-        content.AddComponent<VerticalStack>(s => s.Spacing = 4f);
-        viewport.AddComponent<ScrollRect>(s =>
-        {
-            s.Content = contentRect;
-            s.ArrowKeys = true;
-        });
-        return content.Transform;
+        return ScrollList(ctx, viewport, "Rows", 4f, arrowKeys: true).Content!.Transform;
     }
 
     private static void InfoPanel(SceneBuildContext ctx, Transform screen, WeeklyLeaderboards weekly)

@@ -67,12 +67,7 @@ public static class MenuHeaderBuilder
     private static Text Counter(SceneBuildContext ctx, Transform bar, string name, Vector2 anchor, float x, string sprite, Color color)
     {
         var icon = Place(ctx, name + " Icon", bar, anchor, new Vector2(0.5f, 0.5f), new Vector2(x, 30f), new Vector2(30f, 30f));
-        icon.AddComponent<Image>(i =>
-        {
-            i.Sprite = sprite;
-            i.Color = color;
-            i.RaycastTarget = false;
-        });
+        Picture(icon, sprite, color);
         return Label(Place(ctx, name, bar, anchor, Vector2.Zero, new Vector2(x + 26f, 12f), new Vector2(170f, 36f)),
             "", 26f, TextAlignment.MiddleLeft, bold: true);
     }
@@ -82,14 +77,8 @@ public static class MenuHeaderBuilder
     {
         var frame = Place(ctx, "Energy Gauge", bar, anchor, new Vector2(0.5f, 0.5f), new Vector2(x, 30f), new Vector2(18f, 40f));
         Panel(frame, new Color(1f, 1f, 1f, 0.18f), 5f).RaycastTarget = false;
-        var fill = Fill(ctx, "Energy Fill", frame.Transform, 2f).AddComponent<Image>(i =>
-        {
-            i.Color = EnergyColor;
-            i.CornerRadius = 3f;
-            i.FillMethod = FillMethod.Vertical;
-            i.FillOrigin = FillOrigin.Bottom;
-            i.RaycastTarget = false;
-        });
+        var fill = FillBar(Fill(ctx, "Energy Fill", frame.Transform, 2f), EnergyColor, 3f, FillMethod.Vertical);
+        fill.FillOrigin = FillOrigin.Bottom;
         var count = Label(Place(ctx, "Energy", bar, anchor, Vector2.Zero, new Vector2(x + 26f, 12f), new Vector2(150f, 36f)),
             "", 26f, TextAlignment.MiddleLeft, bold: true);
         return (fill, count);

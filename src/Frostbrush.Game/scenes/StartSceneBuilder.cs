@@ -41,9 +41,8 @@ public static class StartSceneBuilder
         }
 
         // The loading screen's own pointer and keys, until the menu brings its own.
-        var events = ctx.CreateObject("Loading Event System");
-        var eventSystem = events.AddComponent<UiEventSystem>(e => e.Input = ctx.World.Input);
-        events.AddComponent<KeyboardNavigation>(n => (n.eventSystem, n.root) = (eventSystem, playerData.Transform));
+        var eventSystem = UiFactory.EventSystem(ctx, "Loading Event System");
+        eventSystem.GameObject.AddComponent<KeyboardNavigation>(n => (n.eventSystem, n.root) = (eventSystem, playerData.Transform));
         loading.eventSystem = eventSystem;
 
         var managers = ctx.CreateObject("Game Manager");

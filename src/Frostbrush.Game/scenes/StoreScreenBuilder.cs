@@ -88,12 +88,8 @@ public static class StoreScreenBuilder
 
         // A clear background so that the wheel and drags anywhere over the list reach it.
         Panel(viewport, Color.Clear, 0f);
-        viewport.AddComponent<RectMask>();
-        var content = ctx.CreateObject(ListName, viewport.Transform);
-        var contentRect = content.AddComponent<RectTransform>(r => r.SizeDelta = Vector2.Zero);
-        content.AddComponent<VerticalStack>(s => s.Spacing = SectionSpacing);
         // The arrow keys choose between the store's buttons; the list follows the chosen one instead.
-        viewport.AddComponent<ScrollRect>(s => s.Content = contentRect);
+        ScrollList(ctx, viewport, ListName, SectionSpacing);
         viewport.AddComponent<ScrollToSelection>();
     }
 }

@@ -60,6 +60,16 @@ internal static class UiFactory
             i.RaycastTarget = false;
         });
 
+    /// <summary>A gauge's filling that lets clicks through: cut down to its fill amount along <paramref name="method"/>.</summary>
+    public static Image FillBar(GameObject go, Color color, float cornerRadius, FillMethod method = FillMethod.Horizontal) =>
+        go.AddComponent<Image>(i =>
+        {
+            i.Color = color;
+            i.CornerRadius = cornerRadius;
+            i.FillMethod = method;
+            i.RaycastTarget = false;
+        });
+
     public static Text Label(GameObject go, string value, float size, TextAlignment alignment = TextAlignment.MiddleCenter, Color? color = null, bool bold = false) =>
         go.AddComponent<Text>(t =>
         {
@@ -70,11 +80,11 @@ internal static class UiFactory
             t.Bold = bold;
         });
 
-    /// <summary>A labelled rounded button that calls <paramref name="onClick"/>.</summary>
-    public static Button Button(SceneBuildContext ctx, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption, Action onClick, float captionSize = 24f)
+    /// <summary>A labelled rounded button that calls <paramref name="onClick"/>; <see cref="ButtonColor"/> unless <paramref name="color"/> is given.</summary>
+    public static Button Button(SceneBuildContext ctx, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption, Action onClick, float captionSize = 24f, Color? color = null)
     {
         var go = Place(ctx, name, parent, anchor, new Vector2(0.5f, 0.5f), position, size);
-        var background = Panel(go, ButtonColor, 12f);
+        var background = Panel(go, color ?? ButtonColor, 12f);
         Label(Fill(ctx, "Caption", go.Transform), caption, captionSize, bold: true);
         var button = go.AddComponent<Button>(b =>
         {
@@ -106,6 +116,24 @@ internal static class UiFactory
         return (panel, box.Transform);
     }
 
+    /// <summary>
+    /// Makes <paramref name="viewport"/> a clipped vertical list: a child <paramref name="contentName"/> stacks its
+    /// rows <paramref name="spacing"/> apart and scrolls under it. The viewport needs its own background to take the wheel.
+    /// </summary>
+    public static ScrollRect ScrollList(SceneBuildContext ctx, GameObject viewport, string contentName, float spacing, bool arrowKeys = false)
+    {
+        ArgumentNullException.ThrowIfNull(viewport);
+        viewport.AddComponent<RectMask>();
+        var content = ctx.CreateObject(contentName, viewport.Transform);
+        var contentRect = content.AddComponent<RectTransform>(r => r.SizeDelta = Vector2.Zero);
+        content.AddComponent<VerticalStack>(s => s.Spacing = spacing);
+        return viewport.AddComponent<ScrollRect>(s =>
+        {
+            s.Content = contentRect;
+            s.ArrowKeys = arrowKeys;
+        });
+    }
+
     /// <summary>A canvas drawn above those of lower <paramref name="sortingOrder"/>; under <paramref name="parent"/> to live with it.</summary>
     public static Canvas Canvas(SceneBuildContext ctx, string name, int sortingOrder = 0, Transform? parent = null)
     {
@@ -114,6 +142,6 @@ internal static class UiFactory
         return go.AddComponent<Canvas>(c => c.SortingOrder = sortingOrder);
     }
 
-    public static UiEventSystem EventSystem(SceneBuildContext ctx) =>
-        ctx.CreateObject("Event System").AddComponent<UiEventSystem>(e => e.Input = ctx.World.Input);
+    public static UiEventSystem EventSystem(SceneBuildContext ctx, string name = "Event System") =>
+        ctx.CreateObject(name).AddComponent<UiEventSystem>(e => e.Input = ctx.World.Input);
 }

@@ -57,10 +57,5 @@ internal static class UpgradeIcons
     }
 
     private static void Shape(SceneBuildContext ctx, Transform badge, string name, string? sprite, Vector2 offset, Vector2 size, Color color) =>
-        Place(ctx, name, badge, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), offset, size).AddComponent<Image>(i =>
-        {
-            i.Sprite = sprite;
-            i.Color = color;
-            i.RaycastTarget = false;
-        });
+        Picture(Place(ctx, name, badge, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), offset, size), sprite, color);
 }

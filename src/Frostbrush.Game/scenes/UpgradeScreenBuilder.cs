@@ -84,7 +84,7 @@ public static class UpgradeScreenBuilder
         var inside = row.Transform;
 
         var icon = Place(ctx, "Icon", inside, Vector2.Zero, Vector2.Zero, new Vector2(16f, 22f), new Vector2(72f, 72f));
-        Shape(icon, BuiltInSprites.Circle, iconColor);
+        Picture(icon, BuiltInSprites.Circle, iconColor);
         UpgradeIcons.Draw(ctx, icon.Transform, id);
 
         Label(Place(ctx, "Name", inside, Vector2.Zero, Vector2.Zero, new Vector2(TextLeft, 8f), new Vector2(TextWidth, 34f)),
@@ -122,17 +122,11 @@ public static class UpgradeScreenBuilder
     {
         var track = Place(ctx, "Level Bar", parent, Vector2.Zero, Vector2.Zero, position, size);
         Panel(track, TrackColor, 4f).RaycastTarget = false;
-        var fill = Fill(ctx, "Fill", track.Transform).AddComponent<Image>(i =>
-        {
-            i.Color = BarColor;
-            i.CornerRadius = 4f;
-            i.FillMethod = FillMethod.Horizontal;
-            i.RaycastTarget = false;
-        });
+        var fill = FillBar(Fill(ctx, "Fill", track.Transform), BarColor, 4f);
         for (var i = 1; i < 10; i++)
         {
             var gap = Place(ctx, "Gap", track.Transform, new Vector2(i / 10f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(3f, size.Y));
-            Shape(gap, null, RowColor with { A = 1f });
+            Picture(gap, null, RowColor with { A = 1f });
         }
 
         return fill;
@@ -141,13 +135,12 @@ public static class UpgradeScreenBuilder
     /// <summary>The buy button: the word and the price with a coin beside it.</summary>
     private static GameObject BuyButton(SceneBuildContext ctx, Transform parent, Action onClick, out Text price)
     {
-        var buy = Button(ctx, "Buy", parent, new Vector2(1f, 0.5f), new Vector2(-100f, 0f), new Vector2(168f, 72f), "", onClick);
-        buy.GetComponent<Image>()!.Color = BuyColor;
+        var buy = Button(ctx, "Buy", parent, new Vector2(1f, 0.5f), new Vector2(-100f, 0f), new Vector2(168f, 72f), "", onClick, color: BuyColor);
         var inside = buy.Transform;
         Label(Place(ctx, "Word", inside, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(160f, 22f)),
             "UPGRADE", 15f, color: new Color(1f, 1f, 1f, 0.85f), bold: true);
         var coin = Place(ctx, "Coin", inside, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-50f, -24f), new Vector2(24f, 24f));
-        Shape(coin, BuiltInSprites.Circle, MenuHeaderBuilder.CoinColor);
+        Picture(coin, BuiltInSprites.Circle, MenuHeaderBuilder.CoinColor);
         price = Label(Place(ctx, "Price", inside, new Vector2(0.5f, 1f), new Vector2(0f, 0.5f), new Vector2(-32f, -24f), new Vector2(110f, 32f)),
             "", 24f, TextAlignment.MiddleLeft, bold: true);
         return buy.GameObject;
@@ -160,7 +153,7 @@ public static class UpgradeScreenBuilder
         Panel(panel, RowColor, 28f).RaycastTarget = false;
         var inside = panel.Transform;
         var badge = Place(ctx, "Badge", inside, Vector2.Zero, Vector2.Zero, new Vector2(4f, 4f), new Vector2(48f, 48f));
-        Shape(badge, BuiltInSprites.Circle, AccentColor);
+        Picture(badge, BuiltInSprites.Circle, AccentColor);
         var level = Label(Fill(ctx, "Level", badge.Transform), "", 24f, color: new Color(0.04f, 0.08f, 0.16f), bold: true);
         Label(Place(ctx, "Caption", inside, Vector2.Zero, Vector2.Zero, new Vector2(64f, 5f), new Vector2(120f, 24f)),
             "Player level", 17f, TextAlignment.MiddleLeft, Dim);
@@ -168,13 +161,7 @@ public static class UpgradeScreenBuilder
             "", 17f, TextAlignment.MiddleRight, bold: true);
         var track = Place(ctx, "Bar", inside, Vector2.Zero, Vector2.Zero, new Vector2(64f, 34f), new Vector2(246f, 10f));
         Panel(track, TrackColor, 5f).RaycastTarget = false;
-        var fill = Fill(ctx, "Fill", track.Transform).AddComponent<Image>(i =>
-        {
-            i.Color = AccentColor;
-            i.CornerRadius = 5f;
-            i.FillMethod = FillMethod.Horizontal;
-            i.RaycastTarget = false;
-        });
+        var fill = FillBar(Fill(ctx, "Fill", track.Transform), AccentColor, 5f);
         panel.AddComponent<LevelPanelUpgrades>(p =>
         {
             p.levelText = level;
@@ -187,28 +174,19 @@ public static class UpgradeScreenBuilder
     {
         var (panel, inside) = Dialog(ctx, screen, "Not Enough Coins Panel", new Vector2(580f, 290f));
         var coin = Place(ctx, "Coin", inside, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(48f, 48f));
-        Shape(coin, BuiltInSprites.Circle, MenuHeaderBuilder.CoinColor);
+        Picture(coin, BuiltInSprites.Circle, MenuHeaderBuilder.CoinColor);
         Label(Place(ctx, "Title", inside, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 78f), new Vector2(520f, 44f)),
             "Not enough coins", 32f, bold: true);
         shop.missingCoinsText = Label(Place(ctx, "Missing", inside, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 126f), new Vector2(520f, 60f)),
             "", 22f, color: Dim);
         var ok = Button(ctx, "OK", inside, new Vector2(0.5f, 1f), new Vector2(-130f, -50f), new Vector2(220f, 60f), "OK", () => panel.SetActive(false));
         panel.AddComponent<ModalPanel>(m => (m.screensBehind, m.defaultControl) = ([behind], ok));
-        var getCoins = Button(ctx, "Get Coins", inside, new Vector2(0.5f, 1f), new Vector2(130f, -50f), new Vector2(220f, 60f), "Get coins", () =>
+        Button(ctx, "Get Coins", inside, new Vector2(0.5f, 1f), new Vector2(130f, -50f), new Vector2(220f, 60f), "Get coins", () =>
         {
             panel.SetActive(false);
             menu.GoToStore();
-        });
-        getCoins.GetComponent<Image>()!.Color = BuyColor;
+        }, color: BuyColor);
         shop.NotEnoughCoinsPanel = panel;
         return panel;
     }
-
-    private static void Shape(GameObject go, string? sprite, Color color) =>
-        go.AddComponent<Image>(i =>
-        {
-            i.Sprite = sprite;
-            i.Color = color;
-            i.RaycastTarget = false;
-        });
 }

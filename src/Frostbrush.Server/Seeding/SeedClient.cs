@@ -44,7 +44,7 @@ internal sealed class SeedClient(HttpClient http, string deviceId)
             sent += amount;
         }
 
-        await PostStatisticsAsync([new StatisticValue("TotalXP", total)], cancel).ConfigureAwait(false);
+        await PostStatisticsAsync([new StatisticValue(StatisticNames.TotalXp, total)], cancel).ConfigureAwait(false);
     }
 
     public Task PostStatisticsAsync(List<StatisticValue> values, CancellationToken cancel) =>

@@ -97,7 +97,7 @@ internal static class SeedCommand
     {
         var client = new SeedClient(http, probe.DeviceId);
         await client.SignInAsync(cancel).ConfigureAwait(false);
-        foreach (var board in new[] { "PucksCollected", "StarsCollected", "LinesDone" })
+        foreach (var board in new[] { StatisticNames.Pucks, StatisticNames.Stars, StatisticNames.Lines })
         {
             var page = await client.GetBoardAsync(board, cancel).ConfigureAwait(false);
             if (page.Version != 0 || page.Entries.Count > 0)
@@ -140,7 +140,7 @@ internal static class SeedCommand
 
         var reader = new SeedClient(http, players[0].DeviceId);
         await reader.SignInAsync(cancel).ConfigureAwait(false);
-        return (await reader.GetBoardAsync("PucksCollected", cancel).ConfigureAwait(false)).Version;
+        return (await reader.GetBoardAsync(StatisticNames.Pucks, cancel).ConfigureAwait(false)).Version;
     }
 
     private static async Task NameAsync(SeedClient client, string name, CancellationToken cancel)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Frostbrush.Services.Backend;
 using Frostbrush.Services.Backend.Wire;
 
 namespace Frostbrush.Server.Seeding;
@@ -9,9 +10,9 @@ internal sealed record SeedPlayer(string DeviceId, string Name, int Experience, 
     public List<StatisticValue> WeekTotals()
     {
         var values = new List<StatisticValue>(3);
-        AddIfPlayed(values, "PucksCollected", Pucks);
-        AddIfPlayed(values, "StarsCollected", Stars);
-        AddIfPlayed(values, "LinesDone", Lines);
+        AddIfPlayed(values, StatisticNames.Pucks, Pucks);
+        AddIfPlayed(values, StatisticNames.Stars, Stars);
+        AddIfPlayed(values, StatisticNames.Lines, Lines);
         return values;
     }
 
