@@ -129,7 +129,10 @@ internal static class CoverageBenchmark
         BenchReport.Say($"coverage: tracker    {trackerMedian:0.000} us/pass median of {TrackerRuns} runs (best {trackerTimes.Min():0.000}), {allocated} B allocated over {passes} passes");
         // Times keep three significant digits: the tracker's pass is far below a tenth of a microsecond.
         BenchReport.Say($"coverage speedup: {naiveMedian / trackerMedian:0.0}x (literal {Significant(naiveMedian)} us/pass, ours {Significant(trackerMedian)} us/pass, {bytesPerPass} B/pass)");
-        return 0;
+
+        var line = LineCopyPassBenchmark.Run();
+        var freeRide = FreeRidePassBenchmark.Run();
+        return line != 0 ? line : freeRide;
     }
 
     private static void RunTracker(CoverageTracker tracker, Vector3[] points, Vector2[] path, int passes)

@@ -1,4 +1,5 @@
 using Frostbrush.Engine;
+using Frostbrush.Game.Scenes;
 using System.Globalization;
 
 namespace Frostbrush.Desktop;
@@ -15,6 +16,7 @@ internal sealed record LaunchArguments
         """
         usage: Frostbrush [options]
           --level N          start at career level N (1 = the first level)
+          --mode MODE        start in a mode of its own: line-copy or free-ride
           --frames N         run N frames as fast as possible, print the frame rate and exit
                              (steps the world with a fixed 1/60 s)
           --screenshot FILE  with --frames: write the last frame to FILE as a PNG
@@ -33,6 +35,9 @@ internal sealed record LaunchArguments
 
     /// <summary>Career level as the player counts it; null for the game's default.</summary>
     public int? LevelNumber { get; init; }
+
+    /// <summary>The endless mode to start in; null for the menu (or the career level asked for).</summary>
+    public StartMode? Mode { get; init; }
 
     /// <summary>Frames to run before exiting; null to run until the window closes.</summary>
     public int? Frames { get; init; }
@@ -144,6 +149,15 @@ internal sealed record LaunchArguments
 
                     result = result with { LevelNumber = level };
                     break;
+                case "--mode":
+                    if (!StartModes.TryParse(value, out var mode))
+                    {
+                        error = $"--mode: expected line-copy or free-ride, got '{value}'";
+                        return false;
+                    }
+
+                    result = result with { Mode = mode };
+                    break;
                 case "--frames":
                     if (!TryPositive(value, int.MaxValue, out var frames))
                     {
@@ -194,6 +208,12 @@ internal sealed record LaunchArguments
             }
         }
 
+        if (result.Mode is not null && result.LevelNumber is not null)
+        {
+            error = "--mode and --level can't be given together";
+            return false;
+        }
+
         if (result.ScreenshotPath is not null && result.Frames is null)
         {
             error = "--screenshot needs --frames N (the screenshot is of the last frame)";
@@ -209,7 +229,7 @@ internal sealed record LaunchArguments
     }
 
     private static bool IsKnown(string name) =>
-        name is "--level" or "--frames" or "--screenshot" or "--width" or "--height" or "--profile" or "--platform-account" || IsFlag(name);
+        name is "--level" or "--mode" or "--frames" or "--screenshot" or "--width" or "--height" or "--profile" or "--platform-account" || IsFlag(name);
 
     private static bool IsFlag(string name) => name is "--fixed-dt" or "--stats" or "--blur" or "--help";
 

@@ -89,7 +89,7 @@ internal sealed class GameHost(LaunchArguments arguments)
 
         try
         {
-            GameBoot.Start(world, new GameLaunchOptions { LevelNumber = arguments.LevelNumber, Profile = arguments.Profile });
+            GameBoot.Start(world, new GameLaunchOptions { LevelNumber = arguments.LevelNumber, Mode = arguments.Mode, Profile = arguments.Profile });
         }
 #pragma warning disable CA1031 // Whatever keeps the game from starting is reported, and the run fails.
         catch (Exception e)

@@ -111,6 +111,12 @@ public sealed class MainMenu : Behaviour
         gamemodesSelection?.SetActive(true);
     }
 
+    /// <summary>The line copy entry (main thread): the rink with lines to follow against their clocks.</summary>
+    public void LoadLineCopy() => GameModeLaunch.LineCopy(World);
+
+    /// <summary>The free ride entry (main thread): the rink to clean whole against the stopwatch.</summary>
+    public void LoadFreeRide() => GameModeLaunch.FreeRide(World);
+
     /// <summary>The Statistics button (main thread).</summary>
     public void ShowStats()
     {

@@ -70,7 +70,7 @@ public sealed partial class LevelComplete
         }
     }
 
-    /// <summary>The pause menu's restart: the career level again (reported while energy is left), else the rink reloaded.</summary>
+    /// <summary>The pause menu's restart: the career level again (reported while energy is left); a line copy run ends with its results; else the rink reloaded.</summary>
     public void ResetFromMenu()
     {
         // A second press behind the loading screen: the restart is under way, and reported, already.
@@ -87,6 +87,13 @@ public sealed partial class LevelComplete
                 CareerAnalytics.ReportLevelRestart(World, gm.currentLevelIndex);
             }
 
+            return;
+        }
+
+        // A line copy run ends here with the lines done so far; a new run starts from its results.
+        if (GameManager.instance is { isPlayingLineCopy: true } && lineCopy is not null)
+        {
+            lineCopy.GiveUp();
             return;
         }
 

@@ -10,6 +10,9 @@ public sealed record GameLaunchOptions
     /// <summary>Career level as the player counts it (1 = the first); null for the first level.</summary>
     public int? LevelNumber { get; init; }
 
+    /// <summary>An endless mode to start in once the menu is open; null for none. Not with <see cref="LevelNumber"/>.</summary>
+    public StartMode? Mode { get; init; }
+
     /// <summary>Which player profile this instance runs as; null for the default one.</summary>
     public string? Profile { get; init; }
 

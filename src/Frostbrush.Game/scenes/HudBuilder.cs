@@ -26,6 +26,12 @@ internal sealed class HudBuilder
     public CareerPanel CareerPanel { get; private set; } = null!;
     public LevelComplete LevelComplete { get; private set; } = null!;
     public ControlsDisabler ControlsDisabler { get; private set; } = null!;
+
+    /// <summary>The endless modes' give-up button, hidden until a mode shows it.</summary>
+    public GameObject GiveUpButton { get; private set; } = null!;
+
+    /// <summary>What the give-up button calls.</summary>
+    public GiveUpPanel GiveUp { get; private set; } = null!;
     public ObjectTemplate BonusTemplate { get; } = PopUpTemplate("Bonus Pop-up", new Color(1f, 0.86f, 0.2f));
     public ObjectTemplate PenaltyTemplate { get; } = PopUpTemplate("Penalty Pop-up", new Color(1f, 0.3f, 0.25f));
 
@@ -60,10 +66,13 @@ internal sealed class HudBuilder
 
         var cameraButton = Button(ctx, "Camera Button", canvas, TopRight, new Vector2(-54f, 196f), new Vector2(60f, 48f), "cam", () => CameraScript.instance?.ChangeCamera(), 18f);
         BuildInfoPopUp(ctx, canvas);
+        GiveUp = canvas.GameObject.AddComponent<GiveUpPanel>();
+        GiveUpButton = Button(ctx, "Give Up Button", canvas, TopRight, new Vector2(-92f, 256f), new Vector2(136f, 48f), "give up", GiveUp.GiveUp, 20f).GameObject;
+        GiveUpButton.SetActive(false);
         ControlsDisabler = TouchControlsBuilder.Build(ctx, canvas);
         // What the results screen hides: the read-outs and the in-play buttons, and the chooser with its K key.
         GameObject?[] readOuts = [score, percent, clock, LineAlert, hint.GameObject, cameraButton.GameObject, CareerPanel.go2, CareerPanel.GameObject,
-            canvas.Find("Controls Button")?.GameObject, canvas.Find("Controls Chooser")?.GameObject];
+            canvas.Find("Controls Button")?.GameObject, canvas.Find("Controls Chooser")?.GameObject, GiveUpButton];
         LevelComplete = ResultsScreenBuilder.Build(ctx, canvas, readOuts, ControlsDisabler.GameObject);
     }
 

@@ -79,6 +79,9 @@ public static class RinkSceneBuilder
             p.careerMode = career;
             p.masks = [.. masks];
         });
+        var endless = new EndlessModeParts(machine, hud, arenaManager, LineCopyLinesBuilder.Build(ctx, content), hud.GiveUp, [.. masks]);
+        LineCopyBuilder.Build(ctx, endless);
+        FreeRideBuilder.Build(ctx, endless);
         ctx.CreateObject("Stand Colours").AddComponent<TribuneColorChanger>(t => t.arenaManager = arenaManager);
         ctx.CreateObject("Shortcuts").AddComponent<RinkShortcuts>(s =>
         {

@@ -2,6 +2,7 @@ using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
+using Frostbrush.Game.Frontend;
 using Frostbrush.Game.Scenes.Content;
 using Frostbrush.Services.Backend;
 
@@ -50,7 +51,11 @@ public static class StartSceneBuilder
         var manager = managers.AddComponent<GameManager>(g => g.levelManager = levels);
         EnergyPanelsBuilder.Build(ctx, playerData.Transform, manager);
         SceneLoadingScreenBuilder.Build(ctx, playerData.Transform, content.Arenas, managers.AddComponent<SceneLoader>());
-        ctx.CreateObject("Start").AddComponent<StartRouter>(r => r.levelIndex = options.LevelNumber is { } level ? level - 1 : null);
+        ctx.CreateObject("Start").AddComponent<StartRouter>(r =>
+        {
+            r.levelIndex = options.LevelNumber is { } level ? level - 1 : null;
+            r.mode = options.Mode;
+        });
     }
 }
 
@@ -76,6 +81,9 @@ public sealed class StartRouter : Behaviour
     /// <summary>The career level to play (0 is the first); null to stay on the menu.</summary>
     public int? levelIndex;
 
+    /// <summary>The endless mode to start instead of a career level; null for none.</summary>
+    public StartMode? mode;
+
     protected override void Update()
     {
         if (PlayFabData.instance?.loadingManager is { isLoaded: false })
@@ -84,6 +92,20 @@ public sealed class StartRouter : Behaviour
         }
 
         Enabled = false;
+        if (mode is { } startMode)
+        {
+            if (startMode == StartMode.LineCopy)
+            {
+                GameModeLaunch.LineCopy(World);
+            }
+            else
+            {
+                GameModeLaunch.FreeRide(World);
+            }
+
+            return;
+        }
+
         if (levelIndex is not { } index)
         {
             return;

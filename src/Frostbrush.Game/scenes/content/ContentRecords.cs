@@ -21,6 +21,9 @@ public sealed record ArenaContent(
 /// <summary>A line drawing: points (x, z) in its arena's own coordinates, in drawing order.</summary>
 public sealed record LineContent(string Name, int ArenaIndex, float[][] Points);
 
+/// <summary>A line copy drawing: its seconds to follow it, and points (x, z) in its arena's own coordinates.</summary>
+public sealed record LineCopyContent(string Name, int ArenaIndex, float Time, float[][] Points);
+
 internal sealed record ArenaFile(ArenaContent[] Arenas);
 
 internal sealed record LineFile(LineContent[] Lines);

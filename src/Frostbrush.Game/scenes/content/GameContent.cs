@@ -30,6 +30,9 @@ public sealed class GameContent
 
     public LineContent[] Lines { get; init; } = [];
 
+    /// <summary>The line copy drawings, in child order of the rink's line copy container.</summary>
+    public LineCopyContent[] LineCopyLines { get; init; } = [];
+
     /// <summary>The content folder beside the game's assemblies.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content");
 

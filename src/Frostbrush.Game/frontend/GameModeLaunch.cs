@@ -1,0 +1,40 @@
+using Frostbrush.Engine;
+using Frostbrush.Game.Context;
+
+namespace Frostbrush.Game.Frontend;
+
+/// <summary>
+/// Starts the endless modes: sets the game manager's mode flag and loads the rink behind the loading screen. They
+/// cost no energy. A start asked for while a scene is still loading is ignored, as career starts are.
+/// </summary>
+public static class GameModeLaunch
+{
+    public static void LineCopy(World world) => Start(world, lineCopy: true);
+
+    public static void FreeRide(World world) => Start(world, lineCopy: false);
+
+    private static void Start(World world, bool lineCopy)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var gm = GameManager.instance;
+        if (gm is null)
+        {
+            world.Log.LogError("No game manager; the mode can't start.");
+            return;
+        }
+
+        if (SceneLoader.instance is { IsDestroyed: false, IsLoading: true })
+        {
+            world.Log.LogWarning("A mode asked for while a scene loads; ignored.");
+            return;
+        }
+
+        gm.isPlayingLineCopy = lineCopy;
+        gm.isPlayingFreeRide = !lineCopy;
+        gm.isPlayingCareer = false;
+        world.Log.Log(lineCopy ? "Loading line copy mode" : "Loading free ride mode");
+        SceneLoader.Load(world, SceneIndices.Rink);
+        gm.gameOver = false;
+        gm.isInGame = true;
+    }
+}
