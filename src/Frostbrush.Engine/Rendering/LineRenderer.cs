@@ -5,12 +5,30 @@ namespace Frostbrush.Engine;
 /// <summary>A line through points in world space, coloured along its length by a gradient.</summary>
 public sealed class LineRenderer : Behaviour
 {
+    // The points live in the first `count` slots; the storage grows by doubling, so a line that gains one point
+    // at a time (a trail) isn't copied whole for every point.
     private Vector3[] positions = [];
+    private int count;
 
+    /// <summary>How many points the line has; new points read as the origin until set.</summary>
     public int PositionCount
     {
-        get => positions.Length;
-        set => Array.Resize(ref positions, Math.Max(0, value));
+        get => count;
+        set
+        {
+            value = Math.Max(0, value);
+            if (value > positions.Length)
+            {
+                Array.Resize(ref positions, Math.Max(value, positions.Length * 2));
+            }
+
+            if (value > count)
+            {
+                Array.Clear(positions, count, value - count);
+            }
+
+            count = value;
+        }
     }
 
     public float Width { get; set; } = 0.5f;
@@ -20,14 +38,23 @@ public sealed class LineRenderer : Behaviour
 
     public Gradient ColorGradient { get; set; } = new();
 
-    public Vector3 GetPosition(int index) => positions[index];
+    public Vector3 GetPosition(int index) => positions[CheckedIndex(index)];
 
-    public void SetPosition(int index, Vector3 position) => positions[index] = position;
+    public void SetPosition(int index, Vector3 position) => positions[CheckedIndex(index)] = position;
 
-    public void SetPositions(ReadOnlySpan<Vector3> points) => positions = points.ToArray();
+    public void SetPositions(ReadOnlySpan<Vector3> points)
+    {
+        if (points.Length > positions.Length)
+        {
+            positions = new Vector3[points.Length];
+        }
+
+        points.CopyTo(positions);
+        count = points.Length;
+    }
 
     /// <summary>The points, read-only; for the renderer and the coverage.</summary>
-    public ReadOnlySpan<Vector3> Positions => positions;
+    public ReadOnlySpan<Vector3> Positions => positions.AsSpan(0, count);
 
     /// <summary>Total length along the points, for colouring by distance.</summary>
     public float Length
@@ -35,12 +62,19 @@ public sealed class LineRenderer : Behaviour
         get
         {
             var total = 0f;
-            for (var i = 1; i < positions.Length; i++)
+            for (var i = 1; i < count; i++)
             {
                 total += Vector3.Distance(positions[i - 1], positions[i]);
             }
 
             return total;
         }
+    }
+
+    private int CheckedIndex(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, count);
+        return index;
     }
 }

@@ -16,6 +16,7 @@ public sealed class CarUserControl : Behaviour, IControlOptionRefresh
     public Rigidbody? rb;
     public CareerPanel? careerPanel;
     public CareerMode? careerMode;
+    public LineCopyMode? lineCopyMode;
     public int controlOption;
 
     /// <summary>Steering of the last physics step.</summary>
@@ -46,6 +47,11 @@ public sealed class CarUserControl : Behaviour, IControlOptionRefresh
             if (manager.isPlayingCareer && careerMode is not null)
             {
                 careerMode.countdownStarted = true;
+            }
+
+            if (manager.isPlayingLineCopy && lineCopyMode is not null)
+            {
+                lineCopyMode.countdownStarted = true;
             }
 
             careerPanel?.HidePanel();

@@ -64,10 +64,9 @@ public sealed class CareerMode : Behaviour
     private readonly Stack<BonusRoutine> bonusRoutines = new();
     private (int Amount, string Text) lastGain;
     private (int Amount, string Text) lastLoss;
-    private readonly Gradient lineGradient = new() { Mode = GradientMode.Fixed };
+    private readonly LineProgressColour lineColour = new();
     private Level? currentLevel;
     private LineRenderer? lineRenderer;
-    private float lineGradientShare = -1f;
     private int shownPercentage = -1;
     private int shownScore = -1;
     private int shownSeconds = -1;
@@ -178,14 +177,7 @@ public sealed class CareerMode : Behaviour
             return;
         }
 
-        var share = coverage.AcquiredShare;
-        if (share != lineGradientShare)
-        {
-            lineGradient.SetKeys([new GradientColorKey(Color.Green, share), new GradientColorKey(Color.Red, 1f)], [new GradientAlphaKey(0.7f, 0f), new GradientAlphaKey(0.7f, 1f)]);
-            lineGradientShare = share;
-        }
-
-        lineRenderer.ColorGradient = lineGradient;
+        lineColour.Apply(lineRenderer, coverage.AcquiredShare);
     }
 
     /// <summary>Ends the level and hands the result to the results screen.</summary>

@@ -1,6 +1,9 @@
+using System.Globalization;
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
+using Frostbrush.Game.Context;
+using Frostbrush.Game.Rink.Coverage;
 
 namespace Frostbrush.Game.Rink;
 
@@ -11,12 +14,23 @@ namespace Frostbrush.Game.Rink;
 /// </summary>
 public sealed class LineCopyMode : Behaviour
 {
+    /// <summary>What the clock is set to while the revive offer shows, so it cannot end the run meanwhile.</summary>
+    public const float ReviveOfferTime = 9999999f;
+
+    public const string LinesCaption = "LINES";
+
     public float timeLeft = 45f;
+
+    /// <summary>The run was ended by a line's clock.</summary>
     public bool hasLost;
+
     public float pointsCheckerThreshold = 1.1f;
     public Text? timeLeftTxt;
     public Text? percentText;
     public Text? scoreText;
+
+    /// <summary>The lines read-out's caption; reads <see cref="LinesCaption"/> in this mode.</summary>
+    public Text? scoreCaption;
     public Transform? checkerPosition;
 
     /// <summary>The line drawings: each child is one line with a line renderer and a <see cref="LineTime"/>.</summary>
@@ -43,29 +57,328 @@ public sealed class LineCopyMode : Behaviour
     /// <summary>The clock runs only while set; the driving controls set it at the first throttle or brake.</summary>
     public bool countdownStarted;
 
+    private readonly CoverageTracker coverage = new();
+    private readonly LineProgressColour lineColour = new();
+    private readonly List<int> usedLines = [];
+    private float currentLineTimeLeftOriginal;
+    private Vector3 glaceroDefaultPos;
+    private Quaternion glaceroDefaultRotation = Quaternion.Identity;
+    private LineRenderer? lineRenderer;
+    private int currentLevelsCompleted;
+    private int currentPercentage;
+    private int currentLine;
+    private bool running;
+    private int shownPercentage = -1;
+    private int shownLines = -1;
+    private int shownSeconds = -1;
+
     /// <summary>Lines finished in this run.</summary>
-    public int CurrentLevelsCompleted { get; private set; }
+    public int CurrentLevelsCompleted => currentLevelsCompleted;
 
     /// <summary>Index (child number) of the line in play.</summary>
-    public int CurrentLine { get; private set; }
+    public int CurrentLine => currentLine;
 
     /// <summary>The points of the line in play, flattened onto the ice, in drawing order.</summary>
-    public IReadOnlyList<Vector3> LinePoints { get; } = [];
+    public IReadOnlyList<Vector3> LinePoints => coverage.Points;
 
+    /// <summary>The points of the line in play reached so far, in order.</summary>
+    public IReadOnlyList<Vector3> AcquiredPoints => coverage.Acquired;
+
+    /// <summary>Index of the next point of the line in play to reach.</summary>
+    public int CurrentLineAcquired => coverage.CurrentLineAcquired;
+
+    /// <summary>Reached share of the line in play, as a whole percentage rounded down.</summary>
+    public int CurrentPercentage => currentPercentage;
+
+    /// <summary>The line in play's full time.</summary>
+    public float CurrentLineTime => currentLineTimeLeftOriginal;
+
+    /// <summary>The line in play's drawing.</summary>
+    public LineRenderer? CurrentLineRenderer => lineRenderer;
+
+    /// <summary>A run has started and not yet ended: the clock, the line and the trail are live.</summary>
+    public bool IsRunning => running;
+
+    /// <summary>The run has ended (given up, out of time, or the revive offer ran out); nothing more happens in it.</summary>
+    public bool HasEnded { get; private set; }
+
+    private static bool IsLineCopy => GameManager.instance is { isPlayingLineCopy: true };
+
+    /// <summary>Puts the machine back at its start, restarts the trail and shows a line not yet drawn in this cycle.</summary>
     public void LoadNewLine(bool isFirstLine)
     {
+        if (glaceroRB is not null)
+        {
+            glaceroRB.Velocity = Vector3.Zero;
+            glaceroRB.AngularVelocity = Vector3.Zero;
+        }
+
+        if (glaceroTransform is not null)
+        {
+            glaceroTransform.Position = glaceroDefaultPos;
+            glaceroTransform.Rotation = glaceroDefaultRotation;
+        }
+
+        RestartTrail();
+        currentPercentage = 0;
+
+        var lineCount = lines?.ChildCount ?? 0;
+        if (lines is null || lineCount == 0)
+        {
+            World.Log.LogError("LineCopyMode: the scene has no lines to copy.");
+            coverage.Reset([], ordered: true);
+            return;
+        }
+
+        if (usedLines.Count >= lineCount)
+        {
+            usedLines.Clear();
+        }
+
+        int next;
+        do
+        {
+            next = World.Random.Range(0, lineCount);
+        }
+        while (usedLines.Contains(next));
+        usedLines.Add(next);
+
+        if (!isFirstLine)
+        {
+            lines.GetChild(currentLine).GameObject.SetActive(false);
+            currentLevelsCompleted++;
+        }
+
+        currentLine = next;
+        var line = lines.GetChild(next).GameObject;
+        line.SetActive(true);
+        lineRenderer = line.GetComponent<LineRenderer>();
+        if (lineRenderer is null || lineRenderer.PositionCount == 0)
+        {
+            World.Log.LogError($"LineCopyMode: line {next} has no vertices; it cannot be finished.");
+        }
+
+        var points = OrderedLine.Build(lineRenderer is null ? [] : lineRenderer.Positions);
+        coverage.Reset(points, ordered: true);
+        World.Log.Log("Generated total: " + points.Length.ToString(CultureInfo.InvariantCulture) + " points");
+
+        timeLeft = currentLineTimeLeftOriginal = line.GetComponent<LineTime>()?.time ?? 45f;
     }
 
-    /// <summary>Ends the run (the give-up button, the pause menu's restart, or the clock) and shows the lines done.</summary>
+    /// <summary>
+    /// Ends the run (the give-up button, the pause menu's restart, or the clock) and shows the lines done. The run
+    /// stops here: no clock, acquisition or report follows, and a second call does nothing.
+    /// </summary>
     public void GiveUp()
     {
+        if (HasEnded)
+        {
+            return;
+        }
+
+        EndRun();
+        LineCopyAnalytics.ReportLineGiveUp(World, currentLine);
+        levelComplete?.SetActive(true);
+        revivePanel?.SetActive(false);
+        var results = levelComplete?.GetComponent<LevelComplete>();
+        if (results is null)
+        {
+            World.Log.LogError($"LineCopyMode: no results screen in the scene; {currentLevelsCompleted} lines done.");
+            return;
+        }
+
+        results.SetUpCustomLine(currentLevelsCompleted);
     }
 
+    /// <summary>Stops the run without a report: the revive offer ran out and its countdown shows the results.</summary>
+    public void EndRun()
+    {
+        HasEnded = true;
+        running = false;
+        getBackToLine?.SetActive(false);
+    }
+
+    /// <summary>Offers a revive: the clock is held off, the in-play objects hidden and the machine stopped while the offer shows.</summary>
     public void ShowAdRevivePanel()
     {
+        if (!running)
+        {
+            return;
+        }
+
+        timeLeft = ReviveOfferTime;
+        if (revivePanel is not null)
+        {
+            revivePanel.SetActive(true);
+            var countdown = revivePanel.GetComponent<PanelTimeCountdown>();
+            if (countdown is not null)
+            {
+                countdown.linesDone = currentLevelsCompleted;
+            }
+        }
+
+        foreach (var go in objectsToDisable)
+        {
+            go?.SetActive(false);
+        }
+
+        if (glaceroRB is not null)
+        {
+            glaceroRB.Velocity = Vector3.Zero;
+            glaceroRB.AngularVelocity = Vector3.Zero;
+        }
     }
 
+    /// <summary>Takes the revive: a fresh line from the start, the abandoned one not counted.</summary>
     public void Revive()
     {
+        if (!running)
+        {
+            return;
+        }
+
+        foreach (var go in objectsToDisable)
+        {
+            go?.SetActive(true);
+        }
+
+        revivePanel?.SetActive(false);
+        LoadNewLine(false);
+        currentLevelsCompleted--;
+    }
+
+    /// <summary>One test of the next line point against the checker; shows or hides the back-to-the-line alert.</summary>
+    public void AcquirePoints()
+    {
+        if (checkerPosition is null)
+        {
+            return;
+        }
+
+        var checker = checkerPosition.Position;
+        var step = coverage.AcquireOrdered(checker.X, checker.Z, pointsCheckerThreshold);
+        if (step.HideAlert)
+        {
+            getBackToLine?.SetActive(false);
+        }
+
+        if (step.ShowAlert)
+        {
+            getBackToLine?.SetActive(true);
+        }
+    }
+
+    /// <summary>Colours the line in play green up to the reached share and red beyond.</summary>
+    public void UpdateLineColor()
+    {
+        if (lineRenderer is not null)
+        {
+            lineColour.Apply(lineRenderer, coverage.AcquiredShare);
+        }
+    }
+
+    public void ReportLineCompleted(int lineIndex, float timeDone) => LineCopyAnalytics.ReportLineCompleted(World, lineIndex, timeDone);
+
+    public void ReportLineFailed(int lineIndex) => LineCopyAnalytics.ReportLineFailed(World, lineIndex);
+
+    public void ReportLineGiveUp(int lineIndex) => LineCopyAnalytics.ReportLineGiveUp(World, lineIndex);
+
+    /// <summary>Runs before the first frame: starts the run from where the machine stands.</summary>
+    protected override void Start()
+    {
+        if (GameManager.instance is null)
+        {
+            Enabled = false;
+            return;
+        }
+
+        if (!IsLineCopy)
+        {
+            return;
+        }
+
+        if (glaceroTransform is not null)
+        {
+            glaceroDefaultPos = glaceroTransform.Position;
+            glaceroDefaultRotation = glaceroTransform.Rotation;
+        }
+
+        giveUpBtn?.SetActive(true);
+        starImageGO?.SetActive(false);
+        checkmarkImageGO?.SetActive(true);
+        if (scoreCaption is not null)
+        {
+            scoreCaption.Value = LinesCaption;
+        }
+
+        running = true;
+        LoadNewLine(true);
+    }
+
+    /// <summary>Every frame while the run goes on: the clock, the line, the read-outs, and the end of a line or of the run.</summary>
+    protected override void Update()
+    {
+        if (!running || !IsLineCopy)
+        {
+            return;
+        }
+
+        if (countdownStarted)
+        {
+            timeLeft -= World.Time.DeltaTime;
+        }
+
+        AcquirePoints();
+        UpdateLineColor();
+        currentPercentage = coverage.Percentage;
+        ShowReadOuts();
+
+        if (timeLeft <= 0f && !hasLost)
+        {
+            hasLost = true;
+            ReportLineFailed(currentLine);
+            GiveUp();
+            World.Log.Log("GAME OVER - NO TIME LEFT");
+            return;
+        }
+
+        if (currentPercentage == 100)
+        {
+            ReportLineCompleted(currentLine, currentLineTimeLeftOriginal - timeLeft);
+            LoadNewLine(false);
+        }
+    }
+
+    private void RestartTrail()
+    {
+        iceLineRenderer?.PositionCount = 0;
+        if (lineGenerator is not null)
+        {
+            lineGenerator.points.Clear();
+            lineGenerator.CreatePoint();
+        }
+    }
+
+    // Texts are set only when a shown value changes, and are kept per value, so play builds no new strings.
+    private void ShowReadOuts()
+    {
+        if (percentText is not null && currentPercentage != shownPercentage)
+        {
+            shownPercentage = currentPercentage;
+            percentText.Value = ReadOutTexts.Percent(currentPercentage);
+        }
+
+        if (scoreText is not null && currentLevelsCompleted != shownLines)
+        {
+            shownLines = currentLevelsCompleted;
+            scoreText.Value = ReadOutTexts.Score(currentLevelsCompleted);
+        }
+
+        var wholeSeconds = (int)MathF.Floor(MathF.Max(timeLeft, 0f));
+        if (timeLeftTxt is not null && wholeSeconds != shownSeconds)
+        {
+            shownSeconds = wholeSeconds;
+            timeLeftTxt.Value = ReadOutTexts.Clock(wholeSeconds);
+        }
     }
 }

@@ -20,6 +20,11 @@ internal sealed class HudBuilder
     public Text PercentText { get; private set; } = null!;
     public Text ScoreText { get; private set; } = null!;
     public Text TimeText { get; private set; } = null!;
+
+    /// <summary>The score panel's caption ("SCORE"); a mode that counts something else renames it.</summary>
+    public Text ScoreCaption { get; private set; } = null!;
+
+    public Transform TimePanel { get; private set; } = null!;
     public Transform ScorePanel { get; private set; } = null!;
     public Transform PercentPanel { get; private set; } = null!;
     public GameObject LineAlert { get; private set; } = null!;
@@ -41,7 +46,7 @@ internal sealed class HudBuilder
 
         var score = Place(ctx, "Score Panel", canvas, TopLeft, TopLeft, new Vector2(24f, 20f), new Vector2(230f, 84f));
         Panel(score, PanelColor);
-        Label(Place(ctx, "Caption", score.Transform, TopLeft, TopLeft, new Vector2(18f, 8f), new Vector2(200f, 24f)), "SCORE", 18f, TextAlignment.UpperLeft, AccentColor, bold: true);
+        ScoreCaption = Label(Place(ctx, "Caption", score.Transform, TopLeft, TopLeft, new Vector2(18f, 8f), new Vector2(200f, 24f)), "SCORE", 18f, TextAlignment.UpperLeft, AccentColor, bold: true);
         ScoreText = Label(Place(ctx, "Value", score.Transform, TopLeft, TopLeft, new Vector2(18f, 30f), new Vector2(200f, 48f)), "0", 40f, TextAlignment.MiddleLeft, bold: true);
         ScorePanel = score.Transform;
 
@@ -54,6 +59,7 @@ internal sealed class HudBuilder
         var clock = Place(ctx, "Time Panel", canvas, TopCentre, TopCentre, new Vector2(0f, 20f), new Vector2(190f, 84f));
         Panel(clock, PanelColor);
         Label(Place(ctx, "Caption", clock.Transform, TopCentre, TopCentre, new Vector2(0f, 8f), new Vector2(170f, 24f)), "TIME", 18f, TextAlignment.UpperCenter, AccentColor, bold: true);
+        TimePanel = clock.Transform;
         TimeText = Label(Place(ctx, "Value", clock.Transform, TopCentre, TopCentre, new Vector2(0f, 30f), new Vector2(170f, 48f)), "00:00", 40f, TextAlignment.MiddleCenter, bold: true);
 
         LineAlert = Place(ctx, "Get Back To Line", canvas, Centre, Centre, new Vector2(0f, -120f), new Vector2(520f, 70f));
