@@ -86,10 +86,32 @@ public class LineRibbonTests
         Assert.Equal(2f, only.EndLeft.X, 5);
     }
 
+    [Fact]
+    public void A_reused_ribbon_draws_a_long_trail_again_without_allocating_and_forgets_the_previous_line()
+    {
+        var trail = Enumerable.Range(0, 3000).Select(i => new Vector3(0.4f * i, 0f, MathF.Sin(i * 0.05f))).ToArray();
+        var gradient = new Gradient { Mode = GradientMode.Fixed };
+        gradient.SetKeys([new(Color.Green, 0.3f), new(Color.Red, 1f)], [new(0.7f, 0f), new(0.7f, 1f)]);
+        var ribbon = new LineRibbon();
+        var quads = new List<RibbonQuad>(8000);
+        ribbon.Build(trail, 0.35f, gradient, 0.02f, quads);
+        var first = quads.ToArray();
+
+        quads.Clear();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        ribbon.Build(trail, 0.35f, gradient, 0.02f, quads);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(first, quads);
+
+        quads.Clear();
+        ribbon.Build(Bent, 0.5f, new Gradient(), 0.02f, quads);
+        Assert.Equal(Build(Bent, 0.5f, new Gradient()), quads);
+    }
+
     private static List<RibbonQuad> Build(Vector3[] points, float width, Gradient gradient)
     {
         var quads = new List<RibbonQuad>();
-        LineRibbon.Build(points, width, gradient, 0.02f, quads);
+        new LineRibbon().Build(points, width, gradient, 0.02f, quads);
         return quads;
     }
 

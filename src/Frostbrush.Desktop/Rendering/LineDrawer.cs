@@ -15,6 +15,8 @@ internal sealed class LineDrawer
     private const int QuadsPerBatch = 1024;
 
     private readonly List<RibbonQuad> quads = [];
+    private readonly LineRibbon ribbon = new();
+    private readonly List<LineRenderer> ordered = [];
 
     /// <summary>Draws the lines in sorting order (lower first). Call inside the 3D pass, after opaque meshes.</summary>
     public void Draw(IEnumerable<LineRenderer> lines)
@@ -22,10 +24,11 @@ internal sealed class LineDrawer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        foreach (var line in lines.OrderBy(l => l.SortingOrder))
+        Order(lines);
+        foreach (var line in ordered)
         {
             quads.Clear();
-            LineRibbon.Build(line.Positions, line.Width, line.ColorGradient, Lift, quads);
+            ribbon.Build(line.Positions, line.Width, line.ColorGradient, Lift, quads);
             for (var first = 0; first < quads.Count; first += QuadsPerBatch)
             {
                 var count = Math.Min(QuadsPerBatch, quads.Count - first);
@@ -47,6 +50,22 @@ internal sealed class LineDrawer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The lines by sorting order into <see cref="ordered"/>, lines of equal order as they came.</summary>
+    private void Order(IEnumerable<LineRenderer> lines)
+    {
+        ordered.Clear();
+        foreach (var line in lines)
+        {
+            var at = ordered.Count;
+            while (at > 0 && ordered[at - 1].SortingOrder > line.SortingOrder)
+            {
+                at--;
+            }
+
+            ordered.Insert(at, line);
+        }
     }
 
     private static void Vertex(Vector3 p, Color c)

@@ -19,16 +19,22 @@ internal readonly record struct RibbonQuad(
 /// Lays a line out as a flat ribbon on the ice: its width across, a mitred joint at each bend, lifted a little
 /// so it sits on top of the ice. The line's colour follows its gradient by distance along the line. Pieces are
 /// cut wherever the gradient has a key, so a hard-edged gradient shows its edge exactly where the key is and a
-/// blended one is exact between keys.
+/// blended one is exact between keys. The working lists are kept between builds, so drawing a long line (a
+/// trail of thousands of points) every frame allocates nothing once they have grown.
 /// </summary>
-internal static class LineRibbon
+internal sealed class LineRibbon
 {
     /// <summary>How far a mitred corner may reach out, in half widths, before it is cut back.</summary>
     public const float MiterLimit = 3f;
 
     private const float SamePoint = 1e-5f;
 
-    public static void Build(ReadOnlySpan<Vector3> points, float width, Gradient gradient, float lift, List<RibbonQuad> output)
+    private readonly List<Vector3> path = [];
+    private readonly List<float> distances = [];
+    private readonly List<Vector3> sides = [];
+    private readonly List<float> cuts = [];
+
+    public void Build(ReadOnlySpan<Vector3> points, float width, Gradient gradient, float lift, List<RibbonQuad> output)
     {
         ArgumentNullException.ThrowIfNull(gradient);
         ArgumentNullException.ThrowIfNull(output);
@@ -37,16 +43,17 @@ internal static class LineRibbon
             return;
         }
 
-        var path = Distinct(points);
+        Distinct(points);
         if (path.Count < 2)
         {
             return;
         }
 
-        var distances = new float[path.Count];
+        distances.Clear();
+        distances.Add(0f);
         for (var i = 1; i < path.Count; i++)
         {
-            distances[i] = distances[i - 1] + Vector3.Distance(path[i - 1], path[i]);
+            distances.Add(distances[i - 1] + Vector3.Distance(path[i - 1], path[i]));
         }
 
         var total = distances[^1];
@@ -56,8 +63,8 @@ internal static class LineRibbon
         }
 
         var half = width * 0.5f;
-        var sides = SegmentSides(path);
-        var cuts = KeyTimes(gradient);
+        SegmentSides();
+        KeyTimes(gradient);
         var lifted = new Vector3(0f, lift, 0f);
 
         // Walk the line as stations: every point, plus the gradient's keys along each segment.
@@ -105,17 +112,47 @@ internal static class LineRibbon
     }
 
     /// <summary>Where the gradient's colour or alpha keys fall strictly inside 0..1, in order, without repeats.</summary>
-    private static float[] KeyTimes(Gradient gradient) =>
-        gradient.ColorKeys.Select(k => k.Time)
-            .Concat(gradient.AlphaKeys.Select(k => k.Time))
-            .Where(t => t > 0f && t < 1f)
-            .Distinct()
-            .Order()
-            .ToArray();
-
-    private static List<Vector3> Distinct(ReadOnlySpan<Vector3> points)
+    private void KeyTimes(Gradient gradient)
     {
-        var path = new List<Vector3>(points.Length);
+        cuts.Clear();
+        // Indexed, not foreach: the keys are read through an interface, whose enumerator would be boxed.
+        var colorKeys = gradient.ColorKeys;
+        for (var i = 0; i < colorKeys.Count; i++)
+        {
+            AddCut(colorKeys[i].Time);
+        }
+
+        var alphaKeys = gradient.AlphaKeys;
+        for (var i = 0; i < alphaKeys.Count; i++)
+        {
+            AddCut(alphaKeys[i].Time);
+        }
+
+        cuts.Sort();
+        var kept = 0;
+        for (var i = 0; i < cuts.Count; i++)
+        {
+            if (kept == 0 || cuts[i] != cuts[kept - 1])
+            {
+                cuts[kept++] = cuts[i];
+            }
+        }
+
+        cuts.RemoveRange(kept, cuts.Count - kept);
+    }
+
+    private void AddCut(float time)
+    {
+        if (time > 0f && time < 1f)
+        {
+            cuts.Add(time);
+        }
+    }
+
+    private void Distinct(ReadOnlySpan<Vector3> points)
+    {
+        path.Clear();
+        path.EnsureCapacity(points.Length);
         foreach (var p in points)
         {
             if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
@@ -128,16 +165,14 @@ internal static class LineRibbon
                 path.Add(p);
             }
         }
-
-        return path;
     }
 
     /// <summary>The unit vector across each segment, in the ice plane; a straight-up segment borrows its neighbour's.</summary>
-    private static Vector3[] SegmentSides(List<Vector3> path)
+    private void SegmentSides()
     {
-        var sides = new Vector3[path.Count - 1];
+        sides.Clear();
         var last = Vector3.UnitX;
-        for (var i = 0; i < sides.Length; i++)
+        for (var i = 0; i < path.Count - 1; i++)
         {
             var d = path[i + 1] - path[i];
             var across = new Vector3(d.Z, 0f, -d.X);
@@ -146,10 +181,8 @@ internal static class LineRibbon
                 last = Vector3.Normalize(across);
             }
 
-            sides[i] = last;
+            sides.Add(last);
         }
-
-        return sides;
     }
 
     /// <summary>The offset at a joint that keeps both neighbouring pieces their full width, cut back on sharp turns.</summary>
