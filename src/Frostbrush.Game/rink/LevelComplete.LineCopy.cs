@@ -35,6 +35,9 @@ public sealed partial class LevelComplete
     {
         ShowScreen();
         rewardsGO?.SetActive(false);
+
+        // No experience comes from a run, so the bar would only show what the last career result left in it.
+        levelPanel?.GameObject.SetActive(false);
         currentLevelIndex = 0;
         RunCoroutine(ShowStars(LineCopyStars(linesDoneCount)));
 

@@ -196,6 +196,9 @@ public sealed class LineCopyMode : Behaviour
         HasEnded = true;
         running = false;
         getBackToLine?.SetActive(false);
+
+        // As after a career level: the machine no longer answers the controls and the pause button goes.
+        GameManager.instance?.gameOver = true;
     }
 
     /// <summary>Offers a revive: the clock is held off, the in-play objects hidden and the machine stopped while the offer shows.</summary>
@@ -297,6 +300,8 @@ public sealed class LineCopyMode : Behaviour
             return;
         }
 
+        // A run started again from its results reloads the rink without passing the menu, which clears this.
+        GameManager.instance.gameOver = false;
         if (glaceroTransform is not null)
         {
             glaceroDefaultPos = glaceroTransform.Position;

@@ -116,6 +116,7 @@ public class LineCopyRunTests : SingletonReset
         }
 
         Assert.Equal(events, f.EventNames);
+        Assert.True(f.Manager.gameOver);
         Assert.All(f.Analytics.Events, e => Assert.Equal(line, e.Parameters["lineIndex"]));
         Assert.Equal("0", f.Results.scoreNumber!.Value);
         f.Results.scoreNumber.Value = "set up once";
