@@ -1,0 +1,43 @@
+using Frostbrush.Engine;
+using Frostbrush.Game.Rink;
+using Frostbrush.Game.Scenes;
+using Frostbrush.Game.Tests.Context;
+using Frostbrush.Game.Tests.Scenes;
+
+namespace Frostbrush.Game.Tests.LineCopy;
+
+/// <summary>Line copy in the real rink scene, started as the host's line copy start does.</summary>
+public class LineCopySceneTests : SingletonReset
+{
+    [Fact]
+    public void The_rink_runs_line_copy_whose_clock_starts_at_the_first_throttle_and_whose_give_up_shows_the_lines()
+    {
+        var world = new World(randomSeed: 3);
+        GameBoot.Start(world, new GameLaunchOptions { Mode = StartMode.LineCopy });
+        Assert.True(world.RunUntil(() => world.FindObjectOfType<LineCopyMode>() is { IsRunning: true }, 30));
+        world.RunFrames(5);
+        var mode = world.FindObjectOfType<LineCopyMode>()!;
+        Assert.False(mode.countdownStarted);
+        Assert.Equal("LINES", mode.scoreCaption!.Value);
+        Assert.True(mode.checkmarkImageGO!.ActiveSelf);
+        Assert.False(mode.starImageGO!.ActiveSelf);
+        Assert.True(mode.giveUpBtn!.ActiveSelf);
+        Assert.False(mode.revivePanel!.ActiveSelf);
+        Assert.NotEmpty(mode.lineGenerator!.points);
+
+        world.Input.SetKey(Key.UpArrow, true);
+        world.RunFrames(60);
+        world.Input.SetKey(Key.UpArrow, false);
+        Assert.True(mode.countdownStarted);
+        Assert.True(mode.lineGenerator.points.Count > 1, "the machine should lay a trail as it drives");
+
+        world.ClickOn(mode.giveUpBtn);
+        var results = world.FindObjectOfType<LevelComplete>()!;
+        Assert.True(mode.HasEnded);
+        Assert.True(results.levelCompleteBox!.ActiveSelf);
+        Assert.Equal(LevelComplete.LineCopyTitle, results.nadpisText!.Value);
+        Assert.Equal("0", results.scoreNumber!.Value);
+        Assert.Equal(LevelComplete.NextCaptionAgain, results.nextCaption!.Value);
+        Assert.False(results.rewardsGO!.ActiveSelf);
+    }
+}
