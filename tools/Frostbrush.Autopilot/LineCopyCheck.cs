@@ -38,5 +38,5 @@ internal static class LineCopyCheck
     }
 
     /// <summary>Orders runs from worst to best: unfinished (less followed first), then slower.</summary>
-    private static (int Percent, float Time) Rank(LineCopyResult r) => (r.Percent, -r.TimeTaken);
+    private static (bool Finished, int Percent, float Time) Rank(LineCopyResult r) => (r.Finished, r.Percent, -r.TimeTaken);
 }

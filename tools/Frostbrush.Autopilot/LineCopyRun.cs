@@ -15,10 +15,9 @@ namespace Frostbrush.Autopilot;
 /// <param name="TimeAllowed">The drawing's own clock (s).</param>
 /// <param name="TimeTaken">Seconds from the machine's start to the last vertex; the time allowed when not finished.</param>
 /// <param name="Percent">The share of the drawing followed, as the mode shows it.</param>
-public readonly record struct LineCopyResult(int Vertices, float Length, float TimeAllowed, float TimeTaken, int Percent)
+/// <param name="Finished">Followed to its end before the clock ran out.</param>
+public readonly record struct LineCopyResult(int Vertices, float Length, float TimeAllowed, float TimeTaken, int Percent, bool Finished)
 {
-    public bool Finished => Percent >= 100;
-
     /// <summary>The time allowed over the time taken, as a share of the time taken: 0.25 is a quarter more.</summary>
     public float Margin => TimeTaken > 0f ? (TimeAllowed - TimeTaken) / TimeTaken : 0f;
 }
@@ -130,12 +129,14 @@ public static class LineCopyRun
         var coverage = new CoverageTracker();
         coverage.Reset(points, ordered: true);
         var pilot = new LineCopyPilot(world, car, checker, [.. points.Select(p => new Vector2(p.X, p.Z))], turnDiameter);
-        var frames = (int)MathF.Ceiling(time / StepSeconds);
+        // The clock as the mode keeps it: run down by each frame, and a line finished on the frame it reaches 0 is lost.
+        var timeLeft = time;
         var frame = 0;
-        for (; frame < frames && coverage.Percentage < 100; frame++)
+        while (coverage.Percentage < 100 && timeLeft > 0f)
         {
             pilot.Drive(coverage.CurrentLineAcquired);
             world.Step(StepSeconds);
+            timeLeft -= StepSeconds;
             coverage.AcquireOrdered(checker.Position.X, checker.Position.Z, AcquireRadius);
             if (trace is not null && frame % 50 == 0)
             {
@@ -144,6 +145,8 @@ public static class LineCopyRun
                     CultureInfo.InvariantCulture,
                     $"{drawing.Name}  {frame * StepSeconds,6:0.0} s  at ({at.X,6:0.0}, {at.Z,6:0.0})  {car.ForwardSpeed,5:0.0} m/s  vertex {coverage.CurrentLineAcquired}/{points.Length}"));
             }
+
+            frame++;
         }
 
         pilot.Release();
@@ -153,7 +156,7 @@ public static class LineCopyRun
             length += Vector3.Distance(points[i - 1], points[i]);
         }
 
-        var taken = coverage.Percentage >= 100 ? frame * StepSeconds : time;
-        return new LineCopyResult(points.Length, length, time, taken, coverage.Percentage);
+        var finished = timeLeft > 0f;
+        return new LineCopyResult(points.Length, length, time, finished ? frame * StepSeconds : time, coverage.Percentage, finished);
     }
 }
