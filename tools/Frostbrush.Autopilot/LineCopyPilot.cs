@@ -6,8 +6,8 @@ namespace Frostbrush.Autopilot;
 /// <summary>
 /// Follows a line copy drawing as a player would, through the gamepad axes that the machine's controls read every
 /// physics step: pure pursuit along the drawing from the cleaning point, easing off before bends too sharp for the
-/// speed. A vertex left behind out of reach is gone back for (running on until the turning circle can reach it),
-/// since the line counts only in order. Call <see cref="Drive"/> before every frame; it never moves the machine.
+/// speed. A vertex left behind out of reach is backed up for, since the line counts only in order. Call
+/// <see cref="Drive"/> before every frame; it never moves the machine.
 /// </summary>
 internal sealed class LineCopyPilot
 {
@@ -18,11 +18,11 @@ internal sealed class LineCopyPilot
     // Faster than this, the chase cuts bends by more than the acquisition radius.
     private const float LineTopSpeed = 8f;
 
+    // Backing up to a missed vertex goes this much further than the turning circle strictly needs (m).
+    private const float ReachMargin = 1f;
+
     // The share of the tyres' sideways grip a bend is taken at.
     private const float BendGrip = 0.45f;
-
-    // Coming round onto a vertex behind, the machine goes no faster than this (m/s).
-    private const float SlowTurnSpeed = 3.5f;
 
     private readonly World world;
     private readonly CarController car;
@@ -85,26 +85,25 @@ internal sealed class LineCopyPilot
         Vector2.Dot(vertex - at, forward) < 0f && Vector2.Distance(vertex, at) > LineCopyRun.AcquireRadius + 0.3f;
 
     /// <summary>
-    /// Heads for the missed vertex itself: straight on while it lies inside the turning circle on its side (no turn
-    /// reaches it from there), then round onto it at full lock. Once it is reached the chase picks up from it.
+    /// Backs straight up until the missed vertex lies ahead and outside the turning circle on its side, where an
+    /// arc forward reaches it; then the chase picks up from the vertex before it. (Chasing it in reverse only
+    /// circles round it: backwards the machine turns no tighter.)
     /// </summary>
     private (float Steer, float Throttle) GoBack(int next, Vector2 at, Vector2 forward, Vector2 vertex)
     {
         goingBack = true;
         var to = vertex - at;
-        var bearing = Bearing(forward, to);
         var right = new Vector2(forward.Y, -forward.X);
-        var centre = at + (right * (MathF.Sign(bearing) * turnRadius));
-        if (to.Length() < LineCopyRun.AcquireRadius || (Vector2.Dot(to, forward) > 0f && MathF.Abs(bearing) < 0.35f))
+        var centre = at + (right * (MathF.Sign(Bearing(forward, to)) * turnRadius));
+        var reachable = Vector2.Dot(to, forward) > 0f && Vector2.Distance(vertex, centre) > turnRadius + ReachMargin;
+        if (!reachable)
         {
-            // Ahead again: the chase takes over from the vertex before it.
-            goingBack = false;
-            tracker = new PathTracker(line[Math.Clamp(next - 1, 0, line.Length - 2)..]);
-            return (Pursue(at, forward, vertex), 1f);
+            return (0f, -1f);
         }
 
-        var steer = Vector2.Distance(vertex, centre) < turnRadius - 0.8f ? 0f : MathF.Sign(bearing);
-        return (steer, car.ForwardSpeed > SlowTurnSpeed ? 0f : 1f);
+        goingBack = false;
+        tracker = new PathTracker(line[Math.Clamp(next - 1, 0, line.Length - 2)..]);
+        return (Pursue(at, forward, vertex), 1f);
     }
 
     /// <summary>Pure pursuit: the arc from the cleaning point through the target, as a share of full lock.</summary>

@@ -8,7 +8,8 @@ namespace Frostbrush.Game.Tests.LineCopyLines;
 
 /// <summary>
 /// The autopilot follows every shipped drawing on the machine with no upgrades, through the player's own controls,
-/// within the drawing's clock and with time to spare; a clock too short for its drawing is reported as not met.
+/// within the drawing's clock and with time to spare; a clock too short for its drawing is reported as not met,
+/// and a vertex run past is gone back for rather than given up.
 /// </summary>
 public class LineCopyAutopilotTests : SingletonReset
 {
@@ -29,19 +30,9 @@ public class LineCopyAutopilotTests : SingletonReset
     [Fact]
     public void A_clock_too_short_for_its_drawing_is_not_met()
     {
-        var folder = Directory.CreateTempSubdirectory("frostbrush-line-copy-run-").FullName;
+        var folder = ContentWith(drawing => drawing["time"] = 5);
         try
         {
-            foreach (var file in Directory.GetFiles(GameContent.DefaultDirectory, "*.json"))
-            {
-                File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
-            }
-
-            var path = Path.Combine(folder, GameContent.LineCopyFile);
-            var json = JsonNode.Parse(File.ReadAllText(path))!;
-            json["lines"]![0]!["time"] = 5;
-            File.WriteAllText(path, json.ToJsonString());
-
             var result = LineCopyRun.Play(0, upgradeLevel: 0, seed: 1, contentDirectory: folder);
             Assert.False(result.Finished);
             Assert.InRange(result.Percent, 1, 99);
@@ -51,5 +42,41 @@ public class LineCopyAutopilotTests : SingletonReset
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public void A_vertex_run_past_at_a_sharp_corner_is_backed_up_for_and_the_drawing_still_finished()
+    {
+        // Down the rink, then straight off to the side: no turn of the stock machine makes that corner.
+        JsonArray corner = [.. Enumerable.Range(0, 11).Select(i => new JsonArray(-20 + (1.5 * i), 0)), .. Enumerable.Range(1, 5).Select(i => new JsonArray(-5, 1.5 * i))];
+        var folder = ContentWith(drawing => (drawing["points"], drawing["time"]) = (corner, 120));
+        try
+        {
+            var result = LineCopyRun.Play(0, upgradeLevel: 0, seed: 1, contentDirectory: folder);
+            Assert.True(result.Finished, result.ToString());
+
+            // Driven at full speed it would take under 10 s.
+            Assert.True(result.TimeTaken > 15f, result.ToString());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>A copy of the shipped content with the first line copy drawing changed.</summary>
+    private static string ContentWith(Action<JsonNode> change)
+    {
+        var folder = Directory.CreateTempSubdirectory("frostbrush-line-copy-run-").FullName;
+        foreach (var file in Directory.GetFiles(GameContent.DefaultDirectory, "*.json"))
+        {
+            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+        }
+
+        var path = Path.Combine(folder, GameContent.LineCopyFile);
+        var json = JsonNode.Parse(File.ReadAllText(path))!;
+        change(json["lines"]![0]!);
+        File.WriteAllText(path, json.ToJsonString());
+        return folder;
     }
 }
