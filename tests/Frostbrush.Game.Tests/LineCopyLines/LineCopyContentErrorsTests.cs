@@ -37,15 +37,17 @@ public sealed class LineCopyContentErrorsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "name": "stop", "arenaIndex": 0, "time": 0, "points": [[0, 0], [1, 0]] }""", "drawing 1 ('stop') has time 0; it needs a number of seconds above 0; it is left out.")]
-    [InlineData("""{ "name": "back", "arenaIndex": 0, "time": -5, "points": [[0, 0], [1, 0]] }""", "drawing 1 ('back') has time -5; it needs a number of seconds above 0; it is left out.")]
-    [InlineData("""{ "name": "no clock", "arenaIndex": 0, "points": [[0, 0], [1, 0]] }""", "drawing 1 ('no clock') has time 0; it needs a number of seconds above 0; it is left out.")]
-    [InlineData("""{ "name": "dot", "arenaIndex": 0, "time": 20, "points": [[0, 0]] }""", "drawing 1 ('dot') needs at least 2 points, each an [x, z] pair of numbers; it is left out.")]
-    [InlineData("""{ "name": "none", "arenaIndex": 0, "time": 20 }""", "drawing 1 ('none') needs at least 2 points, each an [x, z] pair of numbers; it is left out.")]
-    [InlineData("""{ "name": "3d", "arenaIndex": 0, "time": 20, "points": [[0, 0], [1, 0, 2]] }""", "drawing 1 ('3d') needs at least 2 points, each an [x, z] pair of numbers; it is left out.")]
-    [InlineData("""{ "name": "away", "arenaIndex": 2, "time": 20, "points": [[0, 0], [1, 0]] }""", "drawing 1 ('away') names arena 2, which does not exist; it is left out.")]
-    [InlineData("""{ "name": "under", "arenaIndex": -1, "time": 20, "points": [[0, 0], [1, 0]] }""", "drawing 1 ('under') names arena -1, which does not exist; it is left out.")]
-    [InlineData("null", "drawing 1 is empty; it is left out.")]
+    [InlineData("""{ "name": "stop", "arenaIndex": 0, "time": 0, "points": [[0, 0], [1, 0]] }""", "drawing 2 ('stop') has time 0; it needs a finite number of seconds above 0; it is left out.")]
+    [InlineData("""{ "name": "back", "arenaIndex": 0, "time": -5, "points": [[0, 0], [1, 0]] }""", "drawing 2 ('back') has time -5; it needs a finite number of seconds above 0; it is left out.")]
+    [InlineData("""{ "name": "no clock", "arenaIndex": 0, "points": [[0, 0], [1, 0]] }""", "drawing 2 ('no clock') has time 0; it needs a finite number of seconds above 0; it is left out.")]
+    [InlineData("""{ "name": "dot", "arenaIndex": 0, "time": 20, "points": [[0, 0]] }""", "drawing 2 ('dot') needs at least 2 points; it is left out.")]
+    [InlineData("""{ "name": "none", "arenaIndex": 0, "time": 20 }""", "drawing 2 ('none') needs at least 2 points; it is left out.")]
+    [InlineData("""{ "name": "3d", "arenaIndex": 0, "time": 20, "points": [[0, 0], [1, 0, 2]] }""", "drawing 2 ('3d') has a point that is not an [x, z] pair of numbers; it is left out.")]
+    [InlineData("""{ "name": "away", "arenaIndex": 2, "time": 20, "points": [[0, 0], [1, 0]] }""", "drawing 2 ('away') names arena 2, which does not exist; it is left out.")]
+    [InlineData("""{ "name": "under", "arenaIndex": -1, "time": 20, "points": [[0, 0], [1, 0]] }""", "drawing 2 ('under') names arena -1, which does not exist; it is left out.")]
+    [InlineData("""{ "name": "gap", "arenaIndex": 0, "time": 20, "points": [[0, 0], null, [1, 0]] }""", "drawing 2 ('gap') has a point that is not an [x, z] pair of numbers; it is left out.")]
+    [InlineData("null", "drawing 2 is empty; it is left out.")]
+    [InlineData("""{ "name": "forever", "arenaIndex": 0, "time": 1e39, "points": [[0, 0], [1, 0]] }""", "drawing 2 ('forever') has time Infinity; it needs a finite number of seconds above 0; it is left out.")]
     public void A_drawing_that_cannot_be_played_is_warned_about_and_left_out(string drawing, string expected)
     {
         File.WriteAllText(Path.Combine(folder, GameContent.LineCopyFile), $$"""{ "lines": [ {{Good}}, {{drawing}}, {{Good}} ] }""");

@@ -29,7 +29,8 @@ public class ShippedLineCopyDrawingsTests
         {
             var arena = Content.Arenas[line.ArenaIndex];
 
-            // The machine starts at the spawn point facing +x, its cleaning point behind its middle.
+            // The machine starts at the spawn point facing +x, its cleaning point behind its middle; the first vertex
+            // lies a few metres straight ahead, far inside the distance that brings up the return-to-line alert.
             var checker = new Vector2(arena.SpawnPoint[0] + MachineDimensions.CheckerOffset.Z, arena.SpawnPoint[2]);
             var first = Point(line, 0);
             var toFirst = first - checker;

@@ -113,20 +113,23 @@ public sealed class GameContent
     /// </summary>
     private static bool IsUsable(LineCopyContent? line, int index, int arenaCount, DebugLog log)
     {
+        // Counted from 1, as the file is read.
+        var number = index + 1;
         if (line is null)
         {
-            log.LogWarning($"Content file '{LineCopyFile}': drawing {index} is empty; it is left out.");
+            log.LogWarning($"Content file '{LineCopyFile}': drawing {number} is empty; it is left out.");
             return false;
         }
 
-        var points = line.Points?.Count(p => p is { Length: 2 } && float.IsFinite(p[0]) && float.IsFinite(p[1])) ?? 0;
-        var problem = points < 2 || points != line.Points!.Length ? "needs at least 2 points, each an [x, z] pair of numbers"
-            : !float.IsFinite(line.Time) || line.Time <= 0f ? string.Create(CultureInfo.InvariantCulture, $"has time {line.Time}; it needs a number of seconds above 0")
+        var points = line.Points ?? [];
+        var problem = points.Length < 2 ? "needs at least 2 points"
+            : !points.All(p => p is { Length: 2 } && float.IsFinite(p[0]) && float.IsFinite(p[1])) ? "has a point that is not an [x, z] pair of numbers"
+            : !float.IsFinite(line.Time) || line.Time <= 0f ? string.Create(CultureInfo.InvariantCulture, $"has time {line.Time}; it needs a finite number of seconds above 0")
             : line.ArenaIndex < 0 || line.ArenaIndex >= arenaCount ? $"names arena {line.ArenaIndex}, which does not exist"
             : null;
         if (problem is not null)
         {
-            log.LogWarning($"Content file '{LineCopyFile}': drawing {index} ('{line.Name}') {problem}; it is left out.");
+            log.LogWarning($"Content file '{LineCopyFile}': drawing {number} ('{line.Name}') {problem}; it is left out.");
         }
 
         return problem is null;
