@@ -8,13 +8,16 @@ namespace Frostbrush.Autopilot;
 
 /// <summary>
 /// Plays the career headless with the autopilot and prints one row per level: its thresholds, the autopilot's
-/// worst result over a few seeds and the stars that earns.
+/// worst result over a few seeds and the stars that earns. With --line-copy, follows the line copy drawings instead.
 /// </summary>
 internal static class Program
 {
     private const string Usage = """
         Usage: dotnet run -c Release --project tools/Frostbrush.Autopilot -- [--level N] [--upgrades L] [--seeds S | --seed N] [--trace]
+               dotnet run -c Release --project tools/Frostbrush.Autopilot -- --line-copy [--line N] [--upgrades L] [--seeds S | --seed N] [--trace]
           --level N     play only career level N (1 = the first)
+          --line-copy   follow the line copy drawings against their clocks instead of playing the career
+          --line N      with --line-copy, follow only drawing N (1 = the first)
           --upgrades L  every upgrade at level L, 0 to 9 (default 0)
           --seeds S     play each level with seeds 1 to S and report the worst (default 3)
           --seed N      play each level with seed N only
@@ -24,12 +27,18 @@ internal static class Program
     private static int Main(string[] args)
     {
         var trace = args.Contains("--trace") ? Console.Error : null;
-        args = [.. args.Where(a => a != "--trace")];
-        if (!TryParse(args, out var onlyLevel, out var upgrades, out var seeds, out var firstSeed, out var error))
+        var lineCopy = args.Contains("--line-copy");
+        args = [.. args.Where(a => a is not ("--trace" or "--line-copy"))];
+        if (!TryParse(args, lineCopy ? "--line" : "--level", out var onlyLevel, out var upgrades, out var seeds, out var firstSeed, out var error))
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(Usage);
             return 2;
+        }
+
+        if (lineCopy)
+        {
+            return LineCopyCheck.Run(onlyLevel, upgrades, seeds, firstSeed, trace);
         }
 
         var levels = GameContent.Load(GameContent.DefaultDirectory, new DebugLog()).Levels;
@@ -63,13 +72,14 @@ internal static class Program
     private static (int Stars, float Result) Rank(Level level, AutopilotResult r) =>
         (r.Stars, level.drawingLine ? (r.Percent * 1000f) - r.TimeDone : r.Score);
 
-    private static bool TryParse(string[] args, out int? level, out int upgrades, out int seeds, out int firstSeed, out string error)
+    /// <summary>Reads the options; <paramref name="onlyOption"/> names the one that picks a single level or drawing.</summary>
+    private static bool TryParse(string[] args, string onlyOption, out int? level, out int upgrades, out int seeds, out int firstSeed, out string error)
     {
         (level, upgrades, seeds, firstSeed, error) = (null, 0, 3, 1, "");
         for (var i = 0; i < args.Length; i++)
         {
             var name = args[i];
-            if (name is not ("--level" or "--upgrades" or "--seeds" or "--seed"))
+            if (name != onlyOption && name is not ("--upgrades" or "--seeds" or "--seed"))
             {
                 error = $"Unknown option '{name}'.";
                 return false;
@@ -81,11 +91,14 @@ internal static class Program
                 return false;
             }
 
+            if (name == onlyOption)
+            {
+                level = value;
+                continue;
+            }
+
             switch (name)
             {
-                case "--level":
-                    level = value;
-                    break;
                 case "--upgrades" when value > GameConstants.MAX_UPGRADE_LEVEL:
                     error = $"--upgrades: 0 to {GameConstants.MAX_UPGRADE_LEVEL}.";
                     return false;

@@ -116,7 +116,7 @@ public sealed class GameContentTests : IDisposable
     {
         var content = GameContent.Load(folder, new DebugLog(log));
         Assert.Empty(content.Arenas);
-        Assert.Equal(3, log.Messages(LogLevel.Error).Count(m => m.Contains("cannot be read", StringComparison.Ordinal)));
+        Assert.Equal(4, log.Messages(LogLevel.Error).Count(m => m.Contains("cannot be read", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -27,3 +27,5 @@ public sealed record LineCopyContent(string Name, int ArenaIndex, float Time, fl
 internal sealed record ArenaFile(ArenaContent[] Arenas);
 
 internal sealed record LineFile(LineContent[] Lines);
+
+internal sealed record LineCopyFile(LineCopyContent[] Lines);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Frostbrush.Engine;
@@ -6,7 +7,7 @@ using Frostbrush.Game.Context;
 namespace Frostbrush.Game.Scenes.Content;
 
 /// <summary>
-/// The game's content files: the level table, the arenas and the line drawings. A file that is missing or does
+/// The game's content files: the level table, the arenas, the career's line drawings and line copy's drawings. A file that is missing or does
 /// not parse is reported in the log and read as empty, so the game still starts and says what is wrong.
 /// </summary>
 public sealed class GameContent
@@ -14,6 +15,7 @@ public sealed class GameContent
     public const string LevelsFile = "levels.json";
     public const string ArenasFile = "arenas.json";
     public const string LinesFile = "lines.json";
+    public const string LineCopyFile = "line-copy.json";
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -42,11 +44,14 @@ public sealed class GameContent
         var levels = Read<LevelFile>(directory, LevelsFile, log)?.Levels ?? [];
         var arenas = Read<ArenaFile>(directory, ArenasFile, log)?.Arenas ?? [];
         var lines = Read<LineFile>(directory, LinesFile, log)?.Lines ?? [];
+        var lineCopyLines = Read<LineCopyFile>(directory, LineCopyFile, log)?.Lines ?? [];
+        var usableArenas = arenas.Where(a => IsUsable(a, log)).ToArray();
         var content = new GameContent
         {
             Levels = levels.Where(l => l is not null).ToArray(),
-            Arenas = arenas.Where(a => IsUsable(a, log)).ToArray(),
+            Arenas = usableArenas,
             Lines = lines.Where(l => l is not null).ToArray(),
+            LineCopyLines = lineCopyLines.Where((l, i) => IsUsable(l, i, usableArenas.Length, log)).ToArray(),
         };
         content.Check(log);
         return content;
@@ -100,6 +105,34 @@ public sealed class GameContent
         }
 
         return ok;
+    }
+
+    /// <summary>
+    /// A line copy drawing must have a clock that can run out and a line to follow in an arena that exists; one
+    /// that has not is left out, so the mode never deals a line that cannot be finished or lost.
+    /// </summary>
+    private static bool IsUsable(LineCopyContent? line, int index, int arenaCount, DebugLog log)
+    {
+        // Counted from 1, as the file is read.
+        var number = index + 1;
+        if (line is null)
+        {
+            log.LogWarning($"Content file '{LineCopyFile}': drawing {number} is empty; it is left out.");
+            return false;
+        }
+
+        var points = line.Points ?? [];
+        var problem = points.Length < 2 ? "needs at least 2 points"
+            : !points.All(p => p is { Length: 2 } && float.IsFinite(p[0]) && float.IsFinite(p[1])) ? "has a point that is not an [x, z] pair of numbers"
+            : !float.IsFinite(line.Time) || line.Time <= 0f ? string.Create(CultureInfo.InvariantCulture, $"has time {line.Time}; it needs a finite number of seconds above 0")
+            : line.ArenaIndex < 0 || line.ArenaIndex >= arenaCount ? $"names arena {line.ArenaIndex}, which does not exist"
+            : null;
+        if (problem is not null)
+        {
+            log.LogWarning($"Content file '{LineCopyFile}': drawing {number} ('{line.Name}') {problem}; it is left out.");
+        }
+
+        return problem is null;
     }
 
     private void Check(DebugLog log)
