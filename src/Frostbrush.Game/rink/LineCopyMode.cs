@@ -107,11 +107,7 @@ public sealed class LineCopyMode : Behaviour
     /// <summary>Puts the machine back at its start, restarts the trail and shows a line not yet drawn in this cycle.</summary>
     public void LoadNewLine(bool isFirstLine)
     {
-        if (glaceroRB is not null)
-        {
-            glaceroRB.Velocity = Vector3.Zero;
-            glaceroRB.AngularVelocity = Vector3.Zero;
-        }
+        StopMachine();
 
         if (glaceroTransform is not null)
         {
@@ -225,11 +221,7 @@ public sealed class LineCopyMode : Behaviour
             go?.SetActive(false);
         }
 
-        if (glaceroRB is not null)
-        {
-            glaceroRB.Velocity = Vector3.Zero;
-            glaceroRB.AngularVelocity = Vector3.Zero;
-        }
+        StopMachine();
     }
 
     /// <summary>Takes the revive: a fresh line from the start, the abandoned one not counted.</summary>
@@ -385,5 +377,17 @@ public sealed class LineCopyMode : Behaviour
             shownSeconds = wholeSeconds;
             timeLeftTxt.Value = ReadOutTexts.Clock(wholeSeconds);
         }
+    }
+
+    // Wheels still turning at the old speed would give the next line a flying start, so the car is halted too.
+    private void StopMachine()
+    {
+        if (glaceroRB is not null)
+        {
+            glaceroRB.Velocity = Vector3.Zero;
+            glaceroRB.AngularVelocity = Vector3.Zero;
+        }
+
+        glaceroTransform?.GameObject.GetComponent<CarController>()?.Halt();
     }
 }

@@ -219,6 +219,27 @@ public class CarControllerTests
         Assert.True(cone.Transform.Position.Z > 7f, "the cone was pushed on");
     }
 
+    [Fact]
+    public void A_halted_car_stays_at_rest_with_its_wheels_still()
+    {
+        var car = scene.Car(MachineLevel.Zero);
+        var driver = Drive(car);
+        driver.Throttle = 1f;
+        driver.Steer = 1f;
+        scene.Steps(150);
+        Assert.True(car.Wheels.All(w => MathF.Abs(w.Rpm) > 10f), "the wheels turn at speed before the halt");
+
+        driver.Throttle = 0f;
+        driver.Steer = 0f;
+        car.Halt();
+        Assert.All(car.Wheels, w => Assert.Equal(0f, w.Rpm));
+        Assert.Equal(0f, car.CurrentSteerAngle);
+
+        // Without the halt the still-turning wheels would pull the car away on their own.
+        scene.Steps(50);
+        Assert.True(car.CurrentSpeed < 0.05f, $"rolled away at {car.CurrentSpeed} m/s");
+    }
+
     private static float Heading(CarController car) => MathF.Atan2(car.Transform.Forward.X, car.Transform.Forward.Z);
 
     private static float Wrap(float a) => a > MathF.PI ? a - (2f * MathF.PI) : a < -MathF.PI ? a + (2f * MathF.PI) : a;

@@ -85,6 +85,27 @@ public sealed class CarController : Behaviour
     /// <summary>The steer angle the front wheels have now, degrees.</summary>
     public float CurrentSteerAngle => steer;
 
+    /// <summary>
+    /// Brings the car to rest where it stands: no body motion, no wheel spin, wheels straight. For a car put back
+    /// at a start, which would otherwise pull away on wheels still turning at its old speed.
+    /// </summary>
+    public void Halt()
+    {
+        Body ??= GetComponent<Rigidbody>();
+        if (Body is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+
+        steer = 0f;
+        foreach (var w in wheels)
+        {
+            w.StopSpinning();
+            w.SteerAngle = 0f;
+        }
+    }
+
     protected override void Awake()
     {
         Body = GetComponent<Rigidbody>();
