@@ -19,6 +19,9 @@ public sealed partial class LevelComplete
     {
         ShowScreen();
         rewardsGO?.SetActive(false);
+
+        // No experience either: the bar would only show a level that nothing changes.
+        levelPanel?.GameObject.SetActive(false);
         currentLevelIndex = 0;
         RunCoroutine(ShowStars(FreeRideStars(percent)));
 
