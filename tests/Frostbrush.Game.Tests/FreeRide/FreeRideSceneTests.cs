@@ -1,7 +1,9 @@
+using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Frontend;
+using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Tests.Context;
 using Frostbrush.Game.Tests.Scenes;
@@ -11,6 +13,8 @@ namespace Frostbrush.Game.Tests.FreeRide;
 /// <summary>A free ride in the real rink scene, from its start to the way on from its results.</summary>
 public class FreeRideSceneTests : SingletonReset
 {
+    private const int SecondArenaLevel = 20;
+
     private readonly World world = new();
 
     [Fact]
@@ -18,12 +22,17 @@ public class FreeRideSceneTests : SingletonReset
     {
         world.BootToMenu();
         world.Prefs.SetInt(LevelManager.UnlockAllLevelsKey, 1);
+        GameManager.instance!.currentLevelIndex = SecondArenaLevel; // the last career level played was in the other arena
         GameModeLaunch.FreeRide(world);
         Assert.True(world.RunUntil(() => world.FindObjectOfType<FreeRideMode>() is { points.Length: > 0 }, 600));
         var mode = world.FindObjectOfType<FreeRideMode>()!;
         var firstArena = world.FindObjectOfType<ArenaManager>()!.arenas[0];
         Assert.Equal(firstArena.pointsAreas, mode.pointsAreas);
+        Assert.NotNull(firstArena.arenaCamera);
+        Assert.Same(firstArena.arenaCamera, CameraScript.instance!.cameras[CameraScript.ArenaCameraIndex]);
+        Assert.True(Vector3.Distance(firstArena.spawnPoint, world.Find("Glacero")!.Transform.Position) < 3f);
         Assert.Null(world.Find("Score Panel"));
+        Assert.Equal(1, LevelManager.instance!.levels[SecondArenaLevel].arenaIndex);
         world.RunFrames(30);
 
         world.ClickOn(world.Find("Give Up Button")!);
