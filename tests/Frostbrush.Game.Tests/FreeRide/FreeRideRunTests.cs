@@ -1,4 +1,6 @@
 using System.Numerics;
+using Frostbrush.Engine;
+using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Rink.Coverage;
 using Frostbrush.Game.Tests.Context;
 
@@ -100,6 +102,24 @@ public class FreeRideRunTests : SingletonReset
     }
 
     [Fact]
+    public void The_points_reached_are_painted_on_the_ice_and_the_rest_stays_as_it_was()
+    {
+        var f = new FreeRideFixture(10, 10);
+        var mask = f.World.CreateObject("Ice").AddComponent<SurfaceMask>();
+        mask.Configure(0f, 0f, 10f, 10f, 0.25f);
+        f.World.CreateObject("Cleaned Ice").AddComponent<CleanedIcePainter>(p =>
+        {
+            p.freeRide = f.Mode;
+            p.masks = [mask];
+        });
+
+        f.ReachPoint(22); // (2, 2)
+
+        Assert.Equal(255, Cell(mask, 2f, 2f));
+        Assert.Equal(0, Cell(mask, 7f, 7f));
+    }
+
+    [Fact]
     public void Outside_free_ride_the_mode_builds_nothing_and_counts_nothing()
     {
         var f = new FreeRideFixture(10, 10, freeRide: false);
@@ -110,4 +130,7 @@ public class FreeRideRunTests : SingletonReset
         Assert.Equal(0f, f.Mode.CurrentTime);
         Assert.False(f.GiveUpButton.ActiveSelf);
     }
+
+    private static byte Cell(SurfaceMask mask, float x, float z) =>
+        mask.Cells[((int)((z - mask.MinZ) / mask.CellSize) * mask.Width) + (int)((x - mask.MinX) / mask.CellSize)];
 }
