@@ -1,3 +1,4 @@
+using System.Globalization;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Backend;
@@ -32,7 +33,7 @@ public sealed class GameModeCard : Behaviour
     {
         if (mode == Mode.LineCopy)
         {
-            return "most lines: " + ((int)PlayFabData.GetLinesScore()).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return "most lines: " + ((int)PlayFabData.GetLinesScore()).ToString(CultureInfo.InvariantCulture);
         }
 
         var best = PlayFabData.GetFreeRideTime();
