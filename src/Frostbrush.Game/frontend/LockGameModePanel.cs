@@ -1,4 +1,5 @@
 using Frostbrush.Engine;
+using Frostbrush.Engine.UI;
 using Frostbrush.Game.Context;
 
 namespace Frostbrush.Game.Frontend;
@@ -12,6 +13,9 @@ public sealed class LockGameModePanel : Behaviour
     /// <summary>The cover over the game-mode entry, shown while the mode is locked.</summary>
     public GameObject? lockPanel;
 
+    /// <summary>The entry's control, which takes no press while the mode is locked (keys and arrows reach it too).</summary>
+    public Selectable? entry;
+
     /// <summary>The level, counted from 1, that needs a star before the mode opens.</summary>
     public int levelRequiredToUnlock = 5;
 
@@ -19,5 +23,13 @@ public sealed class LockGameModePanel : Behaviour
     public bool IsLocked =>
         World.Prefs.GetInt(LevelManager.UnlockAllLevelsKey) != 1 && LevelManager.GetNumberOfStars(levelRequiredToUnlock - 1) <= 0;
 
-    protected override void OnEnable() => lockPanel?.SetActive(IsLocked);
+    protected override void OnEnable()
+    {
+        var locked = IsLocked;
+        lockPanel?.SetActive(locked);
+        if (entry is not null)
+        {
+            entry.Interactable = !locked;
+        }
+    }
 }

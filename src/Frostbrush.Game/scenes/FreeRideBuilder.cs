@@ -1,4 +1,5 @@
 using Frostbrush.Engine;
+using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Rink;
 
 namespace Frostbrush.Game.Scenes;
@@ -10,12 +11,29 @@ internal static class FreeRideBuilder
     {
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(parts);
+        var hud = parts.Hud;
+
+        // Free ride is played in the first arena, where the machine starts and the cameras look.
+        var areas = parts.Arenas.arenas.Length > 0 ? parts.Arenas.arenas[0].pointsAreas : [];
         var mode = ctx.CreateObject("Free Ride Mode").AddComponent<FreeRideMode>(m =>
         {
-            m.giveUpBtn = parts.Hud.GiveUpButton;
-            m.levelComplete = parts.Hud.LevelComplete.GameObject;
+            m.percentText = hud.PercentText;
+            m.timeText = hud.TimeText;
+            m.giveUpBtn = hud.GiveUpButton;
+            m.levelComplete = hud.LevelComplete.GameObject;
+            m.scorePanel = hud.ScorePanel;
+            m.percentPanel = hud.PercentPanel;
+            m.pointChecker = parts.Machine.Checker;
+            m.pointsAreas = [.. areas];
         });
         parts.GiveUp.freeRideScript = mode;
+
+        // Cleaning the whole rink is the point here: the player has to see what is left.
+        ctx.CreateObject("Free Ride Cleaned Ice").AddComponent<CleanedIcePainter>(p =>
+        {
+            p.freeRide = mode;
+            p.masks = parts.Masks;
+        });
         return mode;
     }
 }

@@ -13,7 +13,9 @@ namespace Frostbrush.Game.Scenes;
 /// <summary>
 /// The career's level pages, over the menu stage under the header: one swiped page per arena with the arena's
 /// name and a grid of 5 × 3 level buttons, page arrows at the sides (also Q and E), the total of stars earned, and
-/// a back button. The stage stays sharp behind the first arena's page and blurs behind the second.
+/// a back button, and along the bottom the entries of the line copy and free ride modes (each with its key and the
+/// player's best figure, covered until level 5 has a star). The stage stays sharp behind the first arena's page and
+/// blurs behind the second.
 /// </summary>
 public static class LevelPagesBuilder
 {
@@ -29,7 +31,15 @@ public static class LevelPagesBuilder
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 TopCentre = new(0.5f, 0f);
+    private static readonly Vector2 TopLeft = new(0f, 0f);
+    private static readonly Vector2 TopRight = new(1f, 0f);
     private static readonly Vector2 PageSize = new(880f, 500f);
+
+    // The pages sit high enough under the header to leave the bottom row to the back button and the mode entries.
+    private const float PageTop = 110f;
+    private static readonly Vector2 CardSize = new(470f, 80f);
+    private static readonly Color CardColor = new(0.1f, 0.3f, 0.56f, 0.95f);
+    private static readonly Color KeyColor = new(1f, 0.84f, 0.2f);
 
     /// <summary>The pages' root (hidden), which is the menu's game-mode screen, and its spawner.</summary>
     public readonly record struct LevelPages(GameObject Root, LevelSpawner Spawner);
@@ -54,7 +64,7 @@ public static class LevelPagesBuilder
         var blurAnim = backdropGo.AddComponent<Animator>(a => a.Controller = BlurAnimation(backdrop));
 
         // The swiped view; its see-through background catches the drags between the buttons.
-        var view = Place(ctx, "Level Pages", root.Transform, TopCentre, TopCentre, new Vector2(0f, 124f), PageSize);
+        var view = Place(ctx, "Level Pages", root.Transform, TopCentre, TopCentre, new Vector2(0f, PageTop), PageSize);
         Panel(view, new Color(0f, 0f, 0f, 0f), 0f);
         var swipe = view.AddComponent<PagedSwipeView>();
         var containers = new Transform[2];
@@ -73,9 +83,9 @@ public static class LevelPagesBuilder
             s.maxItemsOnScreen = LevelManager.LevelsPerArenaPage;
         });
 
-        spawner.previousPageControl = Button(ctx, "Previous Page", root.Transform, new Vector2(0.5f, 0f), new Vector2(-(PageSize.X / 2f) - 52f, 124f + (PageSize.Y / 2f)), new Vector2(64f, 120f),
+        spawner.previousPageControl = Button(ctx, "Previous Page", root.Transform, new Vector2(0.5f, 0f), new Vector2(-(PageSize.X / 2f) - 52f, PageTop + (PageSize.Y / 2f)), new Vector2(64f, 120f),
             "←", spawner.PreviousPage, 40f).GameObject;
-        spawner.nextPageControl = Button(ctx, "Next Page", root.Transform, new Vector2(0.5f, 0f), new Vector2((PageSize.X / 2f) + 52f, 124f + (PageSize.Y / 2f)), new Vector2(64f, 120f),
+        spawner.nextPageControl = Button(ctx, "Next Page", root.Transform, new Vector2(0.5f, 0f), new Vector2((PageSize.X / 2f) + 52f, PageTop + (PageSize.Y / 2f)), new Vector2(64f, 120f),
             "→", spawner.NextPage, 40f).GameObject;
 
         // The stars counter, top right under the header.
@@ -85,10 +95,78 @@ public static class LevelPagesBuilder
         spawner.totalStarsTxt = Label(Place(ctx, "Count", counter.Transform, Centre, Centre, new Vector2(22f, 0f), new Vector2(130f, 44f)), "0", 28f, bold: true);
 
         Button(ctx, "Back", root.Transform, new Vector2(0f, 1f), new Vector2(110f, -48f), new Vector2(160f, 56f), "Back", onBack);
-        Label(Place(ctx, "Page Hint", root.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(700f, 30f)),
-            "<color=\"yellow\">Q</color> / <color=\"yellow\">E</color> or swipe: arena   ·   <color=\"yellow\">Esc</color> back", 20f, color: new Color(1f, 1f, 1f, 0.72f));
+        Label(Place(ctx, "Page Hint", root.Transform, TopLeft, TopLeft, new Vector2(36f, 104f), new Vector2(420f, 30f)),
+            "<color=\"yellow\">Q</color> / <color=\"yellow\">E</color> or swipe: arena   ·   <color=\"yellow\">Esc</color> back", 18f, TextAlignment.MiddleLeft, new Color(1f, 1f, 1f, 0.72f));
+
+        // The menu controller is looked up on the click: the pages are built before it is registered.
+        var world = ctx.World;
+        // The two entries side by side right of the back button.
+        var bottomCentre = new Vector2(0.5f, 1f);
+        const float pairCentre = 85f;
+        var cardY = -18f - (CardSize.Y / 2f);
+        ModeCard(ctx, root.Transform, bottomCentre, new Vector2(pairCentre - 8f - (CardSize.X / 2f), cardY), GameModeCard.Mode.LineCopy, Key.L,
+            "Line copy", "follow the lines against the clock", () => Menu(world)?.LoadLineCopy());
+        ModeCard(ctx, root.Transform, bottomCentre, new Vector2(pairCentre + 8f + (CardSize.X / 2f), cardY), GameModeCard.Mode.FreeRide, Key.F,
+            "Free ride", "clean the whole rink against the stopwatch", () => Menu(world)?.LoadFreeRide());
 
         return new LevelPages(root, spawner);
+    }
+
+    private static MainMenu? Menu(World world)
+    {
+        var menu = world.FindObjectOfType<MainMenu>();
+        if (menu is null)
+        {
+            world.Log.LogError("Level pages: no main menu in the scene; the game-mode entry starts nothing.");
+        }
+
+        return menu;
+    }
+
+    /// <summary>
+    /// A game-mode entry: its key, name, what it is about and the best figure so far; under a padlock cover (which
+    /// takes the clicks) until the required level has a star.
+    /// </summary>
+    private static GameObject ModeCard(SceneBuildContext ctx, Transform parent, Vector2 anchor, Vector2 position, GameModeCard.Mode mode, Key key,
+        string title, string about, Action onClick)
+    {
+        var button = Button(ctx, $"{title} Entry", parent, anchor, position, CardSize, "", onClick, color: CardColor);
+        var card = button.GameObject;
+        card.GetComponentInChildren<Text>(includeInactive: true)?.GameObject.SetActive(false);
+        var content = Fill(ctx, "Content", card.Transform);
+        var t = content.Transform;
+        var badge = Place(ctx, "Key", t, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(44f, 44f));
+        Panel(badge, KeyColor, 10f).RaycastTarget = false;
+        Label(Fill(ctx, "Letter", badge.Transform), key.ToString(), 26f, bold: true, color: new Color(0.12f, 0.1f, 0.02f));
+        Label(Place(ctx, "Title", t, TopLeft, TopLeft, new Vector2(76f, 8f), new Vector2(190f, 34f)), title, 26f, TextAlignment.MiddleLeft, bold: true);
+        var best = Label(Place(ctx, "Best", t, TopRight, TopRight, new Vector2(-14f, 10f), new Vector2(200f, 30f)), "", 18f, TextAlignment.MiddleRight, KeyColor, bold: true);
+        Label(Place(ctx, "About", t, TopLeft, TopLeft, new Vector2(76f, 44f), new Vector2(CardSize.X - 88f, 26f)), about, 17f, TextAlignment.MiddleLeft, new Color(1f, 1f, 1f, 0.78f));
+
+        var cover = Fill(ctx, "Lock", card.Transform);
+        Panel(cover, new Color(0.05f, 0.08f, 0.15f, 0.94f), 14f);
+        var padlock = Place(ctx, "Padlock", cover.Transform, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(44f, 0f), new Vector2(40f, 48f));
+        PadlockArt.Draw(padlock.Transform, new Color(0.05f, 0.08f, 0.15f), 0.75f);
+        const int required = 5;
+        Label(Place(ctx, "Title", cover.Transform, TopLeft, TopLeft, new Vector2(84f, 8f), new Vector2(CardSize.X - 96f, 34f)), title, 24f, TextAlignment.MiddleLeft, new Color(1f, 1f, 1f, 0.55f), bold: true);
+        Label(Place(ctx, "Needed", cover.Transform, TopLeft, TopLeft, new Vector2(84f, 42f), new Vector2(CardSize.X - 96f, 28f)),
+            $"Get a star on level {required.ToString(CultureInfo.InvariantCulture)}", 19f, TextAlignment.MiddleLeft, KeyColor);
+
+        var lockPanel = card.AddComponent<LockGameModePanel>(l =>
+        {
+            l.lockPanel = cover;
+            l.entry = button;
+            l.levelRequiredToUnlock = required;
+        });
+        card.AddComponent<GameModeCard>(c =>
+        {
+            c.mode = mode;
+            c.button = button;
+            c.key = key;
+            c.bestText = best;
+            c.content = content;
+            c.lockPanel = lockPanel;
+        });
+        return card;
     }
 
     /// <summary>One arena's page: its name on top and the container the level buttons are built into.</summary>

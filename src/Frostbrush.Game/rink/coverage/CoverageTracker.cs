@@ -111,6 +111,14 @@ public sealed class CoverageTracker
         }
     }
 
+    /// <summary>
+    /// Free ride's shown percentage: the whole percentage plus one, so the run shows 1 at its start and 100 as
+    /// soon as 99 % of the points are reached. Never above 100: on a rink of under a hundred points the last
+    /// point can jump the share past 99 straight to 100. With no points it stays at 1, so such a run never
+    /// counts as a clean (and never stores a time).
+    /// </summary>
+    public int FreeRidePercentage => Math.Min(Percentage + 1, 100);
+
     /// <summary>The acquired share of all points, 0 to 1 (0 with no points): lines are drawn green up to it and red beyond.</summary>
     public float AcquiredShare => Points.Length == 0 ? 0f : (float)Acquired.Count / (float)Points.Length;
 

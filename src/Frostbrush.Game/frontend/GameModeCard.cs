@@ -1,0 +1,59 @@
+using System.Globalization;
+using Frostbrush.Engine;
+using Frostbrush.Engine.UI;
+using Frostbrush.Game.Backend;
+using Frostbrush.Game.Context;
+
+namespace Frostbrush.Game.Frontend;
+
+/// <summary>
+/// A game-mode entry of the level pages: shows the player's best figure in the mode each time it is shown, and
+/// lets its key press it (a locked entry's button takes no press). While locked only the lock's cover shows.
+/// </summary>
+public sealed class GameModeCard : Behaviour
+{
+    public enum Mode
+    {
+        LineCopy,
+        FreeRide,
+    }
+
+    public Mode mode;
+    public Button? button;
+    public Key key;
+    public Text? bestText;
+
+    /// <summary>What the entry shows while open; hidden under the lock's cover while the mode is locked.</summary>
+    public GameObject? content;
+
+    public LockGameModePanel? lockPanel;
+
+    /// <summary>The best figure in <paramref name="mode"/>: the most lines of a line copy run, the best free ride time.</summary>
+    public static string BestFigure(Mode mode)
+    {
+        if (mode == Mode.LineCopy)
+        {
+            return "most lines: " + ((int)PlayFabData.GetLinesScore()).ToString(CultureInfo.InvariantCulture);
+        }
+
+        var best = PlayFabData.GetFreeRideTime();
+        return "best time: " + (best == 0f ? "none" : GameManager.SecondsToMins(best));
+    }
+
+    protected override void OnEnable()
+    {
+        content?.SetActive(lockPanel is not { IsLocked: true });
+        if (bestText is not null && PlayFabData.instance is not null)
+        {
+            bestText.Value = BestFigure(mode);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (button is not null && World.Input.GetKeyDown(key))
+        {
+            button.OnSubmit();
+        }
+    }
+}

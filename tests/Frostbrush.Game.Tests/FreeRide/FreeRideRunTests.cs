@@ -1,0 +1,136 @@
+using System.Numerics;
+using Frostbrush.Engine;
+using Frostbrush.Game.Presentation;
+using Frostbrush.Game.Rink.Coverage;
+using Frostbrush.Game.Tests.Context;
+
+namespace Frostbrush.Game.Tests.FreeRide;
+
+public class FreeRideRunTests : SingletonReset
+{
+    [Fact]
+    public void A_rink_of_200_points_shows_99_at_197_and_ends_at_100_in_the_frame_after_the_198th()
+    {
+        var f = new FreeRideFixture(10, 20);
+        f.Frame();
+        Assert.Equal(200, f.Mode.points.Length);
+        Assert.Equal("1%", f.Percent.Value);
+        Assert.True(f.GiveUpButton.ActiveSelf);
+
+        for (var i = 0; i < 197; i++)
+        {
+            f.ReachPoint(i);
+        }
+
+        f.CheckerAway();
+        f.Frame();
+        Assert.Equal("99%", f.Percent.Value);
+
+        f.ReachPoint(197);
+        Assert.Equal((99, false), (f.Mode.CurrentPercentage, f.Mode.HasEnded)); // shown as of the frame before
+
+        f.CheckerAway();
+        f.Frame();
+        Assert.Equal("100%", f.Percent.Value);
+        Assert.True(f.Mode.HasEnded);
+        Assert.True(f.Manager.gameOver);
+        Assert.Equal("rink clean!", f.Results.nadpisText!.Value);
+        Assert.False(f.Rewards.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_rink_under_a_hundred_points_still_ends_when_its_last_points_are_reached_together()
+    {
+        // 4 points: three of them show 76, all four would make 101 without the cap, and the run would never end.
+        var f = new FreeRideFixture(2, 2);
+        f.Frame();
+        for (var i = 0; i < 3; i++)
+        {
+            f.ReachPoint(i);
+        }
+
+        f.Frame();
+        Assert.Equal(76, f.Mode.CurrentPercentage);
+
+        f.ReachPoint(3);
+        f.Frame();
+        Assert.Equal((100, true), (f.Mode.CurrentPercentage, f.Mode.HasEnded));
+    }
+
+    [Theory]
+    [InlineData(200, 0, 1)]
+    [InlineData(200, 197, 99)]
+    [InlineData(200, 198, 100)]
+    [InlineData(200, 200, 100)]
+    [InlineData(3, 3, 100)]
+    [InlineData(0, 0, 1)] // nothing to clean: never a clean rink, so never a stored time
+    public void The_free_ride_percentage_is_the_whole_percentage_plus_one_up_to_100(int points, int reached, int shown)
+    {
+        var tracker = new CoverageTracker();
+        var grid = Enumerable.Range(0, points).Select(i => new Vector3(i * 10f, 0f, 0f)).ToArray();
+        tracker.Reset(grid, ordered: false);
+        for (var i = 0; i < reached; i++)
+        {
+            tracker.AcquireArea(i * 10f, 0f, 1f);
+        }
+
+        Assert.Equal(shown, tracker.FreeRidePercentage);
+    }
+
+    [Fact]
+    public void The_stopwatch_counts_play_time_and_stands_still_while_paused()
+    {
+        var f = new FreeRideFixture(10, 10);
+        for (var i = 0; i < 21; i++)
+        {
+            f.Frame(0.25f);
+        }
+
+        Assert.Equal("00:05", f.Clock.Value);
+        var before = f.Mode.CurrentTime;
+
+        f.World.Time.TimeScale = 0f;
+        for (var i = 0; i < 10; i++)
+        {
+            f.Frame(0.25f);
+        }
+
+        Assert.Equal(before, f.Mode.CurrentTime);
+        f.World.Time.TimeScale = 1f;
+        f.Frame(0.25f);
+        Assert.Equal(before + 0.25f, f.Mode.CurrentTime, 3);
+    }
+
+    [Fact]
+    public void The_points_reached_are_painted_on_the_ice_and_the_rest_stays_as_it_was()
+    {
+        var f = new FreeRideFixture(10, 10);
+        var mask = f.World.CreateObject("Ice").AddComponent<SurfaceMask>();
+        mask.Configure(0f, 0f, 10f, 10f, 0.25f);
+        f.World.CreateObject("Cleaned Ice").AddComponent<CleanedIcePainter>(p =>
+        {
+            p.freeRide = f.Mode;
+            p.masks = [mask];
+        });
+
+        f.ReachPoint(22); // (2, 2)
+
+        Assert.Equal(255, Cell(mask, 2f, 2f));
+        Assert.Equal(0, Cell(mask, 7f, 7f));
+    }
+
+    [Fact]
+    public void Outside_free_ride_the_mode_builds_nothing_and_counts_nothing()
+    {
+        var f = new FreeRideFixture(10, 10, freeRide: false);
+        f.ReachPoint(0);
+        f.Frame();
+
+        Assert.Empty(f.Mode.points);
+        Assert.Equal(0f, f.Mode.CurrentTime);
+        Assert.False(f.GiveUpButton.ActiveSelf);
+    }
+
+    private static byte Cell(SurfaceMask mask, float x, float z) =>
+        mask.Cells[((int)((z - mask.MinZ) / mask.CellSize) * mask.Width) + (int)((x - mask.MinX) / mask.CellSize)];
+}

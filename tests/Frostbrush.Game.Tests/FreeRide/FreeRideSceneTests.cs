@@ -1,0 +1,54 @@
+using System.Numerics;
+using Frostbrush.Engine;
+using Frostbrush.Game.Backend;
+using Frostbrush.Game.Context;
+using Frostbrush.Game.Frontend;
+using Frostbrush.Game.Presentation;
+using Frostbrush.Game.Rink;
+using Frostbrush.Game.Tests.Context;
+using Frostbrush.Game.Tests.Scenes;
+
+namespace Frostbrush.Game.Tests.FreeRide;
+
+/// <summary>A free ride in the real rink scene, from its start to the way on from its results.</summary>
+public class FreeRideSceneTests : SingletonReset
+{
+    private const int SecondArenaLevel = 20;
+
+    private readonly World world = new();
+
+    [Fact]
+    public void A_free_ride_given_up_in_the_rink_shows_its_results_and_next_starts_the_second_career_level()
+    {
+        world.BootToMenu();
+        world.Prefs.SetInt(LevelManager.UnlockAllLevelsKey, 1);
+        GameManager.instance!.currentLevelIndex = SecondArenaLevel; // the last career level played was in the other arena
+        GameModeLaunch.FreeRide(world);
+        Assert.True(world.RunUntil(() => world.FindObjectOfType<FreeRideMode>() is { points.Length: > 0 }, 600));
+        var mode = world.FindObjectOfType<FreeRideMode>()!;
+        var firstArena = world.FindObjectOfType<ArenaManager>()!.arenas[0];
+        Assert.Equal(firstArena.pointsAreas, mode.pointsAreas);
+        Assert.NotNull(firstArena.arenaCamera);
+        Assert.Same(firstArena.arenaCamera, CameraScript.instance!.cameras[CameraScript.ArenaCameraIndex]);
+        Assert.True(Vector3.Distance(firstArena.spawnPoint, world.Find("Glacero")!.Transform.Position) < 3f);
+        Assert.Null(world.Find("Score Panel"));
+        Assert.Equal(1, LevelManager.instance!.levels[SecondArenaLevel].arenaIndex);
+        world.RunFrames(30);
+
+        world.ClickOn(world.Find("Give Up Button")!);
+
+        var results = world.FindObjectOfType<LevelComplete>()!;
+        Assert.True(mode.HasEnded);
+        Assert.True(world.Find("Results") is { ActiveInHierarchy: true });
+        Assert.Null(world.Find("Give Up Button"));
+        Assert.Equal((LevelComplete.FreeRideTitle, "00:00", LevelComplete.NextCaptionOpen), (results.nadpisText!.Value, results.scoreNumber!.Value, results.nextCaption!.Value));
+        var energy = PlayFabData.GetEnergy();
+
+        world.ClickOn(world.Find("Next Button")!);
+
+        Assert.True(world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null }, 600));
+        var gm = GameManager.instance!;
+        Assert.Equal((1, true, false), (gm.currentLevelIndex, gm.isPlayingCareer, gm.isPlayingFreeRide));
+        Assert.Equal(energy - 1, PlayFabData.GetEnergy());
+    }
+}
