@@ -1,12 +1,28 @@
 using Frostbrush.Engine;
+using Frostbrush.Game.Context;
+using Frostbrush.Engine.UI;
 using Frostbrush.Game.Rink;
 
 namespace Frostbrush.Game.Presentation;
 
-/// <summary>Desktop keys on the rink: V (or C) goes to the next camera, I opens the level info.</summary>
+/// <summary>Desktop keys on the rink: V (or C) goes to the next camera, I opens the level info (career levels only: the endless modes have none).</summary>
 public sealed class RinkShortcuts : Behaviour
 {
     public CareerPanel? careerPanel;
+
+    /// <summary>The key hint along the bottom; set at start to the keys the mode being played has.</summary>
+    public Text? keysHint;
+
+    public const string CareerKeys = "<color=\"yellow\">Arrows / WASD</color> drive   ·   <color=\"yellow\">V</color> camera   ·   <color=\"yellow\">K</color> controls   ·   <color=\"yellow\">I</color> level info";
+    public const string EndlessKeys = "<color=\"yellow\">Arrows / WASD</color> drive   ·   <color=\"yellow\">V</color> camera   ·   <color=\"yellow\">K</color> controls   ·   <color=\"yellow\">Esc</color> pause";
+
+    protected override void Start()
+    {
+        if (keysHint is not null)
+        {
+            keysHint.Value = GameManager.instance is { isPlayingCareer: true } ? CareerKeys : EndlessKeys;
+        }
+    }
 
     protected override void Update()
     {
@@ -16,7 +32,7 @@ public sealed class RinkShortcuts : Behaviour
             CameraScript.instance?.ChangeCamera();
         }
 
-        if (input.GetKeyDown(Key.I))
+        if (input.GetKeyDown(Key.I) && GameManager.instance is { isPlayingCareer: true })
         {
             careerPanel?.SwitchInfoPanel();
         }

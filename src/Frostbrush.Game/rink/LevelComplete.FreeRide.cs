@@ -1,3 +1,4 @@
+using System.Globalization;
 using Frostbrush.Game.Backend;
 
 namespace Frostbrush.Game.Rink;
@@ -10,6 +11,8 @@ public sealed partial class LevelComplete
 
     /// <summary>Title of a free ride given up before the end.</summary>
     public const string FreeRideTitle = "free ride";
+
+    public const string FreeRideStarsNote = "stars at 51 %, 76 % and a clean rink";
 
     /// <summary>
     /// Shows a free ride's result (main thread; once, when the run ends): stars by the percentage cleaned and, for a
@@ -26,6 +29,7 @@ public sealed partial class LevelComplete
         RunCoroutine(ShowStars(FreeRideStars(percent)));
 
         SetText(nadpisText, percent == 100 ? FreeRideCleanTitle : FreeRideTitle);
+        ShowModeNote((percent == 100 ? "" : "cleaned " + percent.ToString(CultureInfo.InvariantCulture) + " %\n") + FreeRideStarsNote);
         SetText(scoreText, "time");
         SetText(highscoreText, "best time");
         var best = PlayFabData.GetFreeRideTime();

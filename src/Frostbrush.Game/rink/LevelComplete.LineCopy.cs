@@ -13,6 +13,8 @@ public sealed partial class LevelComplete
     /// <summary>The Next button's caption in line copy, where it starts a new run.</summary>
     public const string NextCaptionAgain = "Again · N";
 
+    public const string LineCopyStarsNote = "stars at 6, 11 and 16 lines";
+
     /// <summary>Set by the scene; the game doesn't read it.</summary>
     public PanelTimeCountdown? countdownPanel;
 
@@ -46,6 +48,7 @@ public sealed partial class LevelComplete
         SetText(scoreText, LinesCaption);
         SetText(highscoreText, MostLinesCaption);
         SetText(nextCaption, NextCaptionAgain);
+        ShowModeNote(LineCopyStarsNote);
 
         var best = PlayFabData.GetLinesScore();
         if (best != 0f)

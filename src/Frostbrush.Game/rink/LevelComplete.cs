@@ -58,6 +58,9 @@ public sealed partial class LevelComplete : Behaviour
     public CareerMode? careerMode;
     public int currentLevelIndex;
     public GameObject? doubleRewardBtn;
+
+    /// <summary>The endless modes' note in place of the rewards: what the run made and what its stars ask for.</summary>
+    public Text? modeNote;
     public GameObject? resetBlocker;
 
 
@@ -212,6 +215,15 @@ public sealed partial class LevelComplete : Behaviour
         }
 
         shown = value;
+    }
+
+    private void ShowModeNote(string note)
+    {
+        if (modeNote is not null)
+        {
+            modeNote.Value = note;
+            modeNote.GameObject.SetActive(true);
+        }
     }
 
     private void ShowScreen()

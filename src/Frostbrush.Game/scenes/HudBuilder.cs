@@ -32,6 +32,9 @@ internal sealed class HudBuilder
     public LevelComplete LevelComplete { get; private set; } = null!;
     public ControlsDisabler ControlsDisabler { get; private set; } = null!;
 
+    /// <summary>The key hint along the bottom.</summary>
+    public Text KeysHint { get; private set; } = null!;
+
     /// <summary>The endless modes' give-up button, hidden until a mode shows it.</summary>
     public GameObject GiveUpButton { get; private set; } = null!;
 
@@ -68,8 +71,9 @@ internal sealed class HudBuilder
         LineAlert.SetActive(false);
 
         var hint = Label(Place(ctx, "Controls Hint", canvas, BottomCentre, BottomCentre, new Vector2(0f, -14f), new Vector2(900f, 30f)),
-            "<color=\"yellow\">Arrows / WASD</color> drive   ·   <color=\"yellow\">V</color> camera   ·   <color=\"yellow\">K</color> controls   ·   <color=\"yellow\">I</color> level info", 18f, color: new Color(1f, 1f, 1f, 0.8f));
+RinkShortcuts.CareerKeys, 18f, color: new Color(1f, 1f, 1f, 0.8f));
 
+        KeysHint = hint;
         var cameraButton = Button(ctx, "Camera Button", canvas, TopRight, new Vector2(-54f, 196f), new Vector2(60f, 48f), "cam", () => CameraScript.instance?.ChangeCamera(), 18f);
         BuildInfoPopUp(ctx, canvas);
         GiveUp = canvas.GameObject.AddComponent<GiveUpPanel>();

@@ -49,6 +49,10 @@ internal static class ResultsScreenBuilder
         var levelUp = ResultsExperienceBuilder.BuildLevelUpCard(ctx, root.Transform);
         var bar = ResultsExperienceBuilder.BuildXpBar(ctx, b, levelUp);
 
+        // The endless modes pay nothing: where the coins and the bar would be, what their stars ask for.
+        var modeNote = Label(Place(ctx, "Mode Note", b, TopCentre, TopCentre, new Vector2(0f, 340f), new Vector2(600f, 110f)), "", 24f, color: Dim);
+        modeNote.GameObject.SetActive(false);
+
         var levelComplete = root.AddComponent<LevelComplete>(l =>
         {
             l.nadpisText = title;
@@ -65,6 +69,7 @@ internal static class ResultsScreenBuilder
             l.rewardsGO = rewards;
             l.levelPanel = bar;
             l.doubleRewardBtn = offer;
+            l.modeNote = modeNote;
         });
         offer.GetComponent<Button>()!.OnClick.AddListener(levelComplete.ShowAd);
         BuildButtons(ctx, b, levelComplete);

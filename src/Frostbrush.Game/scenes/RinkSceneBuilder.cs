@@ -86,6 +86,7 @@ public static class RinkSceneBuilder
         ctx.CreateObject("Shortcuts").AddComponent<RinkShortcuts>(s =>
         {
             s.careerPanel = hud.CareerPanel;
+            s.keysHint = hud.KeysHint;
         });
         yield return 1f;
     }
