@@ -9,7 +9,7 @@ namespace Frostbrush.Autopilot;
 /// speed. A vertex left behind out of reach is backed up for, since the line counts only in order. Call
 /// <see cref="Drive"/> before every frame; it never moves the machine.
 /// </summary>
-internal sealed class LineCopyPilot
+public sealed class LineCopyPilot
 {
     // The chase runs this far ahead along the drawing, and further the faster the machine goes, or it weaves.
     private const float Lookahead = 2.6f;
