@@ -79,6 +79,53 @@ public class LineCopyRunTests : SingletonReset
     }
 
     [Fact]
+    public void The_line_is_taken_point_by_point_coloured_by_progress_and_calls_the_player_back_from_afar()
+    {
+        var f = new LineCopyFixture();
+        var line = f.Mode.CurrentLine;
+        Assert.True(f.Alert.ActiveSelf);
+
+        // The second point before the first counts for nothing.
+        f.CheckerAt(LineCopyFixture.Point(line, 1));
+        f.Frame();
+        Assert.Equal(0, f.Mode.CurrentLineAcquired);
+        Assert.True(f.Alert.ActiveSelf);
+
+        f.CheckerAt(LineCopyFixture.Point(line, 0));
+        f.Frame();
+        Assert.Equal([LineCopyFixture.Point(line, 0)], f.Mode.AcquiredPoints);
+        Assert.False(f.Alert.ActiveSelf);
+        Assert.Equal("33%", f.Percent.Value);
+        var gradient = f.Mode.CurrentLineRenderer!.ColorGradient;
+        Assert.Equal(GradientMode.Fixed, gradient.Mode);
+        Assert.Equal(Color.Green.WithAlpha(0.7f), gradient.Evaluate(0.33f));
+        Assert.Equal(Color.Red.WithAlpha(0.7f), gradient.Evaluate(0.34f));
+    }
+
+    [Fact]
+    public void The_trail_gains_a_point_beyond_its_spacing_just_above_the_ice_and_starts_again_with_each_line()
+    {
+        var f = new LineCopyFixture();
+        var start = Assert.Single(f.Trail.points);
+
+        // Measured from a point at 5 cm over the ice: 0.35 m along stays within the spacing, 0.5 m does not.
+        f.CheckerAt(f.Checker.Position + new Vector3(0.35f, 0f, 0f));
+        f.Frame();
+        Assert.Single(f.Trail.points);
+        f.CheckerAt(new Vector3(start.X + 0.5f, 0f, start.Z));
+        f.Frame();
+        Assert.Equal(2, f.Trail.points.Count);
+        Assert.Equal(start.X + 0.5f, f.Trail.points[1].X);
+        Assert.All(f.Trail.points, p => Assert.InRange(p.Y, LineCopyFixture.TrailHeight + 0.02f, LineCopyFixture.TrailHeight + 0.026f));
+        Assert.Equal(f.Trail.points, f.TrailLine.Positions.ToArray());
+
+        f.FollowCurrentLine();
+        var restarted = Assert.Single(f.Trail.points);
+        Assert.Equal(new Vector2(f.Checker.Position.X, f.Checker.Position.Z), new Vector2(restarted.X, restarted.Z));
+        Assert.Equal(1, f.TrailLine.PositionCount);
+    }
+
+    [Fact]
     public void The_clock_at_exactly_zero_ends_the_run()
     {
         var f = new LineCopyFixture();
@@ -121,6 +168,7 @@ public class LineCopyRunTests : SingletonReset
         Assert.Equal("0", f.Results.scoreNumber!.Value);
         f.Results.scoreNumber.Value = "set up once";
 
+        var trail = f.Trail.points.Count;
         f.Mode.GiveUp();
         f.FollowCurrentLine();
         for (var i = 0; i < 100; i++)
@@ -129,6 +177,7 @@ public class LineCopyRunTests : SingletonReset
         }
 
         Assert.Equal(events, f.EventNames);
+        Assert.Equal(trail, f.Trail.points.Count);
         Assert.Equal("set up once", f.Results.scoreNumber.Value);
         Assert.Equal(0, f.Mode.CurrentLineAcquired);
         Assert.Equal(ending == "clock", f.Mode.hasLost);
