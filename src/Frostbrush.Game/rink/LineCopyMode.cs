@@ -90,9 +90,6 @@ public sealed class LineCopyMode : Behaviour
     /// <summary>Reached share of the line in play, as a whole percentage rounded down.</summary>
     public int CurrentPercentage => currentPercentage;
 
-    /// <summary>The line in play's full time.</summary>
-    public float CurrentLineTime => currentLineTimeLeftOriginal;
-
     /// <summary>The line in play's drawing.</summary>
     public LineRenderer? CurrentLineRenderer => lineRenderer;
 
@@ -173,7 +170,7 @@ public sealed class LineCopyMode : Behaviour
         }
 
         EndRun();
-        LineCopyAnalytics.ReportLineGiveUp(World, currentLine);
+        ReportLineGiveUp(currentLine);
         levelComplete?.SetActive(true);
         revivePanel?.SetActive(false);
         var results = levelComplete?.GetComponent<LevelComplete>();

@@ -70,10 +70,9 @@ internal sealed class HudBuilder
         Label(Fill(ctx, "Text", LineAlert.Transform), "Get back to the line!", 32f, bold: true);
         LineAlert.SetActive(false);
 
-        var hint = Label(Place(ctx, "Controls Hint", canvas, BottomCentre, BottomCentre, new Vector2(0f, -14f), new Vector2(900f, 30f)),
-RinkShortcuts.CareerKeys, 18f, color: new Color(1f, 1f, 1f, 0.8f));
+        KeysHint = Label(Place(ctx, "Controls Hint", canvas, BottomCentre, BottomCentre, new Vector2(0f, -14f), new Vector2(900f, 30f)),
+            RinkShortcuts.CareerKeys, 18f, color: new Color(1f, 1f, 1f, 0.8f));
 
-        KeysHint = hint;
         var cameraButton = Button(ctx, "Camera Button", canvas, TopRight, new Vector2(-54f, 196f), new Vector2(60f, 48f), "cam", () => CameraScript.instance?.ChangeCamera(), 18f);
         BuildInfoPopUp(ctx, canvas);
         GiveUp = canvas.GameObject.AddComponent<GiveUpPanel>();
@@ -81,7 +80,7 @@ RinkShortcuts.CareerKeys, 18f, color: new Color(1f, 1f, 1f, 0.8f));
         GiveUpButton.SetActive(false);
         ControlsDisabler = TouchControlsBuilder.Build(ctx, canvas);
         // What the results screen hides: the read-outs and the in-play buttons, and the chooser with its K key.
-        GameObject?[] readOuts = [score, percent, clock, LineAlert, hint.GameObject, cameraButton.GameObject, CareerPanel.go2, CareerPanel.GameObject,
+        GameObject?[] readOuts = [score, percent, clock, LineAlert, KeysHint.GameObject, cameraButton.GameObject, CareerPanel.go2, CareerPanel.GameObject,
             canvas.Find("Controls Button")?.GameObject, canvas.Find("Controls Chooser")?.GameObject, GiveUpButton];
         LevelComplete = ResultsScreenBuilder.Build(ctx, canvas, readOuts, ControlsDisabler.GameObject);
     }

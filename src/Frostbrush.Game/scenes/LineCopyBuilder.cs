@@ -59,7 +59,7 @@ internal static class LineCopyBuilder
             m.getBackToLine = hud.LineAlert;
             m.revivePanel = revivePanel;
             m.levelComplete = hud.LevelComplete.GameObject;
-            m.giveUpBtn = parts.Hud.GiveUpButton;
+            m.giveUpBtn = hud.GiveUpButton;
             m.starImageGO = starIcon;
             m.checkmarkImageGO = checkIcon;
         });
