@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Game.Tests.Context;
@@ -64,7 +65,7 @@ public class LineCopyRunTests : SingletonReset
         var timeDone = Assert.IsType<float>(done.Parameters["timeDone"]);
         Assert.Equal(45f - 12.4f, timeDone);
         Assert.Equal(32.6f, timeDone, 0.0001f);
-        Assert.Contains($"Analytics: Line Completed | Index: {first}| Time done: {(45f - 12.4f).ToString(System.Globalization.CultureInfo.InvariantCulture)}", f.Log.Messages(LogLevel.Information));
+        Assert.Contains($"Analytics: Line Completed | Index: {first}| Time done: {(45f - 12.4f).ToString(CultureInfo.InvariantCulture)}", f.Log.Messages(LogLevel.Information));
 
         Assert.Equal(LineCopyFixture.MachineStart, f.Machine.Position);
         Assert.NotEqual(first, f.Mode.CurrentLine);
@@ -138,16 +139,17 @@ public class LineCopyRunTests : SingletonReset
         Assert.Contains("GAME OVER - NO TIME LEFT", f.Log.Messages(LogLevel.Information));
     }
 
-    public static TheoryData<string, string[]> Endings => new()
+    // The ending, its events, and its log lines in order (the line index follows each "Index: ").
+    public static TheoryData<string, string[], string[]> Endings => new()
     {
-        { "clock", ["LineFailed", "LineGaveUp"] },
-        { "give up", ["LineGaveUp"] },
+        { "clock", ["LineFailed", "LineGaveUp"], ["Analytics: Line Failed | Index: #", "Analytics: Line give up | Index: #", "GAME OVER - NO TIME LEFT"] },
+        { "give up", ["LineGaveUp"], ["Analytics: Line give up | Index: #"] },
     };
 
     // Staying on the results screen must not let the run go on: no further clock end, line, report or set-up.
     [Theory]
     [MemberData(nameof(Endings))]
-    public void An_ended_run_stays_ended(string ending, string[] events)
+    public void An_ended_run_stays_ended(string ending, string[] events, string[] logs)
     {
         var f = new LineCopyFixture();
         var line = f.Mode.CurrentLine;
@@ -163,6 +165,7 @@ public class LineCopyRunTests : SingletonReset
         }
 
         Assert.Equal(events, f.EventNames);
+        Assert.Equal(logs.Select(l => l.Replace("#", line.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)), EndingLogs(f));
         Assert.True(f.Manager.gameOver);
         Assert.All(f.Analytics.Events, e => Assert.Equal(line, e.Parameters["lineIndex"]));
         Assert.Equal("0", f.Results.scoreNumber!.Value);
@@ -177,12 +180,15 @@ public class LineCopyRunTests : SingletonReset
         }
 
         Assert.Equal(events, f.EventNames);
+        Assert.Equal(logs.Length, EndingLogs(f).Count());
         Assert.Equal(trail, f.Trail.points.Count);
         Assert.Equal("set up once", f.Results.scoreNumber.Value);
         Assert.Equal(0, f.Mode.CurrentLineAcquired);
         Assert.Equal(ending == "clock", f.Mode.hasLost);
-        Assert.Equal(ending == "clock" ? 1 : 0, f.Log.Messages(LogLevel.Information).Count(m => m == "GAME OVER - NO TIME LEFT"));
     }
+
+    private static IEnumerable<string> EndingLogs(LineCopyFixture f) =>
+        f.Log.Messages(LogLevel.Information).Where(m => m.StartsWith("Analytics: Line ", StringComparison.Ordinal) || m == "GAME OVER - NO TIME LEFT");
 
     [Fact]
     public void A_revive_holds_the_clock_off_and_then_gives_a_fresh_line_that_does_not_count_the_abandoned_one()
