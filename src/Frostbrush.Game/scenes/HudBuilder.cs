@@ -17,6 +17,9 @@ internal sealed class HudBuilder
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 BottomCentre = new(0.5f, 1f);
 
+    /// <summary>The screen layer the HUD is built on, for the modes' own panels.</summary>
+    public Transform HudCanvas { get; private set; } = null!;
+
     public Text PercentText { get; private set; } = null!;
     public Text ScoreText { get; private set; } = null!;
     public Text TimeText { get; private set; } = null!;
@@ -46,6 +49,7 @@ internal sealed class HudBuilder
     public void Build(SceneBuildContext ctx)
     {
         var canvas = Canvas(ctx, "HUD").Transform;
+        HudCanvas = canvas;
 
         var score = Place(ctx, "Score Panel", canvas, TopLeft, TopLeft, new Vector2(24f, 20f), new Vector2(230f, 84f));
         Panel(score, PanelColor);
