@@ -9,8 +9,9 @@ namespace Frostbrush.Bench;
 
 /// <summary>
 /// The line copy mode's per-frame pass along an ordered line of 2,000 vertices: time and allocation. A small
-/// headless world holds the mode, one line, a checker and the read-outs; each pass moves the checker onto the
-/// next point and steps the world, so every pass acquires a point, recolours the line and updates the read-outs.
+/// headless world holds the mode, one line, a checker with the machine's trail laid from it, and the read-outs;
+/// each pass moves the checker onto the next point and steps the world, so every pass acquires a point, recolours
+/// the line, measures the trail (laying a point every 0.4 m) and updates the read-outs.
 /// </summary>
 internal static class LineCopyPassBenchmark
 {
@@ -38,6 +39,12 @@ internal static class LineCopyPassBenchmark
             if (mode.CurrentLineAcquired != Passes)
             {
                 return BenchReport.Fail("line", $"{mode.CurrentLineAcquired} of {Passes} points acquired");
+            }
+
+            // The wave is well over 50 m long, and the trail gains a point every 0.4 m.
+            if (mode.lineGenerator!.points.Count < 100)
+            {
+                return BenchReport.Fail("line", $"only {mode.lineGenerator.points.Count} trail points laid");
             }
         }
 
@@ -80,6 +87,19 @@ internal static class LineCopyPassBenchmark
         var checker = world.CreateObject("Checker").Transform;
         checker.Position = new Vector3(-60f, 0f, 0f);
         var alert = world.CreateObject("Alert");
+        var trailObject = world.CreateObject("Trail");
+        var trailLine = trailObject.AddComponent<LineRenderer>();
+        var trail = trailObject.AddComponent<PointsGenerator>(g =>
+        {
+            g.point = checker;
+            g.pointSpacing = 0.4f;
+        });
+
+        // A run restarts its trail with each line and keeps the storage, so only a run's first line grows it: it
+        // is grown here, outside the count, as a later line would find it.
+        trail.points.Capacity = Vertices;
+        trailLine.PositionCount = Vertices;
+        trailLine.PositionCount = 0;
         var mode = world.CreateObject("Line Copy").AddComponent<LineCopyMode>(m =>
         {
             m.lines = lines;
@@ -88,8 +108,11 @@ internal static class LineCopyPassBenchmark
             m.timeLeftTxt = world.CreateObject("Clock").AddComponent<Text>();
             m.percentText = world.CreateObject("Percent").AddComponent<Text>();
             m.scoreText = world.CreateObject("Lines Done").AddComponent<Text>();
+            m.lineGenerator = trail;
+            m.iceLineRenderer = trailLine;
             m.countdownStarted = true;
         });
+        trail.lineCopy = mode;
         world.Step(FrameSeconds);
         return mode;
     }

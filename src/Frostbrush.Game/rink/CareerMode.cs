@@ -67,9 +67,7 @@ public sealed class CareerMode : Behaviour
     private readonly LineProgressColour lineColour = new();
     private Level? currentLevel;
     private LineRenderer? lineRenderer;
-    private int shownPercentage = -1;
-    private int shownScore = -1;
-    private int shownSeconds = -1;
+    private readonly HudReadOuts readOuts = new();
 
     public CareerMode() => acquiredPoints = coverage.Acquired;
 
@@ -333,30 +331,12 @@ public sealed class CareerMode : Behaviour
         }
     }
 
-    // The read-outs change a few times a second at most; text is only set when a shown value changes, and the
-    // texts themselves are kept per value.
+    // The read-outs change a few times a second at most; each text is only set when its shown value changes.
     private void ShowReadOuts()
     {
-        if (percentText is not null && currentPercentage != shownPercentage)
-        {
-            shownPercentage = currentPercentage;
-            percentText.Value = ReadOutTexts.Percent(currentPercentage);
-        }
-
-        if (scoreText is not null && currentScore != shownScore)
-        {
-            shownScore = currentScore;
-            scoreText.Value = ReadOutTexts.Score(currentScore);
-        }
-
-        // The clock runs on below zero after the end; the read-out stops at 00:00.
-        var clock = MathF.Max(timeLeft, 0f);
-        var wholeSeconds = (int)MathF.Floor(clock);
-        if (timeLeftText is not null && wholeSeconds != shownSeconds)
-        {
-            shownSeconds = wholeSeconds;
-            timeLeftText.Value = ReadOutTexts.Clock(wholeSeconds);
-        }
+        readOuts.ShowPercent(percentText, currentPercentage);
+        readOuts.ShowScore(scoreText, currentScore);
+        readOuts.ShowClock(timeLeftText, timeLeft);
     }
 
     private void UsePoints(Vector3[] built, bool ordered)

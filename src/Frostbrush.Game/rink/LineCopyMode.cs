@@ -59,6 +59,7 @@ public sealed class LineCopyMode : Behaviour
 
     private readonly CoverageTracker coverage = new();
     private readonly LineProgressColour lineColour = new();
+    private readonly HudReadOuts readOuts = new();
     private readonly List<int> usedLines = [];
     private float currentLineTimeLeftOriginal;
     private Vector3 glaceroDefaultPos;
@@ -68,9 +69,6 @@ public sealed class LineCopyMode : Behaviour
     private int currentPercentage;
     private int currentLine;
     private bool running;
-    private int shownPercentage = -1;
-    private int shownLines = -1;
-    private int shownSeconds = -1;
 
     /// <summary>Lines finished in this run.</summary>
     public int CurrentLevelsCompleted => currentLevelsCompleted;
@@ -89,9 +87,6 @@ public sealed class LineCopyMode : Behaviour
 
     /// <summary>Reached share of the line in play, as a whole percentage rounded down.</summary>
     public int CurrentPercentage => currentPercentage;
-
-    /// <summary>The line in play's full time.</summary>
-    public float CurrentLineTime => currentLineTimeLeftOriginal;
 
     /// <summary>The line in play's drawing.</summary>
     public LineRenderer? CurrentLineRenderer => lineRenderer;
@@ -173,7 +168,7 @@ public sealed class LineCopyMode : Behaviour
         }
 
         EndRun();
-        LineCopyAnalytics.ReportLineGiveUp(World, currentLine);
+        ReportLineGiveUp(currentLine);
         levelComplete?.SetActive(true);
         revivePanel?.SetActive(false);
         var results = levelComplete?.GetComponent<LevelComplete>();
@@ -356,27 +351,11 @@ public sealed class LineCopyMode : Behaviour
         }
     }
 
-    // Texts are set only when a shown value changes, and are kept per value, so play builds no new strings.
     private void ShowReadOuts()
     {
-        if (percentText is not null && currentPercentage != shownPercentage)
-        {
-            shownPercentage = currentPercentage;
-            percentText.Value = ReadOutTexts.Percent(currentPercentage);
-        }
-
-        if (scoreText is not null && currentLevelsCompleted != shownLines)
-        {
-            shownLines = currentLevelsCompleted;
-            scoreText.Value = ReadOutTexts.Score(currentLevelsCompleted);
-        }
-
-        var wholeSeconds = (int)MathF.Floor(MathF.Max(timeLeft, 0f));
-        if (timeLeftTxt is not null && wholeSeconds != shownSeconds)
-        {
-            shownSeconds = wholeSeconds;
-            timeLeftTxt.Value = ReadOutTexts.Clock(wholeSeconds);
-        }
+        readOuts.ShowClock(timeLeftTxt, timeLeft);
+        readOuts.ShowScore(scoreText, currentLevelsCompleted);
+        readOuts.ShowPercent(percentText, currentPercentage);
     }
 
     // Wheels still turning at the old speed would give the next line a flying start, so the car is halted too.

@@ -14,9 +14,6 @@ public sealed class LineProgressColour
     private readonly Gradient gradient = new() { Mode = GradientMode.Fixed };
     private float keyedShare = -1f;
 
-    /// <summary>The gradient handed to the lines; rekeyed in place.</summary>
-    public Gradient Gradient => gradient;
-
     /// <summary>Gives <paramref name="line"/> the colours of <paramref name="reachedShare"/> (0 to 1) followed.</summary>
     public void Apply(LineRenderer line, float reachedShare)
     {

@@ -17,6 +17,9 @@ internal sealed class HudBuilder
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 BottomCentre = new(0.5f, 1f);
 
+    /// <summary>The screen layer the HUD is built on, for the modes' own panels.</summary>
+    public Transform HudCanvas { get; private set; } = null!;
+
     public Text PercentText { get; private set; } = null!;
     public Text ScoreText { get; private set; } = null!;
     public Text TimeText { get; private set; } = null!;
@@ -46,6 +49,7 @@ internal sealed class HudBuilder
     public void Build(SceneBuildContext ctx)
     {
         var canvas = Canvas(ctx, "HUD").Transform;
+        HudCanvas = canvas;
 
         var score = Place(ctx, "Score Panel", canvas, TopLeft, TopLeft, new Vector2(24f, 20f), new Vector2(230f, 84f));
         Panel(score, PanelColor);
@@ -70,10 +74,9 @@ internal sealed class HudBuilder
         Label(Fill(ctx, "Text", LineAlert.Transform), "Get back to the line!", 32f, bold: true);
         LineAlert.SetActive(false);
 
-        var hint = Label(Place(ctx, "Controls Hint", canvas, BottomCentre, BottomCentre, new Vector2(0f, -14f), new Vector2(900f, 30f)),
-RinkShortcuts.CareerKeys, 18f, color: new Color(1f, 1f, 1f, 0.8f));
+        KeysHint = Label(Place(ctx, "Controls Hint", canvas, BottomCentre, BottomCentre, new Vector2(0f, -14f), new Vector2(900f, 30f)),
+            RinkShortcuts.CareerKeys, 18f, color: new Color(1f, 1f, 1f, 0.8f));
 
-        KeysHint = hint;
         var cameraButton = Button(ctx, "Camera Button", canvas, TopRight, new Vector2(-54f, 196f), new Vector2(60f, 48f), "cam", () => CameraScript.instance?.ChangeCamera(), 18f);
         BuildInfoPopUp(ctx, canvas);
         GiveUp = canvas.GameObject.AddComponent<GiveUpPanel>();
@@ -81,7 +84,7 @@ RinkShortcuts.CareerKeys, 18f, color: new Color(1f, 1f, 1f, 0.8f));
         GiveUpButton.SetActive(false);
         ControlsDisabler = TouchControlsBuilder.Build(ctx, canvas);
         // What the results screen hides: the read-outs and the in-play buttons, and the chooser with its K key.
-        GameObject?[] readOuts = [score, percent, clock, LineAlert, hint.GameObject, cameraButton.GameObject, CareerPanel.go2, CareerPanel.GameObject,
+        GameObject?[] readOuts = [score, percent, clock, LineAlert, KeysHint.GameObject, cameraButton.GameObject, CareerPanel.go2, CareerPanel.GameObject,
             canvas.Find("Controls Button")?.GameObject, canvas.Find("Controls Chooser")?.GameObject, GiveUpButton];
         LevelComplete = ResultsScreenBuilder.Build(ctx, canvas, readOuts, ControlsDisabler.GameObject);
     }

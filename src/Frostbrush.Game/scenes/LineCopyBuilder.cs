@@ -34,7 +34,7 @@ internal static class LineCopyBuilder
         ArgumentNullException.ThrowIfNull(parts);
         var hud = parts.Hud;
         var machine = parts.Machine;
-        var canvas = hud.ScorePanel.Parent ?? hud.LevelComplete.Transform.Parent!;
+        var canvas = hud.HudCanvas;
 
         var (trail, trailLine) = BuildTrail(ctx, machine.Body);
         var (starIcon, checkIcon) = BuildScoreIcons(ctx, hud.ScorePanel);
@@ -59,7 +59,7 @@ internal static class LineCopyBuilder
             m.getBackToLine = hud.LineAlert;
             m.revivePanel = revivePanel;
             m.levelComplete = hud.LevelComplete.GameObject;
-            m.giveUpBtn = parts.Hud.GiveUpButton;
+            m.giveUpBtn = hud.GiveUpButton;
             m.starImageGO = starIcon;
             m.checkmarkImageGO = checkIcon;
         });

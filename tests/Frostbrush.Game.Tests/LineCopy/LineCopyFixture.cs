@@ -11,11 +11,14 @@ namespace Frostbrush.Game.Tests.LineCopy;
 /// <summary>
 /// Just what a line copy run needs: a game manager in line copy, offline player data, <c>lineCount</c> short lines
 /// (line k runs along x from (0, 10k) in three points 2 m apart, with <c>lineTime</c> seconds each), a machine to
-/// put back, a checker moved by hand, read-outs, a revive panel with its countdown, and a bare results screen.
+/// put back, a checker moved by hand with the trail laid from it, read-outs, a revive panel with its countdown,
+/// and a bare results screen.
 /// </summary>
 internal sealed class LineCopyFixture
 {
     public const float LineSpacing = 10f;
+    public const float TrailSpacing = 0.4f;
+    public const float TrailHeight = 0.1f;
 
     public LineCopyFixture(int lineCount = 3, float lineTime = 45f, int seed = 7, float bestLines = 0f)
     {
@@ -48,6 +51,14 @@ internal sealed class LineCopyFixture
         Alert = World.CreateObject("Alert");
         Alert.SetActive(false);
         InPlay = World.CreateObject("Read-outs");
+        var trail = World.CreateObject("Trail");
+        TrailLine = trail.AddComponent<LineRenderer>();
+        Trail = trail.AddComponent<PointsGenerator>(g =>
+        {
+            g.point = Checker;
+            g.pointSpacing = TrailSpacing;
+            g.heightOffset = TrailHeight;
+        });
 
         ResultsObject = World.CreateObject("Results");
         ResultsObject.SetActive(false);
@@ -82,7 +93,10 @@ internal sealed class LineCopyFixture
             m.revivePanel = RevivePanel;
             m.levelComplete = ResultsObject;
             m.objectsToDisable = [InPlay];
+            m.lineGenerator = Trail;
+            m.iceLineRenderer = TrailLine;
         });
+        Trail.lineCopy = Mode;
         Countdown.lineCopy = Mode;
         Results.lineCopy = Mode;
         Frame();
@@ -113,6 +127,11 @@ internal sealed class LineCopyFixture
     public GameObject Alert { get; }
 
     public GameObject InPlay { get; }
+
+    /// <summary>The trail, laid from the checker.</summary>
+    public PointsGenerator Trail { get; }
+
+    public LineRenderer TrailLine { get; }
 
     public GameObject ResultsObject { get; }
 

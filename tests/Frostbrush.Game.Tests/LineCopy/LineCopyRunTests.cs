@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Game.Tests.Context;
@@ -64,7 +65,7 @@ public class LineCopyRunTests : SingletonReset
         var timeDone = Assert.IsType<float>(done.Parameters["timeDone"]);
         Assert.Equal(45f - 12.4f, timeDone);
         Assert.Equal(32.6f, timeDone, 0.0001f);
-        Assert.Contains($"Analytics: Line Completed | Index: {first}| Time done: {(45f - 12.4f).ToString(System.Globalization.CultureInfo.InvariantCulture)}", f.Log.Messages(LogLevel.Information));
+        Assert.Contains($"Analytics: Line Completed | Index: {first}| Time done: {(45f - 12.4f).ToString(CultureInfo.InvariantCulture)}", f.Log.Messages(LogLevel.Information));
 
         Assert.Equal(LineCopyFixture.MachineStart, f.Machine.Position);
         Assert.NotEqual(first, f.Mode.CurrentLine);
@@ -76,6 +77,53 @@ public class LineCopyRunTests : SingletonReset
         f.Frame();
         Assert.Equal("1", f.LinesDone.Value);
         Assert.Equal("0%", f.Percent.Value);
+    }
+
+    [Fact]
+    public void The_line_is_taken_point_by_point_coloured_by_progress_and_calls_the_player_back_from_afar()
+    {
+        var f = new LineCopyFixture();
+        var line = f.Mode.CurrentLine;
+        Assert.True(f.Alert.ActiveSelf);
+
+        // The second point before the first counts for nothing.
+        f.CheckerAt(LineCopyFixture.Point(line, 1));
+        f.Frame();
+        Assert.Equal(0, f.Mode.CurrentLineAcquired);
+        Assert.True(f.Alert.ActiveSelf);
+
+        f.CheckerAt(LineCopyFixture.Point(line, 0));
+        f.Frame();
+        Assert.Equal([LineCopyFixture.Point(line, 0)], f.Mode.AcquiredPoints);
+        Assert.False(f.Alert.ActiveSelf);
+        Assert.Equal("33%", f.Percent.Value);
+        var gradient = f.Mode.CurrentLineRenderer!.ColorGradient;
+        Assert.Equal(GradientMode.Fixed, gradient.Mode);
+        Assert.Equal(Color.Green.WithAlpha(0.7f), gradient.Evaluate(0.33f));
+        Assert.Equal(Color.Red.WithAlpha(0.7f), gradient.Evaluate(0.34f));
+    }
+
+    [Fact]
+    public void The_trail_gains_a_point_beyond_its_spacing_just_above_the_ice_and_starts_again_with_each_line()
+    {
+        var f = new LineCopyFixture();
+        var start = Assert.Single(f.Trail.points);
+
+        // Measured from a point at 5 cm over the ice: 0.35 m along stays within the spacing, 0.5 m does not.
+        f.CheckerAt(f.Checker.Position + new Vector3(0.35f, 0f, 0f));
+        f.Frame();
+        Assert.Single(f.Trail.points);
+        f.CheckerAt(new Vector3(start.X + 0.5f, 0f, start.Z));
+        f.Frame();
+        Assert.Equal(2, f.Trail.points.Count);
+        Assert.Equal(start.X + 0.5f, f.Trail.points[1].X);
+        Assert.All(f.Trail.points, p => Assert.InRange(p.Y, LineCopyFixture.TrailHeight + 0.02f, LineCopyFixture.TrailHeight + 0.026f));
+        Assert.Equal(f.Trail.points, f.TrailLine.Positions.ToArray());
+
+        f.FollowCurrentLine();
+        var restarted = Assert.Single(f.Trail.points);
+        Assert.Equal(new Vector2(f.Checker.Position.X, f.Checker.Position.Z), new Vector2(restarted.X, restarted.Z));
+        Assert.Equal(1, f.TrailLine.PositionCount);
     }
 
     [Fact]
@@ -91,16 +139,17 @@ public class LineCopyRunTests : SingletonReset
         Assert.Contains("GAME OVER - NO TIME LEFT", f.Log.Messages(LogLevel.Information));
     }
 
-    public static TheoryData<string, string[]> Endings => new()
+    // The ending, its events, and its log lines in order (the line index follows each "Index: ").
+    public static TheoryData<string, string[], string[]> Endings => new()
     {
-        { "clock", ["LineFailed", "LineGaveUp"] },
-        { "give up", ["LineGaveUp"] },
+        { "clock", ["LineFailed", "LineGaveUp"], ["Analytics: Line Failed | Index: #", "Analytics: Line give up | Index: #", "GAME OVER - NO TIME LEFT"] },
+        { "give up", ["LineGaveUp"], ["Analytics: Line give up | Index: #"] },
     };
 
     // Staying on the results screen must not let the run go on: no further clock end, line, report or set-up.
     [Theory]
     [MemberData(nameof(Endings))]
-    public void An_ended_run_stays_ended(string ending, string[] events)
+    public void An_ended_run_stays_ended(string ending, string[] events, string[] logs)
     {
         var f = new LineCopyFixture();
         var line = f.Mode.CurrentLine;
@@ -116,11 +165,13 @@ public class LineCopyRunTests : SingletonReset
         }
 
         Assert.Equal(events, f.EventNames);
+        Assert.Equal(logs.Select(l => l.Replace("#", line.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)), EndingLogs(f));
         Assert.True(f.Manager.gameOver);
         Assert.All(f.Analytics.Events, e => Assert.Equal(line, e.Parameters["lineIndex"]));
         Assert.Equal("0", f.Results.scoreNumber!.Value);
         f.Results.scoreNumber.Value = "set up once";
 
+        var trail = f.Trail.points.Count;
         f.Mode.GiveUp();
         f.FollowCurrentLine();
         for (var i = 0; i < 100; i++)
@@ -129,11 +180,15 @@ public class LineCopyRunTests : SingletonReset
         }
 
         Assert.Equal(events, f.EventNames);
+        Assert.Equal(logs.Length, EndingLogs(f).Count());
+        Assert.Equal(trail, f.Trail.points.Count);
         Assert.Equal("set up once", f.Results.scoreNumber.Value);
         Assert.Equal(0, f.Mode.CurrentLineAcquired);
         Assert.Equal(ending == "clock", f.Mode.hasLost);
-        Assert.Equal(ending == "clock" ? 1 : 0, f.Log.Messages(LogLevel.Information).Count(m => m == "GAME OVER - NO TIME LEFT"));
     }
+
+    private static IEnumerable<string> EndingLogs(LineCopyFixture f) =>
+        f.Log.Messages(LogLevel.Information).Where(m => m.StartsWith("Analytics: Line ", StringComparison.Ordinal) || m == "GAME OVER - NO TIME LEFT");
 
     [Fact]
     public void A_revive_holds_the_clock_off_and_then_gives_a_fresh_line_that_does_not_count_the_abandoned_one()

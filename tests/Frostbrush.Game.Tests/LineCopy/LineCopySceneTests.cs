@@ -1,8 +1,11 @@
 using Frostbrush.Engine;
+using Frostbrush.Game.Backend;
+using Frostbrush.Game.Context;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
 using Frostbrush.Game.Tests.Context;
 using Frostbrush.Game.Tests.Scenes;
+using Frostbrush.Services.Analytics;
 
 namespace Frostbrush.Game.Tests.LineCopy;
 
@@ -39,5 +42,36 @@ public class LineCopySceneTests : SingletonReset
         Assert.Equal("0", results.scoreNumber!.Value);
         Assert.Equal(LevelComplete.NextCaptionAgain, results.nextCaption!.Value);
         Assert.False(results.rewardsGO!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_pause_menus_restart_ends_the_run_with_its_results_and_next_starts_a_fresh_run()
+    {
+        var world = new World(randomSeed: 5);
+        GameBoot.Start(world, new GameLaunchOptions { Mode = StartMode.LineCopy });
+        Assert.True(world.RunUntil(() => world.FindObjectOfType<LineCopyMode>() is { IsRunning: true }, 30));
+        var first = world.FindObjectOfType<LineCopyMode>()!;
+        var energy = PlayFabData.GetEnergy();
+
+        world.Tap(Key.Escape);
+        Assert.True(PauseMenu.GameIsPaused);
+        world.Find("Restart Button")!.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
+
+        var results = world.FindObjectOfType<LevelComplete>()!;
+        Assert.True(first.HasEnded);
+        Assert.True(results.levelCompleteBox!.ActiveSelf);
+        Assert.False(PauseMenu.GameIsPaused);
+        var analytics = (InMemoryAnalytics)CareerAnalytics.Analytics(world);
+        Assert.Equal(["LineGaveUp"], analytics.Events.Select(e => e.Name));
+
+        world.ClickOn(world.Find("Next Button")!);
+
+        Assert.True(world.RunUntil(() => world.FindObjectOfType<LineCopyMode>() is { IsRunning: true } m && m != first, 600));
+        var again = world.FindObjectOfType<LineCopyMode>()!;
+        Assert.True(GameManager.instance!.isPlayingLineCopy);
+        Assert.False(GameManager.instance.gameOver);
+        Assert.False(again.countdownStarted);
+        Assert.Equal(0, again.CurrentLevelsCompleted);
+        Assert.Equal(energy, PlayFabData.GetEnergy());
     }
 }
