@@ -19,7 +19,7 @@ public sealed class LineSkipButton : Behaviour
     /// <summary>Whether the skip can be used now: once a run, while the run goes on and no offer is up.</summary>
     public bool IsOffered => !used && lineCopy is { IsRunning: true } && lineCopy.revivePanel is not { ActiveSelf: true };
 
-    /// <summary>The button and the N key: the revive offer, once a run.</summary>
+    /// <summary>The button and the N key: the revive offer, once a run (Enter there takes the new line).</summary>
     public void Skip()
     {
         if (!IsOffered)
@@ -33,9 +33,16 @@ public sealed class LineSkipButton : Behaviour
 
     protected override void Update()
     {
-        if (World.Input.GetKeyDown(Key.N) && World.Time.TimeScale > 0f)
+        if (World.Time.TimeScale > 0f)
         {
-            Skip();
+            if (lineCopy is { IsRunning: true, revivePanel.ActiveSelf: true } && World.Input.GetKeyDown(Key.Enter))
+            {
+                lineCopy.Revive();
+            }
+            else if (World.Input.GetKeyDown(Key.N))
+            {
+                Skip();
+            }
         }
 
         var offered = IsOffered;

@@ -22,6 +22,7 @@ internal static class LineCopyBuilder
     private static readonly Vector3 TrailPointOffset = new(0f, 0f, -MachineDimensions.HalfLength + 0.1f);
 
     private static readonly Vector2 TopCentre = new(0.5f, 0f);
+    private static readonly Vector2 TopRight = new(1f, 0f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 BottomCentre = new(0.5f, 1f);
     private static readonly Color HeartRed = new(0.95f, 0.22f, 0.3f);
@@ -64,6 +65,9 @@ internal static class LineCopyBuilder
             m.checkmarkImageGO = checkIcon;
         });
         built = mode;
+        var skip = mode.GameObject.AddComponent<LineSkipButton>(k => k.lineCopy = mode);
+        skip.button = Button(ctx, "Skip Line Button", canvas, TopRight, new Vector2(-92f, 316f), new Vector2(136f, 48f), "skip · N", skip.Skip, 20f).GameObject;
+        skip.button.SetActive(false);
         trail.lineCopy = mode;
         countdown.lineCopy = mode;
         machine.Controls.lineCopyMode = mode;
@@ -116,11 +120,11 @@ internal static class LineCopyBuilder
 
     /// <summary>
     /// The revive offer over the blurred rink, hidden: a heart in a ring that empties with the seconds, the lines
-    /// done, and Revive and Give-up buttons.
+    /// done, and buttons for a new line in place of this one (the revive) and for giving up.
     /// </summary>
     private static (GameObject Panel, PanelTimeCountdown Countdown) BuildRevivePanel(SceneBuildContext ctx, Transform canvas, Action revive, Action giveUp)
     {
-        var (panel, box) = Dialog(ctx, canvas, "Revive Panel", new Vector2(500f, 520f), "keep going?");
+        var (panel, box) = Dialog(ctx, canvas, "Revive Panel", new Vector2(500f, 520f), "skip this line?");
 
         var ring = Place(ctx, "Heart", box, TopCentre, Centre, new Vector2(0f, 170f), new Vector2(170f, 170f));
         Picture(ring, BuiltInSprites.Circle, new Color(1f, 1f, 1f, 0.12f));
@@ -135,7 +139,7 @@ internal static class LineCopyBuilder
         Label(Place(ctx, "Lines Caption", box, TopCentre, TopCentre, new Vector2(0f, 322f), new Vector2(300f, 26f)), "lines done", 20f, color: ResultsScreenBuilder.Dim);
         var lines = Label(Place(ctx, "Lines Done", box, TopCentre, TopCentre, new Vector2(0f, 348f), new Vector2(300f, 44f)), "0", 38f, bold: true, color: AccentColor);
 
-        Button(ctx, "Revive Button", box, BottomCentre, new Vector2(-110f, -56f), new Vector2(190f, 64f), "Revive", revive, 24f, ReviveGreen);
+        Button(ctx, "Revive Button", box, BottomCentre, new Vector2(-110f, -56f), new Vector2(190f, 64f), "New line · Enter", revive, 22f, ReviveGreen);
         Button(ctx, "Give Up Button", box, BottomCentre, new Vector2(110f, -56f), new Vector2(190f, 64f), "Give up", giveUp, 24f, GiveUpRed);
 
         var countdown = panel.AddComponent<PanelTimeCountdown>(c =>
