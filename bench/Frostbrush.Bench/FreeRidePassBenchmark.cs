@@ -62,9 +62,10 @@ internal static class FreeRidePassBenchmark
             times[run] = Drive(path, passes).MicrosecondsPerPass;
         }
 
-        var bytesPerPass = (long)Math.Ceiling((double)Drive(path, passes).Allocated / passes);
+        var allocated = Drive(path, passes).Allocated;
+        var bytesPerPass = (long)Math.Ceiling((double)allocated / passes);
         BenchReport.Say($"freeride: {BenchReport.Median(times):0.00} us/pass, {bytesPerPass} B/pass");
-        return 0;
+        return bytesPerPass == 0 ? 0 : BenchReport.Fail("freeride", $"{allocated} B allocated over {passes} passes");
     }
 
     /// <summary>One run on a fresh rink; the rink's building is left out of the time and the count.</summary>

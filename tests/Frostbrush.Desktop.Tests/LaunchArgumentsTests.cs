@@ -1,3 +1,5 @@
+using Frostbrush.Game.Scenes;
+
 namespace Frostbrush.Desktop.Tests;
 
 public class LaunchArgumentsTests
@@ -17,6 +19,8 @@ public class LaunchArgumentsTests
         { "--blur", new LaunchArguments { Blur = true } },
         { "--frames 600 --blur --stats", new LaunchArguments { Frames = 600, Blur = true, FixedTimeStep = true, PrintStats = true } },
         { "--profile second --platform-account skater.1", new LaunchArguments { Profile = "second", PlatformAccount = "skater.1" } },
+        { "--mode free-ride", new LaunchArguments { Mode = StartMode.FreeRide } },
+        { "--mode=line-copy --frames 900", new LaunchArguments { Mode = StartMode.LineCopy, Frames = 900, FixedTimeStep = true } },
     };
 
     [Theory]
@@ -49,6 +53,9 @@ public class LaunchArgumentsTests
     [InlineData("--blur --blur", "--blur is given more than once")]
     [InlineData("--platform-account a", "--platform-account: use 3 to 32 letters, digits, '.', '-' or '_', got 'a'")]
     [InlineData("--platform-account skater --password hunter22", "unknown argument '--password'")]
+    [InlineData("--mode knockout", "--mode: expected line-copy or free-ride, got 'knockout'")]
+    [InlineData("--mode Free-Ride", "--mode: expected line-copy or free-ride, got 'Free-Ride'")]
+    [InlineData("--mode free-ride --level 2", "--mode and --level can't be given together")]
     [InlineData("--fullscreen", "unknown argument '--fullscreen'")]
     [InlineData("level 3", "unknown argument 'level'")]
     [InlineData("--frames 5 extra", "unknown argument 'extra'")]

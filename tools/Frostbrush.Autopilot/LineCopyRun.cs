@@ -30,8 +30,7 @@ public readonly record struct LineCopyResult(int Vertices, float Length, float T
 /// the next vertex within the acquisition radius of the cleaning point, at most one a frame.
 /// </summary>
 /// <remarks>
-/// Each drawing gets a world of its own: a machine put back after a line keeps its wheels spinning, which the
-/// line after it would start with, and a player's first line starts from rest.
+/// Each drawing gets a world of its own, so no drawing's run depends on the drawings followed before it.
 /// </remarks>
 public static class LineCopyRun
 {
@@ -105,11 +104,7 @@ public static class LineCopyRun
     {
         car.Transform.Position = arenas is { arenas.Length: > 0 } ? arenas.arenas[0].spawnPoint : car.Transform.Position;
         car.Transform.Rotation = StartRotation;
-        if (car.Body is { } body)
-        {
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-        }
+        car.Halt();
     }
 
     /// <summary>The rink scene's machine faces +x, along the rink.</summary>

@@ -139,10 +139,11 @@ DRAWINGS = {
 }
 
 
-def write_atomically(path, text):
+def write_atomically(path, data):
+    """Writes text or bytes beside the file first, so a failed run leaves the old file whole."""
     temp = path + '.tmp'
-    with open(temp, 'w', encoding='utf-8') as f:
-        f.write(text)
+    with open(temp, 'wb') as f:
+        f.write(data.encode('utf-8') if isinstance(data, str) else data)
     os.replace(temp, path)
 
 
@@ -177,9 +178,8 @@ def preview(path, drawings, scale=12):
     def chunk(kind, data):
         return struct.pack('>I', len(data)) + kind + data + struct.pack('>I', zlib.crc32(kind + data) & 0xffffffff)
 
-    with open(path, 'wb') as f:
-        f.write(b'\x89PNG\r\n\x1a\n' + chunk(b'IHDR', struct.pack('>IIBBBBB', width, height, 8, 2, 0, 0, 0))
-                + chunk(b'IDAT', zlib.compress(raw)) + chunk(b'IEND', b''))
+    write_atomically(path, b'\x89PNG\r\n\x1a\n' + chunk(b'IHDR', struct.pack('>IIBBBBB', width, height, 8, 2, 0, 0, 0))
+                     + chunk(b'IDAT', zlib.compress(raw)) + chunk(b'IEND', b''))
 
 
 def main(args):
@@ -194,7 +194,11 @@ def main(args):
         entries.append(f'    {{ "name": {json.dumps(name)}, "arenaIndex": 0, "time": {seconds},\n      "points": {points} }}')
         shown.append(vertices)
     if '--preview' in args:
-        preview(args[args.index('--preview') + 1], shown)
+        at = args.index('--preview') + 1
+        if at == len(args):
+            print("--preview needs a file name for the PNG.")
+            return 2
+        preview(args[at], shown)
     if failed:
         print("Not written: fix the drawings above.")
         return 1

@@ -118,10 +118,10 @@ public sealed class WheelCollider : Behaviour
         return IsGrounded;
     }
 
-    /// <summary>Holds the tyre's surface to a speed (m/s) either way, so a capped car is not pushed on by its own wheels.</summary>
     /// <summary>Stops the wheel turning (a car brought to rest by hand).</summary>
     public void StopSpinning() => AngularSpeed = 0f;
 
+    /// <summary>Holds the tyre's surface to a speed (m/s) either way, so a capped car is not pushed on by its own wheels.</summary>
     internal void LimitSpin(float surfaceSpeed)
     {
         var most = MathF.Max(surfaceSpeed, 0f) / MathF.Max(Radius, 0.01f);

@@ -16,8 +16,11 @@ public sealed class LockGameModePanel : Behaviour
     /// <summary>The entry's control, which takes no press while the mode is locked (keys and arrows reach it too).</summary>
     public Selectable? entry;
 
+    /// <summary>The level, counted from 1, whose star opens the game modes unless a scene asks for another.</summary>
+    public const int DefaultLevelRequiredToUnlock = 5;
+
     /// <summary>The level, counted from 1, that needs a star before the mode opens.</summary>
-    public int levelRequiredToUnlock = 5;
+    public int levelRequiredToUnlock = DefaultLevelRequiredToUnlock;
 
     /// <summary>Whether the mode is locked now: no star on the required level, and not every level unlocked.</summary>
     public bool IsLocked =>

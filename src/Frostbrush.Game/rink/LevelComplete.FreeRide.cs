@@ -1,4 +1,3 @@
-using System.Globalization;
 using Frostbrush.Game.Backend;
 
 namespace Frostbrush.Game.Rink;
@@ -12,7 +11,7 @@ public sealed partial class LevelComplete
     /// <summary>Title of a free ride given up before the end.</summary>
     public const string FreeRideTitle = "free ride";
 
-    public const string FreeRideStarsNote = "stars at 51 %, 76 % and a clean rink";
+    public const string FreeRideStarsNote = "stars at 51%, 76% and a clean rink";
 
     /// <summary>
     /// Shows a free ride's result (main thread; once, when the run ends): stars by the percentage cleaned and, for a
@@ -29,7 +28,7 @@ public sealed partial class LevelComplete
         RunCoroutine(ShowStars(FreeRideStars(percent)));
 
         SetText(nadpisText, percent == 100 ? FreeRideCleanTitle : FreeRideTitle);
-        ShowModeNote((percent == 100 ? "" : "cleaned " + percent.ToString(CultureInfo.InvariantCulture) + " %\n") + FreeRideStarsNote);
+        ShowModeNote((percent == 100 ? "" : "cleaned " + ReadOutTexts.Percent(percent) + "\n") + FreeRideStarsNote);
         SetText(scoreText, "time");
         SetText(highscoreText, "best time");
         var best = PlayFabData.GetFreeRideTime();

@@ -146,7 +146,7 @@ public static class LevelPagesBuilder
         Panel(cover, new Color(0.05f, 0.08f, 0.15f, 0.94f), 14f);
         var padlock = Place(ctx, "Padlock", cover.Transform, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(44f, 0f), new Vector2(40f, 48f));
         PadlockArt.Draw(padlock.Transform, new Color(0.05f, 0.08f, 0.15f), 0.75f);
-        const int required = 5;
+        const int required = LockGameModePanel.DefaultLevelRequiredToUnlock;
         Label(Place(ctx, "Title", cover.Transform, TopLeft, TopLeft, new Vector2(84f, 8f), new Vector2(CardSize.X - 96f, 34f)), title, 24f, TextAlignment.MiddleLeft, new Color(1f, 1f, 1f, 0.55f), bold: true);
         Label(Place(ctx, "Needed", cover.Transform, TopLeft, TopLeft, new Vector2(84f, 42f), new Vector2(CardSize.X - 96f, 28f)),
             $"Get a star on level {required.ToString(CultureInfo.InvariantCulture)}", 19f, TextAlignment.MiddleLeft, KeyColor);

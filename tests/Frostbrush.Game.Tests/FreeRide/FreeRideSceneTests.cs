@@ -5,6 +5,7 @@ using Frostbrush.Game.Context;
 using Frostbrush.Game.Frontend;
 using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Rink;
+using Frostbrush.Game.Scenes;
 using Frostbrush.Game.Tests.Context;
 using Frostbrush.Game.Tests.Scenes;
 
@@ -50,5 +51,27 @@ public class FreeRideSceneTests : SingletonReset
         var gm = GameManager.instance!;
         Assert.Equal((1, true, false), (gm.currentLevelIndex, gm.isPlayingCareer, gm.isPlayingFreeRide));
         Assert.Equal(energy - 1, PlayFabData.GetEnergy());
+    }
+
+    [Fact]
+    public void A_free_ride_started_by_the_host_is_retried_from_its_results_as_a_new_free_ride_without_energy()
+    {
+        GameBoot.Start(world, new GameLaunchOptions { Mode = StartMode.FreeRide });
+        Assert.True(world.RunUntil(() => world.FindObjectOfType<FreeRideMode>() is { points.Length: > 0 }, 600));
+        var first = world.FindObjectOfType<FreeRideMode>()!;
+        world.RunFrames(30);
+        Assert.True(first.CurrentTime > 0f);
+        world.ClickOn(world.Find("Give Up Button")!);
+        var energy = PlayFabData.GetEnergy();
+
+        world.ClickOn(world.Find("Retry Button")!);
+
+        Assert.True(world.RunUntil(() => world.FindObjectOfType<FreeRideMode>() is { points.Length: > 0 } mode && mode != first, 600));
+        var again = world.FindObjectOfType<FreeRideMode>()!;
+        var gm = GameManager.instance!;
+        Assert.Equal((SceneIndices.Rink, true, false, false), (world.Scenes.ActiveScene.BuildIndex, gm.isPlayingFreeRide, gm.isPlayingLineCopy, gm.isPlayingCareer));
+        Assert.Equal((false, 1), (again.HasEnded, again.CurrentPercentage));
+        Assert.True(world.Find("Give Up Button") is { ActiveSelf: true });
+        Assert.Equal(energy, PlayFabData.GetEnergy());
     }
 }
