@@ -139,8 +139,8 @@ internal static class LineCopyBuilder
         Label(Place(ctx, "Lines Caption", box, TopCentre, TopCentre, new Vector2(0f, 322f), new Vector2(300f, 26f)), "lines done", 20f, color: ResultsScreenBuilder.Dim);
         var lines = Label(Place(ctx, "Lines Done", box, TopCentre, TopCentre, new Vector2(0f, 348f), new Vector2(300f, 44f)), "0", 38f, bold: true, color: AccentColor);
 
-        Button(ctx, "Revive Button", box, BottomCentre, new Vector2(-110f, -56f), new Vector2(190f, 64f), "New line · Enter", revive, 22f, ReviveGreen);
-        Button(ctx, "Give Up Button", box, BottomCentre, new Vector2(110f, -56f), new Vector2(190f, 64f), "Give up", giveUp, 24f, GiveUpRed);
+        Button(ctx, "Revive Button", box, BottomCentre, new Vector2(-114f, -56f), new Vector2(214f, 64f), "New line · Enter", revive, 20f, ReviveGreen);
+        Button(ctx, "Give Up Button", box, BottomCentre, new Vector2(114f, -56f), new Vector2(214f, 64f), "Give up", giveUp, 20f, GiveUpRed);
 
         var countdown = panel.AddComponent<PanelTimeCountdown>(c =>
         {
