@@ -46,6 +46,8 @@ public sealed class LineCopyContentErrorsTests : IDisposable
     [InlineData("""{ "name": "away", "arenaIndex": 2, "time": 20, "points": [[0, 0], [1, 0]] }""", "drawing 2 ('away') names arena 2, which does not exist; it is left out.")]
     [InlineData("""{ "name": "under", "arenaIndex": -1, "time": 20, "points": [[0, 0], [1, 0]] }""", "drawing 2 ('under') names arena -1, which does not exist; it is left out.")]
     [InlineData("""{ "name": "gap", "arenaIndex": 0, "time": 20, "points": [[0, 0], null, [1, 0]] }""", "drawing 2 ('gap') has a point that is not an [x, z] pair of numbers; it is left out.")]
+    [InlineData("""{ "name": "second", "arenaIndex": 1, "time": 20, "points": [[0, 0], [1, 0]] }""", "drawing 2 ('second') is in arena 1; line copy is played in the first arena, where the machine starts; it is left out.")]
+    [InlineData("""{ "name": "lap", "arenaIndex": 0, "time": 20, "points": [[0, 0], [1, 0], [1, 1], [0, 0]] }""", "drawing 2 ('lap') comes back to point 1 at point 4; a line is followed point by point, and it would stick there; it is left out.")]
     [InlineData("null", "drawing 2 is empty; it is left out.")]
     [InlineData("""{ "name": "forever", "arenaIndex": 0, "time": 1e39, "points": [[0, 0], [1, 0]] }""", "drawing 2 ('forever') has time Infinity; it needs a finite number of seconds above 0; it is left out.")]
     public void A_drawing_that_cannot_be_played_is_warned_about_and_left_out(string drawing, string expected)

@@ -126,6 +126,8 @@ public sealed class GameContent
             : !points.All(p => p is { Length: 2 } && float.IsFinite(p[0]) && float.IsFinite(p[1])) ? "has a point that is not an [x, z] pair of numbers"
             : !float.IsFinite(line.Time) || line.Time <= 0f ? string.Create(CultureInfo.InvariantCulture, $"has time {line.Time}; it needs a finite number of seconds above 0")
             : line.ArenaIndex < 0 || line.ArenaIndex >= arenaCount ? $"names arena {line.ArenaIndex}, which does not exist"
+            : line.ArenaIndex != 0 ? $"is in arena {line.ArenaIndex}; line copy is played in the first arena, where the machine starts"
+            : RepeatedPoint(points) is { } repeat ? $"comes back to point {repeat.First} at point {repeat.Again}; a line is followed point by point, and it would stick there"
             : null;
         if (problem is not null)
         {
@@ -133,6 +135,21 @@ public sealed class GameContent
         }
 
         return problem is null;
+    }
+
+    /// <summary>The first point (counted from 1) that repeats an earlier one, with the earlier one; null when none does.</summary>
+    private static (int First, int Again)? RepeatedPoint(float[][] points)
+    {
+        var seen = new Dictionary<(float X, float Z), int>();
+        for (var i = 0; i < points.Length; i++)
+        {
+            if (!seen.TryAdd((points[i][0], points[i][1]), i + 1))
+            {
+                return (seen[(points[i][0], points[i][1])], i + 1);
+            }
+        }
+
+        return null;
     }
 
     private void Check(DebugLog log)
