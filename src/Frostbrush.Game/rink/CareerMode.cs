@@ -239,12 +239,7 @@ public sealed class CareerMode : Behaviour
         if (currentLevel.drawingLine)
         {
             GetLinePoints(currentLevel.lineIndex);
-            scorePanel?.GameObject.SetActive(false);
-            if (percentPanel is not null)
-            {
-                percentPanel.GameObject.SetActive(true);
-                MoveToScorePanel(percentPanel);
-            }
+            PercentInScorePlace.Show(scorePanel, percentPanel);
         }
         else
         {
@@ -344,21 +339,6 @@ public sealed class CareerMode : Behaviour
         points = built;
         coverage.Reset(built, ordered);
         World.Log.Log("Generated total: " + built.Length.ToString(CultureInfo.InvariantCulture) + " points");
-    }
-
-    private void MoveToScorePanel(Transform panel)
-    {
-        var target = scorePanel?.GetComponent<RectTransform>();
-        var moved = panel.GetComponent<RectTransform>();
-        if (target is null || moved is null)
-        {
-            return;
-        }
-
-        moved.AnchorMin = target.AnchorMin;
-        moved.AnchorMax = target.AnchorMax;
-        moved.Pivot = target.Pivot;
-        moved.AnchoredPosition = target.AnchoredPosition;
     }
 
     private IEnumerator Bonus(ObjectTemplate? template, ScorePopUps popUps, string caption, int change) =>

@@ -35,8 +35,7 @@ public sealed class FreeRideMode : Behaviour
     private int currentPercentage;
     private float currentTime;
     private bool hasEnded;
-    private int shownPercentage = -1;
-    private int shownSeconds = -1;
+    private readonly HudReadOuts readOuts = new();
 
     public FreeRideMode() => acquiredPoints = coverage.Acquired;
 
@@ -146,12 +145,7 @@ public sealed class FreeRideMode : Behaviour
         }
 
         giveUpBtn?.SetActive(true);
-        scorePanel?.GameObject.SetActive(false);
-        if (percentPanel is not null)
-        {
-            percentPanel.GameObject.SetActive(true);
-            MoveToScorePanel(percentPanel);
-        }
+        PercentInScorePlace.Show(scorePanel, percentPanel);
 
         CreatePoints();
     }
@@ -168,48 +162,13 @@ public sealed class FreeRideMode : Behaviour
         }
 
         currentPercentage = coverage.FreeRidePercentage;
-        ShowPercentage();
+        readOuts.ShowPercent(percentText, currentPercentage);
         currentTime += World.Time.DeltaTime;
-        ShowTime();
+        readOuts.ShowClock(timeText, currentTime);
         AcquirePoints();
         if (currentPercentage == 100)
         {
             GameOver();
         }
-    }
-
-    // Text is set only when a shown value changes, and the texts are kept per value, so a frame builds no string.
-    private void ShowPercentage()
-    {
-        if (percentText is not null && currentPercentage != shownPercentage)
-        {
-            shownPercentage = currentPercentage;
-            percentText.Value = ReadOutTexts.Percent(currentPercentage);
-        }
-    }
-
-    private void ShowTime()
-    {
-        var wholeSeconds = (int)MathF.Floor(currentTime);
-        if (timeText is not null && wholeSeconds != shownSeconds)
-        {
-            shownSeconds = wholeSeconds;
-            timeText.Value = ReadOutTexts.Clock(wholeSeconds);
-        }
-    }
-
-    private void MoveToScorePanel(Transform panel)
-    {
-        var target = scorePanel?.GetComponent<RectTransform>();
-        var moved = panel.GetComponent<RectTransform>();
-        if (target is null || moved is null)
-        {
-            return;
-        }
-
-        moved.AnchorMin = target.AnchorMin;
-        moved.AnchorMax = target.AnchorMax;
-        moved.Pivot = target.Pivot;
-        moved.AnchoredPosition = target.AnchoredPosition;
     }
 }

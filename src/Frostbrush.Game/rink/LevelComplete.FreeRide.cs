@@ -19,13 +19,7 @@ public sealed partial class LevelComplete
     /// </summary>
     public void SetUpFreeRide(int percent, float time)
     {
-        ShowScreen();
-        rewardsGO?.SetActive(false);
-
-        // No experience either: the bar would only show a level that nothing changes.
-        levelPanel?.GameObject.SetActive(false);
-        currentLevelIndex = 0;
-        RunCoroutine(ShowStars(FreeRideStars(percent)));
+        ShowEndlessScreen(FreeRideStars(percent));
 
         SetText(nadpisText, percent == 100 ? FreeRideCleanTitle : FreeRideTitle);
         ShowModeNote((percent == 100 ? "" : "cleaned " + ReadOutTexts.Percent(percent) + "\n") + FreeRideStarsNote);

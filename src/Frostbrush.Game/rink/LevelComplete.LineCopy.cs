@@ -35,13 +35,7 @@ public sealed partial class LevelComplete
     /// </summary>
     public void SetUpCustomLine(int linesDoneCount)
     {
-        ShowScreen();
-        rewardsGO?.SetActive(false);
-
-        // No experience comes from a run, so the bar would only show what the last career result left in it.
-        levelPanel?.GameObject.SetActive(false);
-        currentLevelIndex = 0;
-        RunCoroutine(ShowStars(LineCopyStars(linesDoneCount)));
+        ShowEndlessScreen(LineCopyStars(linesDoneCount));
 
         SetText(nadpisText, LineCopyTitle);
         SetText(scoreNumber, linesDoneCount.ToString(CultureInfo.InvariantCulture));

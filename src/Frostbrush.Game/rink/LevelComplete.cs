@@ -217,6 +217,17 @@ public sealed partial class LevelComplete : Behaviour
         shown = value;
     }
 
+    // The endless modes pay no coins and no experience: the screen shows without them, the bar included, which
+    // would only show what the last career result left in it.
+    private void ShowEndlessScreen(int stars)
+    {
+        ShowScreen();
+        rewardsGO?.SetActive(false);
+        levelPanel?.GameObject.SetActive(false);
+        currentLevelIndex = 0;
+        RunCoroutine(ShowStars(stars));
+    }
+
     private void ShowModeNote(string note)
     {
         if (modeNote is not null)
