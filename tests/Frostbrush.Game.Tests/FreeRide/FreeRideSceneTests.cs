@@ -74,4 +74,37 @@ public class FreeRideSceneTests : SingletonReset
         Assert.True(world.Find("Give Up Button") is { ActiveSelf: true });
         Assert.Equal(energy, PlayFabData.GetEnergy());
     }
+
+    [Fact]
+    public void Cleaning_the_real_rink_ends_the_ride_at_99_percent_of_its_points_with_three_stars_and_the_time_as_the_best()
+    {
+        GameBoot.Start(world, new GameLaunchOptions { Mode = StartMode.FreeRide });
+        Assert.True(world.RunUntil(() => world.FindObjectOfType<FreeRideMode>() is { points.Length: > 0 }, 600));
+        var mode = world.FindObjectOfType<FreeRideMode>()!;
+        var checker = mode.pointChecker!;
+
+        // The cleaning point taken over every point of the rink in turn, a frame each, until the ride ends.
+        var visited = 0;
+        foreach (var point in mode.points)
+        {
+            if (mode.HasEnded)
+            {
+                break;
+            }
+
+            checker.Position = point;
+            world.Step(0.02f);
+            visited++;
+        }
+
+        Assert.True(mode.HasEnded);
+        Assert.Equal(100, mode.CurrentPercentage);
+        Assert.InRange(mode.acquiredPoints.Count, (int)MathF.Ceiling(0.99f * mode.points.Length), mode.points.Length - 1);
+        Assert.True(visited < mode.points.Length, "the last points are not needed");
+        var results = world.FindObjectOfType<LevelComplete>()!;
+        Assert.Equal((LevelComplete.FreeRideCleanTitle, GameManager.SecondsToMins(mode.CurrentTime)), (results.nadpisText!.Value, results.scoreNumber!.Value));
+        Assert.Equal(mode.CurrentTime, PlayFabData.GetFreeRideTime());
+        world.RunFrames(150);
+        Assert.All(results.starsGO, star => Assert.True(star!.ActiveSelf));
+    }
 }
