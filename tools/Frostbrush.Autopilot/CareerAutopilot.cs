@@ -3,6 +3,7 @@ using Frostbrush.Engine;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Machine;
 using Frostbrush.Game.Rink;
+using static Frostbrush.Autopilot.IcePlane;
 
 namespace Frostbrush.Autopilot;
 
@@ -367,10 +368,4 @@ public sealed class CareerAutopilot
         var outward = rink.OutwardNormal(nose.X, nose.Y);
         return rink.SignedDistance(nose.X, nose.Y) > -0.3f && Vector2.Dot(heading, outward) > 0.5f && speed > 0.8f;
     }
-
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
-
-    /// <summary>The angle from the heading to <paramref name="to"/>; positive to the right, as positive steering turns.</summary>
-    private static float Bearing(Vector2 forward, Vector2 to) =>
-        MathF.Atan2((forward.Y * to.X) - (forward.X * to.Y), (forward.X * to.X) + (forward.Y * to.Y));
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Frostbrush.Engine;
+using static Frostbrush.Autopilot.IcePlane;
 
 namespace Frostbrush.Autopilot;
 
@@ -145,10 +146,4 @@ public sealed class LineCopyPilot
         var allowed = MathF.Min(MathF.Max(MathF.Sqrt(car.SteerLimitAcceleration * BendGrip * radius), 2f), LineTopSpeed);
         return speed > allowed + 0.6f ? -1f : speed > allowed ? 0f : 1f;
     }
-
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
-
-    /// <summary>The angle from the heading to <paramref name="to"/>; positive to the right, as positive steering turns.</summary>
-    private static float Bearing(Vector2 forward, Vector2 to) =>
-        MathF.Atan2((forward.Y * to.X) - (forward.X * to.Y), (forward.X * to.X) + (forward.Y * to.Y));
 }

@@ -3,6 +3,7 @@ using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
+using Frostbrush.Game.Scenes;
 
 namespace Frostbrush.Game.Frontend;
 
@@ -12,13 +13,7 @@ namespace Frostbrush.Game.Frontend;
 /// </summary>
 public sealed class GameModeCard : Behaviour
 {
-    public enum Mode
-    {
-        LineCopy,
-        FreeRide,
-    }
-
-    public Mode mode;
+    public StartMode mode;
     public Button? button;
     public Key key;
     public Text? bestText;
@@ -29,9 +24,9 @@ public sealed class GameModeCard : Behaviour
     public LockGameModePanel? lockPanel;
 
     /// <summary>The best figure in <paramref name="mode"/>: the most lines of a line copy run, the best free ride time.</summary>
-    public static string BestFigure(Mode mode)
+    public static string BestFigure(StartMode mode)
     {
-        if (mode == Mode.LineCopy)
+        if (mode == StartMode.LineCopy)
         {
             return "most lines: " + ((int)PlayFabData.GetLinesScore()).ToString(CultureInfo.InvariantCulture);
         }

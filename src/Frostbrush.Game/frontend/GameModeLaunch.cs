@@ -1,5 +1,6 @@
 using Frostbrush.Engine;
 using Frostbrush.Game.Context;
+using Frostbrush.Game.Scenes;
 
 namespace Frostbrush.Game.Frontend;
 
@@ -9,11 +10,11 @@ namespace Frostbrush.Game.Frontend;
 /// </summary>
 public static class GameModeLaunch
 {
-    public static void LineCopy(World world) => Start(world, lineCopy: true);
+    public static void LineCopy(World world) => Start(world, StartMode.LineCopy);
 
-    public static void FreeRide(World world) => Start(world, lineCopy: false);
+    public static void FreeRide(World world) => Start(world, StartMode.FreeRide);
 
-    private static void Start(World world, bool lineCopy)
+    public static void Start(World world, StartMode mode)
     {
         ArgumentNullException.ThrowIfNull(world);
         var gm = GameManager.instance;
@@ -29,6 +30,7 @@ public static class GameModeLaunch
             return;
         }
 
+        var lineCopy = mode == StartMode.LineCopy;
         gm.isPlayingLineCopy = lineCopy;
         gm.isPlayingFreeRide = !lineCopy;
         gm.isPlayingCareer = false;

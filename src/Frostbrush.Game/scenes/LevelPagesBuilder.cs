@@ -104,9 +104,9 @@ public static class LevelPagesBuilder
         var bottomCentre = new Vector2(0.5f, 1f);
         const float pairCentre = 85f;
         var cardY = -18f - (CardSize.Y / 2f);
-        ModeCard(ctx, root.Transform, bottomCentre, new Vector2(pairCentre - 8f - (CardSize.X / 2f), cardY), GameModeCard.Mode.LineCopy, Key.L,
+        ModeCard(ctx, root.Transform, bottomCentre, new Vector2(pairCentre - 8f - (CardSize.X / 2f), cardY), StartMode.LineCopy, Key.L,
             "Line copy", "follow the lines against the clock", () => Menu(world)?.LoadLineCopy());
-        ModeCard(ctx, root.Transform, bottomCentre, new Vector2(pairCentre + 8f + (CardSize.X / 2f), cardY), GameModeCard.Mode.FreeRide, Key.F,
+        ModeCard(ctx, root.Transform, bottomCentre, new Vector2(pairCentre + 8f + (CardSize.X / 2f), cardY), StartMode.FreeRide, Key.F,
             "Free ride", "clean the whole rink against the stopwatch", () => Menu(world)?.LoadFreeRide());
 
         return new LevelPages(root, spawner);
@@ -127,7 +127,7 @@ public static class LevelPagesBuilder
     /// A game-mode entry: its key, name, what it is about and the best figure so far; under a padlock cover (which
     /// takes the clicks) until the required level has a star.
     /// </summary>
-    private static GameObject ModeCard(SceneBuildContext ctx, Transform parent, Vector2 anchor, Vector2 position, GameModeCard.Mode mode, Key key,
+    private static GameObject ModeCard(SceneBuildContext ctx, Transform parent, Vector2 anchor, Vector2 position, StartMode mode, Key key,
         string title, string about, Action onClick)
     {
         var button = Button(ctx, $"{title} Entry", parent, anchor, position, CardSize, "", onClick, color: CardColor);

@@ -94,15 +94,7 @@ public sealed class StartRouter : Behaviour
         Enabled = false;
         if (mode is { } startMode)
         {
-            if (startMode == StartMode.LineCopy)
-            {
-                GameModeLaunch.LineCopy(World);
-            }
-            else
-            {
-                GameModeLaunch.FreeRide(World);
-            }
-
+            GameModeLaunch.Start(World, startMode);
             return;
         }
 
