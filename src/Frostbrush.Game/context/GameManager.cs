@@ -9,8 +9,8 @@ namespace Frostbrush.Game.Context;
 /// <summary>
 /// Which mode and which career level the player chose. Starts career levels against energy, offers the energy
 /// refill for gems or for a video (after which the start that asked for it goes on), and opens the main menu on
-/// its upgrade screen. One instance lives for
-/// the whole run: created in the start scene and kept across scene loads; a second one destroys its own object.
+/// its upgrade screen. One instance lives for the whole run: created in the start scene and kept across scene
+/// loads; a second one destroys its own object.
 /// </summary>
 public sealed class GameManager : Behaviour
 {
@@ -58,8 +58,9 @@ public sealed class GameManager : Behaviour
 
     /// <summary>
     /// Starts career level <paramref name="levelIndex"/> for one energy unit (main thread). Without energy the
-    /// not-enough-energy panel comes up and nothing else changes; a refill on it starts the level. A start asked for while a scene is still loading
-    /// (a second press of Retry, Next or Restart behind the loading screen) is ignored, so one start costs one unit.
+    /// not-enough-energy panel comes up and nothing else changes; a refill on it starts the level. A start asked
+    /// for while a scene is still loading (a second press of Retry, Next or Restart behind the loading screen) is
+    /// ignored, so one start costs one unit.
     /// </summary>
     public void LoadLevel(int levelIndex)
     {
