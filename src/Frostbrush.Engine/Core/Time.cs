@@ -17,6 +17,9 @@ public sealed class Time
 
     public float UnscaledDeltaTime { get; private set; }
 
+    /// <summary>Real seconds of the current frame, neither scaled nor capped: for clocks that keep to the wall time.</summary>
+    public float RealDeltaTime { get; private set; }
+
     /// <summary>Length of one physics step: 50 steps per scaled second.</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
 
@@ -60,6 +63,7 @@ public sealed class Time
         }
 
         FrameSerial++;
+        RealDeltaTime = realSeconds;
         UnscaledDeltaTime = MathF.Min(realSeconds, MaximumDeltaTime);
         FrameDeltaTime = UnscaledDeltaTime * timeScale;
         ElapsedTime += FrameDeltaTime;

@@ -3,7 +3,7 @@ using Frostbrush.Game.Context;
 
 namespace Frostbrush.Game.Backend;
 
-// The game clock (the backend's time advanced by game time) and energy, which comes back one unit per cooldown.
+// The game clock (the backend's time advanced by real time since it arrived) and energy, which comes back one unit per cooldown.
 public sealed partial class PlayFabData
 {
     /// <summary>The game clock; the zero time while the backend's time is unknown.</summary>

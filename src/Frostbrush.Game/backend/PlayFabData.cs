@@ -33,8 +33,8 @@ public sealed partial class PlayFabData : Behaviour
     public DateTime serverTime;
 
     /// <summary>
-    /// Game-time seconds since <see cref="serverTime"/> arrived. Double precision: a single-precision sum of
-    /// frame steps drifts within hours and stops advancing within days.
+    /// Real seconds since <see cref="serverTime"/> arrived, paused or not. Double precision: a single-precision sum
+    /// of frame steps drifts within hours and stops advancing within days.
     /// </summary>
     public double elapsedSeconds;
 
@@ -92,10 +92,13 @@ public sealed partial class PlayFabData : Behaviour
         }
     }
 
-    /// <summary>Every frame: advances the game clock by the frame's game time (none while paused), then the energy refill.</summary>
+    /// <summary>
+    /// Every frame: advances the game clock by the frame's real time, then the energy refill. The clock follows the
+    /// backend's, so it runs on through the pause screen and hitches; only play timers stop in the pause.
+    /// </summary>
     protected override void Update()
     {
-        elapsedSeconds += World.Time.DeltaTime;
+        elapsedSeconds += World.Time.RealDeltaTime;
         CheckEnergyRefill();
     }
 

@@ -8,8 +8,9 @@ namespace Frostbrush.Game.Context;
 
 /// <summary>
 /// Which mode and which career level the player chose. Starts career levels against energy, offers the energy
-/// refill for gems or for a video, and opens the main menu on its upgrade or store screen. One instance lives for
-/// the whole run: created in the start scene and kept across scene loads; a second one destroys its own object.
+/// refill for gems or for a video (after which the start that asked for it goes on), and opens the main menu on
+/// its upgrade screen. One instance lives for the whole run: created in the start scene and kept across scene
+/// loads; a second one destroys its own object.
 /// </summary>
 public sealed class GameManager : Behaviour
 {
@@ -36,7 +37,10 @@ public sealed class GameManager : Behaviour
     public GameObject? WatchADRefill;
 
     private bool switchToUpgrades;
-    private bool switchToStore;
+
+    // The level whose start (from the pages, a retry, the next level, a restart) found no energy: a refill or a
+    // watched video on the panel it brought up starts it after all.
+    private int? askedLevel;
     private readonly string placementId = AdPlacements.FuelRefill;
 
     /// <summary>Whether one of the energy panels is up (the back key closes it before anything else).</summary>
@@ -54,8 +58,9 @@ public sealed class GameManager : Behaviour
 
     /// <summary>
     /// Starts career level <paramref name="levelIndex"/> for one energy unit (main thread). Without energy the
-    /// not-enough-energy panel comes up and nothing else changes. A start asked for while a scene is still loading
-    /// (a second press of Retry, Next or Restart behind the loading screen) is ignored, so one start costs one unit.
+    /// not-enough-energy panel comes up and nothing else changes; a refill on it starts the level. A start asked
+    /// for while a scene is still loading (a second press of Retry, Next or Restart behind the loading screen) is
+    /// ignored, so one start costs one unit.
     /// </summary>
     public void LoadLevel(int levelIndex)
     {
@@ -67,6 +72,7 @@ public sealed class GameManager : Behaviour
 
         if (PlayFabData.GetEnergy() <= 0)
         {
+            askedLevel = levelIndex;
             NotEnoughEnergyPanel?.SetActive(true);
             return;
         }
@@ -81,7 +87,7 @@ public sealed class GameManager : Behaviour
         isPlayingCareer = true;
     }
 
-    /// <summary>The energy panel's refill button: full energy for gems, or the not-enough-gems panel.</summary>
+    /// <summary>The energy panel's refill button: full energy for gems and the asked start goes on, or the not-enough-gems panel.</summary>
     public void RefillEnergy()
     {
         if (PlayFabData.GetGems() < GameConstants.ENERGY_REFILL_COST)
@@ -92,7 +98,7 @@ public sealed class GameManager : Behaviour
 
         PlayFabData.AddGems(-GameConstants.ENERGY_REFILL_COST);
         PlayFabData.RefillEnergy();
-        NotEnoughEnergyPanel?.SetActive(false);
+        CarryOn();
     }
 
     /// <summary>
@@ -121,7 +127,7 @@ public sealed class GameManager : Behaviour
     /// <summary>The watch-a-video button: shows the refill video; its end comes back through <see cref="HandleShowResult"/>.</summary>
     public void ShowAd() => AdPlacements.Videos(World).Show(placementId, HandleShowResult);
 
-    /// <summary>How the refill video ended (main thread): only a video watched to the end pays and counts.</summary>
+    /// <summary>How the refill video ended (main thread): only a video watched to the end pays and counts, and the asked start goes on.</summary>
     public void HandleShowResult(ShowResult result)
     {
         if (!VideoResults.IsRewarded(result, World.Log))
@@ -130,9 +136,9 @@ public sealed class GameManager : Behaviour
         }
 
         PlayFabData.AddOneEnergy();
-        NotEnoughEnergyPanel?.SetActive(false);
         World.Prefs.SetInt(WatchedTodayRefillKey, World.Prefs.GetInt(WatchedTodayRefillKey, 0) + 1);
         PackedDateTime.Store(World.Prefs, WatchedLastRefillKey, PlayFabData.GetCurrentTime());
+        CarryOn();
     }
 
     /// <summary>
@@ -164,18 +170,6 @@ public sealed class GameManager : Behaviour
         switchToUpgrades = true;
     }
 
-    /// <summary>Opens the store: on the menu at once, from elsewhere after loading the menu straight away.</summary>
-    public void GoToStore()
-    {
-        if (World.Scenes.ActiveScene.BuildIndex != SceneIndices.MainMenu)
-        {
-            World.Scenes.LoadScene(SceneIndices.MainMenu);
-            DisableBools();
-        }
-
-        switchToStore = true;
-    }
-
     /// <summary>Clears every mode flag and the in-game flag.</summary>
     public void DisableBools()
     {
@@ -190,7 +184,7 @@ public sealed class GameManager : Behaviour
     /// <summary>Completes a pending menu shortcut once the menu is the active scene.</summary>
     protected override void Update()
     {
-        if (!switchToUpgrades && !switchToStore)
+        if (!switchToUpgrades)
         {
             return;
         }
@@ -200,24 +194,23 @@ public sealed class GameManager : Behaviour
             return;
         }
 
-        if (switchToUpgrades)
-        {
-            menu.GoToUpgrades();
-            ClearShortcutFlags(ref switchToUpgrades);
-        }
-
-        if (switchToStore)
-        {
-            menu.GoToStore();
-            ClearShortcutFlags(ref switchToStore);
-        }
+        menu.GoToUpgrades();
+        switchToUpgrades = false;
+        DisableBools();
     }
 
     protected override void OnDestroy() => RunLongInstance.Release(ref instance, this);
 
-    private void ClearShortcutFlags(ref bool shortcut)
+    // The energy came through the panel: it closes, and the start it came up for goes on. A panel already closed
+    // (a video that ended after it) starts nothing.
+    private void CarryOn()
     {
-        shortcut = false;
-        DisableBools();
+        var asked = NotEnoughEnergyPanel is { ActiveSelf: true } ? askedLevel : null;
+        askedLevel = null;
+        NotEnoughEnergyPanel?.SetActive(false);
+        if (asked is { } levelIndex)
+        {
+            LoadLevel(levelIndex);
+        }
     }
 }

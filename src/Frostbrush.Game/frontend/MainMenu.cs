@@ -40,6 +40,9 @@ public sealed class MainMenu : Behaviour
     /// <summary>Panels shown over a screen (explanations, confirmations, "not enough" notices); the back key closes these first.</summary>
     public List<GameObject> overlays = [];
 
+    // The store opened from the upgrade shop (its "get coins"): the store's back returns there, not to the main screen.
+    private bool storeFromUpgrades;
+
     /// <summary>The Upgrades button (main thread): the shop over the blurred stage, with the machine left on it.</summary>
     public void GoToUpgrades()
     {
@@ -53,6 +56,7 @@ public sealed class MainMenu : Behaviour
     /// <summary>The Store button and the shop's "get coins" (main thread): the store over the blurred stage, with the header.</summary>
     public void GoToStore()
     {
+        storeFromUpgrades = upgradeMenu is { ActiveSelf: true };
         mainMenu?.SetActive(false);
         upgradeMenu?.SetActive(false);
         glaceroGo?.SetActive(false);
@@ -60,6 +64,20 @@ public sealed class MainMenu : Behaviour
         blurSetter?.SetBlur(true);
         moneyIcons?.SetActive(true);
         store?.SetActive(true);
+    }
+
+    /// <summary>The store's Back and the back key in the store (main thread): to the screen the store was opened from.</summary>
+    public void BackFromStore()
+    {
+        if (!storeFromUpgrades)
+        {
+            GoToMain();
+            return;
+        }
+
+        CloseOverlays();
+        store?.SetActive(false);
+        GoToUpgrades();
     }
 
     /// <summary>Back to the main screen from any other: the stage sharp again, with the machine and the header.</summary>
@@ -153,6 +171,10 @@ public sealed class MainMenu : Behaviour
         if (accountPanel is { ActiveSelf: true })
         {
             accountPanel.SetActive(false);
+        }
+        else if (store is { ActiveSelf: true })
+        {
+            BackFromStore();
         }
         else if (mainMenu is { ActiveSelf: false })
         {

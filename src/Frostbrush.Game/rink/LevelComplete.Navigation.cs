@@ -16,6 +16,27 @@ public sealed partial class LevelComplete
     public const string NextCaptionOpen = "Next · N";
     public const string NextCaptionLocked = "Levels · N";
 
+    // Set once this run's energy unit has come back, so a second press behind the loading screen gives none more.
+    private bool unitGivenBack;
+
+    /// <summary>
+    /// Whether leaving through the pause screen costs this level's energy unit: on a career level once its clock
+    /// has started. Before the first throttle the run never began, and its unit comes back.
+    /// </summary>
+    public bool RestartSpendsEnergy => GameManager.instance is { isPlayingCareer: true } && careerMode is not { countdownStarted: false };
+
+    /// <summary>The pause screen's restart and quit (main thread): a career level left before its clock started gives its energy unit back.</summary>
+    public void GiveBackUnbegunRun()
+    {
+        if (unitGivenBack || RestartSpendsEnergy || GameManager.instance is not { isPlayingCareer: true } || PlayFabData.instance is null)
+        {
+            return;
+        }
+
+        unitGivenBack = true;
+        PlayFabData.AddOneEnergy();
+    }
+
     /// <summary>Where "next" leads from level <paramref name="levelIndex"/>: the following level, wrapping to the first after the last.</summary>
     public static int NextLevelIndex(int levelIndex)
     {
@@ -70,7 +91,10 @@ public sealed partial class LevelComplete
         }
     }
 
-    /// <summary>The pause menu's restart: the career level again (reported while energy is left); a line copy run ends with its results; else the rink reloaded.</summary>
+    /// <summary>
+    /// The pause menu's restart: the career level again (reported while energy is left), for one energy unit once
+    /// its clock has started and for nothing before; a line copy run ends with its results; else the rink reloaded.
+    /// </summary>
     public void ResetFromMenu()
     {
         // A second press behind the loading screen: the restart is under way, and reported, already.
@@ -81,6 +105,8 @@ public sealed partial class LevelComplete
 
         if (GameManager.instance is { isPlayingCareer: true } gm)
         {
+            // The unit of a run that never began pays for the new start.
+            GiveBackUnbegunRun();
             gm.LoadLevel(gm.currentLevelIndex);
             if (PlayFabData.GetEnergy() > 0)
             {

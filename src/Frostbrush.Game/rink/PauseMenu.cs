@@ -17,6 +17,11 @@ public sealed class PauseMenu : Behaviour
     public const string SkipTutorialCaption = "skip tutorial";
     public const float SkipTutorialFontSize = 42f;
 
+    public const string RestartCaption = "Restart";
+
+    /// <summary>The restart's caption while it costs an energy unit: a career level whose clock has started.</summary>
+    public const string RestartCaptionSpending = "Restart · 1 energy";
+
     /// <summary>The tutorial stage that quitting a level leaves: the tutorial counts as finished.</summary>
     public const int TutorialStageAfterQuit = 20;
 
@@ -33,6 +38,12 @@ public sealed class PauseMenu : Behaviour
 
     /// <summary>The quit button's caption.</summary>
     public Text? menuTxt;
+
+    /// <summary>The restart button's caption, which names what a restart costs.</summary>
+    public Text? restartTxt;
+
+    /// <summary>The rink's results screen: it restarts the level and knows whether the run has begun.</summary>
+    public LevelComplete? results;
 
     /// <summary>The settings sub-screen's back button.</summary>
     public Button? goBackFromSettingsButton;
@@ -58,6 +69,11 @@ public sealed class PauseMenu : Behaviour
         }
 
         pauseMenuUI?.SetActive(true);
+        if (restartTxt is not null)
+        {
+            restartTxt.Value = results is { RestartSpendsEnergy: true } ? RestartCaptionSpending : RestartCaption;
+        }
+
         ShowGoToDisable(false);
         World.Time.TimeScale = 0f;
         GameIsPaused = true;
@@ -79,12 +95,12 @@ public sealed class PauseMenu : Behaviour
     }
 
     /// <summary>
-    /// Beside the restart button, before the restart itself: plays on, unless a career level has no energy left
-    /// to restart with. Then the game stays paused under the not-enough-energy panel that the restart brings up.
+    /// Beside the restart button, before the restart itself: plays on, unless the restart costs energy and none is
+    /// left. Then the game stays paused under the not-enough-energy panel that the restart brings up.
     /// </summary>
     public void ResumeCheckEnergy()
     {
-        if (GameManager.instance is { isPlayingCareer: true } && PlayFabData.instance is not null && PlayFabData.GetEnergy() <= 0)
+        if (results is { RestartSpendsEnergy: true } && PlayFabData.instance is not null && PlayFabData.GetEnergy() <= 0)
         {
             return;
         }
@@ -95,9 +111,13 @@ public sealed class PauseMenu : Behaviour
     /// <summary>The settings button (true) and the settings' back button (false).</summary>
     public void GoToSettings(bool open) => isInSettings = open;
 
-    /// <summary>The quit button: back to the menu behind the loading screen; the tutorial, if running, is over.</summary>
+    /// <summary>
+    /// The quit button: back to the menu behind the loading screen; the tutorial, if running, is over. A career
+    /// level quit before its clock started gives its energy unit back, as a restart does.
+    /// </summary>
     public void LoadMenu()
     {
+        results?.GiveBackUnbegunRun();
         World.Time.TimeScale = 1f;
         GameIsPaused = false;
         if (PlayFabData.instance is not null)

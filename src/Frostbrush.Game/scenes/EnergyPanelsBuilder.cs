@@ -11,6 +11,7 @@ namespace Frostbrush.Game.Scenes;
 /// <summary>
 /// The not-enough-energy panel (refill for gems, one unit for a video, close) and the not-enough-gems notice that
 /// comes up over it, on a canvas that lives for the whole run so that both appear over the menu and the rink.
+/// Each opens on its harmless control, close, so an Enter pressed once too often spends nothing.
 /// </summary>
 public static class EnergyPanelsBuilder
 {
@@ -19,6 +20,10 @@ public static class EnergyPanelsBuilder
 
     public const string EnergyPanelName = "Not Enough Energy Panel";
     public const string GemsPanelName = "Refill Not Enough Gems Panel";
+
+    /// <summary>The not-enough-gems notice: what a refill costs and how gems are earned.</summary>
+    public static readonly string GemsMessage = "A full refill costs " + GameConstants.ENERGY_REFILL_COST.ToString(CultureInfo.InvariantCulture)
+        + " gems. Gems are earned by playing: every new player level pays " + GameConstants.XP_GEMS_PER_LEVEL_UP.ToString(CultureInfo.InvariantCulture) + " gems.";
 
     private static readonly Vector2 Top = new(0.5f, 0f);
     private static readonly Vector2 Bottom = new(0.5f, 1f);
@@ -44,23 +49,17 @@ public static class EnergyPanelsBuilder
         PriceCaption(ctx, refill.Transform);
         var video = Button(ctx, "Watch Video Button", energyBox, Top, new Vector2(0f, 332f), new Vector2(400f, 64f), "Watch a video  ·  +1 energy", manager.ShowAd, 22f);
         video.TargetGraphic!.Color = VideoColor;
-        Button(ctx, "Close Button", energyBox, new Vector2(1f, 0f), new Vector2(-38f, 38f), new Vector2(52f, 52f), "×", () => energy.SetActive(false), 30f);
+        var close = Button(ctx, "Close Button", energyBox, new Vector2(1f, 0f), new Vector2(-38f, 38f), new Vector2(52f, 52f), "×", () => energy.SetActive(false), 30f);
         Label(Place(ctx, "Keys", energyBox, Bottom, Bottom, new Vector2(0f, -14f), new Vector2(520f, 26f)),
             "<color=\"yellow\">Arrows</color> choose  ·  <color=\"yellow\">Enter</color> select  ·  <color=\"yellow\">Esc</color> close", 17f, color: Dim);
         energy.AddComponent<EnergyOffer>();
-        energy.AddComponent<OverlayFocus>(f => (f.defaultControl, f.fallback) = (refill, fallback));
+        energy.AddComponent<OverlayFocus>(f => (f.defaultControl, f.fallback) = (close, fallback));
 
-        var (gems, gemsBox) = Dialog(ctx, canvas, GemsPanelName, new Vector2(560f, 300f), "Not enough gems");
-        Label(Place(ctx, "Message", gemsBox, Top, Top, new Vector2(0f, 86f), new Vector2(480f, 70f)),
-            "A full refill costs " + GameConstants.ENERGY_REFILL_COST.ToString(CultureInfo.InvariantCulture) + " gems. Get more in the store.", 23f, color: Dim);
-        var store = Button(ctx, "Store Button", gemsBox, Bottom, new Vector2(-110f, -56f), new Vector2(200f, 62f), "Get gems", () =>
-        {
-            gems.SetActive(false);
-            energy.SetActive(false);
-            manager.GoToStore();
-        });
-        Button(ctx, "Close Button", gemsBox, Bottom, new Vector2(110f, -56f), new Vector2(200f, 62f), "Close", () => gems.SetActive(false));
-        gems.AddComponent<OverlayFocus>(f => (f.defaultControl, f.fallback) = (store, fallback));
+        // The store sells coins for gems, not gems: the notice says how gems are earned instead of sending the player there.
+        var (gems, gemsBox) = Dialog(ctx, canvas, GemsPanelName, new Vector2(560f, 320f), "Not enough gems");
+        Label(Place(ctx, "Message", gemsBox, Top, Top, new Vector2(0f, 84f), new Vector2(490f, 110f)), GemsMessage, 23f, color: Dim);
+        var ok = Button(ctx, "Close Button", gemsBox, Bottom, new Vector2(0f, -56f), new Vector2(200f, 62f), "OK", () => gems.SetActive(false));
+        gems.AddComponent<OverlayFocus>(f => (f.defaultControl, f.fallback) = (ok, fallback));
 
         canvasObject.AddComponent<EnergyPanelsBackKey>(k => (k.energyPanel, k.gemsPanel) = (energy, gems));
         manager.NotEnoughEnergyPanel = energy;

@@ -40,7 +40,7 @@ internal static class PauseMenuBuilder
         Panel(card, DialogColor, 22f);
         Label(Place(ctx, "Title", card.Transform, Top, Top, new Vector2(0f, 24f), new Vector2(460f, 60f)), "Paused", 44f, bold: true, color: AccentColor);
         Button(ctx, "Resume Button", card.Transform, Top, new Vector2(0f, 140f), new Vector2(380f, 70f), "Resume", pause.Resume, 28f);
-        Button(ctx, "Restart Button", card.Transform, Top, new Vector2(0f, 226f), new Vector2(380f, 70f), "Restart", () =>
+        var restart = Button(ctx, "Restart Button", card.Transform, Top, new Vector2(0f, 226f), new Vector2(380f, 70f), "Restart", () =>
         {
             // Resume first: with energy it plays on and the restart loads a running rink; without, the game
             // stays paused under the energy panel the restart brings up.
@@ -74,6 +74,8 @@ internal static class PauseMenuBuilder
         pause.pauseMenuUI = screen;
         pause.pauseBtn = pauseButton.GameObject;
         pause.menuTxt = menu.GetComponentInChildren<Text>(includeInactive: true);
+        pause.restartTxt = restart.GetComponentInChildren<Text>(includeInactive: true);
+        pause.results = hud.LevelComplete;
         pause.goBackFromSettingsButton = settings.BackButton;
         pause.navigation = navigation;
         pause.controlsChooser = hudCanvas.GameObject.GetComponentInChildren<Machine.ChooseControlsPanel>(includeInactive: true);

@@ -115,20 +115,25 @@ public class EnergyAndClockTests : PlayerDataFixture
         Assert.Equal("00:00", PlayFabData.EnergyRefillTimeString());
     }
 
-    [Fact]
-    public void A_paused_game_does_not_advance_the_clock()
+    // The countdowns follow the backend's clock: the pause screen stops play, not the time to the next unit.
+    [Theory]
+    [InlineData(0f, 1f / 60f)] // paused, at 60 frames a second
+    [InlineData(1f, 2f)] // a two-second hitch, longer than play counts a frame
+    public void The_clock_moves_by_the_real_time_whatever_the_time_scale_or_frame_length(float timeScale, float frameSeconds)
     {
         PlayFabData.SetServerTime(Noon);
-        Player.nextEnergyRefill = Noon.AddSeconds(120);
-        World.Time.TimeScale = 0f;
-        World.RunFrames(3600);
+        Player.CheckedEnergyOnStart = true;
+        Save.energy = 3;
+        Player.nextEnergyRefill = Noon.AddSeconds(150);
+        World.Time.TimeScale = timeScale;
+        void RunFor(float seconds) => World.RunFrames((int)MathF.Round(seconds / frameSeconds), frameSeconds);
 
-        Assert.Equal(Noon, PlayFabData.GetCurrentTime());
-        Assert.Equal("02:00", PlayFabData.EnergyRefillTimeString());
+        RunFor(148f);
+        AssertClose(Noon.AddSeconds(148), PlayFabData.GetCurrentTime());
+        Assert.Equal(3, PlayFabData.GetEnergy());
 
-        World.Time.TimeScale = 1f;
-        World.RunFrames(60);
-        Assert.Equal("01:59", PlayFabData.EnergyRefillTimeString());
+        RunFor(4f);
+        Assert.Equal(4, PlayFabData.GetEnergy());
     }
 
     [Fact]

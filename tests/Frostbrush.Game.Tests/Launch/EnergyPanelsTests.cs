@@ -20,7 +20,7 @@ public class EnergyPanelsTests : SingletonReset
     private PData Money => PlayFabData.instance!.Data.PFData;
 
     [Fact]
-    public void A_start_without_energy_brings_the_panel_over_the_menu_and_enter_pays_the_refill()
+    public void A_start_without_energy_opens_the_panel_on_close_and_a_refill_then_starts_the_level()
     {
         BootToMenu();
         Save.energy = 0;
@@ -30,12 +30,20 @@ public class EnergyPanelsTests : SingletonReset
         world.RunFrames(3);
         Assert.NotNull(world.Find(EnergyPanelsBuilder.EnergyPanelName));
         Assert.Equal(SceneIndices.MainMenu, world.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal("Close Button", world.FindObjectOfType<KeyboardNavigation>()!.Selected!.Name);
 
+        // An Enter too many closes the panel and spends nothing.
         world.Tap(Key.Enter);
-
-        Assert.Equal((GameConstants.MAX_ENERGY, 50), (PlayFabData.GetEnergy(), PlayFabData.GetGems()));
+        Assert.Equal((0, 150), (PlayFabData.GetEnergy(), PlayFabData.GetGems()));
         Assert.Null(world.Find(EnergyPanelsBuilder.EnergyPanelName));
         Assert.NotNull(world.Find("Main Screen"));
+
+        GameManager.instance.LoadLevel(0);
+        world.RunFrames(2);
+        world.ClickOn(world.Find("Refill Button")!);
+        Assert.True(world.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndices.Rink, 60));
+        Assert.Equal((GameConstants.MAX_ENERGY - 1, 50), (PlayFabData.GetEnergy(), PlayFabData.GetGems()));
+        Assert.True(GameManager.instance.isPlayingCareer);
     }
 
     [Fact]
@@ -58,6 +66,12 @@ public class EnergyPanelsTests : SingletonReset
         Assert.NotNull(world.Find(EnergyPanelsBuilder.GemsPanelName));
         Assert.Equal(20, PlayFabData.GetGems());
 
+        // The notice says how gems are earned; its one button closes it, and nothing leads to the store.
+        var notice = world.Find(EnergyPanelsBuilder.GemsPanelName)!;
+        Assert.Contains(notice.GetComponentsInChildren<Text>(), t => t.Value == EnergyPanelsBuilder.GemsMessage);
+        Assert.Equal(["Close Button"], notice.GetComponentsInChildren<Button>().Select(b => b.Name));
+        Assert.Equal("Close Button", navigation.Selected!.Name);
+
         world.Tap(Key.Escape);
         Assert.Null(world.Find(EnergyPanelsBuilder.GemsPanelName));
         Assert.NotNull(world.Find(EnergyPanelsBuilder.EnergyPanelName));
@@ -70,7 +84,7 @@ public class EnergyPanelsTests : SingletonReset
     }
 
     [Fact]
-    public void A_watched_video_closes_the_panel_with_one_unit_more()
+    public void A_watched_video_closes_the_panel_and_its_unit_starts_the_level()
     {
         world.Services.Set<IVideoAds>(videos);
         BootToMenu();
@@ -82,8 +96,9 @@ public class EnergyPanelsTests : SingletonReset
         videos.End(ShowResult.Finished);
         world.RunFrames(1);
 
-        Assert.Equal(1, PlayFabData.GetEnergy());
         Assert.Null(world.Find(EnergyPanelsBuilder.EnergyPanelName));
+        Assert.True(world.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndices.Rink, 60));
+        Assert.Equal(0, PlayFabData.GetEnergy());
     }
 
     [Fact]

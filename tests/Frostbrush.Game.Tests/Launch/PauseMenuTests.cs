@@ -133,22 +133,66 @@ public class PauseMenuTests : SingletonReset
         Assert.Equal("Menu", next.menuTxt!.Value);
     }
 
-    [Fact]
-    public void Restart_from_the_pause_screen_spends_energy_and_the_new_rink_runs()
+    // A run begins with the first throttle: before it, the restart's caption names no cost and the unit comes back.
+    [Theory]
+    [InlineData(false, GameConstants.MAX_ENERGY - 1, PauseMenu.RestartCaption)]
+    [InlineData(true, GameConstants.MAX_ENERGY - 2, PauseMenu.RestartCaptionSpending)]
+    public void Restart_from_the_pause_screen_costs_energy_only_once_the_clock_has_started(bool throttled, int energyAfter, string caption)
     {
         Assert.Equal(GameConstants.MAX_ENERGY - 1, PlayFabData.GetEnergy());
-        world.Tap(Key.Escape);
-        world.ClickOn(world.Find("Restart Button")!);
-        WaitForRink();
+        if (throttled)
+        {
+            Throttle();
+        }
 
-        Assert.Equal(GameConstants.MAX_ENERGY - 2, PlayFabData.GetEnergy());
+        world.Tap(Key.Escape);
+        Assert.Equal(caption, pause.restartTxt!.Value);
+        world.ClickOn(world.Find("Restart Button")!);
+        var next = WaitForRink();
+
+        Assert.NotSame(pause, next);
+        Assert.Equal(energyAfter, PlayFabData.GetEnergy());
         Assert.Equal((1f, false), (world.Time.TimeScale, PauseMenu.GameIsPaused));
         Assert.NotNull(world.Find("Pause Button"));
     }
 
     [Fact]
+    public void Restarts_before_the_first_throttle_are_free_even_on_the_last_unit()
+    {
+        PlayFabData.instance!.Data.SaveData.energy = 0;
+        for (var restart = 0; restart < 4; restart++)
+        {
+            world.Tap(Key.Escape);
+            world.ClickOn(world.Find("Restart Button")!);
+            WaitForRink();
+            Assert.Equal(0, PlayFabData.GetEnergy());
+        }
+
+        Assert.Null(world.Find(EnergyPanelsBuilder.EnergyPanelName));
+    }
+
+    [Theory]
+    [InlineData(false, GameConstants.MAX_ENERGY)]
+    [InlineData(true, GameConstants.MAX_ENERGY - 1)]
+    public void Quitting_before_the_first_throttle_gives_the_unit_back(bool throttled, int energyAfter)
+    {
+        if (throttled)
+        {
+            Throttle();
+        }
+
+        world.Tap(Key.Escape);
+        world.ClickOn(world.Find("Menu Button")!);
+        world.ClickOn(world.Find("Menu Button")!); // a second press behind the loading screen gives nothing more
+        Assert.True(world.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndices.MainMenu, 40));
+
+        Assert.Equal(energyAfter, PlayFabData.GetEnergy());
+    }
+
+    [Fact]
     public void Restart_without_energy_keeps_the_game_paused_under_the_energy_panel()
     {
+        Throttle();
         PlayFabData.instance!.Data.SaveData.energy = 0;
         world.Tap(Key.Escape);
         var rink = world.Scenes.ActiveScene;
@@ -192,19 +236,33 @@ public class PauseMenuTests : SingletonReset
     }
 
     [Fact]
-    public void Get_gems_on_the_refill_notice_in_the_rink_opens_the_store_unpaused()
+    public void Too_few_gems_for_a_refill_in_the_rink_explain_how_gems_come_and_leave_the_game_paused()
     {
+        Throttle();
         PlayFabData.instance!.Data.SaveData.energy = 0;
         PlayFabData.instance.Data.PFData.gems = 10;
         world.Tap(Key.Escape);
         world.ClickOn(world.Find("Restart Button")!);
         world.ClickOn(world.Find("Refill Button")!);
-        world.ClickOn(world.Find("Store Button")!);
-        Assert.True(world.RunUntil(() => world.Find("Store Screen") is not null, 10));
+        Assert.NotNull(world.Find(EnergyPanelsBuilder.GemsPanelName));
 
-        Assert.Null(world.Find(EnergyPanelsBuilder.EnergyPanelName));
+        world.Tap(Key.Enter);
+        world.Tap(Key.Escape);
+        world.RunFrames(5);
+
         Assert.Null(world.Find(EnergyPanelsBuilder.GemsPanelName));
-        Assert.Equal((1f, false), (world.Time.TimeScale, PauseMenu.GameIsPaused));
+        Assert.Null(world.Find(EnergyPanelsBuilder.EnergyPanelName));
+        Assert.Null(world.Find("Store Screen"));
+        Assert.NotNull(world.Find("Pause Screen"));
+        Assert.Equal((0f, true, 10), (world.Time.TimeScale, PauseMenu.GameIsPaused, PlayFabData.GetGems()));
+    }
+
+    private void Throttle()
+    {
+        world.Input.SetKey(Key.UpArrow, true);
+        world.RunFrames(30);
+        world.Input.SetKey(Key.UpArrow, false);
+        Assert.True(Career.countdownStarted);
     }
 
     private PauseMenu WaitForRink()

@@ -55,6 +55,7 @@ public class LineCopySceneTests : SingletonReset
 
         world.Tap(Key.Escape);
         Assert.True(PauseMenu.GameIsPaused);
+        Assert.Equal(PauseMenu.RestartCaption, world.FindObjectOfType<PauseMenu>()!.restartTxt!.Value);
         world.Find("Restart Button")!.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
 
         var results = world.FindObjectOfType<LevelComplete>()!;

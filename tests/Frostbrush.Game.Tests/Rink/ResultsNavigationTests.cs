@@ -3,6 +3,7 @@ using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Tests.Context;
+using Frostbrush.Services.Ads;
 
 namespace Frostbrush.Game.Tests.Rink;
 
@@ -115,6 +116,85 @@ public class ResultsNavigationTests : SingletonReset
         Assert.True(noEnergy.ActiveSelf);
     }
 
+    // Every way into a level finds the panel without energy; the energy it then pays starts that same level.
+    [Theory]
+    [InlineData("start", "refill", 2)]
+    [InlineData("start", "video", 2)]
+    [InlineData("retry", "refill", 1)]
+    [InlineData("retry", "video", 1)]
+    [InlineData("next", "refill", 2)]
+    [InlineData("next", "video", 2)]
+    [InlineData("restart", "refill", 1)]
+    [InlineData("restart", "video", 1)]
+    public void Energy_paid_on_the_panel_carries_on_with_the_start_that_asked_for_it(string way, string payment, int levelStarted)
+    {
+        var f = new ResultsFixture(ResultsFixture.NormalLevels(3), levelIndex: 1);
+        var panel = f.World.CreateObject("Not Enough Energy");
+        f.World.DontDestroyOnLoad(panel);
+        panel.SetActive(false);
+        f.Manager.NotEnoughEnergyPanel = panel;
+        f.Save.levelScores[1] = 5000f;
+        f.Save.energy = 0;
+        f.Player.Data.PFData.gems = GameConstants.ENERGY_REFILL_COST;
+        if (way == "restart")
+        {
+            f.Career.countdownStarted = true;
+        }
+        else
+        {
+            f.Screen.SetUp(5000, 40, 1, 91f);
+        }
+
+        var screen = f.Screen;
+        Action ask = way switch
+        {
+            "start" => () => f.Manager.LoadLevel(2),
+            "retry" => f.Screen.ResetFromLevelComplete,
+            "next" => f.Screen.GoToNextLevel,
+            _ => f.Screen.ResetFromMenu,
+        };
+        ask();
+        f.Frame();
+        Assert.True(panel.ActiveSelf);
+        Assert.Same(screen, f.Screen);
+
+        if (payment == "refill")
+        {
+            f.Manager.RefillEnergy();
+        }
+        else
+        {
+            f.Manager.ShowAd();
+            f.Videos.End(ShowResult.Finished);
+        }
+
+        f.Frame();
+        Assert.False(panel.ActiveSelf);
+        Assert.NotSame(screen, f.Screen);
+        Assert.Equal((SceneIndices.Rink, levelStarted), (f.ActiveScene, f.Manager.currentLevelIndex));
+        Assert.Equal(payment == "refill" ? GameConstants.MAX_ENERGY - 1 : 0, PlayFabData.GetEnergy());
+    }
+
+    [Fact]
+    public void A_panel_closed_before_its_video_ended_starts_nothing()
+    {
+        var f = new ResultsFixture(ResultsFixture.NormalLevels(3), levelIndex: 1);
+        var panel = f.World.CreateObject("Not Enough Energy");
+        panel.SetActive(false);
+        f.Manager.NotEnoughEnergyPanel = panel;
+        f.Save.energy = 0;
+        f.Screen.SetUp(100, 10, 1, 91f);
+        var screen = f.Screen;
+        f.Screen.ResetFromLevelComplete();
+        f.Manager.ShowAd();
+        panel.SetActive(false);
+        f.Videos.End(ShowResult.Finished);
+        f.Frame();
+
+        Assert.Same(screen, f.Screen);
+        Assert.Equal(1, PlayFabData.GetEnergy());
+    }
+
     [Theory]
     [InlineData(5, true)]
     [InlineData(1, false)]
@@ -122,6 +202,7 @@ public class ResultsNavigationTests : SingletonReset
     {
         var f = new ResultsFixture(ResultsFixture.NormalLevels(3), levelIndex: 2);
         f.Save.energy = energy;
+        f.Career.countdownStarted = true;
         f.Screen.ResetFromMenu();
         Assert.Equal(energy - 1, PlayFabData.GetEnergy());
         var restarts = f.Analytics.Events.Where(e => e.Name == "LevelRestart").ToList();

@@ -126,6 +126,7 @@ public class CareerFlowTests : SingletonReset
     {
         var world = Boot();
         var career = world.FindObjectOfType<CareerMode>()!;
+        career.countdownStarted = true; // the run has begun: its restart costs a unit
         var energy = PlayFabData.GetEnergy();
         world.Tap(Key.Escape);
         Assert.True(PauseMenu.GameIsPaused);
@@ -215,18 +216,21 @@ public class CareerFlowTests : SingletonReset
         Assert.False(world.FindObjectOfType<SceneLoader>()!.IsLoading);
         Assert.Same(career, world.FindObjectOfType<CareerMode>());
 
-        // Enter answers the panel (its refill), not the results under it.
+        // Enter answers the panel with its default, close: the results stay and no gem is spent.
+        PlayFabData.instance.Data.PFData.gems = GameConstants.ENERGY_REFILL_COST;
         world.Tap(Key.Enter);
         Assert.True(energyPanel.ActiveSelf);
-        PlayFabData.instance.Data.PFData.gems = GameConstants.ENERGY_REFILL_COST;
         world.Tap(Key.Enter);
         world.RunFrames(2);
         Assert.False(energyPanel.ActiveSelf);
-        Assert.Equal(GameConstants.MAX_ENERGY, PlayFabData.GetEnergy());
+        Assert.Equal((0, GameConstants.ENERGY_REFILL_COST), (PlayFabData.GetEnergy(), PlayFabData.GetGems()));
         Assert.Same(career, world.FindObjectOfType<CareerMode>());
 
-        // With the panel gone the results' keys are theirs again.
-        world.Tap(Key.Escape);
-        Assert.True(world.RunUntil(() => InMenu(world), 60));
+        // With the panel gone the results' keys are theirs again; a refill then carries the retry on.
+        world.Tap(Key.Enter);
+        Assert.True(energyPanel.ActiveSelf);
+        world.ClickOn(world.Find("Refill Button")!);
+        Assert.True(world.RunUntil(() => InNewRink(world, career), 60));
+        Assert.Equal((GameConstants.MAX_ENERGY - 1, 0), (PlayFabData.GetEnergy(), PlayFabData.GetGems()));
     }
 }

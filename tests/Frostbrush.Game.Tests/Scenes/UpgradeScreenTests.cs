@@ -123,6 +123,17 @@ public class UpgradeScreenTests : SingletonReset
         Assert.NotNull(world.Find("Store Screen"));
         Assert.Null(world.Find("Upgrade Screen"));
         Assert.False(world.FindObjectOfType<UpgradeMenu>(includeInactive: true)!.NotEnoughCoinsPanel!.ActiveSelf);
+
+        // The store's Back and the back key return to the shop the player came from.
+        Click(world.Find("Store Screen")!.Transform.Find("Back")!.GameObject);
+        Assert.Null(world.Find("Store Screen"));
+        Assert.NotNull(world.Find("Upgrade Screen"));
+
+        Click(RowPart("Steering", "Buy"));
+        Click(world.Find("Get Coins"));
+        Press(Key.Escape);
+        Assert.Null(world.Find("Store Screen"));
+        Assert.NotNull(world.Find("Upgrade Screen"));
     }
 
     [Fact]
