@@ -35,7 +35,7 @@ public static class PlatformSignInPanelBuilder
         var status = Label(Place(ctx, "Status", inside, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(540f, 60f)), "", 21f,
             color: new Color(1f, 1f, 1f, 0.85f));
 
-        var privacy = Label(Place(ctx, "Privacy", inside, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(540f, 110f)), "", 21f,
+        var privacy = Label(Place(ctx, "Privacy", inside, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(540f, 70f)), "", 21f,
             color: new Color(1f, 1f, 1f, 0.7f));
         privacy.Enabled = false;
         privacy.RichText = false;
