@@ -5,7 +5,9 @@ namespace Frostbrush.Engine.UI;
 /// <summary>
 /// A one-line text entry. A click focuses it (and takes the focus from any other field); while focused it takes
 /// the typed characters at the caret, Backspace deletes the one before it, Delete has no key here, the left and
-/// right arrows move the caret, and Enter submits. A password field shows one dot per character. The shown text
+/// right arrows move the caret, and Enter submits. A field chosen with the keyboard (not yet focused) takes the
+/// focus with the first character typed, so a player who lands on it just types. A password field shows one
+/// dot per character. The shown text
 /// goes to <see cref="TextComponent"/> (plain, no tags) and <see cref="Placeholder"/> shows while it is empty.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandler
@@ -19,6 +21,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
     private int caret;
     private bool isPassword;
     private string? displayed;
+    private long focusedOnFrame = -1;
 
     public InputField()
     {
@@ -115,6 +118,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         }
 
         IsFocused = true;
+        focusedOnFrame = World.Time.FrameSerial;
         Focused.AddOrUpdate(World, this);
         caret = value.Length;
         blinkClock = 0f;
@@ -138,6 +142,11 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
 
     protected override void Update()
     {
+        if (!IsFocused && IsNavigationSelected && World.Input.TypedCharacters.Count > 0)
+        {
+            Focus();
+        }
+
         if (!IsFocused)
         {
             return;
@@ -188,7 +197,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
             OnValueChanged.Invoke();
         }
 
-        if (input.GetKeyDown(Key.Enter))
+        // The Enter that focused this field (a submit, or the field before it moving on) is not this field's own.
+        if (input.GetKeyDown(Key.Enter) && focusedOnFrame != World.Time.FrameSerial)
         {
             OnSubmitted.Invoke();
         }

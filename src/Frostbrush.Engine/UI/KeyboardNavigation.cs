@@ -4,12 +4,15 @@ namespace Frostbrush.Engine.UI;
 
 /// <summary>
 /// Lets a screen be used without a pointer: the arrow keys (a gamepad's d-pad arrives as arrows) move the
-/// selection to the nearest control in that direction, Enter or Space presses it. Put it beside the screen's
-/// <see cref="UiEventSystem"/>; leave it out of screens where the arrows drive the game.
+/// selection to the nearest control in that direction, Enter or Space presses it. Tab and Shift+Tab step through
+/// the controls in reading order (rows top to bottom, each left to right), round at the ends; a text field
+/// reached that way takes the keyboard at once, so Tab goes from field to field while typing. Put it beside the
+/// screen's <see cref="UiEventSystem"/>; leave it out of screens where the arrows drive the game.
 /// </summary>
 public sealed class KeyboardNavigation : Behaviour
 {
     private readonly List<(Selectable Control, Rect Area)> candidates = [];
+    private readonly List<(Selectable Control, Rect Area)> readingOrder = [];
     private Selectable? selected;
 
     public UiEventSystem? eventSystem;
@@ -69,6 +72,36 @@ public sealed class KeyboardNavigation : Behaviour
         }
     }
 
+    /// <summary>
+    /// Moves the selection to the next control in reading order (the previous one going back), round at the ends;
+    /// a text field reached this way is focused, and a focused one left is unfocused.
+    /// </summary>
+    public void Step(bool back = false)
+    {
+        Collect();
+        if (candidates.Count == 0)
+        {
+            return;
+        }
+
+        SortInReadingOrder();
+        var current = readingOrder.FindIndex(c => c.Control == selected);
+        var next = current < 0
+            ? (back ? readingOrder.Count - 1 : 0)
+            : (current + (back ? readingOrder.Count - 1 : 1)) % readingOrder.Count;
+        var control = readingOrder[next].Control;
+        if (control is InputField field)
+        {
+            field.Focus();
+        }
+        else
+        {
+            InputField.FocusedIn(World)?.Unfocus();
+        }
+
+        Select(control);
+    }
+
     /// <summary>Presses the selected control; false when nothing usable is selected.</summary>
     public bool Submit()
     {
@@ -88,13 +121,26 @@ public sealed class KeyboardNavigation : Behaviour
             Select(null);
         }
 
+        // A field focused by a click or a listener becomes the selection, so Tab goes on from there.
+        var focused = InputField.FocusedIn(World);
+        if (focused is not null && focused != selected && IsUnderRoot(focused))
+        {
+            Select(focused);
+        }
+
+        var input = World.Input;
+        if (input.GetKeyDown(Key.Tab))
+        {
+            Step(back: input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
+            return;
+        }
+
         // Typing goes to a focused text field: its spaces, arrows and Enter are not navigation.
-        if (InputField.FocusedIn(World) is not null)
+        if (focused is not null)
         {
             return;
         }
 
-        var input = World.Input;
         if (input.GetKeyDown(Key.UpArrow))
         {
             Move(-Vector2.UnitY);
@@ -163,6 +209,27 @@ public sealed class KeyboardNavigation : Behaviour
         }
 
         return best.Control;
+    }
+
+    // Rows first: a control whose centre lies within the height of a row's first control joins that row, so a
+    // small button beside a tall one reads as beside it; each row then reads left to right.
+    private void SortInReadingOrder()
+    {
+        readingOrder.Clear();
+        readingOrder.AddRange(candidates);
+        readingOrder.Sort((a, b) => a.Area.Center.Y.CompareTo(b.Area.Center.Y));
+        for (var start = 0; start < readingOrder.Count;)
+        {
+            var row = readingOrder[start].Area;
+            var end = start + 1;
+            while (end < readingOrder.Count && readingOrder[end].Area.Center.Y <= row.Bottom)
+            {
+                end++;
+            }
+
+            readingOrder.Sort(start, end - start, Comparer<(Selectable Control, Rect Area)>.Create((a, b) => a.Area.X.CompareTo(b.Area.X)));
+            start = end;
+        }
     }
 
     private bool IsUnderRoot(Selectable control)

@@ -59,33 +59,17 @@ public sealed partial class PlayFabData
         }
     }
 
-    /// <summary>Uses the platform account's user name, when that account is signed in.</summary>
-    public static void SetGoogleName()
-    {
-        var signIn = Live.PlatformSignIn;
-        if (signIn.IsSignedIn)
-        {
-            SetNewName(signIn.UserName);
-        }
-    }
-
     /// <summary>Reconciles the local name with the backend's at sign-in; the backend's wins unless the name was changed here.</summary>
     public static void CheckName(string? cloudName)
     {
         var self = Live;
         var pfData = self.Data.PFData;
         var localName = pfData.displayName;
+        // Without a name anywhere the player gets a generated one, signed in to a platform account or not: that
+        // account's name is a credential, never shown to other players.
         if (string.IsNullOrEmpty(cloudName) && string.IsNullOrEmpty(localName))
         {
-            if (self.PlatformSignIn.IsSignedIn)
-            {
-                SetGoogleName();
-            }
-            else
-            {
-                SetRandomName();
-            }
-
+            SetRandomName();
             return;
         }
 

@@ -80,7 +80,7 @@ public sealed class PlayFabLogin : Behaviour
 
     /// <summary>
     /// Asks the platform to sign the player in (silently: a remembered session or nothing), then links the
-    /// platform account to the signed-in player.
+    /// platform account to the signed-in player. The player's display name is left as it is.
     /// </summary>
     public void AuthenticateWithGoogle()
     {
@@ -93,11 +93,8 @@ public sealed class PlayFabLogin : Behaviour
                 return;
             }
 
-            if (PlayFabData.IsGeneratedName(PlayFabData.GetName()))
-            {
-                PlayFabData.SetGoogleName();
-            }
-
+            // The platform account's name is what the player signs in with, a credential: it never becomes the
+            // display name, which stays the player's own.
             Platform.RequestServerAuthCode(Data.ForThisAttempt<string?>(code =>
             {
                 if (code is null)

@@ -45,6 +45,9 @@ public sealed class OverlayFocus : Behaviour
         navigation.Select(defaultControl);
     }
 
+    /// <summary>Chooses <paramref name="control"/> for the keyboard while the panel is shown: its state changed, and the old choice with it.</summary>
+    public void Choose(Selectable? control) => navigation?.Select(control);
+
     /// <summary>Runs when the panel is hidden.</summary>
     protected override void OnDisable()
     {

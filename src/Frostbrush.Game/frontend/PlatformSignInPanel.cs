@@ -9,7 +9,8 @@ namespace Frostbrush.Game.Frontend;
 /// The account panel: signs the player in to the platform account with a name and password, or out. A sign-in
 /// runs the platform-account step again, so the account is linked to the player, or the game continues as the
 /// platform account's player and moves this device there. The password field is emptied as soon as it is sent;
-/// the password is never kept or logged.
+/// the password is never kept or logged. Signed out it shows the fields and "Sign in"; signed in, the account's
+/// name (to this player only: it is a credential, never a display name) and "Sign out"; never both.
 /// </summary>
 public sealed class PlatformSignInPanel : Behaviour
 {
@@ -19,14 +20,22 @@ public sealed class PlatformSignInPanel : Behaviour
     public InputField? nameField;
     public InputField? passwordField;
     public Text? statusText;
+
+    /// <summary>Signed in: tells the player that the account's name stays theirs and what others see instead.</summary>
+    public Text? privacyText;
     public Button? signInButton;
     public Button? signOutButton;
+    public Button? closeButton;
+
+    /// <summary>Keeps the keyboard inside the panel; its default control is set here to suit the state.</summary>
+    public OverlayFocus? focus;
 
     /// <summary>The platform sign-in; when the scene sets none, the world's.</summary>
     public IPlatformSignIn? platformSignIn;
 
     private bool busy;
     private bool waitingForLink;
+    private bool? shownSignedIn;
 
     private IPlatformSignIn? Platform => platformSignIn ??= PlayFabData.instance?.PlatformSignInClient ?? World.Services.Get<IPlatformSignIn>();
 
@@ -53,6 +62,7 @@ public sealed class PlatformSignInPanel : Behaviour
 
         busy = true;
         Show("Signing in…");
+        Refresh();
         platform.SignInWithPassword(name, password, problem =>
         {
             busy = false;
@@ -63,6 +73,7 @@ public sealed class PlatformSignInPanel : Behaviour
 
             if (problem is not null)
             {
+                Refresh();
                 Show(problem);
                 return;
             }
@@ -86,6 +97,7 @@ public sealed class PlatformSignInPanel : Behaviour
 
     public void Close() => GameObject.SetActive(false);
 
+    // Runs before the overlay focus's own OnEnable (it is added after this), so the default it selects suits the state.
     protected override void OnEnable()
     {
         if (nameField is not null && nameField.Value.Length == 0 && Platform is IPlatformAccountSignIn { SuggestedName: { } suggested })
@@ -93,6 +105,7 @@ public sealed class PlatformSignInPanel : Behaviour
             nameField.Value = suggested;
         }
 
+        shownSignedIn = null;
         Refresh();
     }
 
@@ -144,11 +157,42 @@ public sealed class PlatformSignInPanel : Behaviour
             Show("Not signed in. Sign in to keep your progress on every device.");
         }
 
-        SetInteractable(signInButton, available && !signedIn);
-        SetInteractable(signOutButton, signedIn);
-        SetInteractable(nameField, available && !signedIn);
-        SetInteractable(passwordField, available && !signedIn);
+        if (privacyText is not null)
+        {
+            privacyText.Enabled = signedIn;
+            privacyText.Value = PlayFabData.instance is { IsDestroyed: false } && PlayFabData.GetName() is { Length: > 0 } shown
+                ? "Only you see this name. Other players see you as " + shown + "."
+                : "Only you see this name.";
+        }
+
+        Show(signInButton, !signedIn);
+        Show(nameField, !signedIn);
+        Show(passwordField, !signedIn);
+        Show(signOutButton, signedIn);
+        SetInteractable(signInButton, available && !busy);
+        SetInteractable(nameField, available);
+        SetInteractable(passwordField, available);
+
+        // The state changed under the keyboard's choice (or the panel just opened): choose again.
+        if (shownSignedIn != signedIn)
+        {
+            shownSignedIn = signedIn;
+            var control = DefaultControl(available, signedIn);
+            if (focus is not null)
+            {
+                focus.defaultControl = control;
+                focus.Choose(control);
+            }
+        }
     }
+
+    // Signed in, or with nothing to sign in to, the harmless Close; signed out, the field to type in next.
+    private Selectable? DefaultControl(bool available, bool signedIn) =>
+        !available || signedIn ? closeButton
+        : nameField is { Value.Length: 0 } ? nameField
+        : passwordField;
+
+    private static void Show(Selectable? control, bool on) => control?.GameObject.SetActive(on);
 
     private static void SetInteractable(Selectable? control, bool on)
     {

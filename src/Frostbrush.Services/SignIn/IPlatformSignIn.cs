@@ -12,7 +12,10 @@ public interface IPlatformSignIn
 
     bool IsSignedIn { get; }
 
-    /// <summary>The signed-in user's name; null when not signed in.</summary>
+    /// <summary>
+    /// The name the signed-in user signs in with; null when not signed in. A credential: shown to the player
+    /// alone, never used as a display name or sent to the boards.
+    /// </summary>
     string? UserName { get; }
 
     /// <summary>Asks the platform to sign the player in; answers true when signed in.</summary>

@@ -81,6 +81,55 @@ public class InputFieldTests
         Assert.Equal(["Go"], pressed);
     }
 
+    [Fact]
+    public void Tab_moves_the_typing_to_the_next_field_and_Shift_Tab_back()
+    {
+        name.Focus();
+        Type("ada");
+        Tap(Key.Tab);
+        Type("pw");
+        Assert.Equal(("ada", "pw"), (name.Value, password.Value));
+        Assert.True(password.IsFocused);
+        Assert.Equal("••", passwordText.Value);
+
+        scene.Input.SetKey(Key.LeftShift, true);
+        Tap(Key.Tab);
+        scene.Input.SetKey(Key.LeftShift, false);
+        Type("m");
+        Assert.Equal(("adam", "pw"), (name.Value, password.Value));
+
+        // On to the button: no field takes the keys, and Enter presses it.
+        Tap(Key.Tab);
+        Tap(Key.Tab);
+        Assert.Null(InputField.FocusedIn(scene.World));
+        Tap(Key.Enter);
+        Assert.Equal(["Go"], pressed);
+    }
+
+    [Fact]
+    public void A_field_chosen_with_the_arrows_takes_what_is_typed()
+    {
+        Tap(Key.DownArrow);
+        Type("bo");
+
+        Assert.Equal("bo", name.Value);
+        Assert.True(name.IsFocused);
+    }
+
+    [Fact]
+    public void Enter_that_moves_on_to_the_next_field_does_not_submit_that_one_too()
+    {
+        var submitted = 0;
+        name.OnSubmitted.AddListener(password.Focus);
+        password.OnSubmitted.AddListener(() => submitted++);
+        name.Focus();
+
+        Tap(Key.Enter);
+        Assert.Equal((true, 0), (password.IsFocused, submitted));
+        Tap(Key.Enter);
+        Assert.Equal(1, submitted);
+    }
+
     private InputField Field(Canvas canvas, string fieldName, float y, out Text text, out Text hint)
     {
         var box = scene.Box(fieldName, canvas, 100f, y, 300f, 60f);

@@ -95,4 +95,25 @@ public class KeyboardNavigationTests
         ui.Step();
         Assert.Same(under, keys.Selected);
     }
+
+    [Theory]
+    [InlineData(false, 4, "b1")] // a1 a2 a3 b1: rows top to bottom, each left to right
+    [InlineData(false, 7, "a1")] // past b3, round to the start
+    [InlineData(true, 1, "b3")] // back from nothing chosen: the last
+    [InlineData(true, 3, "b1")]
+    public void Tab_steps_through_the_controls_in_reading_order_and_Shift_Tab_back(bool back, int taps, string expected)
+    {
+        // A shorter control a little lower in the same row still reads as part of it.
+        grid[0, 1].GetComponent<RectTransform>()!.AnchoredPosition = new System.Numerics.Vector2(300f, 120f);
+        grid[0, 1].GetComponent<RectTransform>()!.SizeDelta = new System.Numerics.Vector2(150f, 40f);
+        for (var i = 0; i < taps; i++)
+        {
+            scene.Input.SetKey(Key.LeftShift, back);
+            Tap(Key.Tab);
+        }
+
+        Assert.Equal(expected, navigation.Selected!.Name);
+        Tap(Key.Enter);
+        Assert.Equal([expected], pressed);
+    }
 }

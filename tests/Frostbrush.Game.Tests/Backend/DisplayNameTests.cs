@@ -77,7 +77,7 @@ public class DisplayNameTests : PlayerDataFixture
         { "Ada", "Bea", false, false, "Ada", [] },
         { "", "Bea", false, false, "", [] },
         { "Ada", "Bea", true, false, "Bea", ["Bea"] },
-        { "", "", false, true, "Skater Sam", ["Skater Sam"] },
+        { "", "", false, true, "generated", ["generated"] }, // the platform account's name is never taken
         { null, "", false, false, "generated", ["generated"] },
     };
 

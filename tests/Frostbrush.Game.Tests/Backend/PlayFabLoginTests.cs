@@ -246,6 +246,21 @@ public class PlatformStepTests() : SignInFixture(platformAvailable: true)
     }
 
     [Theory]
+    [InlineData("Player1234567")] // generated
+    [InlineData("Ada")] // chosen
+    public void Linking_the_platform_account_keeps_the_players_display_name(string name)
+    {
+        Backend.DisplayName = name;
+        Player.Data.PFData.displayName = name;
+
+        Frames(16);
+
+        Assert.True(Sink.Contains("Successfully linked PF with Google"));
+        Assert.Equal(name, PlayFabData.GetName());
+        Assert.Empty(Backend.CallsOf(nameof(ScriptedBackend.SetDisplayName)));
+    }
+
+    [Theory]
     [InlineData(BackendErrorKind.Unavailable, "timeout")]
     [InlineData(BackendErrorKind.Refused, "auth_code_invalid")]
     [InlineData(BackendErrorKind.Refused, "account_already_linked")]
