@@ -18,6 +18,7 @@ public sealed class UpgradeHandlingTexts : Behaviour
 {
     public const string Pending = "…";
     public const string Unknown = "–";
+    public const string NeedsGrip = "(needs grip)";
 
     private static readonly string Mark = UpgradeFigures.MarkKilometresPerHour.ToString("0", CultureInfo.InvariantCulture);
 
@@ -107,12 +108,25 @@ public sealed class UpgradeHandlingTexts : Behaviour
             }
 
             var now = Figure(subscribed, levels, id);
-            var line = AtMax(levels, id) ? now : now + "  →  " + Figure(subscribed, levels.Raised(id), id);
+            var line = now;
+            if (!AtMax(levels, id))
+            {
+                var next = Figure(subscribed, levels.Raised(id), id);
+                line += "  →  " + next + (GripBound(levels, id, now, next) ? "  " + NeedsGrip : "");
+            }
+
             text.Value = Figures[id].Caption + ":  " + line;
         }
     }
 
     private static bool AtMax(UpgradeLevels levels, int upgradeID) => levels.Of(upgradeID) >= GameConstants.MAX_UPGRADE_LEVEL;
+
+    /// <summary>
+    /// A stronger engine on tyres that already slip at full throttle pulls away no sooner: the acceleration row says
+    /// so rather than offer a level that changes nothing, while there is grip left to buy.
+    /// </summary>
+    private static bool GripBound(UpgradeLevels levels, int upgradeID, string now, string next) =>
+        upgradeID == Glacero.AccelerationUpgrade && now == next && now is not Pending and not Unknown && !AtMax(levels, Glacero.GripUpgrade);
 
     /// <summary>The figure upgrade <paramref name="upgradeID"/> changes, at these levels, with its unit.</summary>
     private static string Figure(HandlingEstimates estimates, UpgradeLevels levels, int upgradeID)

@@ -49,7 +49,7 @@ public class UpgradeScreenTests : SingletonReset
         Assert.Equal("Top speed:  …  →  …", RowText("Top speed", "Handling"));
 
         meter.Answer();
-        Assert.Equal("0–15 km/h:  2.00 s  →  2.00 s", RowText("Acceleration", "Handling"));
+        Assert.Equal("0–15 km/h:  2.00 s  →  2.00 s  (needs grip)", RowText("Acceleration", "Handling"));
         Assert.Equal("Top speed:  36 km/h  →  36 km/h", RowText("Top speed", "Handling"));
         Assert.Equal("Stop from 15 km/h:  1.50 m  →  1.50 m", RowText("Grip", "Handling"));
         Assert.Equal("Turning circle:  5.0 m  →  5.0 m", RowText("Steering", "Handling"));
@@ -71,6 +71,33 @@ public class UpgradeScreenTests : SingletonReset
         Open();
         Assert.Equal(measured, meter.Runs.Count);
         Assert.Equal(0, meter.Pending);
+    }
+
+    [Fact]
+    public void An_engine_level_the_tyres_cannot_carry_says_it_needs_grip_until_the_grip_is_all_bought()
+    {
+        var meter = new FigureByLevelMeter();
+        world.Services.Set(new HandlingEstimates(meter));
+        Upgrades[Glacero.AccelerationUpgrade] = 3;
+        Open();
+        Assert.Equal("0–15 km/h:  2.00 s  →  1.00 s", RowText("Acceleration", "Handling"));
+        Press(Key.Escape);
+
+        Upgrades[Glacero.AccelerationUpgrade] = 4;
+        Open();
+        Assert.Equal("0–15 km/h:  1.00 s  →  1.00 s  (needs grip)", RowText("Acceleration", "Handling"));
+        Press(Key.Escape);
+
+        Upgrades[Glacero.GripUpgrade] = 9;
+        Open();
+        Assert.Equal("0–15 km/h:  1.00 s  →  1.00 s", RowText("Acceleration", "Handling"));
+    }
+
+    /// <summary>Answers at once: 2 s to the mark below acceleration level 4, 1 s from it on; 1 of anything else.</summary>
+    private sealed class FigureByLevelMeter : IHandlingMeter
+    {
+        public void Measure(int upgradeID, UpgradeLevels levels, Action<float> done) =>
+            done(upgradeID == Glacero.AccelerationUpgrade && levels.Acceleration < 4 ? 2f : 1f);
     }
 
     [Fact]
