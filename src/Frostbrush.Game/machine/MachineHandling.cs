@@ -28,8 +28,8 @@ public static class MachineHandling
     public static float MeasureStoppingDistance(MachineValues values, float speed) => Probe(values).MeasureStoppingDistance(speed);
 
     /// <summary>
-    /// The turning circle (m) at full lock, held at <paramref name="speed"/> (m/s); slow turns get the time it takes
-    /// a circle of the widest lock to come round.
+    /// The turning circle (m) at full lock, held at <paramref name="speed"/> (m/s). A slow run is given the time the
+    /// narrowest lock's circle, some 50 m round, takes to come round at that speed.
     /// </summary>
     public static float MeasureTurningCircle(MachineValues values, float speed) =>
         new HandlingProbe(() => BuildOnOpenIce(values)) { MaximumSeconds = MathF.Max(60f, 60f / speed) }.MeasureTurningCircle(speed);
