@@ -2,7 +2,10 @@ using Frostbrush.Game.Machine;
 
 namespace Frostbrush.Bench;
 
-/// <summary>The machine's top speed, time to top speed and turning circle at upgrade levels 0, 5 and 9.</summary>
+/// <summary>
+/// The machine's top speed, time to top speed and turning circle at upgrade levels 0, 5 and 9; then the figures the
+/// shop shows the upgrades by at the same levels.
+/// </summary>
 internal static class HandlingBenchmark
 {
     private static readonly int[] Levels = [0, 5, 9];
@@ -18,6 +21,15 @@ internal static class HandlingBenchmark
             }
 
             BenchReport.Say($"handling {level}: top {figures.TopSpeed:0.0} m/s, to top {figures.TimeToTopSpeed:0.0} s, turn circle {figures.TurningCircle:0.0} m");
+        }
+
+        var mark = UpgradeFigures.MarkKilometresPerHour;
+        foreach (var level in Levels)
+        {
+            var levels = new UpgradeLevels(level, level, level, level);
+            float Shown(int upgradeID) => UpgradeFigures.Measure(upgradeID, UpgradeFigures.Key(upgradeID, levels));
+            var (time, top, stop, circle) = (Shown(Glacero.AccelerationUpgrade), Shown(Glacero.SpeedUpgrade), Shown(Glacero.GripUpgrade), Shown(Glacero.SteeringUpgrade));
+            BenchReport.Say($"shop figures {level}: 0-{mark:0} km/h {time:0.00} s, top {top:0} km/h, stop from {mark:0} km/h {stop:0.00} m, turn circle at {UpgradeFigures.TurnSpeed:0.0} m/s {circle:0.0} m");
         }
 
         return 0;

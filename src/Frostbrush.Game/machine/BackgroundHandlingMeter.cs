@@ -22,23 +22,13 @@ public sealed class BackgroundHandlingMeter : IHandlingMeter
         log = world.Log;
     }
 
-    public void MeasureAcceleration(UpgradeLevels levels, Action<float, float> done)
+    public void Measure(int upgradeID, UpgradeLevels levels, Action<float> done)
     {
         ArgumentNullException.ThrowIfNull(done);
         Queue(() =>
         {
-            var (top, seconds) = MachineHandling.MeasureAcceleration(levels.Values);
-            return () => done(top, seconds);
-        }, () => done(float.NaN, float.NaN));
-    }
-
-    public void MeasureTurningCircle(UpgradeLevels levels, float topSpeed, Action<float> done)
-    {
-        ArgumentNullException.ThrowIfNull(done);
-        Queue(() =>
-        {
-            var metres = MachineHandling.MeasureTurningCircle(levels.Values, topSpeed);
-            return () => done(metres);
+            var figure = UpgradeFigures.Measure(upgradeID, levels);
+            return () => done(figure);
         }, () => done(float.NaN));
     }
 

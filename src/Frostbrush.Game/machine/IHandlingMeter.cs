@@ -6,9 +6,6 @@ namespace Frostbrush.Game.Machine;
 /// </summary>
 public interface IHandlingMeter
 {
-    /// <summary>Full throttle from rest: <paramref name="done"/> gets the top speed (m/s) and the seconds to 95 % of it.</summary>
-    void MeasureAcceleration(UpgradeLevels levels, Action<float, float> done);
-
-    /// <summary>Full lock at the turning speed for a machine of <paramref name="topSpeed"/>: <paramref name="done"/> gets the circle's diameter (m).</summary>
-    void MeasureTurningCircle(UpgradeLevels levels, float topSpeed, Action<float> done);
+    /// <summary>Measures the figure upgrade <paramref name="upgradeID"/> is shown by (see <see cref="UpgradeFigures.Measure"/>) at exactly these levels.</summary>
+    void Measure(int upgradeID, UpgradeLevels levels, Action<float> done);
 }

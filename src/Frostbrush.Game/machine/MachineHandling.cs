@@ -21,15 +21,18 @@ public static class MachineHandling
     /// <summary>The straight run alone: top speed (m/s) and the seconds from rest to 95 % of it.</summary>
     public static (float TopSpeed, float Seconds) MeasureAcceleration(MachineValues values) => Probe(values).MeasureAcceleration();
 
+    /// <summary>The straight run alone: top speed (m/s) and the seconds from rest to <paramref name="speed"/> (m/s).</summary>
+    public static (float TopSpeed, float Seconds) MeasureAcceleration(MachineValues values, float speed) => Probe(values).MeasureAcceleration(speed);
+
+    /// <summary>Metres run on full brake from <paramref name="speed"/> (m/s) to a stand.</summary>
+    public static float MeasureStoppingDistance(MachineValues values, float speed) => Probe(values).MeasureStoppingDistance(speed);
+
     /// <summary>
-    /// The turning run alone: the turning circle (m) at full lock, at the speed <see cref="Measure(MachineValues)"/>
-    /// turns a machine of this top speed at, so the two give the same figure.
+    /// The turning circle (m) at full lock, held at <paramref name="speed"/> (m/s). A slow run is given the time the
+    /// narrowest lock's circle, some 50 m round, takes to come round at that speed.
     /// </summary>
-    public static float MeasureTurningCircle(MachineValues values, float topSpeed)
-    {
-        var probe = Probe(values);
-        return probe.MeasureTurningCircle(MathF.Min(probe.TurnSpeed, 0.9f * topSpeed));
-    }
+    public static float MeasureTurningCircle(MachineValues values, float speed) =>
+        new HandlingProbe(() => BuildOnOpenIce(values)) { MaximumSeconds = MathF.Max(60f, 60f / speed) }.MeasureTurningCircle(speed);
 
     private static HandlingProbe Probe(MachineValues values) => new(() => BuildOnOpenIce(values));
 

@@ -8,19 +8,28 @@ using Frostbrush.Game.Machine;
 namespace Frostbrush.Game.Rewards;
 
 /// <summary>
-/// Under each upgrade in the shop, the handling figure that upgrade changes, now and with one more level, measured
-/// on the real machine with the player's own levels: time to top speed for acceleration and grip, the top speed,
-/// the turning circle for steering. "…" stands in until a figure is measured; at the top level only the current
-/// figure shows. Redrawn when enabled, when a figure arrives and after a purchase.
+/// Under each upgrade in the shop, the handling figure that upgrade changes (<see cref="UpgradeFigures"/>), now and
+/// with one more level, measured on the real machine with the player's own levels: the time from rest to the mark
+/// speed, the top speed, the distance to stop from the mark, the turning circle. "…" stands in until a figure is
+/// measured; at the top level only the current figure shows. Redrawn when enabled, when a figure arrives and after a
+/// purchase.
 /// </summary>
 public sealed class UpgradeHandlingTexts : Behaviour
 {
     public const string Pending = "…";
     public const string Unknown = "–";
+    public const string NeedsGrip = "(needs grip)";
 
-    private const float KilometresPerHourPerMetrePerSecond = 3.6f;
+    private static readonly string Mark = UpgradeFigures.MarkKilometresPerHour.ToString("0", CultureInfo.InvariantCulture);
 
-    private static readonly string[] Captions = ["Time to top speed", "Top speed", "Time to top speed", "Turning circle"];
+    // By upgrade id: what the figure is, how it is written and its unit.
+    private static readonly (string Caption, string Format, string Unit)[] Figures =
+    [
+        ("0–" + Mark + " km/h", "0.00", " s"),
+        ("Top speed", "0", " km/h"),
+        ("Stop from " + Mark + " km/h", "0.00", " m"),
+        ("Turning circle", "0.0", " m"),
+    ];
 
     /// <summary>One text per upgrade, by id.</summary>
     public Text?[] figureTexts = new Text?[4];
@@ -42,13 +51,12 @@ public sealed class UpgradeHandlingTexts : Behaviour
         }
 
         var levels = UpgradeLevels.OfPlayer();
-        subscribed.RequestAcceleration(levels);
-        subscribed.RequestTurningCircle(levels);
         for (var id = 0; id < figureTexts.Length; id++)
         {
+            subscribed.Request(id, levels);
             if (!AtMax(levels, id))
             {
-                Request(subscribed, levels.Raised(id), id);
+                subscribed.Request(id, levels.Raised(id));
             }
         }
 
@@ -100,41 +108,35 @@ public sealed class UpgradeHandlingTexts : Behaviour
             }
 
             var now = Figure(subscribed, levels, id);
-            var line = AtMax(levels, id) ? now : now + "  →  " + Figure(subscribed, levels.Raised(id), id);
-            text.Value = Captions[id] + ":  " + line;
+            var line = now;
+            if (!AtMax(levels, id))
+            {
+                var next = Figure(subscribed, levels.Raised(id), id);
+                line += "  →  " + next + (GripBound(levels, id, now, next) ? "  " + NeedsGrip : "");
+            }
+
+            text.Value = Figures[id].Caption + ":  " + line;
         }
     }
 
     private static bool AtMax(UpgradeLevels levels, int upgradeID) => levels.Of(upgradeID) >= GameConstants.MAX_UPGRADE_LEVEL;
 
-    private static void Request(HandlingEstimates estimates, UpgradeLevels levels, int upgradeID)
-    {
-        if (upgradeID == Glacero.SteeringUpgrade)
-        {
-            estimates.RequestTurningCircle(levels);
-        }
-        else
-        {
-            estimates.RequestAcceleration(levels);
-        }
-    }
+    /// <summary>
+    /// A stronger engine on tyres that already slip at full throttle pulls away no sooner: the acceleration row says
+    /// so rather than offer a level that changes nothing, while there is grip left to buy.
+    /// </summary>
+    private static bool GripBound(UpgradeLevels levels, int upgradeID, string now, string next) =>
+        upgradeID == Glacero.AccelerationUpgrade && now == next && now is not Pending and not Unknown && !AtMax(levels, Glacero.GripUpgrade);
 
     /// <summary>The figure upgrade <paramref name="upgradeID"/> changes, at these levels, with its unit.</summary>
     private static string Figure(HandlingEstimates estimates, UpgradeLevels levels, int upgradeID)
     {
-        if (upgradeID == Glacero.SteeringUpgrade)
-        {
-            return estimates.TryGetTurningCircle(levels, out var metres) ? Number(metres, " m") : Pending;
-        }
-
-        if (!estimates.TryGetAcceleration(levels, out var top, out var seconds))
+        if (!estimates.TryGet(upgradeID, levels, out var figure))
         {
             return Pending;
         }
 
-        return upgradeID == Glacero.SpeedUpgrade ? Number(top * KilometresPerHourPerMetrePerSecond, " km/h") : Number(seconds, " s");
+        var (_, format, unit) = Figures[upgradeID];
+        return float.IsFinite(figure) ? figure.ToString(format, CultureInfo.InvariantCulture) + unit : Unknown;
     }
-
-    private static string Number(float value, string unit) =>
-        float.IsFinite(value) ? value.ToString("0.0", CultureInfo.InvariantCulture) + unit : Unknown;
 }

@@ -34,9 +34,9 @@ public static class UpgradeScreenBuilder
 
     private static readonly (string Name, string Description, Color Icon)[] Upgrades =
     [
-        ("Acceleration", "Stronger engine: reach top speed sooner", new Color(0.95f, 0.45f, 0.25f)),
+        ("Acceleration", "Stronger engine: pull away sooner", new Color(0.95f, 0.45f, 0.25f)),
         ("Top speed", "Higher top speed: cross the rink faster", new Color(0.25f, 0.6f, 1f)),
-        ("Grip", "Grippier tyres: less wheel spin off the line", new Color(0.35f, 0.8f, 0.5f)),
+        ("Grip", "Grippier tyres: stop shorter, pull away harder", new Color(0.35f, 0.8f, 0.5f)),
         ("Steering", "Sharper steering: a tighter turning circle", new Color(0.7f, 0.45f, 0.95f)),
     ];
 

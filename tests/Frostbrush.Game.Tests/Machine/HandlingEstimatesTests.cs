@@ -3,83 +3,65 @@ using Frostbrush.Game.Machine;
 
 namespace Frostbrush.Game.Tests.Machine;
 
-/// <summary>The shop's handling figures: measured run by run, once per set of levels, and the same as the benchmark's.</summary>
+/// <summary>The shop's handling figures: measured run by run, once per set of the levels each depends on.</summary>
 public class HandlingEstimatesTests
 {
     private static readonly UpgradeLevels Stock = new(0, 0, 0, 0);
 
     [Fact]
-    public void Each_run_is_measured_once_and_the_straight_run_is_shared_by_every_steering_level()
+    public void Each_figure_is_measured_once_for_the_levels_it_depends_on()
     {
         var meter = new HeldHandlingMeter();
         var estimates = new HandlingEstimates(meter);
         var measured = 0;
         estimates.Measured += () => measured++;
 
-        estimates.RequestAcceleration(Stock);
-        estimates.RequestAcceleration(Stock);
-        estimates.RequestAcceleration(Stock with { Steering = 4 });
-        Assert.False(estimates.TryGetAcceleration(Stock, out _, out _));
+        estimates.Request(Glacero.GripUpgrade, Stock with { Grip = 3 });
+        estimates.Request(Glacero.GripUpgrade, new UpgradeLevels(5, 6, 3, 7));
+        Assert.False(estimates.TryGet(Glacero.GripUpgrade, Stock with { Grip = 3 }, out _));
 
         meter.Answer();
-        Assert.True(estimates.TryGetAcceleration(Stock with { Steering = 9 }, out var top, out var seconds));
-        Assert.Equal((1f, 2f), (top, seconds));
-        estimates.RequestAcceleration(Stock with { Steering = 2 });
-        Assert.Equal((1, 1, 0), (meter.Straight.Count, measured, meter.Pending));
+        Assert.True(estimates.TryGet(Glacero.GripUpgrade, new UpgradeLevels(9, 9, 3, 9), out var metres));
+        Assert.Equal(1.5f, metres);
+        Assert.False(estimates.TryGet(Glacero.GripUpgrade, Stock with { Grip = 4 }, out _));
+        Assert.False(estimates.TryGet(Glacero.SteeringUpgrade, Stock, out _));
+        estimates.Request(Glacero.GripUpgrade, Stock with { Grip = 3, Steering = 2 });
+
+        Assert.Equal([(Glacero.GripUpgrade, Stock with { Grip = 3 })], meter.Runs);
+        Assert.Equal((1, 0), (measured, meter.Pending));
     }
 
-    [Fact]
-    public void A_turning_run_waits_for_the_top_speed_of_its_levels_and_is_held_at_it()
+    public static TheoryData<int, UpgradeLevels> Dependencies => new()
+    {
+        { Glacero.AccelerationUpgrade, new UpgradeLevels(4, 0, 6, 0) },
+        { Glacero.SpeedUpgrade, new UpgradeLevels(4, 5, 0, 0) },
+        { Glacero.GripUpgrade, new UpgradeLevels(0, 0, 6, 0) },
+        { Glacero.SteeringUpgrade, new UpgradeLevels(0, 0, 0, 7) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Dependencies))]
+    public void A_figure_is_run_with_only_the_levels_it_depends_on(int upgradeID, UpgradeLevels run)
     {
         var meter = new HeldHandlingMeter();
-        var estimates = new HandlingEstimates(meter);
-        var sharper = Stock with { Steering = 1 };
+        new HandlingEstimates(meter).Request(upgradeID, new UpgradeLevels(4, 5, 6, 7));
 
-        estimates.RequestTurningCircle(Stock);
-        estimates.RequestTurningCircle(sharper);
-        Assert.Empty(meter.Turns);
-
-        meter.Answer();
-        Assert.Equal([(Stock, 1f), (sharper, 1f)], meter.Turns.OrderBy(t => t.Levels.Steering));
-        meter.Answer();
-        Assert.True(estimates.TryGetTurningCircle(sharper, out var metres));
-        Assert.Equal(5f, metres);
-
-        estimates.RequestTurningCircle(sharper);
-        Assert.Equal(0, meter.Pending);
+        Assert.Equal([(upgradeID, run)], meter.Runs);
     }
 
     [Fact]
     public void A_failed_run_is_kept_as_unknown_rather_than_left_waiting()
     {
-        var meter = new HeldHandlingMeter { TopSpeed = float.NaN };
+        var meter = new HeldHandlingMeter { Figures = [float.NaN, float.NaN, float.NaN, float.NaN] };
         var estimates = new HandlingEstimates(meter);
 
-        estimates.RequestTurningCircle(Stock);
+        estimates.Request(Glacero.SteeringUpgrade, Stock);
         meter.Answer();
+        estimates.Request(Glacero.SteeringUpgrade, Stock);
 
-        Assert.True(estimates.TryGetTurningCircle(Stock, out var metres));
+        Assert.True(estimates.TryGet(Glacero.SteeringUpgrade, Stock, out var metres));
         Assert.True(float.IsNaN(metres));
-        Assert.Empty(meter.Turns);
-    }
-
-    public static TheoryData<int, int, int, int> LevelSets => new()
-    {
-        { 0, 0, 0, 0 },
-        { 9, 3, 9, 6 },
-    };
-
-    [Theory]
-    [MemberData(nameof(LevelSets))]
-    public void Run_by_run_the_figures_are_the_benchmarks_and_steering_does_not_change_the_straight_run(int acceleration, int speed, int grip, int steering)
-    {
-        var levels = new UpgradeLevels(acceleration, speed, grip, steering);
-        var whole = MachineHandling.Measure(levels.Values);
-
-        var (top, seconds) = MachineHandling.MeasureAcceleration((levels with { Steering = 0 }).Values);
-        var circle = MachineHandling.MeasureTurningCircle(levels.Values, top);
-
-        Assert.Equal((whole.TopSpeed, whole.TimeToTopSpeed, whole.TurningCircle), (top, seconds, circle));
+        Assert.Equal(0, meter.Pending);
     }
 
     [Fact]
@@ -91,12 +73,12 @@ public class HandlingEstimatesTests
         int? answeredOn = null;
         var top = 0f;
 
-        meter.MeasureAcceleration(Stock, (t, _) => (answeredOn, top) = (Environment.CurrentManagedThreadId, t));
+        meter.Measure(Glacero.SpeedUpgrade, Stock, t => (answeredOn, top) = (Environment.CurrentManagedThreadId, t));
 
         Assert.True(SpinWait.SpinUntil(() => world.Dispatcher.PendingCount > 0, TimeSpan.FromSeconds(30)));
         Assert.Null(answeredOn);
         world.Step(1f / 60f);
         Assert.Equal(mainThread, answeredOn);
-        Assert.Equal(MachineHandling.MeasureAcceleration(Stock.Values).TopSpeed, top);
+        Assert.Equal(UpgradeFigures.Measure(Glacero.SpeedUpgrade, Stock), top);
     }
 }

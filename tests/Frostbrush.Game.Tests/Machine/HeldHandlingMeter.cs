@@ -2,29 +2,22 @@ using Frostbrush.Game.Machine;
 
 namespace Frostbrush.Game.Tests.Machine;
 
-/// <summary>Holds every run until the test answers: straight runs give top speed 1 m/s in 2 s; turns 5 m.</summary>
+/// <summary>Holds every run until the test answers; each answers <see cref="Figures"/> of its upgrade.</summary>
 internal sealed class HeldHandlingMeter : IHandlingMeter
 {
     private readonly Queue<Action> waiting = new();
 
-    public float TopSpeed { get; init; } = 1f;
+    /// <summary>By upgrade id: 2 s to the mark, 36 km/h, 1.5 m to stop, a 5 m circle.</summary>
+    public float[] Figures { get; init; } = [2f, 36f, 1.5f, 5f];
 
-    public List<UpgradeLevels> Straight { get; } = [];
-
-    public List<(UpgradeLevels Levels, float TopSpeed)> Turns { get; } = [];
+    public List<(int Upgrade, UpgradeLevels Levels)> Runs { get; } = [];
 
     public int Pending => waiting.Count;
 
-    public void MeasureAcceleration(UpgradeLevels levels, Action<float, float> done)
+    public void Measure(int upgradeID, UpgradeLevels levels, Action<float> done)
     {
-        Straight.Add(levels);
-        waiting.Enqueue(() => done(TopSpeed, 2f));
-    }
-
-    public void MeasureTurningCircle(UpgradeLevels levels, float topSpeed, Action<float> done)
-    {
-        Turns.Add((levels, topSpeed));
-        waiting.Enqueue(() => done(5f));
+        Runs.Add((upgradeID, levels));
+        waiting.Enqueue(() => done(Figures[upgradeID]));
     }
 
     /// <summary>Answers the runs asked for so far, in order.</summary>

@@ -14,7 +14,7 @@ namespace Frostbrush.Game.Tests.Scenes;
 public class UpgradeScreenTests : SingletonReset
 {
     private readonly World world = new();
-    private readonly HeldHandlingMeter meter = new() { TopSpeed = 10f };
+    private readonly HeldHandlingMeter meter = new();
 
     public UpgradeScreenTests()
     {
@@ -49,23 +49,55 @@ public class UpgradeScreenTests : SingletonReset
         Assert.Equal("Top speed:  …  →  …", RowText("Top speed", "Handling"));
 
         meter.Answer();
-        Assert.Equal("Top speed:  36.0 km/h  →  36.0 km/h", RowText("Top speed", "Handling"));
-        Assert.Equal("Turning circle:  …  →  …", RowText("Steering", "Handling"));
-        meter.Answer();
+        Assert.Equal("0–15 km/h:  2.00 s  →  2.00 s  (needs grip)", RowText("Acceleration", "Handling"));
+        Assert.Equal("Top speed:  36 km/h  →  36 km/h", RowText("Top speed", "Handling"));
+        Assert.Equal("Stop from 15 km/h:  1.50 m  →  1.50 m", RowText("Grip", "Handling"));
         Assert.Equal("Turning circle:  5.0 m  →  5.0 m", RowText("Steering", "Handling"));
 
+        // Grip moves the time to the mark and the stop; the top speed and the turning circle are already known.
+        var runs = meter.Runs.Count;
         Click(RowPart("Grip", "Buy"));
-        Assert.Equal("Time to top speed:  2.0 s  →  …", RowText("Grip", "Handling"));
+        Assert.Equal("Stop from 15 km/h:  1.50 m  →  …", RowText("Grip", "Handling"));
+        Assert.Equal("Top speed:  36 km/h  →  36 km/h", RowText("Top speed", "Handling"));
+        Assert.Equal(
+            [(Glacero.AccelerationUpgrade, new UpgradeLevels(0, 0, 1, 0)), (Glacero.AccelerationUpgrade, new UpgradeLevels(1, 0, 1, 0)), (Glacero.GripUpgrade, new UpgradeLevels(0, 0, 2, 0))],
+            meter.Runs.Skip(runs).OrderBy(r => r.Upgrade).ThenBy(r => r.Levels.Acceleration));
         meter.Answer();
-        meter.Answer();
-        Assert.Equal(new UpgradeLevels(0, 0, 2, 0), meter.Straight[^1]);
+        Assert.Equal("Stop from 15 km/h:  1.50 m  →  1.50 m", RowText("Grip", "Handling"));
 
         // Reopening the shop on levels already measured asks for nothing.
-        var measured = meter.Straight.Count + meter.Turns.Count;
+        var measured = meter.Runs.Count;
         Press(Key.Escape);
         Open();
-        Assert.Equal(measured, meter.Straight.Count + meter.Turns.Count);
+        Assert.Equal(measured, meter.Runs.Count);
         Assert.Equal(0, meter.Pending);
+    }
+
+    [Fact]
+    public void An_engine_level_the_tyres_cannot_carry_says_it_needs_grip_until_the_grip_is_all_bought()
+    {
+        var meter = new FigureByLevelMeter();
+        world.Services.Set(new HandlingEstimates(meter));
+        Upgrades[Glacero.AccelerationUpgrade] = 3;
+        Open();
+        Assert.Equal("0–15 km/h:  2.00 s  →  1.00 s", RowText("Acceleration", "Handling"));
+        Press(Key.Escape);
+
+        Upgrades[Glacero.AccelerationUpgrade] = 4;
+        Open();
+        Assert.Equal("0–15 km/h:  1.00 s  →  1.00 s  (needs grip)", RowText("Acceleration", "Handling"));
+        Press(Key.Escape);
+
+        Upgrades[Glacero.GripUpgrade] = 9;
+        Open();
+        Assert.Equal("0–15 km/h:  1.00 s  →  1.00 s", RowText("Acceleration", "Handling"));
+    }
+
+    /// <summary>Answers at once: 2 s to the mark below acceleration level 4, 1 s from it on; 1 of anything else.</summary>
+    private sealed class FigureByLevelMeter : IHandlingMeter
+    {
+        public void Measure(int upgradeID, UpgradeLevels levels, Action<float> done) =>
+            done(upgradeID == Glacero.AccelerationUpgrade && levels.Acceleration < 4 ? 2f : 1f);
     }
 
     [Fact]
@@ -73,7 +105,6 @@ public class UpgradeScreenTests : SingletonReset
     {
         Upgrades[Glacero.SteeringUpgrade] = 9;
         Open();
-        meter.Answer();
         meter.Answer();
 
         Assert.Equal(("Level 10", "Turning circle:  5.0 m"), (RowText("Steering", "Level"), RowText("Steering", "Handling")));

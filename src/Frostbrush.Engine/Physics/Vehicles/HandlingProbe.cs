@@ -10,6 +10,12 @@ namespace Frostbrush.Engine;
 public sealed class HandlingProbe
 {
     private const float Step = 0.02f;
+
+    // Below this speed (m/s) the stopping run brakes on the hand brake: the foot brake would soon reverse the car.
+    private const float WalkingPace = 0.5f;
+
+    // How much faster than the mark (m/s) the stopping run rolls before it brakes.
+    private const float BrakingRunIn = 0.15f;
     private readonly Func<CarController> buildCar;
 
     /// <param name="buildCar">Builds a new world with one car on open ice and returns the car's controller.</param>
@@ -38,6 +44,76 @@ public sealed class HandlingProbe
     /// <summary>Full throttle, straight, from rest until the speed stops rising: top speed and time to the share of it.</summary>
     public (float TopSpeed, float Seconds) MeasureAcceleration()
     {
+        var (speeds, top) = RunStraight();
+        return (top, StepsTo(speeds, TopSpeedShare * top));
+    }
+
+    /// <summary>
+    /// The same straight run: top speed and the time from rest to <paramref name="speed"/> (m/s), NaN if the car never
+    /// got there. A fixed speed, unlike the share of the top speed, is reached no later by a car with a higher top speed.
+    /// </summary>
+    public (float TopSpeed, float Seconds) MeasureAcceleration(float speed)
+    {
+        var (speeds, top) = RunStraight();
+        return (top, SecondsTo(speeds, speed));
+    }
+
+    /// <summary>
+    /// Distance (m) the car runs on full foot brake, straight, from <paramref name="speed"/> (m/s) until it stands; NaN
+    /// if it never got up to that speed. The car brakes from a steady roll a little faster and the distance counts from
+    /// the moment it passes <paramref name="speed"/>, so every car starts from the same speed. The last walking pace is
+    /// braked on the hand brake, so the foot brake never turns into reverse and only the tyres and brakes count.
+    /// </summary>
+    public float MeasureStoppingDistance(float speed)
+    {
+        var car = buildCar();
+        var driver = car.GameObject.AddComponent<ProbeDriver>(d => d.Car = car);
+        Settle(car);
+        var body = car.Body ?? throw new InvalidOperationException("The car has no rigid body.");
+        var steps = (int)(MaximumSeconds / Step);
+        var cruise = new SpeedHold(speed + BrakingRunIn);
+
+        // Up to speed, then a second held there so every car starts braking from the same steady roll.
+        var held = 0;
+        for (var i = 0; i < steps && held < 50; i++)
+        {
+            driver.Accel = cruise.Throttle(car.ForwardSpeed);
+            car.World.Step(Step);
+            held = held > 0 || car.ForwardSpeed >= speed + (0.5f * BrakingRunIn) ? held + 1 : 0;
+        }
+
+        if (held < 50)
+        {
+            return float.NaN;
+        }
+
+        var heading = car.Transform.Forward;
+        var position = Vector3.Dot(body.WorldCenterOfMass, heading);
+        var rolling = car.ForwardSpeed;
+        float? start = null;
+        for (var i = 0; i < steps; i++)
+        {
+            if (rolling <= 0.01f)
+            {
+                return start is { } from ? position - from : float.NaN;
+            }
+
+            (driver.Accel, driver.Handbrake) = rolling > WalkingPace ? (-1f, 0f) : (0f, 1f);
+            car.World.Step(Step);
+            var (before, was) = (position, rolling);
+            (position, rolling) = (Vector3.Dot(body.WorldCenterOfMass, heading), car.ForwardSpeed);
+            if (start is null && rolling <= speed)
+            {
+                // Where in this step the speed came down through the mark, taking the slowing as even over it.
+                start = before + ((position - before) * (was - speed) / MathF.Max(was - rolling, 1e-6f));
+            }
+        }
+
+        return float.NaN;
+    }
+
+    private (float[] Speeds, float Top) RunStraight()
+    {
         var car = buildCar();
         var driver = car.GameObject.AddComponent<ProbeDriver>(d => d.Car = car);
         Settle(car);
@@ -58,20 +134,41 @@ public sealed class HandlingProbe
 
             if (i - lastRise > 100)
             {
-                steps = i + 1;
-                break;
+                return (speeds[..(i + 1)], top);
             }
         }
 
-        for (var i = 0; i < steps; i++)
+        return (speeds, top);
+    }
+
+    /// <summary>Seconds from rest until the speed first reached <paramref name="speed"/>, to the step.</summary>
+    private static float StepsTo(float[] speeds, float speed)
+    {
+        for (var i = 0; i < speeds.Length; i++)
         {
-            if (speeds[i] >= TopSpeedShare * top)
+            if (speeds[i] >= speed)
             {
-                return (top, (i + 1) * Step);
+                return (i + 1) * Step;
             }
         }
 
-        return (top, float.NaN);
+        return float.NaN;
+    }
+
+    /// <summary>Seconds from rest until the speed reached <paramref name="speed"/>, taken between the steps either side.</summary>
+    private static float SecondsTo(float[] speeds, float speed)
+    {
+        for (var i = 0; i < speeds.Length; i++)
+        {
+            if (speeds[i] >= speed)
+            {
+                var before = i > 0 ? speeds[i - 1] : 0f;
+                var share = (speed - before) / MathF.Max(speeds[i] - before, 1e-6f);
+                return (i + share) * Step;
+            }
+        }
+
+        return float.NaN;
     }
 
     /// <summary>

@@ -10,5 +10,8 @@ internal sealed class ProbeDriver : Behaviour
     /// <summary>Throttle, negative to brake and reverse (passed as both throttle and foot brake).</summary>
     public float Accel { get; set; }
 
-    protected override void FixedUpdate() => Car?.Move(Steer, Accel, Accel, 0f);
+    /// <summary>Hand brake, 0..1.</summary>
+    public float Handbrake { get; set; }
+
+    protected override void FixedUpdate() => Car?.Move(Steer, Accel, Accel, Handbrake);
 }
