@@ -17,9 +17,9 @@ namespace Frostbrush.Autopilot;
 public readonly record struct AutopilotResult(int Score, int Percent, float TimeDone, int Stars);
 
 /// <summary>
-/// Plays one career level headless with the autopilot (or the casual pilot): the whole game booted offline on a world of its own, the
-/// level started as the launcher starts it, every upgrade bought up to a level, then fixed 50 Hz frames as fast as
-/// the machine allows until the level ends.
+/// Plays one career level headless with the autopilot (or the casual pilot): the whole game booted offline on a
+/// world of its own, the level started as the launcher starts it, every upgrade bought up to a level, then fixed
+/// 50 Hz frames as fast as the machine allows until the level ends.
 /// </summary>
 public static class CareerRun
 {
