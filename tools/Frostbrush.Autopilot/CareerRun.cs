@@ -17,9 +17,9 @@ namespace Frostbrush.Autopilot;
 public readonly record struct AutopilotResult(int Score, int Percent, float TimeDone, int Stars);
 
 /// <summary>
-/// Plays one career level headless with the autopilot: the whole game booted offline on a world of its own, the
-/// level started as the launcher starts it, every upgrade bought up to a level, then fixed 50 Hz frames as fast as
-/// the machine allows until the level ends.
+/// Plays one career level headless with the autopilot (or the casual pilot): the whole game booted offline on a
+/// world of its own, the level started as the launcher starts it, every upgrade bought up to a level, then fixed
+/// 50 Hz frames as fast as the machine allows until the level ends.
 /// </summary>
 public static class CareerRun
 {
@@ -27,7 +27,8 @@ public static class CareerRun
 
     /// <summary>Plays level <paramref name="levelIndex"/> (0 is the first) with every upgrade at <paramref name="upgradeLevel"/>.</summary>
     /// <param name="trace">Where to write the machine's place, speed and progress once a second; null for nowhere.</param>
-    public static AutopilotResult Play(int levelIndex, int upgradeLevel, int seed, string? contentDirectory = null, TextWriter? trace = null)
+    /// <param name="casual">Drive as a casual player does instead of the autopilot's planned sweep.</param>
+    public static AutopilotResult Play(int levelIndex, int upgradeLevel, int seed, string? contentDirectory = null, TextWriter? trace = null, bool casual = false)
     {
         ClassWideState.Clear();
         try
@@ -55,11 +56,13 @@ public static class CareerRun
             world.Step(StepSeconds);
             var arena = content.Arenas[level.arenaIndex];
             var rink = new RinkOutline(new Vector2(arena.Origin[0], arena.Origin[2]), arena.Rink.Length, arena.Rink.Width, arena.Rink.CornerRadius);
-            var pilot = new CareerAutopilot(world, rink, TurnDiameter(upgradeLevel));
+            Action drive = casual
+                ? new CasualPilot(world, rink, TurnDiameter(upgradeLevel), seed).Drive
+                : new CareerAutopilot(world, rink, TurnDiameter(upgradeLevel)).Drive;
             var frames = (int)((level.timeLimit + 30) / StepSeconds);
             for (var frame = 0; frame < frames && !career.gameOver; frame++)
             {
-                pilot.Drive();
+                drive();
                 world.Step(StepSeconds);
                 if (trace is not null && frame % 50 == 0)
                 {

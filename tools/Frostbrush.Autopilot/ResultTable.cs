@@ -4,14 +4,15 @@ using Frostbrush.Game.Context;
 
 namespace Frostbrush.Autopilot;
 
-/// <summary>The autopilot's career as plain text, one row per level, ready to paste.</summary>
+/// <summary>A pilot's career as plain text, one row per level, ready to paste.</summary>
 internal sealed class ResultTable
 {
     private readonly StringBuilder rows = new();
 
-    public ResultTable(int upgrades, int seeds)
+    /// <param name="pilot">Who drove, as the title names it: "Autopilot" or "Casual pilot".</param>
+    public ResultTable(string pilot, int upgrades, int seeds)
     {
-        rows.AppendLine(string.Create(CultureInfo.InvariantCulture, $"Autopilot, every upgrade at level {upgrades}, worst of {seeds} seed(s)"));
+        rows.AppendLine(string.Create(CultureInfo.InvariantCulture, $"{pilot}, every upgrade at level {upgrades}, worst of {seeds} seed(s)"));
         rows.AppendLine("level  arena  kind   1 star  2 stars  3 stars  result               stars");
         rows.AppendLine("-----  -----  -----  ------  -------  -------  -------------------  -----");
     }
