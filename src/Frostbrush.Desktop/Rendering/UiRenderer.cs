@@ -167,6 +167,9 @@ internal sealed class UiRenderer : IDisposable
             case Shape.Star:
                 DrawFan(UiShapes.Star(rect, fan), color);
                 break;
+            case Shape.Gem:
+                DrawGem(rect, color);
+                break;
             case Shape.Pill:
                 DrawRectangleRounded(ToRay(rect), 1f, 0, color);
                 break;
@@ -183,6 +186,23 @@ internal sealed class UiRenderer : IDisposable
                 }
 
                 break;
+        }
+    }
+
+    /// <summary>The gem's facets, each a shade of the colour; they tile the outline, so no fill goes under them.</summary>
+    private void DrawGem(Rect rect, Raylib_cs.Color color)
+    {
+        for (var i = 0; i < UiShapes.GemFacetCount; i++)
+        {
+            var shade = UiShapes.GemFacet(rect, i, fan);
+            var target = shade > 0f ? 255f : 0f;
+            var share = MathF.Abs(shade);
+            var facet = new Raylib_cs.Color(
+                (byte)(color.R + ((target - color.R) * share)),
+                (byte)(color.G + ((target - color.G) * share)),
+                (byte)(color.B + ((target - color.B) * share)),
+                color.A);
+            DrawFan(3, facet);
         }
     }
 
@@ -306,6 +326,8 @@ internal sealed class UiRenderer : IDisposable
                 return Shape.Pill;
             case BuiltInSprites.Star:
                 return Shape.Star;
+            case BuiltInSprites.Gem:
+                return Shape.Gem;
             default:
                 if (unknownSprites.Add(sprite))
                 {
@@ -363,5 +385,6 @@ internal sealed class UiRenderer : IDisposable
         Circle,
         Pill,
         Star,
+        Gem,
     }
 }

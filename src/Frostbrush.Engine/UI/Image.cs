@@ -39,6 +39,9 @@ public static class BuiltInSprites
 
     /// <summary>A five-pointed star, one point up, filling the rectangle.</summary>
     public const string Star = "star";
+
+    /// <summary>A cut gem with a flat top and a point below, its facets shaded, filling the rectangle.</summary>
+    public const string Gem = "gem";
 }
 
 /// <summary>A filled shape: a plain or rounded rectangle, or one of the <see cref="BuiltInSprites"/>.</summary>

@@ -14,6 +14,17 @@ public static class UiShapes
     /// <summary>Points a <see cref="Star"/> fan needs.</summary>
     public const int StarPoints = 12;
 
+    /// <summary>The facets <see cref="GemFacet"/> cuts a gem into.</summary>
+    public const int GemFacetCount = 5;
+
+    // A cut gem in unit coordinates (y down): the flat table on top, the girdle at its widest, the point below.
+    private static readonly Vector2 TableLeft = new(0.25f, 0.06f);
+    private static readonly Vector2 TableRight = new(0.75f, 0.06f);
+    private static readonly Vector2 GirdleLeft = new(0f, 0.36f);
+    private static readonly Vector2 GirdleMiddle = new(0.5f, 0.36f);
+    private static readonly Vector2 GirdleRight = new(1f, 0.36f);
+    private static readonly Vector2 Culet = new(0.5f, 0.96f);
+
     /// <summary>The part of a rectangle a horizontal or vertical fill shows; any other method shows all of it.</summary>
     public static Rect FillRect(Rect rect, FillMethod method, FillOrigin origin, float amount)
     {
@@ -119,6 +130,29 @@ public static class UiShapes
         }
 
         return StarPoints;
+    }
+
+    /// <summary>
+    /// One facet of a cut gem filling the rectangle: three crown facets over two pavilion facets, which together
+    /// tile its outline. Writes the facet's corners into <paramref name="corners"/> (3 points) and returns its
+    /// shade: above 0 lightens the gem's colour toward white by that share, below 0 darkens it toward black, so the
+    /// light seems to come from the upper left.
+    /// </summary>
+    public static float GemFacet(Rect rect, int facet, Span<Vector2> corners)
+    {
+        var (a, b, c, shade) = facet switch
+        {
+            0 => (GirdleLeft, TableLeft, GirdleMiddle, 0.35f),
+            1 => (TableLeft, TableRight, GirdleMiddle, 0.6f),
+            2 => (GirdleMiddle, TableRight, GirdleRight, 0.15f),
+            3 => (GirdleLeft, GirdleMiddle, Culet, 0f),
+            4 => (GirdleMiddle, GirdleRight, Culet, -0.32f),
+            _ => throw new ArgumentOutOfRangeException(nameof(facet), facet, $"A gem has facets 0 to {GemFacetCount - 1}."),
+        };
+        corners[0] = rect.Position + (a * rect.Size);
+        corners[1] = rect.Position + (b * rect.Size);
+        corners[2] = rect.Position + (c * rect.Size);
+        return shade;
     }
 
     /// <summary>Where a ray from the centre at this many turns clockwise from up meets the rectangle's edge.</summary>

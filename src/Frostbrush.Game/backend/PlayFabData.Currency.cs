@@ -24,7 +24,12 @@ public sealed partial class PlayFabData
     public static int GetEarnings() => Live.Data.SaveData.earned;
 
     /// <summary>Adds coins (negative spends). Shown at once; sent unless offline; a gain also counts as earnings.</summary>
-    public static void AddCoins(int amount)
+    public static void AddCoins(int amount) => AddCoins(amount, earned: true);
+
+    /// <summary>Adds coins bought with gems: like <see cref="AddCoins(int)"/>, but they are not earnings.</summary>
+    public static void AddBoughtCoins(int amount) => AddCoins(amount, earned: false);
+
+    private static void AddCoins(int amount, bool earned)
     {
         var self = Live;
         if (self.AddPending(CurrencyCodes.Coins, amount) is not { } request)
@@ -32,7 +37,7 @@ public sealed partial class PlayFabData
             return;
         }
 
-        if (amount > 0)
+        if (earned && amount > 0)
         {
             AddEarnings(amount);
         }

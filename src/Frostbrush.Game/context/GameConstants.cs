@@ -6,6 +6,12 @@ namespace Frostbrush.Game.Context;
 /// </summary>
 public static class GameConstants
 {
+    /// <summary>
+    /// Whether the menus offer the duel. Until they do, what belongs to it (the statistics' duel win rate) stays
+    /// out of sight; switch this on with the duel's menu entry.
+    /// </summary>
+    public const bool DUEL_IN_MENUS = false;
+
     /// <summary>Energy a player can hold; a new record starts full.</summary>
     public const int MAX_ENERGY = 5;
 

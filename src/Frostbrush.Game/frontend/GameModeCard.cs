@@ -9,7 +9,8 @@ namespace Frostbrush.Game.Frontend;
 
 /// <summary>
 /// A game-mode entry of the level pages: shows the player's best figure in the mode each time it is shown, and
-/// lets its key press it (a locked entry's button takes no press). While locked only the lock's cover shows.
+/// lets its key press it. While locked only the lock's cover shows, and the key (like a press on the cover) says what
+/// opens the mode.
 /// </summary>
 public sealed class GameModeCard : Behaviour
 {
@@ -46,9 +47,18 @@ public sealed class GameModeCard : Behaviour
 
     protected override void Update()
     {
-        if (button is not null && World.Input.GetKeyDown(key))
+        if (!World.Input.GetKeyDown(key))
         {
-            button.OnSubmit();
+            return;
+        }
+
+        if (lockPanel is { IsLocked: true })
+        {
+            lockPanel.SayWhatOpensIt();
+        }
+        else
+        {
+            button?.OnSubmit();
         }
     }
 }

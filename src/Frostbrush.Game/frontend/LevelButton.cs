@@ -7,6 +7,7 @@ namespace Frostbrush.Game.Frontend;
 
 /// <summary>
 /// One career level on the level pages: its number and earned stars when it can be played, a padlock when not.
+/// A locked level still takes a press (pointer, Enter, gamepad), which shows what opens it.
 /// </summary>
 public sealed class LevelButton : Behaviour
 {
@@ -18,6 +19,9 @@ public sealed class LevelButton : Behaviour
     /// <summary>How the button's face looks while the level is closed.</summary>
     public ImageLook lockedBtn;
 
+    /// <summary>How the button's states tint a closed level's face; the button's own tints when not set.</summary>
+    public StateColors? lockedColors;
+
     /// <summary>The padlock drawn over a closed level's face; hidden while the level is open.</summary>
     public GameObject? padlock;
 
@@ -26,6 +30,9 @@ public sealed class LevelButton : Behaviour
     public Button? levelBtn;
 
     public Image[] stars = [];
+
+    /// <summary>Says what opens the level when it is pressed while locked; the pages set it.</summary>
+    public LockedNote? lockedNote;
 
     /// <summary>The level this button starts, from 0, once <see cref="SetupButton"/> has run.</summary>
     public int LevelIndex { get; private set; } = -1;
@@ -67,7 +74,9 @@ public sealed class LevelButton : Behaviour
             levelNumber?.GameObject.SetActive(false);
             if (levelBtn is not null)
             {
-                levelBtn.Interactable = false;
+                levelBtn.Interactable = true;
+                levelBtn.Colors = lockedColors ?? levelBtn.Colors;
+                levelBtn.OnClick.AddListener(() => lockedNote?.Show(LockedNote.ForLevel(levelIndex, LevelManager.TotalNumberOfStars())));
             }
         }
     }

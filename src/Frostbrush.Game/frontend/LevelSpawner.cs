@@ -44,6 +44,9 @@ public sealed class LevelSpawner : Behaviour
 
     public GameObject? nextPageControl;
 
+    /// <summary>Says what opens a locked level or arena when one is pressed.</summary>
+    public LockedNote? lockedNote;
+
     private int CurrentScreen => screenSwipe?.CurrentScreen ?? 0;
 
     private int LastScreen => Math.Max(0, (screenSwipe?.PageCount ?? 1) - 1);
@@ -107,6 +110,7 @@ public sealed class LevelSpawner : Behaviour
 
     protected override void OnEnable()
     {
+        lockedNote?.Hide();
         Rebuild();
         ShowPageControls();
     }
@@ -168,13 +172,18 @@ public sealed class LevelSpawner : Behaviour
                 break;
             }
 
-            var button = World.Instantiate(levelButtonTemplate, screenContents[page]);
-            button.GetComponent<LevelButton>()?.SetupButton(i);
+            if (World.Instantiate(levelButtonTemplate, screenContents[page]).GetComponent<LevelButton>() is { } button)
+            {
+                button.lockedNote = lockedNote;
+                button.SetupButton(i);
+            }
         }
 
         if (!secondArenaOpen && arenaBlocker is not null && screenContents.Length > 1)
         {
-            World.Instantiate(arenaBlocker, screenContents[1]);
+            // Pressed, the lock says what the arena's first level needs.
+            var blocker = World.Instantiate(arenaBlocker, screenContents[1]);
+            blocker.GetComponent<Button>()?.OnClick.AddListener(() => lockedNote?.Show(LockedNote.ForLevel(perPage, total)));
         }
 
         // Placed now: the grids' own pass would come only after the frame the pages were switched on in.

@@ -22,9 +22,15 @@ public sealed class LockGameModePanel : Behaviour
     /// <summary>The level, counted from 1, that needs a star before the mode opens.</summary>
     public int levelRequiredToUnlock = DefaultLevelRequiredToUnlock;
 
+    /// <summary>Says what opens the mode when the locked entry is pressed; optional.</summary>
+    public LockedNote? note;
+
     /// <summary>Whether the mode is locked now: no star on the required level, and not every level unlocked.</summary>
     public bool IsLocked =>
         World.Prefs.GetInt(LevelManager.UnlockAllLevelsKey) != 1 && LevelManager.GetNumberOfStars(levelRequiredToUnlock - 1) <= 0;
+
+    /// <summary>The locked entry was pressed (its cover, or its key): says which level's star opens it.</summary>
+    public void SayWhatOpensIt() => note?.Show(LockedNote.ForStarOn(levelRequiredToUnlock));
 
     protected override void OnEnable()
     {

@@ -86,7 +86,7 @@ public sealed class StoreCashChanger : Behaviour
         // Paid: the confirmation has done its job. Short of gems it stays under the notice, to be cancelled.
         exchangePanel?.SetActive(false);
         PlayFabData.AddGems(-price);
-        PlayFabData.AddCoins(GameConstants.STORE_EXCHANGE_AMOUNT[exchangeSelected]);
+        PlayFabData.AddBoughtCoins(GameConstants.STORE_EXCHANGE_AMOUNT[exchangeSelected]);
         (moneyPanel ?? MoneyPanel.instance)?.RefreshPanel();
     }
 

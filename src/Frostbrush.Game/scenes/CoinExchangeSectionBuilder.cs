@@ -105,7 +105,7 @@ public static class CoinExchangeSectionBuilder
             "coins", 20f, color: Dim);
 
         var buy = Button(ctx, "Buy", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -46f), new Vector2(CardWidth - 44f, 62f), "", () => changer.SetUpPanel(package), color: BuyColor);
-        changer.exchangePrices[package] = AmountWithIcon(ctx, buy.Transform, "Price", new Vector2(0f, 11f), 40f, 30f, BuiltInSprites.Star, MenuHeaderBuilder.GemColor,
+        changer.exchangePrices[package] = AmountWithIcon(ctx, buy.Transform, "Price", new Vector2(0f, 11f), 40f, 30f, BuiltInSprites.Gem, MenuHeaderBuilder.GemColor,
             GameConstants.STORE_EXCHANGE_PRICES[package].ToString(CultureInfo.InvariantCulture));
     }
 
@@ -125,7 +125,7 @@ public static class CoinExchangeSectionBuilder
             "", 40f, color: MenuHeaderBuilder.CoinColor, bold: true);
         Label(Place(ctx, "Price Caption", box, new Vector2(0.5f, 0f), new Vector2(1f, 0f), new Vector2(-26f, 348f), new Vector2(200f, 40f)),
             "for", 24f, TextAlignment.MiddleRight, Dim);
-        changer.exchangePricesPanel = AmountWithIcon(ctx, box, "Price", new Vector2(36f, 346f), 44f, 32f, BuiltInSprites.Star, MenuHeaderBuilder.GemColor, "840");
+        changer.exchangePricesPanel = AmountWithIcon(ctx, box, "Price", new Vector2(36f, 346f), 44f, 32f, BuiltInSprites.Gem, MenuHeaderBuilder.GemColor, "840");
 
         var cancel = Button(ctx, "Cancel", box, new Vector2(0.5f, 1f), new Vector2(-128f, -56f), new Vector2(220f, 64f), "Cancel", () => panel.SetActive(false), 26f, CancelColor);
         var confirm = Button(ctx, "Confirm", box, new Vector2(0.5f, 1f), new Vector2(128f, -56f), new Vector2(220f, 64f), "Confirm", changer.ExchangeCoins, 26f, BuyColor);
@@ -139,7 +139,7 @@ public static class CoinExchangeSectionBuilder
     {
         var (panel, box) = Dialog(ctx, panels, "Not Enough Gems Panel", new Vector2(580f, 320f), "Not enough gems");
         var icon = Place(ctx, "Gem", box, new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 112f), new Vector2(64f, 64f));
-        Picture(icon, BuiltInSprites.Star, MenuHeaderBuilder.GemColor);
+        Picture(icon, BuiltInSprites.Gem, MenuHeaderBuilder.GemColor);
         changer.notEnoughCashText = Label(Place(ctx, "Message", box, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 156f), new Vector2(520f, 44f)),
             "", 26f, color: Dim);
         var ok = Button(ctx, "OK", box, new Vector2(0.5f, 1f), new Vector2(0f, -54f), new Vector2(220f, 64f), "OK", () => panel.SetActive(false), 26f);

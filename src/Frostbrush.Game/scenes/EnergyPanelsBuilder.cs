@@ -85,7 +85,7 @@ public static class EnergyPanelsBuilder
     {
         var centre = new Vector2(0.5f, 0.5f);
         Label(Place(ctx, "Refill Caption", button, centre, centre, new Vector2(-62f, 0f), new Vector2(200f, 50f)), "Refill energy", 26f, TextAlignment.MiddleRight, bold: true);
-        Picture(Place(ctx, "Gem", button, centre, centre, new Vector2(66f, 0f), new Vector2(30f, 30f)), BuiltInSprites.Star, MenuHeaderBuilder.GemColor);
+        Picture(Place(ctx, "Gem", button, centre, centre, new Vector2(66f, 0f), new Vector2(30f, 30f)), BuiltInSprites.Gem, MenuHeaderBuilder.GemColor);
         Label(Place(ctx, "Price", button, centre, centre, new Vector2(124f, 0f), new Vector2(80f, 50f)),
             GameConstants.ENERGY_REFILL_COST.ToString(CultureInfo.InvariantCulture), 28f, TextAlignment.MiddleLeft, bold: true);
     }

@@ -29,6 +29,10 @@ public static class LevelPagesBuilder
     // A closed level keeps its face opaque: the locked look says it is closed, not a see-through tint.
     private static readonly StateColors FaceStates = new(new Color(0.85f, 0.85f, 0.85f), Color.White, new Color(0.65f, 0.65f, 0.65f), Color.White);
 
+    // What is locked (a closed level's face, a locked mode's cover, the arena's lock) keeps its dark look at rest and
+    // is lightened, by tints above 1, when pointed at or chosen with the keys: pressed, it says what opens it.
+    private static readonly StateColors LockedStates = new(Color.White, new Color(1.7f, 1.7f, 1.7f), new Color(1.35f, 1.35f, 1.35f), Color.White);
+
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 TopCentre = new(0.5f, 0f);
     private static readonly Vector2 TopLeft = new(0f, 0f);
@@ -104,10 +108,17 @@ public static class LevelPagesBuilder
         var bottomCentre = new Vector2(0.5f, 1f);
         const float pairCentre = 85f;
         var cardY = -18f - (CardSize.Y / 2f);
-        ModeCard(ctx, root.Transform, bottomCentre, new Vector2(pairCentre - 8f - (CardSize.X / 2f), cardY), StartMode.LineCopy, Key.L,
+        var lineCopy = ModeCard(ctx, root.Transform, bottomCentre, new Vector2(pairCentre - 8f - (CardSize.X / 2f), cardY), StartMode.LineCopy, Key.L,
             "Line copy", "follow the lines against the clock", () => Menu(world)?.LoadLineCopy());
-        ModeCard(ctx, root.Transform, bottomCentre, new Vector2(pairCentre + 8f + (CardSize.X / 2f), cardY), StartMode.FreeRide, Key.F,
+        var freeRide = ModeCard(ctx, root.Transform, bottomCentre, new Vector2(pairCentre + 8f + (CardSize.X / 2f), cardY), StartMode.FreeRide, Key.F,
             "Free ride", "clean the whole rink against the stopwatch", () => Menu(world)?.LoadFreeRide());
+
+        var note = LockedNoteBox(ctx, root.Transform);
+        spawner.lockedNote = note;
+        foreach (var card in new[] { lineCopy, freeRide })
+        {
+            card.GetComponent<LockGameModePanel>()!.note = note;
+        }
 
         return new LevelPages(root, spawner);
     }
@@ -142,8 +153,15 @@ public static class LevelPagesBuilder
         var best = Label(Place(ctx, "Best", t, TopRight, TopRight, new Vector2(-14f, 10f), new Vector2(200f, 30f)), "", 18f, TextAlignment.MiddleRight, KeyColor, bold: true);
         Label(Place(ctx, "About", t, TopLeft, TopLeft, new Vector2(76f, 44f), new Vector2(CardSize.X - 88f, 26f)), about, 17f, TextAlignment.MiddleLeft, new Color(1f, 1f, 1f, 0.78f));
 
+        // The cover takes the presses while the mode is locked (the entry's own button takes none then): pressed,
+        // it says what opens the mode.
         var cover = Fill(ctx, "Lock", card.Transform);
-        Panel(cover, new Color(0.05f, 0.08f, 0.15f, 0.94f), 14f);
+        var coverFace = Panel(cover, new Color(0.05f, 0.08f, 0.15f, 0.94f), 14f);
+        var coverButton = cover.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = coverFace;
+            b.Colors = LockedStates;
+        });
         var padlock = Place(ctx, "Padlock", cover.Transform, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(44f, 0f), new Vector2(40f, 48f));
         PadlockArt.Draw(padlock.Transform, new Color(0.05f, 0.08f, 0.15f), 0.75f);
         const int required = LockGameModePanel.DefaultLevelRequiredToUnlock;
@@ -157,6 +175,7 @@ public static class LevelPagesBuilder
             l.entry = button;
             l.levelRequiredToUnlock = required;
         });
+        coverButton.OnClick.AddListener(lockPanel.SayWhatOpensIt);
         card.AddComponent<GameModeCard>(c =>
         {
             c.mode = mode;
@@ -167,6 +186,25 @@ public static class LevelPagesBuilder
             c.lockPanel = lockPanel;
         });
         return card;
+    }
+
+    /// <summary>
+    /// The note a press on a locked level or mode shows (hidden until then): a box over the middle of the pages
+    /// that lets clicks through, faded by its own group.
+    /// </summary>
+    private static LockedNote LockedNoteBox(SceneBuildContext ctx, Transform root)
+    {
+        var box = Place(ctx, "Locked Note", root, TopCentre, Centre, new Vector2(0f, PageTop + (PageSize.Y / 2f) + 30f), new Vector2(640f, 68f));
+        box.SetActive(false);
+        var group = box.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
+        Picture(box, null, new Color(0.03f, 0.05f, 0.1f, 0.96f), 20f);
+        Picture(Place(ctx, "Edge", box.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(600f, 3f)), null, KeyColor);
+        var text = Label(Fill(ctx, "Text", box.Transform), "", 27f, color: KeyColor, bold: true);
+        return box.AddComponent<LockedNote>(n =>
+        {
+            n.text = text;
+            n.group = group;
+        });
     }
 
     /// <summary>One arena's page: its name on top and the container the level buttons are built into.</summary>
@@ -222,6 +260,7 @@ public static class LevelPagesBuilder
             b.levelNumber = number;
             b.starFull = new ImageLook(BuiltInSprites.Star, StarColor);
             b.lockedBtn = new ImageLook(null, LockedFaceColor);
+            b.lockedColors = LockedStates;
             b.padlock = padlock;
             b.levelImage = face;
             b.levelBtn = button;
@@ -233,10 +272,16 @@ public static class LevelPagesBuilder
     public static ObjectTemplate ArenaBlockerTemplate(string arena) => new("Arena Blocker", root =>
     {
         root.AddComponent<RectTransform>(r => r.Stretch(0f));
-        root.AddComponent<Image>(i =>
+        var face = root.AddComponent<Image>(i =>
         {
             i.Color = new Color(0.03f, 0.06f, 0.12f, 0.82f);
             i.CornerRadius = 20f;
+        });
+        // A press on the lock (the keys reach it as the page's one control) says what it needs; the pages hang that on.
+        root.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = face;
+            b.Colors = LockedStates;
         });
         var lockGo = Placed(root.Transform, "Padlock", Centre, new Vector2(0f, -60f), new Vector2(120f, 128f));
         PadlockArt.Draw(lockGo.Transform, new Color(0.03f, 0.06f, 0.12f), 2f);

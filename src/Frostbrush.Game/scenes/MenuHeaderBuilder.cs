@@ -38,7 +38,7 @@ public static class MenuHeaderBuilder
 
         var right = new Vector2(1f, 0f);
         var coins = Counter(ctx, bar.Transform, "Coins", right, -640f, BuiltInSprites.Circle, CoinColor);
-        var gems = Counter(ctx, bar.Transform, "Gems", right, -440f, BuiltInSprites.Star, GemColor);
+        var gems = Counter(ctx, bar.Transform, "Gems", right, -440f, BuiltInSprites.Gem, GemColor);
         bar.AddComponent<MoneyPanel>(m =>
         {
             m.coinsText = coins;

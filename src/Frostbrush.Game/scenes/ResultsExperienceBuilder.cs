@@ -59,7 +59,7 @@ internal static class ResultsExperienceBuilder
         Picture(icon, BuiltInSprites.Star, ResultsScreenBuilder.Gold);
         Label(Place(ctx, "Title", card.Transform, TopCentre, TopCentre, new Vector2(0f, 88f), new Vector2(220f, 44f)), "Level up!", 34f, bold: true, color: ResultsScreenBuilder.Gold);
         var gem = Place(ctx, "Gem Icon", card.Transform, TopCentre, TopCentre, new Vector2(-78f, 146f), new Vector2(28f, 28f));
-        Picture(gem, BuiltInSprites.Star, MenuHeaderBuilder.GemColor);
+        Picture(gem, BuiltInSprites.Gem, MenuHeaderBuilder.GemColor);
         var reward = Label(Place(ctx, "Reward", card.Transform, TopCentre, TopCentre, new Vector2(19f, 140f), new Vector2(150f, 40f)),
             "+" + GameConstants.XP_GEMS_PER_LEVEL_UP.ToString(CultureInfo.InvariantCulture) + " gems", 26f, TextAlignment.MiddleLeft, MenuHeaderBuilder.GemColor, bold: true);
         Label(Place(ctx, "Energy", card.Transform, TopCentre, TopCentre, new Vector2(0f, 190f), new Vector2(220f, 34f)), "energy refilled", 21f, color: new Color(0.4f, 1f, 0.55f));

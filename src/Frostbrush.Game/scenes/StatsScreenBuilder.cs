@@ -1,14 +1,16 @@
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
+using Frostbrush.Game.Context;
 using Frostbrush.Game.Frontend;
 using static Frostbrush.Game.Scenes.UiFactory;
 
 namespace Frostbrush.Game.Scenes;
 
 /// <summary>
-/// The statistics screen over the blurred stage, under the header: the player's name, then the career and duels
-/// on the left and what was collected on the right, each value in the highlight colour.
+/// The statistics screen over the blurred stage, under the header: the player's name, then the career (and the duels'
+/// win rate, once the menus offer the duel) on the left and what was collected on the right, each value in the
+/// highlight colour.
 /// </summary>
 public static class StatsScreenBuilder
 {
@@ -43,6 +45,7 @@ public static class StatsScreenBuilder
         var stage = Row(ctx, left, 1, "current stage: " + StatsPanel.HighlightOpen + "1" + StatsPanel.HighlightClose);
         var careerStars = ValueRow(ctx, left, 2, "career stars", star: true);
         var winRate = Row(ctx, left, 3, StatsPanel.WinRateText(0, 0));
+        winRate.GameObject.SetActive(GameConstants.DUEL_IN_MENUS);
 
         var pucks = Row(ctx, right, 0, "pucks collected: " + StatsPanel.HighlightOpen + "0" + StatsPanel.HighlightClose);
         var stars = Row(ctx, right, 1, "stars collected: " + StatsPanel.HighlightOpen + "0" + StatsPanel.HighlightClose);

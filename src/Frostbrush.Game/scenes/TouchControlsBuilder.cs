@@ -9,8 +9,8 @@ namespace Frostbrush.Game.Scenes;
 
 /// <summary>
 /// The rink's on-screen driving controls: one layout per scheme under a "controls" layer (child k is scheme k),
-/// steering under the left thumb and throttle under the right, with the disabler that shows the chosen one and
-/// the chooser to change it.
+/// steering under the left thumb and throttle under the right, with the disabler that shows the chosen one, the
+/// chooser to change it, and the fade that makes them faint while the keys or a gamepad drive.
 /// </summary>
 internal static class TouchControlsBuilder
 {
@@ -34,6 +34,9 @@ internal static class TouchControlsBuilder
         ArgumentNullException.ThrowIfNull(canvas);
         var root = Fill(ctx, "Touch Controls", canvas);
         root.Transform.SetAsFirstSibling();
+        // Faint while the keys or a gamepad drive, so the pads leave the rink's near corners in sight.
+        var fadeGroup = root.AddComponent<CanvasGroup>();
+        root.AddComponent<TouchControlsFade>(f => f.group = fadeGroup);
 
         var arrows = Layout(ctx, root.Transform, 0);
         Pad(ctx, arrows, ControlSchemes.LeftArrows2, PadAxis.Horizontal);

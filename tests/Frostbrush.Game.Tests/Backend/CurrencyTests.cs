@@ -1,4 +1,5 @@
 using Frostbrush.Game.Backend;
+using Frostbrush.Game.Rewards;
 using Frostbrush.Services.Backend;
 
 namespace Frostbrush.Game.Tests.Backend;
@@ -38,6 +39,19 @@ public class CurrencyTests : PlayerDataFixture
         Assert.Equal(300, PlayFabData.GetEarnings());
         Assert.Equal(1, Uploads(PlayFabData.BASIC_DATA));
         Assert.Equal(350, Backend.Balances[CurrencyCodes.Coins]);
+    }
+
+    [Fact]
+    public void Coins_from_the_gem_exchange_land_like_any_others_but_are_not_earnings()
+    {
+        PlayFabData.AddCoins(300);
+        var exchange = World.CreateObject("Coin Exchange").AddComponent<StoreCashChanger>(c => c.exchangeSelected = 0);
+        exchange.ExchangeCoins(); // 60 gems for 750 coins
+        Frame();
+
+        Assert.Equal((50 + 300 + 750, 100 - 60), (PlayFabData.GetCoins(), PlayFabData.GetGems()));
+        Assert.Equal(1100, Backend.Balances[CurrencyCodes.Coins]);
+        Assert.Equal(300, PlayFabData.GetEarnings());
     }
 
     [Fact]

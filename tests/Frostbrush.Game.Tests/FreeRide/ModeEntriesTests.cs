@@ -2,6 +2,7 @@ using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
+using Frostbrush.Game.Frontend;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Tests.Context;
 using Frostbrush.Game.Tests.Scenes;
@@ -22,18 +23,24 @@ public class ModeEntriesTests : SingletonReset
 
     [Theory]
     [MemberData(nameof(Entries))]
-    public void Without_a_star_on_level_5_an_entry_is_covered_and_neither_its_click_nor_its_key_starts_anything(string name, Key key)
+    public void Without_a_star_on_level_5_an_entry_is_covered_and_its_click_or_key_only_says_what_opens_it(string name, Key key)
     {
         StarOn(3); // a star on another level opens nothing
         OpenLevelPages();
         var entry = world.Find(name)!;
+        var note = world.FindObjectOfType<LockedNote>(includeInactive: true)!;
 
         Assert.True(entry.Transform.Find("Lock")!.GameObject.ActiveSelf);
         Assert.False(entry.GetComponent<Button>()!.Interactable);
 
         world.ClickOn(entry);
+        Assert.Equal((true, "Get a star on level 5 first"), (note.GameObject.ActiveSelf, note.text!.Value));
+        world.RunFrames(150);
+        Assert.False(note.GameObject.ActiveSelf);
+
         world.Tap(key);
         world.RunFrames(5);
+        Assert.True(note.GameObject.ActiveSelf);
         Assert.Equal(SceneIndices.MainMenu, world.Scenes.ActiveScene.BuildIndex);
         Assert.False(GameManager.instance!.isPlayingFreeRide || GameManager.instance.isPlayingLineCopy);
     }

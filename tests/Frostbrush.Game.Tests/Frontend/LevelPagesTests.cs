@@ -25,6 +25,7 @@ public class LevelPagesTests : SingletonReset
             var camera = ctx.CreateObject("Camera");
             cameraBlur = camera.AddComponent<BackgroundBlur>();
             var blurSetter = camera.AddComponent<CameraBlurSetter>();
+            UiFactory.EventSystem(ctx);
             var canvas = UiFactory.Canvas(ctx, "Canvas").Transform;
             var built = LevelPagesBuilder.Build(ctx, canvas, GameContent.Load(GameContent.DefaultDirectory, new DebugLog()), blurSetter, () => { });
             (pages, spawner) = (built.Root, built.Spawner);
@@ -50,15 +51,57 @@ public class LevelPagesTests : SingletonReset
         Assert.Equal((true, "1", false), (first.levelBtn!.Interactable, first.levelNumber!.Value, first.padlock!.ActiveSelf));
         Assert.Equal(3, FilledStars(first));
         Assert.Equal((true, "2", 0), (second.levelBtn!.Interactable, second.levelNumber!.Value, FilledStars(second)));
-        Assert.False(third.levelBtn!.Interactable);
         Assert.False(third.levelNumber!.GameObject.ActiveSelf);
         Assert.True(third.padlock!.ActiveSelf);
         Assert.Equal(LevelPagesBuilder.LockedFaceColor, third.levelImage!.Color);
         Assert.Equal(1, first.levelBtn.OnClick.ListenerCount);
-        Assert.Equal(0, third.levelBtn.OnClick.ListenerCount);
         Assert.Contains("Level 1 stars: 3", f.Log.Messages(LogLevel.Information));
         Assert.Contains("Level 2 stars: 0", f.Log.Messages(LogLevel.Information));
     }
+
+    [Fact]
+    public void Pressing_a_locked_level_says_which_star_opens_it_and_the_note_fades_away()
+    {
+        f.Scores[0] = CareerStarsFixture.OneStar;
+        Show();
+        var note = spawner.lockedNote!;
+        var locked = Button(FirstPage, 2);
+        Assert.False(note.GameObject.ActiveSelf);
+
+        // Reachable and pressable like any tile, so the keys and a gamepad get the note as well as the mouse.
+        Assert.True(locked.levelBtn!.IsInteractable());
+        locked.levelBtn.OnSubmit();
+        Assert.Equal((true, "Get a star on level 2 first"), (note.GameObject.ActiveSelf, note.text!.Value));
+
+        f.World.RunFrames(60); // a second: still there
+        Assert.Equal((true, 1f), (note.GameObject.ActiveSelf, note.group!.Alpha));
+        f.World.RunFrames(42);
+        Assert.True(note.group.Alpha is > 0f and < 1f);
+        f.World.RunFrames(30);
+        Assert.False(note.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Pressing_the_second_arenas_lock_says_how_many_stars_it_needs()
+    {
+        f.EarnStars(12);
+        Show();
+        spawner.NextPage();
+        f.World.RunFrames(30);
+
+        f.World.ClickOn(Blocker()!);
+
+        Assert.Equal("Get 30 stars in all first (12 so far)", spawner.lockedNote!.text!.Value);
+    }
+
+    [Theory]
+    [InlineData(1, 0, "Get a star on level 1 first")]
+    [InlineData(14, 40, "Get a star on level 14 first")]
+    [InlineData(15, 29, "Get 30 stars in all first (29 so far)")] // the second arena's first level has its own rule
+    [InlineData(15, 30, "Get a star on level 15 first")] // with the stars in, the level before still needs its star
+    [InlineData(22, 3, "Get 30 stars in all first (3 so far)")]
+    public void A_locked_levels_note_names_the_rule_that_holds_it(int levelIndex, int totalStars, string note) =>
+        Assert.Equal(note, LockedNote.ForLevel(levelIndex, totalStars));
 
     [Fact]
     public void Unlock_all_levels_opens_every_button_on_both_pages_without_a_star()

@@ -94,6 +94,18 @@ public class WeeklyLeaderboardsTests : LeaderboardsFixture
     }
 
     [Fact]
+    public void A_board_the_player_is_not_on_shows_a_dash_for_the_rank_not_a_place()
+    {
+        Open();
+        Frame();
+        Screen.SwitchToLeaderboard(1); // the stars board has no entry of the player's
+
+        Assert.Equal(("\u2014", "0"), (Screen.playerEntry!.rankTxt!.Value, Screen.playerEntry.statisticTxt!.Value));
+        Screen.SwitchToLeaderboard(0);
+        Assert.Equal("2", Screen.playerEntry.rankTxt.Value);
+    }
+
+    [Fact]
     public void Switching_tabs_shows_one_board_with_its_label_and_pressed_tab()
     {
         Open();
@@ -125,7 +137,7 @@ public class WeeklyLeaderboardsTests : LeaderboardsFixture
         Assert.Single(Rows(0));
 
         Screen.ShowPastWeekResults();
-        Assert.Equal(("0", "0"), (Screen.playerEntry!.rankTxt!.Value, Screen.playerEntry.statisticTxt!.Value));
+        Assert.Equal((PlayerEntryLeaderboard.UnrankedText, "0"), (Screen.playerEntry!.rankTxt!.Value, Screen.playerEntry.statisticTxt!.Value));
     }
 
     [Fact]
