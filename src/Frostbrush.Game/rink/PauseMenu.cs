@@ -50,6 +50,9 @@ public sealed class PauseMenu : Behaviour
     private bool isInSettings;
     private bool coveredLastFrame;
 
+    // A panel that blurred the rink before the pause (the skip offer) keeps its blur after it.
+    private bool blurredBeforePause;
+
     /// <summary>Whether the settings sub-screen is open.</summary>
     public bool IsInSettings => isInSettings;
 
@@ -65,6 +68,7 @@ public sealed class PauseMenu : Behaviour
         ShowGoToDisable(false);
         World.Time.TimeScale = 0f;
         GameIsPaused = true;
+        blurredBeforePause = CameraScript.IsBlurred;
         CameraScript.SetBlur(true);
         SetNavigation(true);
     }
@@ -182,7 +186,7 @@ public sealed class PauseMenu : Behaviour
         ShowGoToDisable(true);
         World.Time.TimeScale = 1f;
         GameIsPaused = false;
-        CameraScript.SetBlur(false);
+        CameraScript.SetBlur(blurredBeforePause);
         SetNavigation(false);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Context;
+using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
 using Frostbrush.Game.Tests.Context;
@@ -12,7 +13,7 @@ namespace Frostbrush.Game.Tests.Launch;
 /// <summary>The whole game, headless, in each single-player mode: the pause screen hides the HUD, and resuming shows exactly what was shown.</summary>
 public class PauseHudTests : SingletonReset
 {
-    public static TheoryData<string> Modes => ["career", "career drawn line", "line copy", "free ride"];
+    public static TheoryData<string> Modes => ["career", "career drawn line", "line copy", "line copy skip offer", "free ride"];
 
     [Theory]
     [MemberData(nameof(Modes))]
@@ -25,7 +26,14 @@ public class PauseHudTests : SingletonReset
         world.RunFrames(20);
         world.Input.SetKey(Key.UpArrow, false);
         world.RunFrames(60);
+        if (mode == "line copy skip offer")
+        {
+            world.Tap(Key.N);
+            Assert.NotNull(world.Find("Revive Panel"));
+        }
+
         var before = ShownOnHud(world);
+        var blurred = CameraScript.IsBlurred;
         Assert.Contains(before, g => g.Graphic.GameObject.Name == "Pause Button");
 
         world.Tap(Key.Escape);
@@ -36,6 +44,7 @@ public class PauseHudTests : SingletonReset
         Assert.False(PauseMenu.GameIsPaused);
         Assert.Equal(Names(before), Names(ShownOnHud(world)));
         Assert.True(before.SetEquals(ShownOnHud(world)));
+        Assert.Equal(blurred, CameraScript.IsBlurred);
     }
 
     [Fact]
@@ -75,7 +84,7 @@ public class PauseHudTests : SingletonReset
         {
             "career" => new GameLaunchOptions { LevelNumber = 1 },
             "career drawn line" => new GameLaunchOptions { LevelNumber = 2 },
-            "line copy" => new GameLaunchOptions { Mode = StartMode.LineCopy },
+            "line copy" or "line copy skip offer" => new GameLaunchOptions { Mode = StartMode.LineCopy },
             _ => new GameLaunchOptions { Mode = StartMode.FreeRide },
         });
         Assert.True(world.RunUntil(() => world.FindObjectOfType<PauseMenu>() is not null && SceneLoader.instance is { IsLoading: false } && Playing(world, mode), 600));
@@ -85,7 +94,7 @@ public class PauseHudTests : SingletonReset
 
     private static bool Playing(World world, string mode) => mode switch
     {
-        "line copy" => world.FindObjectOfType<LineCopyMode>() is { IsRunning: true },
+        "line copy" or "line copy skip offer" => world.FindObjectOfType<LineCopyMode>() is { IsRunning: true },
         "free ride" => world.FindObjectOfType<FreeRideMode>() is { IsPlaying: true, points.Length: > 0 },
         _ => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null },
     };
