@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Backend;
@@ -137,7 +138,7 @@ public sealed partial class LevelComplete
         if (buttonRow is not null && index > 0 && next.GetComponent<RectTransform>() is { } nextRect
             && next.Transform.Parent?.GetChild(index - 1).GetComponent<RectTransform>() is { } before)
         {
-            buttonRow.AnchoredPosition += new System.Numerics.Vector2(0.5f * (nextRect.AnchoredPosition.X - before.AnchoredPosition.X), 0f);
+            buttonRow.AnchoredPosition += new Vector2(0.5f * (nextRect.AnchoredPosition.X - before.AnchoredPosition.X), 0f);
         }
     }
 
