@@ -5,7 +5,10 @@ using Color = Frostbrush.Engine.Color;
 
 namespace Frostbrush.Desktop.Rendering;
 
-/// <summary>Draws line renderers as ribbons on the ice, one batch per line, blended over what is below.</summary>
+/// <summary>
+/// Draws line renderers as ribbons on the ice, one batch per line, blended over what is below; a line to drive
+/// along carries its start and direction marks in the same batch.
+/// </summary>
 internal sealed class LineDrawer
 {
     /// <summary>Height above the line's points, so it sits on the ice rather than in it.</summary>
@@ -29,6 +32,11 @@ internal sealed class LineDrawer
         {
             quads.Clear();
             ribbon.Build(line.Positions, line.Width, line.ColorGradient, Lift, quads);
+            if (line.MarksStartAndDirection)
+            {
+                LineWayMarks.Build(line.Positions, line.Width, Lift, quads);
+            }
+
             for (var first = 0; first < quads.Count; first += QuadsPerBatch)
             {
                 var count = Math.Min(QuadsPerBatch, quads.Count - first);

@@ -38,6 +38,9 @@ public sealed class LineRenderer : Behaviour
 
     public Gradient ColorGradient { get; set; } = new();
 
+    /// <summary>A line to drive along: drawn with a marker at its first point and arrows along it towards its last.</summary>
+    public bool MarksStartAndDirection { get; set; }
+
     public Vector3 GetPosition(int index) => positions[CheckedIndex(index)];
 
     public void SetPosition(int index, Vector3 position) => positions[CheckedIndex(index)] = position;

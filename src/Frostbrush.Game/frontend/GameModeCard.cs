@@ -2,7 +2,6 @@ using System.Globalization;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Backend;
-using Frostbrush.Game.Context;
 using Frostbrush.Game.Scenes;
 
 namespace Frostbrush.Game.Frontend;
@@ -33,7 +32,7 @@ public sealed class GameModeCard : Behaviour
         }
 
         var best = PlayFabData.GetFreeRideTime();
-        return "best time: " + (best == 0f ? "none" : GameManager.SecondsToMins(best));
+        return "best time: " + StatsPanel.FreeRideBestText(best);
     }
 
     protected override void OnEnable()

@@ -6,7 +6,7 @@ namespace Frostbrush.Game.Machine;
 
 /// <summary>
 /// Drives the machine in the single-player modes from the chosen control scheme, every physics step. The
-/// first throttle or brake starts the level clock and closes the level's info panel; steering alone doesn't.
+/// first throttle or brake starts the level clock (free ride's stopwatch) and closes the level's info panel; steering alone doesn't.
 /// </summary>
 public sealed class CarUserControl : Behaviour, IControlOptionRefresh
 {
@@ -17,6 +17,7 @@ public sealed class CarUserControl : Behaviour, IControlOptionRefresh
     public CareerPanel? careerPanel;
     public CareerMode? careerMode;
     public LineCopyMode? lineCopyMode;
+    public FreeRideMode? freeRideMode;
     public int controlOption;
 
     /// <summary>Steering of the last physics step.</summary>
@@ -52,6 +53,11 @@ public sealed class CarUserControl : Behaviour, IControlOptionRefresh
             if (manager.isPlayingLineCopy && lineCopyMode is not null)
             {
                 lineCopyMode.countdownStarted = true;
+            }
+
+            if (manager.isPlayingFreeRide && freeRideMode is not null)
+            {
+                freeRideMode.stopwatchStarted = true;
             }
 
             careerPanel?.HidePanel();

@@ -1,5 +1,6 @@
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
+using Frostbrush.Game.Rink;
 
 namespace Frostbrush.Game.Machine;
 
@@ -90,6 +91,12 @@ public sealed class ChooseControlsPanel : Behaviour
 
     protected override void Update()
     {
+        // Under the pause screen the chooser stays as it was: the pause only hides it, and its keys are the pause screen's.
+        if (PauseMenu.GameIsPaused)
+        {
+            return;
+        }
+
         var input = World.Input;
         if (input.GetKeyDown(shortcut))
         {

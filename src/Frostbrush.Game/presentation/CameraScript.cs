@@ -47,6 +47,10 @@ public sealed class CameraScript : Behaviour
         }
     }
 
+    /// <summary>Whether the background blur is on now (on the camera in use); false before a switcher exists.</summary>
+    public static bool IsBlurred =>
+        instance is { cameras.Length: > 0 } switcher && switcher.cameras[switcher.currentCamera]?.GetComponent<BackgroundBlur>() is { Enabled: true };
+
     /// <summary>Bound to the camera button: deactivates the current camera and activates the next, wrapping to the first.</summary>
     public void ChangeCamera()
     {

@@ -26,6 +26,9 @@ public sealed class FreeRideMode : Behaviour
     /// <summary>The rink's cleanable areas.</summary>
     public MeshRenderer?[] pointsAreas = [];
 
+    /// <summary>The stopwatch runs only while set; the driving controls set it at the first throttle or brake, as the career clock.</summary>
+    public bool stopwatchStarted;
+
     public Vector3[] points = [];
 
     /// <summary>Reached points in the order reached; the same list for the component's whole life.</summary>
@@ -42,7 +45,7 @@ public sealed class FreeRideMode : Behaviour
     /// <summary>The percentage shown: 1 at the start, 100 once 99 % of the rink is clean.</summary>
     public int CurrentPercentage => currentPercentage;
 
-    /// <summary>The stopwatch, in seconds of play (it stands still while paused).</summary>
+    /// <summary>The stopwatch, in seconds of play from the first throttle (it stands still while paused).</summary>
     public float CurrentTime => currentTime;
 
     /// <summary>Whether the run is over, by a full clean or by giving up.</summary>
@@ -163,7 +166,11 @@ public sealed class FreeRideMode : Behaviour
 
         currentPercentage = coverage.FreeRidePercentage;
         readOuts.ShowPercent(percentText, currentPercentage);
-        currentTime += World.Time.DeltaTime;
+        if (stopwatchStarted)
+        {
+            currentTime += World.Time.DeltaTime;
+        }
+
         readOuts.ShowClock(timeText, currentTime);
         AcquirePoints();
         if (currentPercentage == 100)

@@ -1,4 +1,5 @@
 using Frostbrush.Game.Backend;
+using Frostbrush.Game.Frontend;
 
 namespace Frostbrush.Game.Rink;
 
@@ -26,7 +27,7 @@ public sealed partial class LevelComplete
         SetText(scoreText, "time");
         SetText(highscoreText, "best time");
         var best = PlayFabData.GetFreeRideTime();
-        SetText(highscoreNumber, best == 0f ? NoTime : SecondsToMins(best));
+        SetText(highscoreNumber, StatsPanel.FreeRideBestText(best));
         if (percent != 100)
         {
             SetText(scoreNumber, NoTime);

@@ -10,9 +10,6 @@ public sealed partial class LevelComplete
     public const string LinesCaption = "lines";
     public const string MostLinesCaption = "most lines";
 
-    /// <summary>The Next button's caption in line copy, where it starts a new run.</summary>
-    public const string NextCaptionAgain = "Again · N";
-
     public const string LineCopyStarsNote = "stars at 6, 11 and 16 lines";
 
     /// <summary>Set by the scene; the game doesn't read it.</summary>
@@ -41,7 +38,8 @@ public sealed partial class LevelComplete
         SetText(scoreNumber, linesDoneCount.ToString(CultureInfo.InvariantCulture));
         SetText(scoreText, LinesCaption);
         SetText(highscoreText, MostLinesCaption);
-        SetText(nextCaption, NextCaptionAgain);
+        // A new run is the retry's (Enter): a second button for the same would only be a second way to it.
+        HideNextButton();
         ShowModeNote(LineCopyStarsNote);
 
         var best = PlayFabData.GetLinesScore();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Backend;
@@ -12,6 +13,15 @@ public sealed partial class LevelComplete
 {
     /// <summary>The Next button's caption: "next" when the next level is open, else where the button goes instead.</summary>
     public Text? nextCaption;
+
+    /// <summary>The Next button; a screen without a next step hides it, and its key with it.</summary>
+    public GameObject? nextButton;
+
+    /// <summary>The row of the screen's buttons, centred on what it shows.</summary>
+    public RectTransform? buttonRow;
+
+    /// <summary>Whether the screen offers a next step (the Next button and N).</summary>
+    public bool OffersNext => nextButton is not { ActiveSelf: false };
 
     public const string NextCaptionOpen = "Next · N";
     public const string NextCaptionLocked = "Levels · N";
@@ -60,12 +70,6 @@ public sealed partial class LevelComplete
     /// </summary>
     public void GoToNextLevel()
     {
-        if (GameManager.instance is { isPlayingLineCopy: true })
-        {
-            ResetFromLevelComplete();
-            return;
-        }
-
         var next = NextLevelIndex(currentLevelIndex);
         if (LevelManager.IsLevelOpen(World, next))
         {
@@ -143,6 +147,24 @@ public sealed partial class LevelComplete
         if (IsTutorialLevelStage(PlayFabData.GetTutorialStage()))
         {
             resetBlocker?.SetActive(true);
+        }
+    }
+
+    private void HideNextButton()
+    {
+        if (nextButton is not { ActiveSelf: true } next)
+        {
+            return;
+        }
+
+        next.SetActive(false);
+
+        // The buttons left close up round the middle: the row moves by half the step from the button before Next.
+        var index = next.Transform.GetSiblingIndex();
+        if (buttonRow is not null && index > 0 && next.GetComponent<RectTransform>() is { } nextRect
+            && next.Transform.Parent?.GetChild(index - 1).GetComponent<RectTransform>() is { } before)
+        {
+            buttonRow.AnchoredPosition += new Vector2(0.5f * (nextRect.AnchoredPosition.X - before.AnchoredPosition.X), 0f);
         }
     }
 

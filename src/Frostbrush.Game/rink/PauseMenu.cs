@@ -30,8 +30,12 @@ public sealed class PauseMenu : Behaviour
     /// <summary>The pause screen.</summary>
     public GameObject? pauseMenuUI;
 
-    /// <summary>What the pause screen hides: the HUD's read-outs and controls.</summary>
-    public GameObject?[] goToDisable = [];
+    /// <summary>
+    /// What the pause screen hides: the HUD's read-outs and controls, with the pause button. They are faded out and
+    /// let through rather than switched off, so whatever a mode shows or hides meanwhile stays as the mode left it,
+    /// and resuming shows exactly what was shown before.
+    /// </summary>
+    public CanvasGroup?[] goToDisable = [];
 
     /// <summary>The pause button; pausing works only while it is shown.</summary>
     public GameObject? pauseBtn;
@@ -57,13 +61,16 @@ public sealed class PauseMenu : Behaviour
     private bool isInSettings;
     private bool coveredLastFrame;
 
+    // A panel that blurred the rink before the pause (the skip offer) keeps its blur after it.
+    private bool blurredBeforePause;
+
     /// <summary>Whether the settings sub-screen is open.</summary>
     public bool IsInSettings => isInSettings;
 
     /// <summary>The pause button and the back key: stops play under the pause screen.</summary>
     public void Pause()
     {
-        if (pauseBtn is not { ActiveInHierarchy: true })
+        if (GameIsPaused || pauseBtn is not { ActiveInHierarchy: true })
         {
             return;
         }
@@ -77,6 +84,7 @@ public sealed class PauseMenu : Behaviour
         ShowGoToDisable(false);
         World.Time.TimeScale = 0f;
         GameIsPaused = true;
+        blurredBeforePause = CameraScript.IsBlurred;
         CameraScript.SetBlur(true);
         SetNavigation(true);
     }
@@ -134,12 +142,17 @@ public sealed class PauseMenu : Behaviour
     /// <summary>Analytics: a career level left through the pause screen; <paramref name="levelNumber"/> counts from 1.</summary>
     public void ReportLevelQuit(int levelNumber) => CareerAnalytics.ReportLevelQuit(World, levelNumber);
 
-    /// <summary>Shows (true) or hides every object the pause screen covers.</summary>
+    /// <summary>Shows (true) or hides everything the pause screen covers, leaving each object switched on or off as it was.</summary>
     public void ShowGoToDisable(bool show)
     {
-        foreach (var go in goToDisable)
+        foreach (var group in goToDisable)
         {
-            go?.SetActive(show);
+            if (group is not null)
+            {
+                group.Alpha = show ? 1f : 0f;
+                group.Interactable = show;
+                group.BlocksRaycasts = show;
+            }
         }
     }
 
@@ -193,7 +206,7 @@ public sealed class PauseMenu : Behaviour
         ShowGoToDisable(true);
         World.Time.TimeScale = 1f;
         GameIsPaused = false;
-        CameraScript.SetBlur(false);
+        CameraScript.SetBlur(blurredBeforePause);
         SetNavigation(false);
     }
 

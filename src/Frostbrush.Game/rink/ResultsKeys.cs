@@ -7,9 +7,9 @@ namespace Frostbrush.Game.Rink;
 
 /// <summary>
 /// The results screen's keys, while it shows: the arrows choose a button and Enter presses the chosen one; with
-/// none chosen, Enter retries, N goes on (the key of the Next button) and Escape goes to the menu. A retry covered
-/// for the tutorial cannot be reached or pressed from the keys either. While an energy panel is up over the
-/// screen (a retry without energy), and in the frame it closes, the keys are the panel's.
+/// none chosen, Enter retries, N goes on (the key of the Next button, while it shows) and Escape goes to the
+/// menu. A retry covered for the tutorial cannot be reached or pressed from the keys either. While an energy
+/// panel is up over the screen (a retry without energy), and in the frame it closes, the keys are the panel's.
 /// </summary>
 public sealed class ResultsKeys : Behaviour
 {
@@ -72,7 +72,7 @@ public sealed class ResultsKeys : Behaviour
                 }
             }
         }
-        else if (input.GetKeyDown(Key.N))
+        else if (input.GetKeyDown(Key.N) && levelComplete.OffersNext)
         {
             levelComplete.GoToNextStageTut();
             levelComplete.GoToNextLevel();

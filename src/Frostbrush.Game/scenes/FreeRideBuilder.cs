@@ -27,6 +27,7 @@ internal static class FreeRideBuilder
             m.pointsAreas = [.. areas];
         });
         parts.GiveUp.freeRideScript = mode;
+        parts.Machine.Controls.freeRideMode = mode;
 
         // Cleaning the whole rink is the point here: the player has to see what is left.
         ctx.CreateObject("Free Ride Cleaned Ice").AddComponent<CleanedIcePainter>(p =>

@@ -32,6 +32,7 @@ internal static class LineCopyLinesBuilder
             {
                 r.SetPositions(points);
                 r.Width = LineWidth;
+                r.MarksStartAndDirection = true;
             });
             go.AddComponent<LineTime>(t => t.time = line.Time);
             go.SetActive(false);

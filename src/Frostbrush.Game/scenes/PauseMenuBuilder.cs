@@ -7,8 +7,8 @@ using static Frostbrush.Game.Scenes.UiFactory;
 namespace Frostbrush.Game.Scenes;
 
 /// <summary>
-/// The rink's pause button and pause screen (resume, restart, settings, menu) with the settings sub-screen, on a
-/// canvas over the HUD. The pause screen hides the HUD's read-outs and controls while it is up.
+/// The rink's pause button, on the HUD, and the pause screen (resume, restart, settings, menu) with the settings
+/// sub-screen, on a canvas over the HUD. The pause screen hides the HUD's read-outs and controls while it is up.
 /// </summary>
 internal static class PauseMenuBuilder
 {
@@ -25,13 +25,16 @@ internal static class PauseMenuBuilder
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(hud);
         ArgumentNullException.ThrowIfNull(events);
-        // The results screen is a child of the HUD's canvas; everything else on that canvas hides while paused.
+        // The results screen is a child of the HUD's canvas; everything else on that canvas, the pause button
+        // included, hides while paused.
         var results = hud.LevelComplete.GameObject;
         var hudCanvas = results.Transform.Parent ?? results.Transform;
         var canvas = Canvas(ctx, "Pause", SortingOrder);
         var pause = canvas.GameObject.AddComponent<PauseMenu>();
 
-        var pauseButton = Button(ctx, "Pause Button", canvas.Transform, TopLeft, new Vector2(298f, 62f), new Vector2(64f, 64f), "II", pause.Pause, 28f);
+        // On the HUD beside the score, so a panel that dims the rink dims the pause button with the rest.
+        var pauseButton = Button(ctx, "Pause Button", hudCanvas, TopLeft, new Vector2(298f, 62f), new Vector2(64f, 64f), "II", pause.Pause, 28f);
+        pauseButton.Transform.SetSiblingIndex(hud.ScorePanel.GetSiblingIndex() + 1);
 
         var screen = Fill(ctx, "Pause Screen", canvas.Transform);
         Panel(screen, Shade, 0f);
@@ -59,7 +62,7 @@ internal static class PauseMenuBuilder
             settings.Root.SetActive(true);
             pause.GoToSettings(true);
         }, 28f);
-        var menu = Button(ctx, "Menu Button", card.Transform, Top, new Vector2(0f, 410f), new Vector2(380f, 86f), "Menu", pause.LoadMenu, 28f);
+        var menu = Button(ctx, "Menu Button", card.Transform, Top, new Vector2(0f, 398f), new Vector2(380f, 70f), "Menu", pause.LoadMenu, 28f);
         Label(Place(ctx, "Keys", card.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(500f, 28f)),
             "<color=\"yellow\">Esc</color> resume  ·  <color=\"yellow\">Arrows</color> choose  ·  <color=\"yellow\">Enter</color> select", 18f, color: new Color(1f, 1f, 1f, 0.8f));
         screen.SetActive(false);
@@ -79,7 +82,8 @@ internal static class PauseMenuBuilder
         pause.goBackFromSettingsButton = settings.BackButton;
         pause.navigation = navigation;
         pause.controlsChooser = hudCanvas.GameObject.GetComponentInChildren<Machine.ChooseControlsPanel>(includeInactive: true);
-        pause.goToDisable = [.. Enumerable.Range(0, hudCanvas.ChildCount).Select(i => hudCanvas.GetChild(i).GameObject).Where(go => go != results), pauseButton.GameObject];
+        pause.goToDisable = [hudCanvas.GameObject.AddComponent<CanvasGroup>()];
+        results.AddComponent<CanvasGroup>(g => g.IgnoreParentGroups = true);
         canvas.GameObject.AddComponent<PauseButtonVisibility>(v => v.pauseBtn = pauseButton.GameObject);
         return pause;
     }

@@ -166,31 +166,35 @@ internal static class ResultsScreenBuilder
     {
         var bottom = new Vector2(0.5f, 1f);
         var size = new Vector2(146f, 60f);
-        Button(ctx, "Menu Button", box, bottom, new Vector2(-240f, -52f), size, "Menu · Esc", () =>
+        var row = Place(ctx, "Buttons", box, bottom, Centre, new Vector2(0f, -52f), new Vector2(640f, size.Y));
+        var r = row.Transform;
+        Button(ctx, "Menu Button", r, Centre, new Vector2(-240f, 0f), size, "Menu · Esc", () =>
         {
             results.GoToNextStageTut();
             results.GoToMenu();
         }, 19f);
-        Button(ctx, "Upgrades Button", box, bottom, new Vector2(-80f, -52f), size, "Upgrades", () =>
+        Button(ctx, "Upgrades Button", r, Centre, new Vector2(-80f, 0f), size, "Upgrades", () =>
         {
             results.GoToNextStageTut();
             results.GoToUpgrades();
         }, 19f);
-        var retry = Button(ctx, "Retry Button", box, bottom, new Vector2(80f, -52f), size, "Retry · Enter", results.ResetFromLevelComplete, 19f);
-        var next = Button(ctx, "Next Button", box, bottom, new Vector2(240f, -52f), size, LevelComplete.NextCaptionOpen, () =>
+        var retry = Button(ctx, "Retry Button", r, Centre, new Vector2(80f, 0f), size, "Retry · Enter", results.ResetFromLevelComplete, 19f);
+        var next = Button(ctx, "Next Button", r, Centre, new Vector2(240f, 0f), size, LevelComplete.NextCaptionOpen, () =>
         {
             results.GoToNextStageTut();
             results.GoToNextLevel();
         }, 19f);
 
         // Over the retry while a tutorial level's results show: it takes the clicks and says why.
-        var blocker = Place(ctx, "Reset Blocker", box, bottom, new Vector2(0.5f, 0.5f), new Vector2(80f, -52f), size + new Vector2(6f, 6f));
+        var blocker = Place(ctx, "Reset Blocker", r, Centre, Centre, new Vector2(80f, 0f), size + new Vector2(6f, 6f));
         Panel(blocker, new Color(0.1f, 0.14f, 0.22f, 1f), 14f);
         Label(Fill(ctx, "Caption", blocker.Transform), "Retry\n<size=14>after the tutorial</size>", 19f, color: new Color(1f, 1f, 1f, 0.45f), bold: true);
         blocker.SetActive(false);
 
         results.resetBlocker = blocker;
         results.nextCaption = next.GetComponentInChildren<Text>(includeInactive: true);
+        results.nextButton = next.GameObject;
+        results.buttonRow = row.GetComponent<RectTransform>();
         var navigation = box.GameObject.AddComponent<KeyboardNavigation>(n =>
         {
             n.root = box;

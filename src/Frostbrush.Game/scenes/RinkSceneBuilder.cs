@@ -107,6 +107,7 @@ public static class RinkSceneBuilder
             {
                 r.SetPositions(points);
                 r.Width = 0.9f;
+                r.MarksStartAndDirection = true;
             });
             go.SetActive(false);
         }

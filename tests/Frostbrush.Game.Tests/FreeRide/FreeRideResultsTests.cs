@@ -66,7 +66,7 @@ public class FreeRideResultsTests : SingletonReset
 
         Assert.True(f.Mode.HasEnded);
         Assert.Equal(2, f.StarsShown);
-        Assert.Equal("00:00", f.Results.scoreNumber!.Value);
+        Assert.Equal(("00:00", "none"), (f.Results.scoreNumber!.Value, f.Results.highscoreNumber!.Value));
         Assert.Equal(0f, f.StoredBest);
     }
 

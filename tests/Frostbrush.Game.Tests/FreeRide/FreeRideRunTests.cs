@@ -78,9 +78,14 @@ public class FreeRideRunTests : SingletonReset
     }
 
     [Fact]
-    public void The_stopwatch_counts_play_time_and_stands_still_while_paused()
+    public void The_stopwatch_waits_for_the_first_throttle_then_counts_play_time_and_stands_still_while_paused()
     {
         var f = new FreeRideFixture(10, 10);
+        f.Frame(0.25f);
+        f.Frame(0.25f);
+        Assert.Equal((0f, "00:00"), (f.Mode.CurrentTime, f.Clock.Value));
+
+        f.Mode.stopwatchStarted = true; // what the driving controls do at the first throttle
         for (var i = 0; i < 21; i++)
         {
             f.Frame(0.25f);

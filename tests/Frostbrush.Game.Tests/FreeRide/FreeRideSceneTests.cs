@@ -60,6 +60,10 @@ public class FreeRideSceneTests : SingletonReset
         Assert.True(world.RunUntil(() => world.FindObjectOfType<FreeRideMode>() is { points.Length: > 0 }, 600));
         var first = world.FindObjectOfType<FreeRideMode>()!;
         world.RunFrames(30);
+        Assert.Equal(0f, first.CurrentTime);
+        world.Input.SetKey(Key.UpArrow, true);
+        world.RunFrames(10);
+        world.Input.SetKey(Key.UpArrow, false);
         Assert.True(first.CurrentTime > 0f);
         world.ClickOn(world.Find("Give Up Button")!);
         var energy = PlayFabData.GetEnergy();

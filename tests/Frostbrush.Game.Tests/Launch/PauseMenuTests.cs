@@ -35,8 +35,9 @@ public class PauseMenuTests : SingletonReset
         Assert.True(PauseMenu.GameIsPaused);
         Assert.Equal(0f, world.Time.TimeScale);
         Assert.NotNull(world.Find("Pause Screen"));
-        Assert.Null(world.Find("Score Panel"));
-        Assert.Null(world.Find("Pause Button"));
+        // The HUD, the pause button with it, is faded out, not switched off.
+        Assert.Equal(0f, world.Find("HUD")!.GetComponent<Engine.UI.CanvasGroup>()!.Alpha);
+        Assert.NotNull(world.Find("Pause Button"));
         Assert.True(world.Find("Follow Camera")!.GetComponent<BackgroundBlur>()!.Enabled);
 
         world.Tap(Key.Escape);
@@ -44,6 +45,7 @@ public class PauseMenuTests : SingletonReset
         Assert.False(PauseMenu.GameIsPaused);
         Assert.Equal(1f, world.Time.TimeScale);
         Assert.Null(world.Find("Pause Screen"));
+        Assert.Equal(1f, world.Find("HUD")!.GetComponent<Engine.UI.CanvasGroup>()!.Alpha);
         Assert.NotNull(world.Find("Score Panel"));
         Assert.False(world.Find("Follow Camera")!.GetComponent<BackgroundBlur>()!.Enabled);
     }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Frostbrush.Engine;
+using Frostbrush.Engine.UI;
 using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Rink;
@@ -40,12 +42,36 @@ public class LineCopySceneTests : SingletonReset
         Assert.True(results.levelCompleteBox!.ActiveSelf);
         Assert.Equal(LevelComplete.LineCopyTitle, results.nadpisText!.Value);
         Assert.Equal("0", results.scoreNumber!.Value);
-        Assert.Equal(LevelComplete.NextCaptionAgain, results.nextCaption!.Value);
         Assert.False(results.rewardsGO!.ActiveSelf);
     }
 
     [Fact]
-    public void The_pause_menus_restart_ends_the_run_with_its_results_and_next_starts_a_fresh_run()
+    public void The_results_retry_with_enter_only_no_next_button_and_the_three_buttons_centred()
+    {
+        var world = new World(randomSeed: 3);
+        GameBoot.Start(world, new GameLaunchOptions { Mode = StartMode.LineCopy });
+        Assert.True(world.RunUntil(() => world.FindObjectOfType<LineCopyMode>() is { IsRunning: true }, 30));
+        var mode = world.FindObjectOfType<LineCopyMode>()!;
+        world.ClickOn(mode.giveUpBtn!);
+        world.RunFrames(5);
+
+        Assert.Null(world.Find("Next Button"));
+        var screen = new Vector2(world.Screen.Width, world.Screen.Height);
+        float Middle(string name) => world.Find(name)!.GetComponent<RectTransform>()!.GetScreenRect(screen).Center.X;
+        Assert.Equal(Middle("Results"), Middle("Upgrades Button"), 2);
+        Assert.Equal(Middle("Results") - Middle("Menu Button"), Middle("Retry Button") - Middle("Results"), 2);
+
+        world.Tap(Key.N);
+        world.RunFrames(5);
+        Assert.False(SceneLoader.instance!.IsLoading);
+        Assert.Same(mode, world.FindObjectOfType<LineCopyMode>());
+
+        world.Tap(Key.Enter);
+        Assert.True(world.RunUntil(() => world.FindObjectOfType<LineCopyMode>() is { IsRunning: true } m && m != mode, 600));
+    }
+
+    [Fact]
+    public void The_pause_menus_restart_ends_the_run_with_its_results_and_retry_starts_a_fresh_run()
     {
         var world = new World(randomSeed: 5);
         GameBoot.Start(world, new GameLaunchOptions { Mode = StartMode.LineCopy });
@@ -65,7 +91,7 @@ public class LineCopySceneTests : SingletonReset
         var analytics = (InMemoryAnalytics)CareerAnalytics.Analytics(world);
         Assert.Equal(["LineGaveUp"], analytics.Events.Select(e => e.Name));
 
-        world.ClickOn(world.Find("Next Button")!);
+        world.ClickOn(world.Find("Retry Button")!);
 
         Assert.True(world.RunUntil(() => world.FindObjectOfType<LineCopyMode>() is { IsRunning: true } m && m != first, 600));
         var again = world.FindObjectOfType<LineCopyMode>()!;
