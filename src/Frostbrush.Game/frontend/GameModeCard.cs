@@ -32,7 +32,7 @@ public sealed class GameModeCard : Behaviour
         }
 
         var best = PlayFabData.GetFreeRideTime();
-        return "best time: " + StatsPanel.FreeRideBestText(best);
+        return "best time: " + StatsPanel.BestTimeText(best);
     }
 
     protected override void OnEnable()

@@ -49,8 +49,8 @@ public sealed partial class StatsPanel : Behaviour
         return "multiplayer win rate: " + HighlightOpen + Invariant(percent) + "% (" + Invariant(wins) + "/" + Invariant(played) + ")" + HighlightClose;
     }
 
-    /// <summary>The best free ride as minutes and seconds, or "none" before the first one.</summary>
-    public static string FreeRideBestText(float seconds) => seconds == 0f ? "none" : GameManager.SecondsToMins(seconds);
+    /// <summary>A best time as minutes and seconds, or "none" before there is one.</summary>
+    public static string BestTimeText(float seconds) => seconds == 0f ? "none" : GameManager.SecondsToMins(seconds);
 
     /// <summary>Writes every statistic from the player record (main thread; each time the screen is shown).</summary>
     public void RefreshStats()
@@ -63,7 +63,7 @@ public sealed partial class StatsPanel : Behaviour
         Replace(pucksCollectedTxt, Invariant(PlayFabData.GetOtherStat(0)));
         Replace(starsCollectedTxt, Invariant(PlayFabData.GetOtherStat(1)));
         Replace(linesCompletedTxt, Invariant(PlayFabData.GetOtherStat(2)));
-        Replace(freeRideBestTimeTxt, FreeRideBestText(PlayFabData.GetFreeRideTime()));
+        Replace(freeRideBestTimeTxt, BestTimeText(PlayFabData.GetFreeRideTime()));
     }
 
     protected override void OnEnable() => RefreshStats();

@@ -3,6 +3,7 @@ using System.Globalization;
 using Frostbrush.Engine;
 using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
+using Frostbrush.Game.Frontend;
 using Frostbrush.Services.Backend;
 
 namespace Frostbrush.Game.Rink;
@@ -33,7 +34,7 @@ public sealed partial class LevelComplete
             SetText(scoreText, "time");
             SetText(highscoreText, "best time");
             SetText(scoreNumber, SecondsToMins(timeDone));
-            SetText(highscoreNumber, stored == 0f ? NoTime : SecondsToMins(stored));
+            SetText(highscoreNumber, StatsPanel.BestTimeText(stored));
             StoreBestTime(levelIndex, percent, timeDone, stored);
         }
         else

@@ -27,7 +27,7 @@ public sealed partial class LevelComplete
         SetText(scoreText, "time");
         SetText(highscoreText, "best time");
         var best = PlayFabData.GetFreeRideTime();
-        SetText(highscoreNumber, StatsPanel.FreeRideBestText(best));
+        SetText(highscoreNumber, StatsPanel.BestTimeText(best));
         if (percent != 100)
         {
             SetText(scoreNumber, NoTime);

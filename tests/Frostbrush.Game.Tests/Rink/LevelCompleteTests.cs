@@ -120,7 +120,7 @@ public class LevelCompleteTests : SingletonReset
         Assert.Equal("1000", f.Screen.scoreNumber.Value);
     }
 
-    // Line thresholds 60/45/30 s; a stored time of 0 is none.
+    // Line thresholds 60/45/30 s; a stored time of 0 is none, and the best reads "none" then.
     [Theory]
     [InlineData(0f, 100, 52.9f, 1, 52f, "00:52", true)]
     [InlineData(52f, 100, 52.5f, 1, 52f, "00:52", false)]
@@ -137,13 +137,13 @@ public class LevelCompleteTests : SingletonReset
         Assert.Equal("time", f.Screen.scoreText!.Value);
         Assert.Equal("best time", f.Screen.highscoreText!.Value);
         Assert.Equal(shown, f.Screen.scoreNumber!.Value);
-        Assert.Equal(stored == 0f ? "00:00" : GameManager.SecondsToMins(stored), f.Screen.highscoreNumber!.Value);
+        Assert.Equal(stored == 0f ? "none" : GameManager.SecondsToMins(stored), f.Screen.highscoreNumber!.Value);
         f.RunFor(3f);
 
         Assert.Equal(stars, f.StarsShown());
         Assert.Equal(kept, PlayFabData.GetLevelScore(0));
         Assert.Equal(newBest, f.Log.Contains("SCORE SAVED: " + (int)kept));
-        Assert.Equal(newBest ? GameManager.SecondsToMins(time) : stored == 0f ? "00:00" : GameManager.SecondsToMins(stored), f.Screen.highscoreNumber.Value);
+        Assert.Equal(newBest ? GameManager.SecondsToMins(time) : stored == 0f ? "none" : GameManager.SecondsToMins(stored), f.Screen.highscoreNumber.Value);
         var linesSent = f.StatisticsSent(WeeklyLeaderboards.LINES_LEADERBOARD).ToList();
         Assert.Equal(stars > 0 ? 1 : 0, linesSent.Count);
         Assert.All(linesSent, s => Assert.Equal(1, s.Value));
