@@ -13,134 +13,185 @@ namespace Frostbrush.Game.Machine;
 /// <param name="EndBoards">The short end boards rather than the long side.</param>
 public readonly record struct BoardsCase(int Arena, float AngleDegrees, bool EndBoards = false);
 
-/// <summary>What one drive into the boards showed.</summary>
+/// <summary>What the drives into the boards showed.</summary>
 /// <param name="SpeedBefore">Speed (m/s) just before the body touched the boards.</param>
-/// <param name="SlideKeeps">Speed along the boards half a second after the touch, as a share of <paramref name="SpeedBefore"/>.</param>
-/// <param name="TurnDegrees">How far the machine turned in two seconds of throttle and full lock against the boards.</param>
-/// <param name="FreeSeconds">Seconds of reversing until the body was moving away from the boards; infinite when it never was.</param>
+/// <param name="SlideKeeps">Speed along the boards half a second after the touch (throttle held), as a share of <paramref name="SpeedBefore"/>.</param>
+/// <param name="HeldKeeps">The same two seconds after the touch, the throttle still held.</param>
+/// <param name="FreeSeconds">Seconds of full reverse until the machine backs off at <see cref="BoardsProbe.AwaySpeed"/> and no longer into the boards; infinite when it never did.</param>
+/// <param name="TurnDegrees">How far the machine turned in two seconds of throttle and full lock away from the boards, after a second pressed against them.</param>
 /// <param name="WorstOverlap">Furthest (m) the drawn body ever reached past the boards' line; negative when it never reached it.</param>
-public readonly record struct BoardsRun(float SpeedBefore, float SlideKeeps, float TurnDegrees, float FreeSeconds, float WorstOverlap);
+public readonly record struct BoardsRun(float SpeedBefore, float SlideKeeps, float HeldKeeps, float FreeSeconds, float TurnDegrees, float WorstOverlap);
 
 /// <summary>
-/// The real machine, as the rink scene builds it, driven into the real boards of an arena the way a player does:
-/// full throttle until it touches, throttle held against them, throttle with full lock, then full reverse.
-/// Deterministic and headless, on a world of its own; it touches no live game state.
+/// The real machine and arena, as the rink scene builds them, the machine driven into the boards the way a player
+/// does: full throttle until it touches, the throttle held against them, then full reverse; and once more with
+/// full lock away from them instead of reversing. Deterministic and headless, on a world of its own; it touches no
+/// live game state.
 /// </summary>
 public static class BoardsProbe
 {
     public const float StepSeconds = 0.02f;
 
-    /// <summary>Metres of run-up to the boards: enough for the stock machine to be near its top speed.</summary>
+    /// <summary>Backing off at this speed (m/s) counts as moving away.</summary>
+    public const float AwaySpeed = 0.1f;
+
+    /// <summary>Metres of run-up to the boards: enough for the stock machine to reach its top speed.</summary>
     private const float RunUp = 18f;
 
-    /// <summary>Receding from the boards at this speed (m/s) counts as moving away.</summary>
-    private const float AwaySpeed = 0.1f;
-
-    private const float PinnedSeconds = 1.5f;
+    private const float HeldSeconds = 2f;
     private const float TurnSeconds = 2f;
     private const float ReverseSeconds = 6f;
 
     /// <summary>Drives the machine with <paramref name="values"/> into the boards as <paramref name="run"/> says.</summary>
+    /// <param name="trace">Where to write every step's gap, speeds and heading; null for nowhere.</param>
     public static BoardsRun Drive(GameContent content, BoardsCase run, MachineValues values, TextWriter? trace = null)
     {
         ArgumentNullException.ThrowIfNull(content);
-        var arena = content.Arenas[run.Arena];
-        var origin = ArenaBuilder.ToVector(arena.Origin);
-        var rink = new RinkOutline(new Vector2(origin.X, origin.Z), arena.Rink.Length, arena.Rink.Width, arena.Rink.CornerRadius);
+        var reversing = new Driven(content, run, values, trace);
+        var before = reversing.UpToTheBoards();
+        reversing.Hold(0f, 1f, 0.5f);
+        var slide = reversing.AlongSpeed / MathF.Max(before, 1e-3f);
+        reversing.Hold(0f, 1f, HeldSeconds - 0.5f);
+        var held = reversing.AlongSpeed / MathF.Max(before, 1e-3f);
+        var free = reversing.SecondsUntilBackedOff(ReverseSeconds);
 
-        // The boards are met on the +z side (or the +x end); the path comes in at the angle asked, aimed at a
-        // point on the straight part of them.
-        var angle = run.AngleDegrees * MathF.PI / 180f;
-        var inward = run.EndBoards ? new Vector2(-1f, 0f) : new Vector2(0f, -1f);
-        var along = run.EndBoards ? new Vector2(0f, 1f) : new Vector2(1f, 0f);
-        var travel = (along * MathF.Cos(angle)) - (inward * MathF.Sin(angle));
-        var aim = run.EndBoards
-            ? new Vector2(rink.Length / 2f, 0f)
-            : new Vector2(angle > 1.2f ? 0f : (rink.Length / 2f) - rink.CornerRadius - 3f, rink.Width / 2f);
-        var start2 = rink.Center + aim + (inward * (MachineDimensions.HalfLength + 0.5f)) - (travel * RunUp);
-        var start = new Vector3(start2.X, 0f, start2.Y);
-        var yaw = MathF.Atan2(travel.X, travel.Y);
+        var turning = new Driven(content, run, values, trace);
+        turning.UpToTheBoards();
+        turning.Hold(0f, 1f, 1f);
+        var heading = turning.Heading;
+        turning.Hold(1f, 1f, TurnSeconds);
+        var turn = MathF.Acos(Math.Clamp(Vector3.Dot(heading, turning.Heading), -1f, 1f)) * 180f / MathF.PI;
+        return new BoardsRun(before, slide, held, free, turn, MathF.Max(reversing.WorstOverlap, turning.WorstOverlap));
+    }
 
-        var world = new World(new DebugLog(), randomSeed: 1);
-        MachineBuilder.Parts? machine = null;
-        world.Scenes.Register(new SceneDefinition("Boards", ctx =>
+    /// <summary>One machine on one arena, driven step by step with the gamepad axes as a player drives it.</summary>
+    private sealed class Driven
+    {
+        private readonly World world;
+        private readonly MachineBuilder.Parts parts;
+        private readonly Rigidbody body;
+        private readonly RinkOutline rink;
+        private readonly Vector2[] drawn = DrawnFootprint();
+        private readonly Vector2[] collider = ColliderFootprint();
+        private readonly Vector3 outward;
+        private readonly Vector3 tangent;
+        private readonly TextWriter? trace;
+        private float time;
+
+        public Driven(GameContent content, BoardsCase run, MachineValues values, TextWriter? trace)
         {
-            ArenaBuilder.Build(ctx, arena, run.Arena);
-            machine = MachineBuilder.Build(ctx, start);
-            machine.Body.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
-            machine.Glacero.Enabled = false;
-            machine.Glacero.GetComponent<ReversingBeeper>()!.Enabled = false;
-            machine.Glacero.Apply(values);
-        }));
-        world.Scenes.LoadScene(0);
-        world.Step(0f);
-        var parts = machine ?? throw new InvalidOperationException("The boards scene built no machine.");
-        var body = parts.Body.GameObject.GetComponent<Rigidbody>()!;
-        var drawn = DrawnFootprint();
-        var wall = new Vector3(-inward.X, 0f, -inward.Y);
-        var tangent = new Vector3(along.X, 0f, along.Y);
-        var worstOverlap = float.NegativeInfinity;
-        var time = 0f;
+            this.trace = trace;
+            var arena = content.Arenas[run.Arena];
+            var origin = ArenaBuilder.ToVector(arena.Origin);
+            rink = new RinkOutline(new Vector2(origin.X, origin.Z), arena.Rink.Length, arena.Rink.Width, arena.Rink.CornerRadius);
 
-        float Gap() => -Reach(rink, parts.Body, drawn);
-        void Step(float steering, float throttle)
+            // The boards are met on the +z side (or at the +x end), on their straight part; the path comes in at the
+            // angle asked, the machine's nose half a metre off them at the end of the run-up.
+            var angle = run.AngleDegrees * MathF.PI / 180f;
+            var inward = run.EndBoards ? new Vector2(-1f, 0f) : new Vector2(0f, -1f);
+            var along = run.EndBoards ? new Vector2(0f, 1f) : new Vector2(1f, 0f);
+            var travel = (along * MathF.Cos(angle)) - (inward * MathF.Sin(angle));
+            var aim = run.EndBoards
+                ? new Vector2(rink.Length / 2f, 0f)
+                : new Vector2(run.AngleDegrees > 60f ? 0f : (rink.Length / 2f) - rink.CornerRadius - 3f, rink.Width / 2f);
+            var start = rink.Center + aim + (inward * (MachineDimensions.HalfLength + 0.5f)) - (travel * RunUp);
+            outward = new Vector3(-inward.X, 0f, -inward.Y);
+            tangent = new Vector3(along.X, 0f, along.Y);
+
+            world = new World(new DebugLog(), randomSeed: 1);
+            MachineBuilder.Parts? built = null;
+            world.Scenes.Register(new SceneDefinition("Boards", ctx =>
+            {
+                ArenaBuilder.Build(ctx, arena, run.Arena);
+                built = MachineBuilder.Build(ctx, new Vector3(start.X, 0f, start.Y));
+                built.Body.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(travel.X, travel.Y));
+
+                // The values are given here, not read from a player record; the beeper would play through the live
+                // game's sound manager.
+                built.Glacero.Enabled = false;
+                built.Glacero.GetComponent<ReversingBeeper>()!.Enabled = false;
+                built.Glacero.Apply(values);
+            }));
+            world.Scenes.LoadScene(0);
+            world.Step(0f);
+            parts = built ?? throw new InvalidOperationException("The boards scene built no machine.");
+            body = parts.Body.GameObject.GetComponent<Rigidbody>()!;
+        }
+
+        public float WorstOverlap { get; private set; } = float.NegativeInfinity;
+
+        public float AlongSpeed => MathF.Abs(Vector3.Dot(body.Velocity, tangent));
+
+        public Vector3 Heading => parts.Body.Forward;
+
+        /// <summary>Full throttle until the body touches the boards; answers the speed just before.</summary>
+        public float UpToTheBoards()
+        {
+            var before = 0f;
+            for (var i = 0; i < 20f / StepSeconds && Reach(collider) < -0.03f; i++)
+            {
+                before = parts.Car.CurrentSpeed;
+                Step(0f, 1f);
+            }
+
+            return before;
+        }
+
+        public void Hold(float steering, float throttle, float seconds)
+        {
+            for (var i = 0; i < seconds / StepSeconds; i++)
+            {
+                Step(steering, throttle);
+            }
+        }
+
+        public float SecondsUntilBackedOff(float most)
+        {
+            for (var i = 1; i <= most / StepSeconds; i++)
+            {
+                Step(0f, -1f);
+                if (-parts.Car.ForwardSpeed >= AwaySpeed && Vector3.Dot(body.Velocity, outward) <= 0f)
+                {
+                    return i * StepSeconds;
+                }
+            }
+
+            return float.PositiveInfinity;
+        }
+
+        private void Step(float steering, float throttle)
         {
             world.Input.SetGamepadAxis(InputState.HorizontalAxis, steering);
             world.Input.SetGamepadAxis(InputState.VerticalAxis, throttle);
             world.Step(StepSeconds);
             time += StepSeconds;
-            worstOverlap = MathF.Max(worstOverlap, -Gap());
+            var reach = Reach(drawn);
+            WorstOverlap = MathF.Max(WorstOverlap, reach);
             trace?.WriteLine(FormattableString.Invariant(
-                $"{time,6:0.00} s  gap {Gap(),6:0.00} m  speed {parts.Car.CurrentSpeed,5:0.00} m/s  towards {Vector3.Dot(body.Velocity, wall),5:0.00}  along {Vector3.Dot(body.Velocity, tangent),5:0.00}  heading {parts.Body.LocalEulerAngles.Y,6:0.0}"));
+                $"{time,6:0.00} s  body {-Reach(collider),6:0.00} m off  drawn {-reach,6:0.00} m off  forward {parts.Car.ForwardSpeed,5:0.00} m/s  into {Vector3.Dot(body.Velocity, outward),5:0.00}  along {Vector3.Dot(body.Velocity, tangent),5:0.00}  heading {parts.Body.LocalEulerAngles.Y,6:0.0}"));
         }
 
-        // Up to the boards.
-        var before = 0f;
-        for (var i = 0; i < 20 / StepSeconds && Gap() > 0.05f; i++)
+        /// <summary>How far the furthest point of a footprint reaches past the boards' line (negative inside).</summary>
+        private float Reach(Vector2[] footprint)
         {
-            before = parts.Car.CurrentSpeed;
-            Step(0f, 1f);
-        }
-
-        // Half a second on, still on the throttle: how much of the speed runs on along the boards.
-        for (var i = 0; i < 0.5f / StepSeconds; i++)
-        {
-            Step(0f, 1f);
-        }
-
-        var slide = MathF.Abs(Vector3.Dot(body.Velocity, tangent)) / MathF.Max(before, 1e-3f);
-
-        // Pinned there, then trying to steer away.
-        for (var i = 0; i < PinnedSeconds / StepSeconds; i++)
-        {
-            Step(0f, 1f);
-        }
-
-        var headingBefore = parts.Body.Forward;
-        for (var i = 0; i < TurnSeconds / StepSeconds; i++)
-        {
-            Step(1f, 1f);
-        }
-
-        var turn = MathF.Acos(Math.Clamp(Vector3.Dot(headingBefore, parts.Body.Forward), -1f, 1f)) * 180f / MathF.PI;
-
-        // Back into the boards again for a moment (the turn may have taken it off), then full reverse.
-        for (var i = 0; i < PinnedSeconds / StepSeconds; i++)
-        {
-            Step(0f, 1f);
-        }
-
-        var free = float.PositiveInfinity;
-        for (var i = 1; i <= ReverseSeconds / StepSeconds; i++)
-        {
-            Step(0f, -1f);
-            if (-Vector3.Dot(body.Velocity, wall) >= AwaySpeed && float.IsInfinity(free))
+            var worst = float.NegativeInfinity;
+            foreach (var c in footprint)
             {
-                free = i * StepSeconds;
+                var p = parts.Body.TransformPoint(new Vector3(c.X, 0f, c.Y));
+                worst = MathF.Max(worst, rink.SignedDistance(p.X, p.Z));
             }
-        }
 
-        return new BoardsRun(before, slide, turn, free, worstOverlap);
+            return worst;
+        }
+    }
+
+    /// <summary>The collider box's corners on the ice, in the machine's space.</summary>
+    private static Vector2[] ColliderFootprint()
+    {
+        var settings = MachineTuning.Settings;
+        var half = new Vector2(settings.BodySize.X, settings.BodySize.Z) / 2f;
+        var centre = new Vector2(settings.BodyCenter.X, settings.BodyCenter.Z);
+        return [centre - half, centre + half, centre + new Vector2(half.X, -half.Y), centre + new Vector2(-half.X, half.Y)];
     }
 
     /// <summary>The drawn body's outline on the ice: the corners of every part of the model, in the machine's space.</summary>
@@ -157,18 +208,5 @@ public static class BoardsProbe
         }
 
         return [.. corners];
-    }
-
-    /// <summary>How far the furthest point of a footprint reaches past the boards' line (negative inside).</summary>
-    private static float Reach(RinkOutline rink, Transform machine, Vector2[] footprint)
-    {
-        var worst = float.NegativeInfinity;
-        foreach (var c in footprint)
-        {
-            var p = machine.TransformPoint(new Vector3(c.X, 0f, c.Y));
-            worst = MathF.Max(worst, rink.SignedDistance(p.X, p.Z));
-        }
-
-        return worst;
     }
 }
