@@ -159,6 +159,9 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Touched something solid in the current sub-step.</summary>
     internal bool Touching { get; set; }
 
+    /// <summary>Touched the boards in the last sub-step (wheels read it in the next one).</summary>
+    internal bool AgainstBoards { get; set; }
+
     internal bool IsDynamic => !IsKinematic;
 
     internal Vector3 StepCenterOfMass => StepPosition + Vector3.Transform(CenterOfMass, StepRotation);

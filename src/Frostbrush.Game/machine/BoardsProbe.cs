@@ -85,7 +85,7 @@ public static class BoardsProbe
             var origin = ArenaBuilder.ToVector(arena.Origin);
             rink = new RinkOutline(new Vector2(origin.X, origin.Z), arena.Rink.Length, arena.Rink.Width, arena.Rink.CornerRadius);
 
-            // The boards are met on the +z side (or at the +x end), on their straight part; the path comes in at the
+            // The boards are met on the +z side (or at the +x end), on their straight part with room to slide on; the path comes in at the
             // angle asked, the machine's nose half a metre off them at the end of the run-up.
             var angle = run.AngleDegrees * MathF.PI / 180f;
             var inward = run.EndBoards ? new Vector2(-1f, 0f) : new Vector2(0f, -1f);
@@ -93,7 +93,7 @@ public static class BoardsProbe
             var travel = (along * MathF.Cos(angle)) - (inward * MathF.Sin(angle));
             var aim = run.EndBoards
                 ? new Vector2(rink.Length / 2f, 0f)
-                : new Vector2(run.AngleDegrees > 60f ? 0f : (rink.Length / 2f) - rink.CornerRadius - 3f, rink.Width / 2f);
+                : new Vector2(run.AngleDegrees > 60f ? 0f : (rink.Length / 2f) - rink.CornerRadius - 13f, rink.Width / 2f);
             var start = rink.Center + aim + (inward * (MachineDimensions.HalfLength + 0.5f)) - (travel * RunUp);
             outward = new Vector3(-inward.X, 0f, -inward.Y);
             tangent = new Vector3(along.X, 0f, along.Y);

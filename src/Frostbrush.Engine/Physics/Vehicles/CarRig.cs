@@ -23,6 +23,10 @@ public static class CarRig
             b.AngularDrag = settings.AngularDrag;
             b.CenterOfMass = settings.CenterOfMass;
             b.Constraints = settings.Constraints;
+            if (settings.InertiaTensor is { } inertia)
+            {
+                b.InertiaTensor = inertia;
+            }
         });
         car.AddComponent<BoxCollider>(c =>
         {
@@ -51,6 +55,7 @@ public static class CarRig
                 var sideways = settings.SidewaysFriction;
                 sideways.Stiffness *= front ? 1f : settings.RearSidewaysGrip;
                 w.SidewaysFriction = sideways;
+                w.SidewaysGripAgainstBoards = settings.SidewaysGripAgainstBoards;
             });
         }
 
