@@ -35,6 +35,9 @@ public static class BoardsProbe
     /// <summary>Backing off at this speed (m/s) counts as moving away.</summary>
     public const float AwaySpeed = 0.1f;
 
+    /// <summary>Backing along the boards while closing on them no faster than this (m/s) still counts as moving away.</summary>
+    private const float ClosingTolerance = 0.02f;
+
     /// <summary>Metres of run-up to the boards: enough for the stock machine to reach its top speed.</summary>
     private const float RunUp = 18f;
 
@@ -150,7 +153,7 @@ public static class BoardsProbe
             for (var i = 1; i <= most / StepSeconds; i++)
             {
                 Step(0f, -1f);
-                if (-parts.Car.ForwardSpeed >= AwaySpeed && Vector3.Dot(body.Velocity, outward) <= 0f)
+                if (-parts.Car.ForwardSpeed >= AwaySpeed && Vector3.Dot(body.Velocity, outward) <= ClosingTolerance)
                 {
                     return i * StepSeconds;
                 }

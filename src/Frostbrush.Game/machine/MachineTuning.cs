@@ -45,6 +45,10 @@ public static class MachineTuning
         // spins the wheels (which the traction control holds back).
         ForwardFriction = WheelCollider.IceForwardFriction with { ExtremumValue = 0.55f, AsymptoteValue = 0.4f },
 
+        // The table's reverse torques barely beat the tyres' rolling resistance on this machine (the stock one
+        // took about 4 s to back 1 m off the boards); three times the table's torque backs it 1 m in under 2 s.
+        ReverseTorqueScale = 3f,
+
         // The wheels hang so that the machine rests with its origin on the ice, where the controls keep it.
         WheelMountHeight = 0.56f,
         Constraints = CarRigSettings.FlatOnTheIce,

@@ -12,7 +12,8 @@ namespace Frostbrush.Engine;
 /// </summary>
 public sealed class CarController : Behaviour
 {
-    private const float StillSpeed = 0.3f;
+    /// <summary>Below this forward speed (m/s) the brake pedal reverses; above it, it brakes.</summary>
+    private const float StillSpeed = 0.05f;
     private WheelCollider[] wheels = [];
     private float wheelbase = 2.5f;
     private float steer;
@@ -20,8 +21,11 @@ public sealed class CarController : Behaviour
     /// <summary>Drive torque at full throttle, N·m, shared over all wheels.</summary>
     public float FullTorqueOverAllWheels { get; set; } = 2000f;
 
-    /// <summary>Drive torque backwards at full reverse, N·m, shared over all wheels.</summary>
+    /// <summary>Drive torque backwards at full reverse, shared over all wheels: N·m times <see cref="ReverseTorqueScale"/>.</summary>
     public float ReverseTorque { get; set; } = 500f;
+
+    /// <summary>N·m of backwards drive per unit of <see cref="ReverseTorque"/> (1 by default: N·m).</summary>
+    public float ReverseTorqueScale { get; set; } = 1f;
 
     /// <summary>Forward speed cap in the scene's units (see <see cref="TopSpeedMetresPerSecond"/>).</summary>
     public float TopSpeed { get; set; } = 20f;
@@ -163,7 +167,7 @@ public sealed class CarController : Behaviour
             else
             {
                 Reversing = true;
-                drive = -brake * ReverseTorque;
+                drive = -brake * ReverseTorque * MathF.Max(ReverseTorqueScale, 0f);
             }
         }
 

@@ -64,6 +64,7 @@ public static class CarRig
             c.Wheels = wheels;
             c.FullTorqueOverAllWheels = settings.FullTorqueOverAllWheels;
             c.ReverseTorque = settings.ReverseTorque;
+            c.ReverseTorqueScale = settings.ReverseTorqueScale;
             c.TopSpeed = settings.TopSpeed;
             c.TopSpeedOffset = settings.TopSpeedOffset;
             c.TopSpeedScale = settings.TopSpeedScale;

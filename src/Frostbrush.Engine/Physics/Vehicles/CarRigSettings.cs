@@ -101,6 +101,9 @@ public sealed record CarRigSettings
 
     public float ReverseTorque { get; init; } = 210f;
 
+    /// <summary>N·m of backwards drive per unit of <see cref="ReverseTorque"/>.</summary>
+    public float ReverseTorqueScale { get; init; } = 1f;
+
     public float TopSpeed { get; init; } = 1300f;
 
     public float TopSpeedOffset { get; init; } = 2.75f;
