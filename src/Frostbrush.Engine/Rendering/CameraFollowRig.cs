@@ -13,6 +13,9 @@ namespace Frostbrush.Engine;
 /// picture glides instead of stuttering with the steps.</para>
 /// <para>The rig keeps behind the target's facing, not its direction of travel: reversing keeps the camera where
 /// it is, and the look point only slides a little back along the way the machine is going.</para>
+/// <para>With <see cref="WallHeight"/> set, the rink's boards and glass never come between the camera and its
+/// target: where its place lies beyond the boards and its line to the target passes them below their top, the camera
+/// is pulled in along that line to just inside the boards at once, and eases back out once they no longer are.</para>
 /// </remarks>
 public sealed class CameraFollowRig : Behaviour
 {
@@ -22,6 +25,9 @@ public sealed class CameraFollowRig : Behaviour
     private Vector3 velocity;
     private float yaw;
     private bool placed;
+
+    /// <summary>How much of its line to the target the camera stands at: below 1 while pulled in before the glass.</summary>
+    private float reach = 1f;
 
     /// <summary>What the camera follows.</summary>
     public Transform? Target { get; set; }
@@ -50,6 +56,15 @@ public sealed class CameraFollowRig : Behaviour
     /// <summary>A jump of the target longer than this in one frame (a respawn, a new arena) is not chased: the rig snaps.</summary>
     public float SnapDistance { get; set; } = 15f;
 
+    /// <summary>
+    /// How high the rink's boards and the glass on them reach above the ice, metres; 0 lets the camera stand beyond
+    /// them. See the remarks.
+    /// </summary>
+    public float WallHeight { get; set; }
+
+    /// <summary>How far inside the boards' line a camera pulled in stops, metres (clear of the glass's thickness and the near clip).</summary>
+    public float WallMargin { get; set; } = 0.6f;
+
     /// <summary>The target's velocity as the rig sees it, smoothed over the last frames.</summary>
     public Vector3 TargetVelocity => velocity;
 
@@ -68,7 +83,7 @@ public sealed class CameraFollowRig : Behaviour
         velocity = Vector3.Zero;
         yaw = FacingYaw(Target, 0f);
         placed = true;
-        Place();
+        Place(0f);
     }
 
     /// <summary>Places the camera on the first frame, so the view does not fly in from wherever it was built.</summary>
@@ -101,7 +116,7 @@ public sealed class CameraFollowRig : Behaviour
 
         var wanted = FacingYaw(Target, yaw);
         yaw += DeltaAngle(yaw, wanted) * Ease(TurnSharpness, dt);
-        Place();
+        Place(dt);
     }
 
     /// <summary>The share of the remaining gap closed this frame: the same path at any frame rate.</summary>
@@ -131,10 +146,14 @@ public sealed class CameraFollowRig : Behaviour
         return d;
     }
 
-    private void Place()
+    /// <param name="dt">Seconds since the last frame; 0 puts the camera straight where it belongs.</param>
+    private void Place(float dt)
     {
         var facing = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
-        Transform.Position = smoothedTarget - (facing * Distance) + (Vector3.UnitY * Height);
+        var camera = smoothedTarget - (facing * Distance) + (Vector3.UnitY * Height);
+        var clear = ClearReach(camera);
+        reach = clear <= reach || dt <= 0f ? clear : reach + ((clear - reach) * Ease(PositionSharpness * 0.3f, dt));
+        Transform.Position = Vector3.Lerp(smoothedTarget, camera, reach);
 
         var lead = new Vector3(velocity.X, 0f, velocity.Z) * LeadTime;
         if (lead.LengthSquared() > MaximumLead * MaximumLead)
@@ -143,5 +162,44 @@ public sealed class CameraFollowRig : Behaviour
         }
 
         Transform.LookAt(smoothedTarget + (facing * LookAhead) + lead);
+    }
+
+    /// <summary>
+    /// How much of the line from the target to <paramref name="camera"/> is clear: all of it (1), or, when the boards
+    /// and glass would stand between the two, the share up to just inside the boards. The free ice is convex, so the
+    /// line leaves it once.
+    /// </summary>
+    private float ClearReach(Vector3 camera)
+    {
+        if (WallHeight <= 0f || World.Physics.RinkInsideAround(smoothedTarget) is not { } rink)
+        {
+            return 1f;
+        }
+
+        var margin = MathF.Max(WallMargin, 0f);
+        if (rink.SignedDistance(camera.X, camera.Z) <= -margin)
+        {
+            return 1f;
+        }
+
+        // Bisect for where the line from the target reaches the margin inside the boards.
+        var inside = 0f;
+        var outside = 1f;
+        for (var i = 0; i < 24; i++)
+        {
+            var t = (inside + outside) * 0.5f;
+            var p = Vector3.Lerp(smoothedTarget, camera, t);
+            if (rink.SignedDistance(p.X, p.Z) <= -margin)
+            {
+                inside = t;
+            }
+            else
+            {
+                outside = t;
+            }
+        }
+
+        // Seen over the top of the glass, the camera may stay where it is.
+        return Vector3.Lerp(smoothedTarget, camera, outside).Y >= WallHeight ? 1f : inside;
     }
 }
