@@ -33,7 +33,7 @@ internal static class BoardsBenchmark
             {
                 trace?.WriteLine($"-- arena {arena}, {name}");
                 var run = BoardsProbe.Drive(content, new BoardsCase(arena, angle, end), values, trace);
-                BenchReport.Say($"boards arena {arena} {name,-12}: {run.SpeedBefore:0.00} m/s in, keeps {run.SlideKeeps * 100f:0} % along after 0.5 s and {run.HeldKeeps * 100f:0} % after 2 s, free in {run.FreeSeconds:0.00} s, turns {run.TurnDegrees:0} deg in 2 s at full lock, drawn body reaches {run.WorstOverlap:0.00} m past the line");
+                BenchReport.Say($"boards arena {arena} {name,-12}: {run.SpeedBefore:0.00} m/s in, bounces off at {run.Bounce:0.00} m/s, keeps {run.SlideKeeps * 100f:0} % along after 0.5 s and {run.HeldKeeps * 100f:0} % after 2 s, free in {run.FreeSeconds:0.00} s, turns {run.TurnDegrees:0} deg in 2 s at full lock, drawn body reaches {run.WorstOverlap:0.00} m past the line");
                 overlap = MathF.Max(overlap, run.WorstOverlap);
                 if (angle >= 90f)
                 {

@@ -15,12 +15,13 @@ public readonly record struct BoardsCase(int Arena, float AngleDegrees, bool End
 
 /// <summary>What the drives into the boards showed.</summary>
 /// <param name="SpeedBefore">Speed (m/s) just before the body touched the boards.</param>
+/// <param name="Bounce">Fastest (m/s) the machine moved away from the boards in the half second after the touch, throttle held.</param>
 /// <param name="SlideKeeps">Speed along the boards half a second after the touch (throttle held), as a share of <paramref name="SpeedBefore"/>.</param>
 /// <param name="HeldKeeps">The same two seconds after the touch, the throttle still held.</param>
 /// <param name="FreeSeconds">Seconds of full reverse until the machine backs off at <see cref="BoardsProbe.AwaySpeed"/> and no longer into the boards; infinite when it never did.</param>
 /// <param name="TurnDegrees">How far the machine turned in two seconds of throttle and full lock away from the boards, after a second pressed against them.</param>
 /// <param name="WorstOverlap">Furthest (m) the drawn body ever reached past the boards' line; negative when it never reached it.</param>
-public readonly record struct BoardsRun(float SpeedBefore, float SlideKeeps, float HeldKeeps, float FreeSeconds, float TurnDegrees, float WorstOverlap);
+public readonly record struct BoardsRun(float SpeedBefore, float Bounce, float SlideKeeps, float HeldKeeps, float FreeSeconds, float TurnDegrees, float WorstOverlap);
 
 /// <summary>
 /// The real machine and arena, as the rink scene builds them, the machine driven into the boards the way a player
@@ -52,7 +53,7 @@ public static class BoardsProbe
         ArgumentNullException.ThrowIfNull(content);
         var reversing = new Driven(content, run, values, trace);
         var before = reversing.UpToTheBoards();
-        reversing.Hold(0f, 1f, 0.5f);
+        var bounce = reversing.Hold(0f, 1f, 0.5f);
         var slide = reversing.AlongSpeed / MathF.Max(before, 1e-3f);
         reversing.Hold(0f, 1f, HeldSeconds - 0.5f);
         var held = reversing.AlongSpeed / MathF.Max(before, 1e-3f);
@@ -64,7 +65,7 @@ public static class BoardsProbe
         var heading = turning.Heading;
         turning.Hold(1f, 1f, TurnSeconds);
         var turn = MathF.Acos(Math.Clamp(Vector3.Dot(heading, turning.Heading), -1f, 1f)) * 180f / MathF.PI;
-        return new BoardsRun(before, slide, held, free, turn, MathF.Max(reversing.WorstOverlap, turning.WorstOverlap));
+        return new BoardsRun(before, bounce, slide, held, free, turn, MathF.Max(reversing.WorstOverlap, turning.WorstOverlap));
     }
 
     /// <summary>One machine on one arena, driven step by step with the gamepad axes as a player drives it.</summary>
@@ -140,12 +141,17 @@ public static class BoardsProbe
             return before;
         }
 
-        public void Hold(float steering, float throttle, float seconds)
+        /// <summary>Holds the controls for a while; answers the fastest the machine moved away from the boards meanwhile.</summary>
+        public float Hold(float steering, float throttle, float seconds)
         {
+            var away = 0f;
             for (var i = 0; i < seconds / StepSeconds; i++)
             {
                 Step(steering, throttle);
+                away = MathF.Max(away, -Vector3.Dot(body.Velocity, outward));
             }
+
+            return away;
         }
 
         public float SecondsUntilBackedOff(float most)
