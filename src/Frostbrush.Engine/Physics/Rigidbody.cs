@@ -159,8 +159,8 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Touched something solid in the current sub-step.</summary>
     internal bool Touching { get; set; }
 
-    /// <summary>Touched the boards in the last sub-step (wheels read it in the next one).</summary>
-    internal bool AgainstBoards { get; set; }
+    /// <summary>Whether the body touched the rink's boards in the last physics sub-step.</summary>
+    public bool AgainstBoards { get; internal set; }
 
     internal bool IsDynamic => !IsKinematic;
 

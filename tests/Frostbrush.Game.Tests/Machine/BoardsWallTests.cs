@@ -6,8 +6,8 @@ namespace Frostbrush.Game.Tests.Machine;
 
 /// <summary>
 /// The boards are an arcade wall for the stock machine on both arenas: it bounces off a head-on hit a little, slides
-/// along them at a shallow angle keeping most of its speed, backs off them within a second of reversing, and its
-/// drawn body never shows inside them.
+/// along them at a shallow angle keeping most of its speed, backs off them within a second of reversing, steers off
+/// them even pressed against them nose first, and its drawn body never shows inside them.
 /// </summary>
 public class BoardsWallTests
 {
@@ -33,6 +33,7 @@ public class BoardsWallTests
         var run = BoardsProbe.Drive(Content, new BoardsCase(arena, angle, endBoards), MachineValues.AtLevel(0));
 
         Assert.True(run.SpeedBefore > 4f, $"only {run.SpeedBefore:0.00} m/s at the boards");
+        Assert.True(run.TurnDegrees >= 10f, $"turned only {run.TurnDegrees:0} degrees in two seconds at full lock off the boards");
         Assert.True(run.WorstOverlap <= 0.01f, $"the drawn body showed {run.WorstOverlap:0.00} m inside the boards");
         if (angle >= 45f)
         {

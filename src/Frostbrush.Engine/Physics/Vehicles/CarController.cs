@@ -55,6 +55,12 @@ public sealed class CarController : Behaviour
     /// </summary>
     public bool TractionControl { get; set; } = true;
 
+    /// <summary>
+    /// Against the boards the car turns at least as fast as it would rolling at this speed (m/s) with the steering it
+    /// has; 0 turns this off.
+    /// </summary>
+    public float BoardsTurnSpeed { get; set; }
+
     /// <summary>Brake torque per wheel at full foot brake, N·m.</summary>
     public float BrakeTorque { get; set; } = 2500f;
 
@@ -185,6 +191,27 @@ public sealed class CarController : Behaviour
         }
 
         CapSpeed(body, top);
+        TurnAgainstTheBoards(body, drive);
+    }
+
+    /// <summary>
+    /// Pressed against the boards a car hardly rolls, so its steering would not turn it: while it touches them and
+    /// is driven slower than <see cref="BoardsTurnSpeed"/>, it turns at least as fast as it would rolling at that
+    /// speed, the way it is driven, so the player can always steer off them.
+    /// </summary>
+    private void TurnAgainstTheBoards(Rigidbody body, float drive)
+    {
+        if (!body.AgainstBoards || drive == 0f || BoardsTurnSpeed <= 0f || MathF.Abs(ForwardSpeed) >= BoardsTurnSpeed)
+        {
+            return;
+        }
+
+        var rate = MathF.Sign(drive) * BoardsTurnSpeed * MathF.Tan(steer * MathF.PI / 180f) / wheelbase;
+        var spin = body.AngularVelocity;
+        if (MathF.Abs(spin.Y) < MathF.Abs(rate) || MathF.Sign(spin.Y) != MathF.Sign(rate))
+        {
+            body.AngularVelocity = spin with { Y = rate };
+        }
     }
 
     /// <summary>

@@ -74,6 +74,7 @@ public static class CarRig
             c.SteerLimitAcceleration = settings.SteerLimitAcceleration;
             c.BrakeTorque = settings.BrakeTorque;
             c.HandbrakeTorque = settings.HandbrakeTorque;
+            c.BoardsTurnSpeed = settings.BoardsTurnSpeed;
         });
     }
 }
