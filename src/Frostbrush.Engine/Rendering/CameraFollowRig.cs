@@ -15,7 +15,8 @@ namespace Frostbrush.Engine;
 /// it is, and the look point only slides a little back along the way the machine is going.</para>
 /// <para>With <see cref="WallHeight"/> set, the rink's boards and glass never come between the camera and its
 /// target: where its place lies beyond the boards and its line to the target passes them below their top, the camera
-/// is pulled in along that line to just inside the boards at once, and eases back out once they no longer are.</para>
+/// swings up over the target, at the same distance from it, until it stands inside the boards or looks over the glass.
+/// The swing follows the target's place smoothly, so the view never jumps.</para>
 /// </remarks>
 public sealed class CameraFollowRig : Behaviour
 {
@@ -25,9 +26,6 @@ public sealed class CameraFollowRig : Behaviour
     private Vector3 velocity;
     private float yaw;
     private bool placed;
-
-    /// <summary>How much of its line to the target the camera stands at: below 1 while pulled in before the glass.</summary>
-    private float reach = 1f;
 
     /// <summary>What the camera follows.</summary>
     public Transform? Target { get; set; }
@@ -62,7 +60,7 @@ public sealed class CameraFollowRig : Behaviour
     /// </summary>
     public float WallHeight { get; set; }
 
-    /// <summary>How far inside the boards' line a camera pulled in stops, metres (clear of the glass's thickness and the near clip).</summary>
+    /// <summary>How far inside the boards' line the camera keeps, metres (clear of the glass's thickness and the near clip).</summary>
     public float WallMargin { get; set; } = 0.6f;
 
     /// <summary>The target's velocity as the rig sees it, smoothed over the last frames.</summary>
@@ -83,7 +81,7 @@ public sealed class CameraFollowRig : Behaviour
         velocity = Vector3.Zero;
         yaw = FacingYaw(Target, 0f);
         placed = true;
-        Place(0f);
+        Place();
     }
 
     /// <summary>Places the camera on the first frame, so the view does not fly in from wherever it was built.</summary>
@@ -116,7 +114,7 @@ public sealed class CameraFollowRig : Behaviour
 
         var wanted = FacingYaw(Target, yaw);
         yaw += DeltaAngle(yaw, wanted) * Ease(TurnSharpness, dt);
-        Place(dt);
+        Place();
     }
 
     /// <summary>The share of the remaining gap closed this frame: the same path at any frame rate.</summary>
@@ -146,14 +144,10 @@ public sealed class CameraFollowRig : Behaviour
         return d;
     }
 
-    /// <param name="dt">Seconds since the last frame; 0 puts the camera straight where it belongs.</param>
-    private void Place(float dt)
+    private void Place()
     {
         var facing = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
-        var camera = smoothedTarget - (facing * Distance) + (Vector3.UnitY * Height);
-        var clear = ClearReach(camera);
-        reach = clear <= reach || dt <= 0f ? clear : reach + ((clear - reach) * Ease(PositionSharpness * 0.3f, dt));
-        Transform.Position = Vector3.Lerp(smoothedTarget, camera, reach);
+        Transform.Position = InFrontOfTheGlass(smoothedTarget - (facing * Distance) + (Vector3.UnitY * Height));
 
         var lead = new Vector3(velocity.X, 0f, velocity.Z) * LeadTime;
         if (lead.LengthSquared() > MaximumLead * MaximumLead)
@@ -165,27 +159,61 @@ public sealed class CameraFollowRig : Behaviour
     }
 
     /// <summary>
-    /// How much of the line from the target to <paramref name="camera"/> is clear: all of it (1), or, when the boards
-    /// and glass would stand between the two, the share up to just inside the boards. The free ice is convex, so the
-    /// line leaves it once.
+    /// <paramref name="camera"/>, or, when the boards and glass would stand between it and the target, the camera swung
+    /// up over the target (the same distance from it, the same way round) just far enough to see it past them.
     /// </summary>
-    private float ClearReach(Vector3 camera)
+    private Vector3 InFrontOfTheGlass(Vector3 camera)
     {
-        if (WallHeight <= 0f || World.Physics.RinkInsideAround(smoothedTarget) is not { } rink)
+        if (WallHeight <= 0f || World.Physics.RinkInsideAround(smoothedTarget) is not { } rink || Sees(rink, camera))
         {
-            return 1f;
+            return camera;
         }
 
+        var offset = camera - smoothedTarget;
+        var flat = new Vector2(offset.X, offset.Z);
+        var across = flat.Length();
+        if (across < 1e-4f)
+        {
+            return camera;
+        }
+
+        // Higher always sees better (closer in, and over the glass), so bisect the elevation.
+        var away = flat / across;
+        var radius = offset.Length();
+        var low = MathF.Atan2(offset.Y, across);
+        var high = (MathF.PI / 2f) - 1e-3f;
+        Vector3 At(float elevation) => smoothedTarget + (new Vector3(away.X * MathF.Cos(elevation), MathF.Sin(elevation), away.Y * MathF.Cos(elevation)) * radius);
+        for (var i = 0; i < 20; i++)
+        {
+            var mid = (low + high) * 0.5f;
+            if (Sees(rink, At(mid)))
+            {
+                high = mid;
+            }
+            else
+            {
+                low = mid;
+            }
+        }
+
+        return At(high);
+    }
+
+    /// <summary>
+    /// Whether nothing of the boards stands between <paramref name="camera"/> and the target: it is inside them (by the
+    /// margin), or its line to the target passes them above their top. The free ice is convex, so the line leaves it once.
+    /// </summary>
+    private bool Sees(in RinkShape rink, Vector3 camera)
+    {
         var margin = MathF.Max(WallMargin, 0f);
         if (rink.SignedDistance(camera.X, camera.Z) <= -margin)
         {
-            return 1f;
+            return true;
         }
 
-        // Bisect for where the line from the target reaches the margin inside the boards.
         var inside = 0f;
         var outside = 1f;
-        for (var i = 0; i < 24; i++)
+        for (var i = 0; i < 20; i++)
         {
             var t = (inside + outside) * 0.5f;
             var p = Vector3.Lerp(smoothedTarget, camera, t);
@@ -199,7 +227,6 @@ public sealed class CameraFollowRig : Behaviour
             }
         }
 
-        // Seen over the top of the glass, the camera may stay where it is.
-        return Vector3.Lerp(smoothedTarget, camera, outside).Y >= WallHeight ? 1f : inside;
+        return Vector3.Lerp(smoothedTarget, camera, outside).Y >= WallHeight;
     }
 }

@@ -106,7 +106,7 @@ public class CameraFollowRigTests
     }
 
     [Fact]
-    public void Backing_into_the_end_boards_keeps_the_camera_in_front_of_the_glass_and_it_eases_back_out_after()
+    public void Backing_into_the_end_boards_swings_the_camera_up_to_see_past_the_glass_and_back_down_after()
     {
         // A 60 x 26 m rink round the origin; the machine faces +x and backs towards the boards at x = -30.
         world.CreateObject("rink").AddComponent<RinkBoardsCollider>(b =>
@@ -120,7 +120,7 @@ public class CameraFollowRigTests
         machine.Transform.Position = new Vector3(-15f, 0f, 0f);
         world.Step(1f / 60f);
         machine.velocity = new Vector3(-3f, 0f, 0f);
-        var pulledIn = false;
+        var swungUp = false;
         for (var frame = 0; frame < 250; frame++)
         {
             world.Step(1f / 60f);
@@ -132,11 +132,14 @@ public class CameraFollowRigTests
                 Assert.False(Outside(p) > 0f && p.Y < wallTop, $"frame {frame}: the boards stand between the camera at {camera} and the machine at {target}");
             }
 
-            pulledIn |= Vector3.Distance(camera, target) < 0.5f * new Vector2(rig.Distance, rig.Height).Length();
+            swungUp |= camera.Y > rig.Height + 1f;
         }
 
-        Assert.True(pulledIn, "the camera was never pulled in");
-        Assert.True(Outside(rig.Transform.Position) <= -0.5f, "a pulled-in camera stands inside the boards");
+        Assert.True(swungUp, "the camera never had to swing up");
+        machine.velocity = Vector3.Zero;
+        world.RunFrames(60);
+        Assert.True(rig.Transform.Position.Y > rig.Height + 1f, "a camera at the boards stays up");
+        Assert.Equal(new Vector2(rig.Distance, rig.Height).Length(), Vector3.Distance(rig.Transform.Position, machine.Transform.Position), 1);
 
         machine.velocity = new Vector3(4f, 0f, 0f);
         world.RunFrames(120);
