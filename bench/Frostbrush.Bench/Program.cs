@@ -9,6 +9,7 @@ internal static class Program
         ("frame", "one headless career level driven for 3,000 fixed steps beside an empty world: allocation and update time", FrameBenchmark.Run),
         ("objects", "a career level with 10 pucks, 10 cones, 5 stars and 6 skaters driven into them beside the same rink empty: allocation and update time", ObjectsBenchmark.Run),
         ("handling", "the machine's top speed, time to top speed and turning circle at upgrade levels 0, 5 and 9", HandlingBenchmark.Run),
+        ("boards", "the stock machine driven into both arenas' boards head-on, at 45 and 20 degrees: backing away, sliding along, the drawn body against the line", BoardsBenchmark.Run),
         ("relay", "relay round trips against a raw LiteNetLib forwarder, shared clock error, 1,000-room load", RelayBenchmark.Run),
         ("physics", "the machine's handling per upgrade level, and one physics step of a busy rink against its 20 ms", PhysicsBenchmark.Run),
         ("backend", "play-loop requests over HTTP (64 clients) against the same SQL on raw SQLite; leaderboard reads at 1,000 and 100,000 players", Backend.BackendBenchmark.Run),

@@ -124,6 +124,10 @@ internal sealed class ContactSolver
             {
                 a?.Touching = true;
                 b?.Touching = true;
+                if (c.ColliderB is { IsBoards: true })
+                {
+                    a?.AgainstBoards = true;
+                }
             }
 
             var approach = Vector3.Dot(RelativeVelocity(ref c), n);

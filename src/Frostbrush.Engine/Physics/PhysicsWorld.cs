@@ -545,6 +545,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private void GenerateContacts(float h)
     {
         solver.Clear();
+        foreach (var b in bodies)
+        {
+            b.AgainstBoards = false;
+        }
+
         var groundFriction = GroundFriction;
         for (var i = 0; i < bodySolids.Count; i++)
         {

@@ -159,6 +159,9 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Touched something solid in the current sub-step.</summary>
     internal bool Touching { get; set; }
 
+    /// <summary>Whether the body touched the rink's boards in the last physics sub-step.</summary>
+    public bool AgainstBoards { get; internal set; }
+
     internal bool IsDynamic => !IsKinematic;
 
     internal Vector3 StepCenterOfMass => StepPosition + Vector3.Transform(CenterOfMass, StepRotation);

@@ -58,6 +58,13 @@ public sealed class WheelCollider : Behaviour
         Stiffness = 1f,
     };
 
+    /// <summary>
+    /// Share of the sideways grip the tyre keeps while its body touches the rink's boards. The boards hold the body
+    /// to a path along them that the tyres do not point along; with their full grip the tyres would brake that slide
+    /// (and pin the body to the boards), so below 1 the body scrapes along them and turns away freely instead.
+    /// </summary>
+    public float SidewaysGripAgainstBoards { get; set; } = 1f;
+
     /// <summary>Drive torque at the axle, N·m; positive drives forward. Setting a torque wakes the body.</summary>
     public float MotorTorque
     {
@@ -216,7 +223,7 @@ public sealed class WheelCollider : Behaviour
 
         // Across: the sideways curve at the sliding speed, never more than stops the slide.
         var sideways = SidewaysFriction;
-        var sideLimit = sideways.Evaluate(across) * load * h;
+        var sideLimit = sideways.Evaluate(across) * load * h * (body.AgainstBoards ? Math.Clamp(SidewaysGripAgainstBoards, 0f, 1f) : 1f);
         var sideImpulse = Math.Clamp(-across * sideMass, -sideLimit, sideLimit);
 
         body.ApplyImpulse((up * (load * h)) + (forward * forwardImpulse) + (side * sideImpulse), arm);

@@ -13,6 +13,10 @@ namespace Frostbrush.Engine;
 /// picture glides instead of stuttering with the steps.</para>
 /// <para>The rig keeps behind the target's facing, not its direction of travel: reversing keeps the camera where
 /// it is, and the look point only slides a little back along the way the machine is going.</para>
+/// <para>With <see cref="WallHeight"/> set, the rink's boards and glass never come between the camera and its
+/// target: where its place lies beyond the boards and its line to the target passes them below their top, the camera
+/// swings up over the target, at the same distance from it, until it stands inside the boards or looks over the glass.
+/// The swing follows the target's place smoothly, so the view never jumps.</para>
 /// </remarks>
 public sealed class CameraFollowRig : Behaviour
 {
@@ -49,6 +53,15 @@ public sealed class CameraFollowRig : Behaviour
 
     /// <summary>A jump of the target longer than this in one frame (a respawn, a new arena) is not chased: the rig snaps.</summary>
     public float SnapDistance { get; set; } = 15f;
+
+    /// <summary>
+    /// How high the rink's boards and the glass on them reach above the ice, metres; 0 lets the camera stand beyond
+    /// them. See the remarks.
+    /// </summary>
+    public float WallHeight { get; set; }
+
+    /// <summary>How far inside the boards' line the camera keeps, metres (clear of the glass's thickness and the near clip).</summary>
+    public float WallMargin { get; set; } = 0.6f;
 
     /// <summary>The target's velocity as the rig sees it, smoothed over the last frames.</summary>
     public Vector3 TargetVelocity => velocity;
@@ -134,7 +147,7 @@ public sealed class CameraFollowRig : Behaviour
     private void Place()
     {
         var facing = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
-        Transform.Position = smoothedTarget - (facing * Distance) + (Vector3.UnitY * Height);
+        Transform.Position = InFrontOfTheGlass(smoothedTarget - (facing * Distance) + (Vector3.UnitY * Height));
 
         var lead = new Vector3(velocity.X, 0f, velocity.Z) * LeadTime;
         if (lead.LengthSquared() > MaximumLead * MaximumLead)
@@ -143,5 +156,77 @@ public sealed class CameraFollowRig : Behaviour
         }
 
         Transform.LookAt(smoothedTarget + (facing * LookAhead) + lead);
+    }
+
+    /// <summary>
+    /// <paramref name="camera"/>, or, when the boards and glass would stand between it and the target, the camera swung
+    /// up over the target (the same distance from it, the same way round) just far enough to see it past them.
+    /// </summary>
+    private Vector3 InFrontOfTheGlass(Vector3 camera)
+    {
+        if (WallHeight <= 0f || World.Physics.RinkInsideAround(smoothedTarget) is not { } rink || Sees(rink, camera))
+        {
+            return camera;
+        }
+
+        var offset = camera - smoothedTarget;
+        var flat = new Vector2(offset.X, offset.Z);
+        var across = flat.Length();
+        if (across < 1e-4f)
+        {
+            return camera;
+        }
+
+        // Higher always sees better (closer in, and over the glass), so bisect the elevation.
+        var away = flat / across;
+        var radius = offset.Length();
+        var low = MathF.Atan2(offset.Y, across);
+        var high = (MathF.PI / 2f) - 1e-3f;
+        Vector3 At(float elevation) => smoothedTarget + (new Vector3(away.X * MathF.Cos(elevation), MathF.Sin(elevation), away.Y * MathF.Cos(elevation)) * radius);
+        for (var i = 0; i < 20; i++)
+        {
+            var mid = (low + high) * 0.5f;
+            if (Sees(rink, At(mid)))
+            {
+                high = mid;
+            }
+            else
+            {
+                low = mid;
+            }
+        }
+
+        return At(high);
+    }
+
+    /// <summary>
+    /// Whether nothing of the boards stands between <paramref name="camera"/> and the target: it is inside them (by the
+    /// margin), or its line to the target passes them above their top. The free ice is convex, so the line leaves it once.
+    /// </summary>
+    private bool Sees(in RinkShape rink, Vector3 camera)
+    {
+        var margin = MathF.Max(WallMargin, 0f);
+        if (rink.SignedDistance(camera.X, camera.Z) <= -margin)
+        {
+            return true;
+        }
+
+        var inside = 0f;
+        var outside = 1f;
+        for (var i = 0; i < 20; i++)
+        {
+            var t = (inside + outside) * 0.5f;
+            var p = Vector3.Lerp(smoothedTarget, camera, t);
+            if (rink.SignedDistance(p.X, p.Z) <= -margin)
+            {
+                inside = t;
+            }
+            else
+            {
+                outside = t;
+            }
+        }
+
+        return Vector3.Lerp(smoothedTarget, camera, outside).Y >= WallHeight;
     }
 }

@@ -30,6 +30,26 @@ public static class GlaceroModel
 
     public static readonly Vector3 Center = new(0f, 1.5f, 0f);
 
+    /// <summary>
+    /// How far the drawn body reaches on the ice, in the model's space (x across, y along, +y forward): the
+    /// furthest corner of every part, towel and bumper included. The machine's collider is this outline, so what
+    /// the player sees touch the boards is what the boards stop.
+    /// </summary>
+    public static (Vector2 Min, Vector2 Max) Outline()
+    {
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        foreach (var part in Parts())
+        {
+            var half = new Vector2(part.Size.X, part.Size.Z) / 2f;
+            var centre = new Vector2(part.Center.X, part.Center.Z);
+            min = Vector2.Min(min, centre - half);
+            max = Vector2.Max(max, centre + half);
+        }
+
+        return (min, max);
+    }
+
     /// <summary>Slot colours when nothing is equipped, in slot order (back, middle, top).</summary>
     public static Color[] DefaultMaterials() => [DefaultBack, DefaultMiddle, DefaultTop];
 

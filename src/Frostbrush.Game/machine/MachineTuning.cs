@@ -1,3 +1,4 @@
+using System.Numerics;
 using Frostbrush.Engine;
 
 namespace Frostbrush.Game.Machine;
@@ -22,9 +23,20 @@ namespace Frostbrush.Game.Machine;
 /// </summary>
 public static class MachineTuning
 {
+    private const float Mass = 450f;
+    private static readonly (Vector2 Min, Vector2 Max) Outline = GlaceroModel.Outline();
+    private static readonly Vector3 Chassis = CarRigSettings.IceMachine.BodySize;
+
     public static CarRigSettings Settings { get; } = CarRigSettings.IceMachine with
     {
-        Mass = 450f,
+        // The collider is the drawn body's outline on the ice (bumper to towel), so the body never shows inside
+        // the boards; its height is the chassis box's. The handling was tuned with the chassis box's turning
+        // inertia, which the body keeps.
+        BodySize = new Vector3(Outline.Max.X - Outline.Min.X, CarRigSettings.IceMachine.BodySize.Y, Outline.Max.Y - Outline.Min.Y),
+        BodyCenter = new Vector3((Outline.Min.X + Outline.Max.X) / 2f, CarRigSettings.IceMachine.BodyCenter.Y, (Outline.Min.Y + Outline.Max.Y) / 2f),
+        InertiaTensor = new Vector3((Chassis.Y * Chassis.Y) + (Chassis.Z * Chassis.Z), (Chassis.X * Chassis.X) + (Chassis.Z * Chassis.Z), (Chassis.X * Chassis.X) + (Chassis.Y * Chassis.Y)) * (Mass / 12f),
+
+        Mass = Mass,
         TopSpeedOffset = 4f,
         TopSpeedScale = 0.0058f,
 
@@ -32,6 +44,10 @@ public static class MachineTuning
         // matching levels the engine's torque stays within what the tyres carry, and more engine than grip only
         // spins the wheels (which the traction control holds back).
         ForwardFriction = WheelCollider.IceForwardFriction with { ExtremumValue = 0.55f, AsymptoteValue = 0.4f },
+
+        // The table's reverse torques barely beat the tyres' rolling resistance on this machine (the stock one
+        // took about 4 s to back 1 m off the boards); three times the table's torque backs it 1 m in under 2 s.
+        ReverseTorqueScale = 3f,
 
         // The wheels hang so that the machine rests with its origin on the ice, where the controls keep it.
         WheelMountHeight = 0.56f,

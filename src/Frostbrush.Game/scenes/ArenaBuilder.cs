@@ -11,6 +11,9 @@ internal static class ArenaBuilder
     private const float BoardHeight = 1.1f;
     private const float BoardThickness = 0.25f;
     private const float GlassHeight = 1.6f;
+
+    /// <summary>How high the boards with the glass on them reach above the ice, metres.</summary>
+    public const float WallTop = BoardHeight + GlassHeight;
     private const int CornerSegments = 10;
     private const float CornerDeckDepth = 4.2f;
 

@@ -21,7 +21,11 @@ internal static class CameraRigBuilder
         var follow = ctx.CreateObject("Follow Camera", root.Transform);
         follow.Tag = "FollowCamera";
         AddCamera(follow, fieldOfView: 55f);
-        follow.AddComponent<CameraFollowRig>(r => r.Target = machine);
+        follow.AddComponent<CameraFollowRig>(r =>
+        {
+            r.Target = machine;
+            r.WallHeight = ArenaBuilder.WallTop;
+        });
 
         // Steep enough to see the ice around the machine and where it has cleaned, low enough to read as 3D.
         var high = ctx.CreateObject("High Camera", root.Transform);
@@ -33,6 +37,7 @@ internal static class CameraRigBuilder
             r.Height = 24f;
             r.LookAhead = 3f;
             r.TurnSharpness = 1.5f;
+            r.WallHeight = ArenaBuilder.WallTop;
         });
         high.SetActive(false);
 

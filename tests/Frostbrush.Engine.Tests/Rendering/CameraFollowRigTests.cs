@@ -105,6 +105,59 @@ public class CameraFollowRigTests
         Assert.Equal(new Vector3(1f, 2f, 3f), rig.Transform.Position);
     }
 
+    [Fact]
+    public void Backing_into_the_end_boards_swings_the_camera_up_to_see_past_the_glass_and_back_down_after()
+    {
+        // A 60 x 26 m rink round the origin; the machine faces +x and backs towards the boards at x = -30.
+        world.CreateObject("rink").AddComponent<RinkBoardsCollider>(b =>
+        {
+            b.Length = 60f;
+            b.Width = 26f;
+            b.CornerRadius = 8.5f;
+        });
+        const float wallTop = 2.7f;
+        rig.WallHeight = wallTop;
+        machine.Transform.Position = new Vector3(-15f, 0f, 0f);
+        world.Step(1f / 60f);
+        machine.velocity = new Vector3(-3f, 0f, 0f);
+        var swungUp = false;
+        for (var frame = 0; frame < 250; frame++)
+        {
+            world.Step(1f / 60f);
+            var camera = rig.Transform.Position;
+            var target = machine.Transform.Position;
+            for (var t = 0f; t <= 1f; t += 0.01f)
+            {
+                var p = Vector3.Lerp(target, camera, t);
+                Assert.False(Outside(p) > 0f && p.Y < wallTop, $"frame {frame}: the boards stand between the camera at {camera} and the machine at {target}");
+            }
+
+            swungUp |= camera.Y > rig.Height + 1f;
+        }
+
+        Assert.True(swungUp, "the camera never had to swing up");
+        machine.velocity = Vector3.Zero;
+        world.RunFrames(60);
+        Assert.True(rig.Transform.Position.Y > rig.Height + 1f, "a camera at the boards stays up");
+        Assert.Equal(new Vector2(rig.Distance, rig.Height).Length(), Vector3.Distance(rig.Transform.Position, machine.Transform.Position), 1);
+
+        machine.velocity = new Vector3(4f, 0f, 0f);
+        world.RunFrames(120);
+        machine.velocity = Vector3.Zero;
+        world.RunFrames(180);
+        var away = rig.Transform.Position - machine.Transform.Position;
+        Assert.Equal(rig.Distance, -away.X, 1);
+        Assert.Equal(rig.Height, away.Y, 1);
+    }
+
+    /// <summary>Distance of a point from that rink's boards, negative inside.</summary>
+    private static float Outside(Vector3 p)
+    {
+        var qx = MathF.Abs(p.X) - (30f - 8.5f);
+        var qz = MathF.Abs(p.Z) - (13f - 8.5f);
+        return new Vector2(MathF.Max(qx, 0f), MathF.Max(qz, 0f)).Length() + MathF.Min(MathF.Max(qx, qz), 0f) - 8.5f;
+    }
+
     private static Quaternion Yaw(float degrees) => Transform.FromEuler(new Vector3(0f, degrees, 0f));
 
     private static float Spread(List<float> values) => values.Max() - values.Min();

@@ -12,7 +12,8 @@ namespace Frostbrush.Engine;
 /// </summary>
 public sealed class CarController : Behaviour
 {
-    private const float StillSpeed = 0.3f;
+    /// <summary>Below this forward speed (m/s) the brake pedal reverses; above it, it brakes.</summary>
+    private const float StillSpeed = 0.05f;
     private WheelCollider[] wheels = [];
     private float wheelbase = 2.5f;
     private float steer;
@@ -20,8 +21,11 @@ public sealed class CarController : Behaviour
     /// <summary>Drive torque at full throttle, N·m, shared over all wheels.</summary>
     public float FullTorqueOverAllWheels { get; set; } = 2000f;
 
-    /// <summary>Drive torque backwards at full reverse, N·m, shared over all wheels.</summary>
+    /// <summary>Drive torque backwards at full reverse, shared over all wheels: N·m times <see cref="ReverseTorqueScale"/>.</summary>
     public float ReverseTorque { get; set; } = 500f;
+
+    /// <summary>N·m of backwards drive per unit of <see cref="ReverseTorque"/> (1 by default: N·m).</summary>
+    public float ReverseTorqueScale { get; set; } = 1f;
 
     /// <summary>Forward speed cap in the scene's units (see <see cref="TopSpeedMetresPerSecond"/>).</summary>
     public float TopSpeed { get; set; } = 20f;
@@ -50,6 +54,12 @@ public sealed class CarController : Behaviour
     /// never pulls away slower for spinning its wheels. Brakes are not limited.
     /// </summary>
     public bool TractionControl { get; set; } = true;
+
+    /// <summary>
+    /// Against the boards the car turns at least as fast as it would rolling at this speed (m/s) with the steering it
+    /// has; 0 turns this off.
+    /// </summary>
+    public float BoardsTurnSpeed { get; set; }
 
     /// <summary>Brake torque per wheel at full foot brake, N·m.</summary>
     public float BrakeTorque { get; set; } = 2500f;
@@ -163,7 +173,7 @@ public sealed class CarController : Behaviour
             else
             {
                 Reversing = true;
-                drive = -brake * ReverseTorque;
+                drive = -brake * ReverseTorque * MathF.Max(ReverseTorqueScale, 0f);
             }
         }
 
@@ -181,6 +191,27 @@ public sealed class CarController : Behaviour
         }
 
         CapSpeed(body, top);
+        TurnAgainstTheBoards(body, drive);
+    }
+
+    /// <summary>
+    /// Pressed against the boards a car hardly rolls, so its steering would not turn it: while it touches them and
+    /// is driven slower than <see cref="BoardsTurnSpeed"/>, it turns at least as fast as it would rolling at that
+    /// speed, the way it is driven, so the player can always steer off them.
+    /// </summary>
+    private void TurnAgainstTheBoards(Rigidbody body, float drive)
+    {
+        if (!body.AgainstBoards || drive == 0f || BoardsTurnSpeed <= 0f || MathF.Abs(ForwardSpeed) >= BoardsTurnSpeed)
+        {
+            return;
+        }
+
+        var rate = MathF.Sign(drive) * BoardsTurnSpeed * MathF.Tan(steer * MathF.PI / 180f) / wheelbase;
+        var spin = body.AngularVelocity;
+        if (MathF.Abs(spin.Y) < MathF.Abs(rate) || MathF.Sign(spin.Y) != MathF.Sign(rate))
+        {
+            body.AngularVelocity = spin with { Y = rate };
+        }
     }
 
     /// <summary>

@@ -23,6 +23,10 @@ public static class CarRig
             b.AngularDrag = settings.AngularDrag;
             b.CenterOfMass = settings.CenterOfMass;
             b.Constraints = settings.Constraints;
+            if (settings.InertiaTensor is { } inertia)
+            {
+                b.InertiaTensor = inertia;
+            }
         });
         car.AddComponent<BoxCollider>(c =>
         {
@@ -51,6 +55,7 @@ public static class CarRig
                 var sideways = settings.SidewaysFriction;
                 sideways.Stiffness *= front ? 1f : settings.RearSidewaysGrip;
                 w.SidewaysFriction = sideways;
+                w.SidewaysGripAgainstBoards = settings.SidewaysGripAgainstBoards;
             });
         }
 
@@ -59,6 +64,7 @@ public static class CarRig
             c.Wheels = wheels;
             c.FullTorqueOverAllWheels = settings.FullTorqueOverAllWheels;
             c.ReverseTorque = settings.ReverseTorque;
+            c.ReverseTorqueScale = settings.ReverseTorqueScale;
             c.TopSpeed = settings.TopSpeed;
             c.TopSpeedOffset = settings.TopSpeedOffset;
             c.TopSpeedScale = settings.TopSpeedScale;
@@ -68,6 +74,7 @@ public static class CarRig
             c.SteerLimitAcceleration = settings.SteerLimitAcceleration;
             c.BrakeTorque = settings.BrakeTorque;
             c.HandbrakeTorque = settings.HandbrakeTorque;
+            c.BoardsTurnSpeed = settings.BoardsTurnSpeed;
         });
     }
 }

@@ -50,6 +50,9 @@ public sealed record CarRigSettings
 
     public Vector3 BodySize { get; init; } = new(2.2f, 1.3f, 4.4f);
 
+    /// <summary>The body's principal moments of inertia (kg·m²) on its own axes; null to take them from its box.</summary>
+    public Vector3? InertiaTensor { get; init; }
+
     public Vector3 BodyCenter { get; init; } = new(0f, 0.85f, 0f);
 
     public float BodyFriction { get; init; } = 0.3f;
@@ -87,9 +90,22 @@ public sealed record CarRigSettings
     /// <summary>The rear tyres hold sideways this much more than the front ones, so the rear stays behind.</summary>
     public float RearSidewaysGrip { get; init; } = 1.3f;
 
+    /// <summary>
+    /// Share of the tyres' sideways grip left while the body touches the boards: an arcade wall, the car slides
+    /// along it keeping its speed instead of being braked and pinned by its own tyres (see
+    /// <see cref="WheelCollider.SidewaysGripAgainstBoards"/>). Away from the boards the grip is whole.
+    /// </summary>
+    public float SidewaysGripAgainstBoards { get; init; } = 0.1f;
+
+    /// <summary>Against the boards the car turns at least as fast as rolling at this speed (m/s); see <see cref="CarController.BoardsTurnSpeed"/>.</summary>
+    public float BoardsTurnSpeed { get; init; } = 1.5f;
+
     public float FullTorqueOverAllWheels { get; init; } = 2100f;
 
     public float ReverseTorque { get; init; } = 210f;
+
+    /// <summary>N·m of backwards drive per unit of <see cref="ReverseTorque"/>.</summary>
+    public float ReverseTorqueScale { get; init; } = 1f;
 
     public float TopSpeed { get; init; } = 1300f;
 
