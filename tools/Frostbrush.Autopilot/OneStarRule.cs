@@ -4,7 +4,8 @@ namespace Frostbrush.Autopilot;
 
 /// <summary>
 /// The first levels are set for people: their one-star threshold is what the casual pilot makes of them at its
-/// worst, rounded to a round figure in its favour, and always short of the two-star threshold.
+/// worst, rounded to a round figure in its favour, and always short of the two-star threshold. The rule only ever
+/// makes a star easier: a level the casual pilot already stars keeps its threshold.
 /// </summary>
 public static class OneStarRule
 {
@@ -31,11 +32,11 @@ public static class OneStarRule
             }
 
             // Times: the one-star time is the longest, so it stays above the two-star one and inside the clock.
-            var seconds = (int)MathF.Floor(worst.TimeDone) + 1;
+            var seconds = Math.Max((int)MathF.Floor(worst.TimeDone) + 1, level.oneStarScore);
             return Math.Clamp(seconds, level.twoStarScore + 1, Math.Max(level.timeLimit - 1, level.twoStarScore + 1));
         }
 
-        var score = (worst.Score - 1) / ScoreStep * ScoreStep;
+        var score = Math.Min((worst.Score - 1) / ScoreStep * ScoreStep, level.oneStarScore);
         return Math.Clamp(score, ScoreStep, Math.Max(level.twoStarScore - ScoreStep, ScoreStep));
     }
 }

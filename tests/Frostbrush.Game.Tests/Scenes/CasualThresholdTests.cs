@@ -14,18 +14,20 @@ public sealed class CasualThresholdTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Theory]
-    [InlineData(false, 2074, 0, 0f, 2050)] // rounded down to a round figure
-    [InlineData(false, 2100, 0, 0f, 2050)] // a star needs more than the threshold, so a round score goes one step down
-    [InlineData(false, 3000, 0, 0f, 2550)] // never up to the two-star threshold (2600)
-    [InlineData(true, 0, 100, 16.4f, 17)] // a time rounded up to the whole second
-    [InlineData(true, 0, 100, 17f, 18)] // a star needs less than the threshold, so a whole second goes one up
-    [InlineData(true, 0, 100, 12.2f, 16)] // never down to the two-star time (15 s)
-    [InlineData(true, 0, 100, 58.5f, 59)] // inside the level's clock
-    public void The_threshold_is_round_and_earns_the_casual_pilot_one_star(bool line, int score, int percent, float time, int expected)
+    [InlineData(false, 2590, 2074, 0, 0f, 2050)] // rounded down to a round figure
+    [InlineData(false, 2590, 2100, 0, 0f, 2050)] // a star needs more than the threshold, so a round score goes one step down
+    [InlineData(false, 2590, 3000, 0, 0f, 2550)] // never up to the two-star threshold (2600)
+    [InlineData(false, 2200, 3000, 0, 0f, 2200)] // a level the pilot already stars is not made harder
+    [InlineData(true, 16, 0, 100, 16.4f, 17)] // a time rounded up to the whole second
+    [InlineData(true, 16, 0, 100, 17f, 18)] // a star needs less than the threshold, so a whole second goes one up
+    [InlineData(true, 16, 0, 100, 12.2f, 16)] // never down to the two-star time (15 s)
+    [InlineData(true, 16, 0, 100, 58.5f, 59)] // inside the level's clock
+    [InlineData(true, 18, 0, 100, 13.7f, 18)] // a level the pilot already stars is not made harder
+    public void The_threshold_is_round_and_earns_the_casual_pilot_one_star(bool line, int current, int score, int percent, float time, int expected)
     {
         var level = line
-            ? new Level { drawingLine = true, timeLimit = 60, oneStarScore = 18, twoStarScore = 15, threeStarScore = 8 }
-            : new Level { timeLimit = 90, oneStarScore = 2200, twoStarScore = 2600, threeStarScore = 3400 };
+            ? new Level { drawingLine = true, timeLimit = 60, oneStarScore = current, twoStarScore = 15, threeStarScore = 8 }
+            : new Level { timeLimit = 90, oneStarScore = current, twoStarScore = 2600, threeStarScore = 3400 };
         var worst = new AutopilotResult(score, percent, time, 0);
 
         var threshold = OneStarRule.Threshold(level, worst);
