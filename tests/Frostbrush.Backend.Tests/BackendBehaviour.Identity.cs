@@ -28,6 +28,62 @@ public abstract partial class BackendBehaviour
         (await api.Post(BackendRoutes.IdentityCodes, new AuthCodeRequest("frostbrush"), "made-up")).ShouldFailWith(HttpStatusCode.Unauthorized, BackendErrorCodes.SessionInvalid);
     }
 
+    [SkippableFact]
+    public async Task Parallel_wrong_passwords_are_counted_before_hashing()
+    {
+        await using var backend = await Start(o =>
+        {
+            o.MaxSignInFailures = 3;
+            o.PasswordIterations = 50_000;
+        });
+        var api = backend.Api;
+        await api.IdentitySession("keeper", "right password");
+
+        var burst = await Task.WhenAll(Enumerable.Range(0, 20).Select(i =>
+            api.Post(BackendRoutes.IdentitySessions, new IdentityCredentials("keeper", $"guess number {i}"))));
+
+        // Exactly the limit got a password check; every other guess was refused before its hash ran.
+        Assert.Equal(3, burst.Count(a => a.Status == HttpStatusCode.Unauthorized));
+        Assert.Equal(17, burst.Count(a => a.Status == HttpStatusCode.TooManyRequests));
+        var refused = await api.Post(BackendRoutes.IdentitySessions, new IdentityCredentials("keeper", "right password"));
+        refused.ShouldFailWith(HttpStatusCode.TooManyRequests, BackendErrorCodes.TooManyAttempts);
+        Assert.True(refused.RetryAfterSeconds is > 0 and <= 300, $"Retry-After: {refused.RetryAfterSeconds}");
+    }
+
+    [SkippableFact]
+    public async Task Owner_signs_in_from_another_address_while_a_name_is_being_guessed()
+    {
+        await using var backend = await Start(o =>
+        {
+            o.MaxSignInFailures = 3;
+            o.MaxSignInFailuresPerAddress = 4;
+            o.SignInSlowdownAfter = 2;
+            o.SignInSlowdownStep = TimeSpan.FromMilliseconds(1);
+            o.SignInSlowdownMax = TimeSpan.FromMilliseconds(20);
+        });
+        var guesser = backend.Api;
+        using var owner = new ApiClient(backend.Server.BaseAddress, IPAddress.Parse("127.0.0.2"));
+        await owner.IdentitySession("defender", "right password");
+        await guesser.IdentitySession("winger", "other password");
+
+        for (var i = 0; i < 3; i++)
+        {
+            (await guesser.Post(BackendRoutes.IdentitySessions, new IdentityCredentials("defender", $"guess {i}"))).ShouldFailWith(HttpStatusCode.Unauthorized, BackendErrorCodes.InvalidCredentials);
+        }
+
+        // The guessing address is refused for that name, even with the right password; the owner elsewhere gets in, slowed down only.
+        (await guesser.Post(BackendRoutes.IdentitySessions, new IdentityCredentials("defender", "right password"))).ShouldFailWith(HttpStatusCode.TooManyRequests, BackendErrorCodes.TooManyAttempts);
+        var session = (await owner.Post(BackendRoutes.IdentitySessions, new IdentityCredentials("defender", "right password"))).As<IdentitySessionResponse>();
+        Assert.Equal("defender", (await owner.Get(BackendRoutes.IdentityMe, session.Token)).As<IdentityMeResponse>().Name);
+
+        // Past its own limit over all names, the guessing address is refused for every name, until the window moves on.
+        (await guesser.Post(BackendRoutes.IdentitySessions, new IdentityCredentials("winger", "wrong password"))).ShouldFailWith(HttpStatusCode.Unauthorized, BackendErrorCodes.InvalidCredentials);
+        (await guesser.Post(BackendRoutes.IdentitySessions, new IdentityCredentials("winger", "other password"))).ShouldFailWith(HttpStatusCode.TooManyRequests, BackendErrorCodes.TooManyAttempts);
+        (await owner.Post(BackendRoutes.IdentitySessions, new IdentityCredentials("winger", "other password"))).As<IdentitySessionResponse>();
+        backend.Clock.Advance(TimeSpan.FromMinutes(6));
+        (await guesser.Post(BackendRoutes.IdentitySessions, new IdentityCredentials("defender", "right password"))).As<IdentitySessionResponse>();
+    }
+
     [SkippableTheory]
     [InlineData("Player4821733", true)]
     [InlineData("Zoë on Ice", true)]

@@ -14,7 +14,7 @@ internal sealed partial class BackendStore
 
     private sealed record IdentityRow(long Id, string Name, string Hash, string Salt, int Iterations);
 
-    private readonly AttemptLimiter limiter = new(options.MaxSignInFailures, options.FailureWindow, options.Clock);
+    private readonly SignInThrottle signIns = new(options);
 
     // What an unknown name is checked against, so that it costs the same hash as a known one.
     private readonly Lazy<(string Hash, string Salt)> unknownAccount = new(() => PasswordHasher.Hash(Secrets.NewToken(), options.PasswordIterations));
@@ -42,16 +42,17 @@ internal sealed partial class BackendStore
     }
 
     /// <summary>
-    /// Checks a name and password. Failures count per account name and per client address; past the limit every
-    /// attempt is refused, right or wrong, until the window moves on.
+    /// Checks a name and password. The attempt is counted before the slow hash, so parallel guesses are counted
+    /// as they come; past a limit the client's address is refused with a time to retry, and a name guessed from
+    /// many places is slowed down for everyone rather than locked (see <see cref="SignInThrottle"/>).
     /// </summary>
     public async Task<IdentitySessionResponse> SignInIdentityAsync(IdentityCredentials credentials, string clientAddress)
     {
         var (_, key) = IdentityName(credentials.Name);
-        var addressKey = "address:" + clientAddress;
-        if (limiter.IsBlocked(key) || limiter.IsBlocked(addressKey))
+        var delay = signIns.Begin(key, clientAddress);
+        if (delay > TimeSpan.Zero)
         {
-            throw new ApiRefusal(StatusCodes.Status429TooManyRequests, BackendErrorCodes.TooManyAttempts, "Too many failed sign-ins; wait a few minutes.");
+            await Task.Delay(delay, options.Clock).ConfigureAwait(false);
         }
 
         var row = await database.ReadAsync(s => s.QuerySingle(
@@ -71,12 +72,10 @@ internal sealed partial class BackendStore
 
         if (!valid)
         {
-            limiter.Failed(key);
-            limiter.Failed(addressKey);
             throw new ApiRefusal(StatusCodes.Status401Unauthorized, BackendErrorCodes.InvalidCredentials, "Wrong account name or password.");
         }
 
-        limiter.Succeeded(key);
+        signIns.Succeeded(key, clientAddress);
         var token = Secrets.NewToken();
         return await database.WriteAsync(s => IssueIdentitySession(s, row!.Id, row.Name, token, Now)).ConfigureAwait(false);
     }

@@ -13,7 +13,7 @@ internal static class IdentityEndpoints
             Results.Json(await store.RegisterIdentityAsync(await request.ReadBody<IdentityCredentials>()), BackendJson.Options, statusCode: StatusCodes.Status201Created));
 
         routes.MapPost(BackendRoutes.IdentitySessions, async (HttpRequest request) =>
-            HttpPipeline.Json(await store.SignInIdentityAsync(await request.ReadBody<IdentityCredentials>(), request.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "unknown")));
+            HttpPipeline.Json(await store.SignInIdentityAsync(await request.ReadBody<IdentityCredentials>(), ClientAddress.Of(request.HttpContext))));
 
         routes.MapGet(BackendRoutes.IdentityMe, async (HttpRequest request) =>
             HttpPipeline.Json(await store.IdentityMeAsync(request.BearerToken())));

@@ -55,6 +55,11 @@ internal static class HttpPipeline
 
         context.Response.Clear();
         context.Response.StatusCode = refusal.Status;
+        if (refusal.RetryAfter is { } retry)
+        {
+            context.Response.Headers.RetryAfter = Math.Max(1, (long)Math.Ceiling(retry.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+        }
+
         return context.Response.WriteAsJsonAsync(refusal.ToBody(), BackendJson.Options);
     }
 
