@@ -57,6 +57,17 @@ public sealed class BackendOptions
 
     public TimeSpan SignInSlowdownMax { get; set; } = TimeSpan.FromSeconds(8);
 
+    /// <summary>Accounts one client address may create by device sign-in within <see cref="AccountCreationWindow"/>.</summary>
+    public int MaxDeviceAccountsPerAddress { get; set; } = 30;
+
+    /// <summary>Identity accounts one client address may register within <see cref="AccountCreationWindow"/>.</summary>
+    public int MaxRegistrationsPerAddress { get; set; } = 10;
+
+    public TimeSpan AccountCreationWindow { get; set; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>Password hashes running at once; the rest wait their turn without holding a thread.</summary>
+    public int PasswordHashConcurrency { get; set; } = Math.Max(1, Environment.ProcessorCount / 4);
+
     public int MaxObjectBytes { get; set; } = 64 * 1024;
 
     public int MaxObjectsPerRequest { get; set; } = 16;

@@ -84,6 +84,42 @@ public abstract partial class BackendBehaviour
         (await guesser.Post(BackendRoutes.IdentitySessions, new IdentityCredentials("defender", "right password"))).As<IdentitySessionResponse>();
     }
 
+    [SkippableFact]
+    public async Task Registration_and_device_account_creation_are_limited_per_address()
+    {
+        await using var backend = await Start(o =>
+        {
+            o.MaxDeviceAccountsPerAddress = 3;
+            o.MaxRegistrationsPerAddress = 2;
+        });
+        var api = backend.Api;
+        using var neighbour = new ApiClient(backend.Server.BaseAddress, IPAddress.Parse("127.0.0.3"));
+        var players = new List<Player>();
+        for (var i = 0; i < 3; i++)
+        {
+            players.Add(await api.NewPlayer());
+        }
+
+        var refused = await api.Post(BackendRoutes.SignInWithDevice, new DeviceSignInRequest(ApiClient.NewDeviceId(), null, null, true));
+        refused.ShouldFailWith(HttpStatusCode.TooManyRequests, BackendErrorCodes.TooManyAttempts);
+        Assert.True(refused.RetryAfterSeconds > 0);
+        // Known devices still sign in, asking for creation or not; another address still creates.
+        Assert.False((await api.Post(BackendRoutes.SignInWithDevice, new DeviceSignInRequest(players[0].DeviceId, null, null, true))).As<SignInResponse>().NewlyCreated);
+        await neighbour.NewPlayer();
+
+        for (var i = 0; i < 2; i++)
+        {
+            Assert.Equal(HttpStatusCode.Created, (await api.Post(BackendRoutes.IdentityAccounts, new IdentityCredentials($"skater{i}", "long password"))).Status);
+        }
+
+        (await api.Post(BackendRoutes.IdentityAccounts, new IdentityCredentials("skater2", "long password"))).ShouldFailWith(HttpStatusCode.TooManyRequests, BackendErrorCodes.TooManyAttempts);
+        Assert.Equal(HttpStatusCode.Created, (await neighbour.Post(BackendRoutes.IdentityAccounts, new IdentityCredentials("skater2", "long password"))).Status);
+
+        backend.Clock.Advance(TimeSpan.FromMinutes(11));
+        await api.NewPlayer();
+        Assert.Equal(HttpStatusCode.Created, (await api.Post(BackendRoutes.IdentityAccounts, new IdentityCredentials("skater3", "long password"))).Status);
+    }
+
     [SkippableTheory]
     [InlineData("Player4821733", true)]
     [InlineData("Zoë on Ice", true)]
