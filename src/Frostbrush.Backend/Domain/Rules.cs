@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using Frostbrush.Backend.Http;
 
 namespace Frostbrush.Backend.Domain;
@@ -69,6 +70,44 @@ internal static class Rules
         }
 
         return (name, name.ToUpperInvariant());
+    }
+
+    /// <summary>Refuses an object whose text (any string or property name, at any depth) no text field may hold.</summary>
+    public static void ObjectText(string name, JsonElement data)
+    {
+        try
+        {
+            CheckStrings(data);
+        }
+        catch (ApiRefusal refusal)
+        {
+            throw ApiRefusal.Invalid($"The object '{name}': {refusal.Message}");
+        }
+    }
+
+    private static void CheckStrings(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                RequestJson.CheckText(element.GetString()!);
+                break;
+            case JsonValueKind.Object:
+                foreach (var property in element.EnumerateObject())
+                {
+                    RequestJson.CheckText(property.Name);
+                    CheckStrings(property.Value);
+                }
+
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray())
+                {
+                    CheckStrings(item);
+                }
+
+                break;
+        }
     }
 
     private static bool IsUrlSafe(char c) => char.IsAsciiLetterOrDigit(c) || c is '-' or '_';

@@ -68,7 +68,7 @@ internal static class HttpPipeline
     {
         try
         {
-            return await JsonSerializer.DeserializeAsync<T>(request.Body, BackendJson.Options, request.HttpContext.RequestAborted).ConfigureAwait(false)
+            return await JsonSerializer.DeserializeAsync<T>(request.Body, RequestJson.Options, request.HttpContext.RequestAborted).ConfigureAwait(false)
                 ?? throw ApiRefusal.BadRequest(BackendErrorCodes.MalformedBody, "The body is empty.");
         }
         catch (JsonException e)
