@@ -160,9 +160,16 @@ def input_probe():
     show("NUL in model", call("POST", "/v1/auth/device", raw=('{"deviceId":"%s","model":"pc\\u0000x","createAccount":true}' % device).encode(), source="127.0.0.4"))
     show("NUL in device id", call("POST", "/v1/auth/device", raw=('{"deviceId":"%s\\u0000","createAccount":true}' % device).encode(), source="127.0.0.4"))
     objects = f"/v1/entities/{entity}/objects"
+    show("60 KB object", call("PUT", objects, token=token, body={"objects": [{"name": "A", "data": {"pad": "x" * 60000}}]}))
     show("lone surrogate in object", call("PUT", objects, token=token, raw=b'{"objects":[{"name":"BasicData","data":{"x":"\\ud800"}}]}'))
     show("lone surrogate in key", call("PUT", objects, token=token, raw=b'{"objects":[{"name":"BasicData","data":{"\\udc00":1}}]}'))
-    show("objects read after", call("GET", objects, token=token))
+    status, text = call("GET", objects, token=token)
+    try:
+        json.loads(text)
+        whole = "whole JSON"
+    except ValueError:
+        whole = "cut-off JSON"
+    print(f"  objects read after: {status}, {len(text)} bytes of {whole}")
     add = f"/v1/entities/{entity}/currency/add"
     show("string number", call("POST", add, token=token, raw=b'{"currency":"CO","amount":"5","requestId":"probe-0001"}'))
     show("capitalised name", call("POST", add, token=token, raw=b'{"Currency":"CO","amount":5,"requestId":"probe-0002"}'))

@@ -72,12 +72,17 @@ internal static class Rules
         return (name, name.ToUpperInvariant());
     }
 
-    /// <summary>Refuses an object whose text (any string or property name, at any depth) no text field may hold.</summary>
+    /// <summary>Refuses an object whose text (any string or property name, at any depth) no text field may hold: a NUL, a lone surrogate.</summary>
     public static void ObjectText(string name, JsonElement data)
     {
         try
         {
             CheckStrings(data);
+        }
+        catch (InvalidOperationException)
+        {
+            // Reading an escaped lone surrogate ("\ud800") as a string fails: the object could never be sent back.
+            throw ApiRefusal.Invalid($"The object '{name}': {RequestJson.IllFormed().Message}");
         }
         catch (ApiRefusal refusal)
         {

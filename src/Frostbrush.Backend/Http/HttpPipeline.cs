@@ -54,13 +54,12 @@ internal static class HttpPipeline
         }
 
         context.Response.Clear();
-        context.Response.StatusCode = refusal.Status;
         if (refusal.RetryAfter is { } retry)
         {
             context.Response.Headers.RetryAfter = Math.Max(1, (long)Math.Ceiling(retry.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
         }
 
-        return context.Response.WriteAsJsonAsync(refusal.ToBody(), BackendJson.Options);
+        return SerializedJson.Of(refusal.ToBody(), refusal.Status).ExecuteAsync(context);
     }
 
     /// <summary>Reads a JSON body; anything that does not parse to the request's shape is refused as malformed.</summary>
@@ -77,7 +76,8 @@ internal static class HttpPipeline
         }
     }
 
-    public static IResult Json<T>(T body) => Results.Json(body, BackendJson.Options);
+    /// <summary>A JSON answer, serialized whole before its status is sent.</summary>
+    public static IResult Json<T>(T body, int status = StatusCodes.Status200OK) => SerializedJson.Of(body, status);
 
     /// <summary>The bearer token of the request, or a refusal when there is none.</summary>
     public static string BearerToken(this HttpRequest request)

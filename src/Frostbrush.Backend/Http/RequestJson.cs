@@ -15,16 +15,58 @@ internal static class RequestJson
         Converters = { new CheckedTextConverter() },
     };
 
-    /// <summary>Refuses what no text field may hold.</summary>
-    public static string CheckText(string text) =>
-        text.Contains('\0', StringComparison.Ordinal)
-            ? throw ApiRefusal.Invalid("Text may not hold a NUL character.")
-            : text;
+    /// <summary>Refuses what no text field may hold: a NUL, or a lone surrogate (text that is not well-formed UTF-16 has no UTF-8 form to send back).</summary>
+    public static string CheckText(string text)
+    {
+        if (text.Contains('\0', StringComparison.Ordinal))
+        {
+            throw ApiRefusal.Invalid("Text may not hold a NUL character.");
+        }
+
+        if (text.AsSpan().ContainsAnyInRange('\uD800', '\uDFFF') && !IsWellFormed(text))
+        {
+            throw IllFormed();
+        }
+
+        return text;
+    }
+
+    public static ApiRefusal IllFormed() => ApiRefusal.Invalid("Text must be well-formed Unicode; it holds a lone surrogate.");
+
+    private static bool IsWellFormed(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(text[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     private sealed class CheckedTextConverter : JsonConverter<string>
     {
-        public override string? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
-            reader.GetString() is { } text ? CheckText(text) : null;
+        public override string? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            string? text;
+            try
+            {
+                text = reader.GetString();
+            }
+            catch (InvalidOperationException) when (reader.TokenType == JsonTokenType.String)
+            {
+                // The reader refuses an escaped lone surrogate ("\ud800") as it unescapes it.
+                throw IllFormed();
+            }
+
+            return text is null ? null : CheckText(text);
+        }
 
         public override void Write(Utf8JsonWriter writer, string value, JsonSerializerOptions options) => writer.WriteStringValue(value);
     }
