@@ -5,13 +5,18 @@ using Frostbrush.Services.Backend.Wire;
 namespace Frostbrush.Backend.Http;
 
 /// <summary>
-/// How the server reads request bodies: the wire's shapes, and every text field checked on the way in, so no
-/// store ever sees text it would treat differently (PostgreSQL refuses a NUL in text where SQLite keeps it).
+/// How the server reads every request body, strictly: numbers only as JSON numbers ("5" is not 5), property
+/// names exactly as the wire spells them, a key given twice refused (also inside stored objects), and every text
+/// field checked on the way in, so no store ever sees text it would treat differently (PostgreSQL refuses a NUL
+/// in text where SQLite keeps it). The client's lenient web defaults stay for reading answers.
 /// </summary>
 internal static class RequestJson
 {
     public static readonly JsonSerializerOptions Options = new(BackendJson.Options)
     {
+        NumberHandling = JsonNumberHandling.Strict,
+        PropertyNameCaseInsensitive = false,
+        AllowDuplicateProperties = false,
         Converters = { new CheckedTextConverter() },
     };
 
