@@ -128,6 +128,20 @@ public abstract partial class BackendBehaviour
     [InlineData("two  spaces", false)]
     [InlineData("<script>", false)]
     [InlineData("abcdefghijklmnopqrstuvwxyz", false)]
+    [InlineData("Zoe\u0301\u0323 on Ice", true)]
+    [InlineData("Zoe\u0301\u0301\u0301 on Ice", false)]
+    [InlineData("abc\u0301\u0301", true)]
+    [InlineData("Player\uFE0F4821733", false)]
+    [InlineData("Cool\u200BSkater", false)]
+    [InlineData("Cool\u00ADSkater", false)]
+    [InlineData("\uFEFFCool Skater", false)]
+    [InlineData("Cool\u3164Skater", false)]
+    [InlineData("Cool\u034FSkater", false)]
+    [InlineData("Cool\u0007Skater", false)]
+    [InlineData("Cool\u202ESkater", false)]
+    [InlineData("\U0001D402\U0001D428\U0001D428\U0001D425", true)]
+    [InlineData("日本語の名前", true)]
+    [InlineData("ཀྵྐྑྒྷ", false)]
     public async Task Display_names_follow_the_rules(string name, bool accepted)
     {
         await using var backend = await Start();
@@ -137,13 +151,65 @@ public abstract partial class BackendBehaviour
 
         if (accepted)
         {
-            Assert.Equal(name, answer.As<DisplayNameResponse>().DisplayName);
-            Assert.Equal(name, (await backend.Api.Get(BackendRoutes.Combined(player.EntityId), player.Token)).As<CombinedInfoResponse>().DisplayName);
+            var stored = name.Normalize(System.Text.NormalizationForm.FormC);
+            Assert.Equal(stored, answer.As<DisplayNameResponse>().DisplayName);
+            Assert.Equal(stored, (await backend.Api.Get(BackendRoutes.Combined(player.EntityId), player.Token)).As<CombinedInfoResponse>().DisplayName);
         }
         else
         {
             answer.ShouldFailWith(HttpStatusCode.BadRequest, BackendErrorCodes.NameInvalid);
         }
+    }
+
+    [SkippableFact]
+    public async Task A_display_name_of_combining_marks_is_bounded_in_characters_and_bytes()
+    {
+        await using var backend = await Start();
+        var player = await backend.Api.NewPlayer();
+        var path = BackendRoutes.DisplayName(player.EntityId);
+
+        // Three letters and then marks: three characters as people count them, far longer in storage.
+        (await backend.Api.Put(path, new DisplayNameRequest("abc" + new string('\u0301', 200_000)), player.Token)).ShouldFailWith(HttpStatusCode.BadRequest, BackendErrorCodes.NameInvalid);
+        // 25 letters of three UTF-8 bytes each, with two marks each: 25 characters, 75 UTF-16 units.
+        (await backend.Api.Put(path, new DisplayNameRequest(string.Concat(Enumerable.Repeat("ก\u0e34\u0e48", 25))), player.Token)).ShouldFailWith(HttpStatusCode.BadRequest, BackendErrorCodes.NameInvalid);
+        // 25 CJK characters: 75 UTF-8 bytes, within the bounds.
+        (await backend.Api.Put(path, new DisplayNameRequest(new string('氷', 25)), player.Token)).As<DisplayNameResponse>();
+    }
+
+    [SkippableTheory]
+    [InlineData("cool skater", true)]
+    [InlineData("Cool Sk\u0430ter", true)] // Cyrillic a
+    [InlineData("\uFF23ool Skater", true)] // fullwidth C
+    [InlineData("\uFF23\uFF4F\uFF4F\uFF4C \uFF33\uFF4B\uFF41\uFF54\uFF45\uFF52", true)] // all fullwidth
+    [InlineData("C\u03BF\u03BFl Skater", true)] // Greek small omicrons
+    [InlineData("\u0421OOL SKATER", true)] // Cyrillic capital Es, in capitals
+    [InlineData("\U0001D402ool Skater", true)] // mathematical bold C
+    [InlineData("C00l Skater", true)] // zeros
+    [InlineData("CooI Skater", true)] // capital i for l
+    [InlineData("Coo1 Skater", true)] // one for l
+    [InlineData("Cool Ska\u0442er", false)] // Cyrillic small te is drawn as a small capital: told apart
+    public async Task Confusable_names_count_as_taken(string lookalike, bool taken)
+    {
+        await using var backend = await Start();
+        var api = backend.Api;
+        var holder = await api.NewPlayer();
+        var other = await api.NewPlayer();
+        (await api.Put(BackendRoutes.DisplayName(holder.EntityId), new DisplayNameRequest("Cool Skater"), holder.Token)).As<DisplayNameResponse>();
+
+        var answer = await api.Put(BackendRoutes.DisplayName(other.EntityId), new DisplayNameRequest(lookalike), other.Token);
+
+        if (taken)
+        {
+            answer.ShouldFailWith(HttpStatusCode.Conflict, BackendErrorCodes.NameTaken);
+        }
+        else
+        {
+            Assert.Equal(lookalike, answer.As<DisplayNameResponse>().DisplayName);
+        }
+
+        // The holder may keep and re-send its own name, and names that only look near are free.
+        (await api.Put(BackendRoutes.DisplayName(holder.EntityId), new DisplayNameRequest("Cool Skater"), holder.Token)).As<DisplayNameResponse>();
+        (await api.Put(BackendRoutes.DisplayName(other.EntityId), new DisplayNameRequest("Cool Skäter"), other.Token)).As<DisplayNameResponse>();
     }
 
     [SkippableFact]

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Frostbrush.Backend.Http;
 
@@ -10,8 +8,6 @@ internal static class Rules
 {
     public const int MinDeviceIdLength = 22;
     public const int MaxDeviceIdLength = 128;
-    public const int MinDisplayNameLength = 3;
-    public const int MaxDisplayNameLength = 25;
     public const int MaxDeviceTextLength = 100;
 
     /// <summary>A device identifier is a random secret: at least 22 URL-safe characters (128 bits), at most 128.</summary>
@@ -46,30 +42,6 @@ internal static class Rules
         }
 
         return name;
-    }
-
-    /// <summary>
-    /// Display names: 3 to 25 characters after normalisation (NFC); letters, digits, space, '-', '_' and '.';
-    /// no space at either end and never two in a row. Returns the name to store and the key that keeps names unique
-    /// regardless of case.
-    /// </summary>
-    public static (string Name, string Key) DisplayName(string? raw)
-    {
-        var name = (raw ?? string.Empty).Normalize(NormalizationForm.FormC);
-        var length = new StringInfo(name).LengthInTextElements;
-        if (length < MinDisplayNameLength || length > MaxDisplayNameLength)
-        {
-            throw ApiRefusal.BadRequest(Services.Backend.Wire.BackendErrorCodes.NameInvalid, $"A display name has {MinDisplayNameLength} to {MaxDisplayNameLength} characters.");
-        }
-
-        if (name[0] == ' ' || name[^1] == ' ' || name.Contains("  ", StringComparison.Ordinal)
-            || !name.All(c => char.IsLetterOrDigit(c) || c is ' ' or '-' or '_' or '.' || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.NonSpacingMark))
-        {
-            throw ApiRefusal.BadRequest(Services.Backend.Wire.BackendErrorCodes.NameInvalid,
-                "A display name may hold letters, digits, single spaces inside, '-', '_' and '.'.");
-        }
-
-        return (name, name.ToUpperInvariant());
     }
 
     /// <summary>Refuses an object whose text (any string or property name, at any depth) no text field may hold: a NUL, a lone surrogate.</summary>
