@@ -41,10 +41,32 @@ public sealed class BackendOptions
     /// <summary>PBKDF2 iterations for new passwords; stored per account, so raising it keeps old hashes readable.</summary>
     public int PasswordIterations { get; set; } = 600_000;
 
-    /// <summary>Failed identity sign-ins allowed per account name (and per client address) within <see cref="FailureWindow"/>.</summary>
+    /// <summary>Identity sign-ins allowed per account name from one client address within <see cref="FailureWindow"/>; a right password starts the count again.</summary>
     public int MaxSignInFailures { get; set; } = 5;
 
+    /// <summary>Identity sign-ins allowed from one client address over all names within <see cref="FailureWindow"/>.</summary>
+    public int MaxSignInFailuresPerAddress { get; set; } = 20;
+
     public TimeSpan FailureWindow { get; set; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>Sign-ins to one name (from anywhere) within <see cref="FailureWindow"/> before each further one is slowed down.</summary>
+    public int SignInSlowdownAfter { get; set; } = 5;
+
+    /// <summary>The first slowdown; each further attempt on the name doubles it, up to <see cref="SignInSlowdownMax"/>.</summary>
+    public TimeSpan SignInSlowdownStep { get; set; } = TimeSpan.FromMilliseconds(250);
+
+    public TimeSpan SignInSlowdownMax { get; set; } = TimeSpan.FromSeconds(8);
+
+    /// <summary>Accounts one client address may create by device sign-in within <see cref="AccountCreationWindow"/>.</summary>
+    public int MaxDeviceAccountsPerAddress { get; set; } = 30;
+
+    /// <summary>Identity accounts one client address may register within <see cref="AccountCreationWindow"/>.</summary>
+    public int MaxRegistrationsPerAddress { get; set; } = 10;
+
+    public TimeSpan AccountCreationWindow { get; set; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>Password hashes running at once; the rest wait their turn without holding a thread.</summary>
+    public int PasswordHashConcurrency { get; set; } = Math.Max(1, Environment.ProcessorCount / 4);
 
     public int MaxObjectBytes { get; set; } = 64 * 1024;
 

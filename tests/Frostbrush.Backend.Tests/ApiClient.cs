@@ -8,7 +8,7 @@ using Frostbrush.Services.Backend.Wire;
 namespace Frostbrush.Backend.Tests;
 
 /// <summary>An answer of the backend: the status and the raw body, read as the type the test expects.</summary>
-public sealed record ApiAnswer(HttpStatusCode Status, string Body)
+public sealed record ApiAnswer(HttpStatusCode Status, string Body, long? RetryAfterSeconds = null)
 {
     public T As<T>()
     {
@@ -35,10 +35,32 @@ public sealed record ApiAnswer(HttpStatusCode Status, string Body)
     }
 }
 
-/// <summary>Raw HTTP calls to a backend, so tests see exactly what goes over the wire.</summary>
-public sealed class ApiClient(Uri baseAddress) : IDisposable
+/// <summary>
+/// Raw HTTP calls to a backend, so tests see exactly what goes over the wire. <paramref name="from"/> picks the
+/// loopback address the calls come from (any of 127.0.0.0/8), so a test can be two clients at two addresses.
+/// </summary>
+public sealed class ApiClient(Uri baseAddress, IPAddress? from = null) : IDisposable
 {
-    private readonly HttpClient http = new() { BaseAddress = baseAddress };
+    private readonly HttpClient http = new(Handler(from)) { BaseAddress = baseAddress };
+
+    private static SocketsHttpHandler Handler(IPAddress? from) => new()
+    {
+        ConnectCallback = from is null ? null : async (context, cancellation) =>
+        {
+            var socket = new System.Net.Sockets.Socket(from.AddressFamily, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+            try
+            {
+                socket.Bind(new IPEndPoint(from, 0));
+                await socket.ConnectAsync(context.DnsEndPoint, cancellation);
+                return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    };
 
     public async Task<ApiAnswer> Send(HttpMethod method, string path, object? body = null, string? token = null)
     {
@@ -58,7 +80,7 @@ public sealed class ApiClient(Uri baseAddress) : IDisposable
         }
 
         using var response = await http.SendAsync(request);
-        return new ApiAnswer(response.StatusCode, await response.Content.ReadAsStringAsync());
+        return new ApiAnswer(response.StatusCode, await response.Content.ReadAsStringAsync(), (long?)response.Headers.RetryAfter?.Delta?.TotalSeconds);
     }
 
     public Task<ApiAnswer> Post(string path, object? body, string? token = null) => Send(HttpMethod.Post, path, body, token);

@@ -54,6 +54,31 @@ public abstract partial class BackendBehaviour
         Assert.Empty((await backend.Api.AroundMe(player, "StarsCollected")).As<LeaderboardResponse>().Entries);
     }
 
+    [SkippableTheory]
+    [InlineData(10, 10_000L, false, 0L)]
+    [InlineData(2, 5_000L, true, 10_000L)]
+    [InlineData(3, 5_000L, false, 0L)]
+    [InlineData(10, 1_000L, true, 10_000L)]
+    public async Task Statistic_cap_holds_per_request(int entries, long each, bool accepted, long total)
+    {
+        await using var backend = await Start();
+        var api = backend.Api;
+        var player = await api.NewPlayer();
+
+        var answer = await api.Statistics(player, Enumerable.Repeat((Pucks, each), entries).ToArray());
+
+        if (accepted)
+        {
+            answer.Status.ShouldBe(HttpStatusCode.NoContent);
+        }
+        else
+        {
+            answer.ShouldFailWith(HttpStatusCode.BadRequest, BackendErrorCodes.StatisticValueRefused);
+        }
+
+        Assert.Equal(total, (await api.AroundMe(player, Pucks)).As<LeaderboardResponse>().Entries.SingleOrDefault()?.Value ?? 0);
+    }
+
     [SkippableFact]
     public async Task TotalXP_keeps_the_last_value_within_the_XP_balance_and_shows_in_the_profiles()
     {

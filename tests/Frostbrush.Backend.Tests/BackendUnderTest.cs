@@ -34,6 +34,9 @@ public sealed class BackendUnderTest : IAsyncDisposable
             Clock = clock,
             // Tests sign in many times; production keeps the default, far higher count.
             PasswordIterations = 1_000,
+            // Every test's players come from loopback; the tests of the limits set their own.
+            MaxDeviceAccountsPerAddress = int.MaxValue,
+            MaxRegistrationsPerAddress = int.MaxValue,
         };
 
         // The currency tests count from an empty purse; one test looks at the starting balances.

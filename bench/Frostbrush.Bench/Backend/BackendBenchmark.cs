@@ -59,7 +59,7 @@ internal static class BackendBenchmark
         var folder = Directory.CreateTempSubdirectory("frostbrush-bench-raw-").FullName;
         try
         {
-            var options = new BackendOptions { DataDirectory = folder };
+            var options = new BackendOptions { DataDirectory = folder, MaxDeviceAccountsPerAddress = int.MaxValue };
             var server = await BackendServer.StartAsync(options);
             List<(long, string)> players;
             try
@@ -86,7 +86,7 @@ internal static class BackendBenchmark
         var folder = Directory.CreateTempSubdirectory("frostbrush-bench-http-").FullName;
         try
         {
-            await using var server = await BackendServer.StartAsync(new BackendOptions { DataDirectory = folder });
+            await using var server = await BackendServer.StartAsync(new BackendOptions { DataDirectory = folder, MaxDeviceAccountsPerAddress = int.MaxValue });
             return await HttpPlayLoop.Run(server.BaseAddress, await SignIn(server.BaseAddress), WarmUpPerClient, RequestsPerClient);
         }
         finally

@@ -21,7 +21,7 @@ internal static class LeaderboardRun
         var folder = Directory.CreateTempSubdirectory("frostbrush-bench-board-").FullName;
         try
         {
-            await using var server = await BackendServer.StartAsync(new BackendOptions { DataDirectory = folder });
+            await using var server = await BackendServer.StartAsync(new BackendOptions { DataDirectory = folder, MaxDeviceAccountsPerAddress = int.MaxValue });
             using var http = new HttpClient { BaseAddress = server.BaseAddress };
             var last = await (await http.PostAsJsonAsync(BackendRoutes.SignInWithDevice, new DeviceSignInRequest(Convert.ToHexString(Guid.NewGuid().ToByteArray()), null, null, true), BackendJson.Options))
                 .Content.ReadFromJsonAsync<SignInResponse>(BackendJson.Options);

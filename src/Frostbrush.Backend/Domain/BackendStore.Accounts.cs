@@ -11,7 +11,9 @@ internal sealed partial class BackendStore
 {
     private sealed record AccountRow(long Id, string EntityId);
 
-    public Task<SignInResponse> SignInWithDeviceAsync(DeviceSignInRequest request)
+    private readonly AttemptLimiter creations = new(options.AccountCreationWindow, options.Clock);
+
+    public Task<SignInResponse> SignInWithDeviceAsync(DeviceSignInRequest request, string clientAddress)
     {
         var hash = Secrets.Hash(Rules.DeviceId(request.DeviceId));
         var os = Rules.DeviceText(request.OperatingSystem);
@@ -31,6 +33,7 @@ internal sealed partial class BackendStore
                     throw ApiRefusal.NotFound(BackendErrorCodes.AccountNotFound, "No account has this device identifier.");
                 }
 
+                TakeCreation("device-accounts:" + clientAddress, options.MaxDeviceAccountsPerAddress, "Too many accounts created from here; try again later.");
                 account = CreateAccount(s, now);
                 s.Execute("INSERT INTO devices (device_hash, account_id, operating_system, model, linked_at) VALUES (@h, @a, @o, @m, @t)",
                     ("@h", hash), ("@a", account.Id), ("@o", os), ("@m", model), ("@t", now.Ticks));
@@ -148,6 +151,16 @@ internal sealed partial class BackendStore
     internal static Caller? ReadSession(DbSession s, string tokenHash, long nowTicks) => s.QuerySingle(
         "SELECT s.account_id, a.entity_id FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = @h AND s.expires_at > @now",
         r => new Caller(r.Long(0), r.GetString(1)), ("@h", tokenHash), ("@now", nowTicks));
+
+    /// <summary>Takes one account creation for <paramref name="key"/>, or refuses with the time until one is free.</summary>
+    private void TakeCreation(string key, int limit, string message)
+    {
+        var wait = creations.TryTake((key, limit));
+        if (wait > TimeSpan.Zero)
+        {
+            throw new ApiRefusal(StatusCodes.Status429TooManyRequests, BackendErrorCodes.TooManyAttempts, message) { RetryAfter = wait };
+        }
+    }
 
     private AccountRow CreateAccount(DbSession s, DateTime now)
     {

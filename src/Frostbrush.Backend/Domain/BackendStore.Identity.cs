@@ -14,12 +14,13 @@ internal sealed partial class BackendStore
 
     private sealed record IdentityRow(long Id, string Name, string Hash, string Salt, int Iterations);
 
-    private readonly AttemptLimiter limiter = new(options.MaxSignInFailures, options.FailureWindow, options.Clock);
+    private readonly SignInThrottle signIns = new(options);
+    private readonly PasswordHashGate hashing = new(options.PasswordHashConcurrency);
 
     // What an unknown name is checked against, so that it costs the same hash as a known one.
     private readonly Lazy<(string Hash, string Salt)> unknownAccount = new(() => PasswordHasher.Hash(Secrets.NewToken(), options.PasswordIterations));
 
-    public async Task<IdentitySessionResponse> RegisterIdentityAsync(IdentityCredentials credentials)
+    public async Task<IdentitySessionResponse> RegisterIdentityAsync(IdentityCredentials credentials, string clientAddress, CancellationToken cancellation = default)
     {
         var (name, key) = IdentityName(credentials.Name);
         if (credentials.Password is null || credentials.Password.Length < MinPasswordLength || credentials.Password.Length > MaxPasswordLength)
@@ -27,8 +28,11 @@ internal sealed partial class BackendStore
             throw ApiRefusal.BadRequest(BackendErrorCodes.PasswordTooWeak, $"A password has {MinPasswordLength} to {MaxPasswordLength} characters.");
         }
 
-        // The slow hash runs here, on the request's thread, never inside the database's write queue.
-        var (hash, salt) = PasswordHasher.Hash(credentials.Password, options.PasswordIterations);
+        TakeCreation("registrations:" + clientAddress, options.MaxRegistrationsPerAddress, "Too many accounts registered from here; try again later.");
+
+        // The slow hash runs under the gate, never inside the database's write queue.
+        var password = credentials.Password;
+        var (hash, salt) = await hashing.RunAsync(() => PasswordHasher.Hash(password, options.PasswordIterations), cancellation).ConfigureAwait(false);
         var token = Secrets.NewToken();
         return await database.WriteAsync(s =>
         {
@@ -42,41 +46,40 @@ internal sealed partial class BackendStore
     }
 
     /// <summary>
-    /// Checks a name and password. Failures count per account name and per client address; past the limit every
-    /// attempt is refused, right or wrong, until the window moves on.
+    /// Checks a name and password. The attempt is counted before the slow hash, so parallel guesses are counted
+    /// as they come; past a limit the client's address is refused with a time to retry, and a name guessed from
+    /// many places is slowed down for everyone rather than locked (see <see cref="SignInThrottle"/>).
     /// </summary>
-    public async Task<IdentitySessionResponse> SignInIdentityAsync(IdentityCredentials credentials, string clientAddress)
+    public async Task<IdentitySessionResponse> SignInIdentityAsync(IdentityCredentials credentials, string clientAddress, CancellationToken cancellation = default)
     {
         var (_, key) = IdentityName(credentials.Name);
-        var addressKey = "address:" + clientAddress;
-        if (limiter.IsBlocked(key) || limiter.IsBlocked(addressKey))
+        var delay = signIns.Begin(key, clientAddress);
+        if (delay > TimeSpan.Zero)
         {
-            throw new ApiRefusal(StatusCodes.Status429TooManyRequests, BackendErrorCodes.TooManyAttempts, "Too many failed sign-ins; wait a few minutes.");
+            await Task.Delay(delay, options.Clock, cancellation).ConfigureAwait(false);
         }
 
         var row = await database.ReadAsync(s => s.QuerySingle(
             "SELECT id, name, password_hash, salt, iterations FROM identity_accounts WHERE name_key = @k",
             r => new IdentityRow(r.Long(0), r.GetString(1), r.GetString(2), r.GetString(3), (int)r.Long(4)), ("@k", key))).ConfigureAwait(false);
         var password = credentials.Password ?? string.Empty;
-        bool valid;
-        if (row is null)
+        var valid = await hashing.RunAsync(() =>
         {
-            _ = PasswordHasher.Verify(password, unknownAccount.Value.Hash, unknownAccount.Value.Salt, options.PasswordIterations);
-            valid = false;
-        }
-        else
-        {
-            valid = PasswordHasher.Verify(password, row.Hash, row.Salt, row.Iterations);
-        }
+            if (row is null)
+            {
+                _ = PasswordHasher.Verify(password, unknownAccount.Value.Hash, unknownAccount.Value.Salt, options.PasswordIterations);
+                return false;
+            }
+
+            return PasswordHasher.Verify(password, row.Hash, row.Salt, row.Iterations);
+        }, cancellation).ConfigureAwait(false);
 
         if (!valid)
         {
-            limiter.Failed(key);
-            limiter.Failed(addressKey);
             throw new ApiRefusal(StatusCodes.Status401Unauthorized, BackendErrorCodes.InvalidCredentials, "Wrong account name or password.");
         }
 
-        limiter.Succeeded(key);
+        signIns.Succeeded(key, clientAddress);
         var token = Secrets.NewToken();
         return await database.WriteAsync(s => IssueIdentitySession(s, row!.Id, row.Name, token, Now)).ConfigureAwait(false);
     }

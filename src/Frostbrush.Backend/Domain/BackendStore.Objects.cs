@@ -48,6 +48,7 @@ internal sealed partial class BackendStore
                 throw ApiRefusal.Invalid($"The object '{name}' is not a JSON object.");
             }
 
+            Rules.ObjectText(name, write.Data);
             var data = write.Data.GetRawText();
             if (Encoding.UTF8.GetByteCount(data) > options.MaxObjectBytes)
             {

@@ -26,12 +26,14 @@ internal sealed partial class BackendStore
     public Task<DisplayNameResponse> SetDisplayNameAsync(Caller caller, string entityId, DisplayNameRequest request)
     {
         RequireOwn(caller, entityId);
-        var (name, key) = Rules.DisplayName(request.DisplayName);
+        var (name, key, fold) = DisplayNameRules.Check(request.DisplayName);
         return database.WriteAsync(s =>
         {
+            // Taken when another account holds the name in any case or one that looks the same; the unique columns
+            // settle two accounts taking such names at once.
             var changed = s.Execute(
-                "UPDATE accounts SET display_name = @n, display_name_key = @k WHERE id = @a AND NOT EXISTS (SELECT 1 FROM accounts o WHERE o.display_name_key = @k AND o.id <> @a)",
-                ("@n", name), ("@k", key), ("@a", caller.AccountId));
+                "UPDATE accounts SET display_name = @n, display_name_key = @k, display_name_fold = @f WHERE id = @a AND NOT EXISTS (SELECT 1 FROM accounts o WHERE (o.display_name_key = @k OR o.display_name_fold = @f) AND o.id <> @a)",
+                ("@n", name), ("@k", key), ("@f", fold), ("@a", caller.AccountId));
             return changed == 1 ? new DisplayNameResponse(name) : throw ApiRefusal.Conflict(BackendErrorCodes.NameTaken, "Another player has this name.");
         });
     }

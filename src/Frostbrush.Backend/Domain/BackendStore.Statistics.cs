@@ -31,6 +31,8 @@ internal sealed partial class BackendStore
             throw ApiRefusal.Invalid($"One request updates 1 to {MaxStatisticsPerRequest} statistics.");
         }
 
+        // The cap of a weekly statistic holds for the request, however many entries it splits the amount into.
+        var perStatistic = new Dictionary<string, long>(StringComparer.Ordinal);
         foreach (var update in updates)
         {
             if (update is null || (update.Name != TotalXp && !IsWeekly(update.Name)))
@@ -46,6 +48,16 @@ internal sealed partial class BackendStore
                 throw ApiRefusal.BadRequest(BackendErrorCodes.StatisticValueRefused, update.Name == TotalXp
                     ? "TotalXP is a total of 0 or more."
                     : $"{update.Name} adds 1 to {options.WeeklyStatisticLimits[update.Name].PerRequest} at a time.");
+            }
+
+            if (update.Name != TotalXp)
+            {
+                var sum = perStatistic[update.Name] = perStatistic.GetValueOrDefault(update.Name) + update.Value;
+                if (sum > options.WeeklyStatisticLimits[update.Name].PerRequest)
+                {
+                    throw ApiRefusal.BadRequest(BackendErrorCodes.StatisticValueRefused,
+                        $"{update.Name} adds at most {options.WeeklyStatisticLimits[update.Name].PerRequest} per request, over all its entries.");
+                }
             }
         }
 

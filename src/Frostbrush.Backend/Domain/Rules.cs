@@ -1,5 +1,4 @@
-using System.Globalization;
-using System.Text;
+using System.Text.Json;
 using Frostbrush.Backend.Http;
 
 namespace Frostbrush.Backend.Domain;
@@ -9,8 +8,6 @@ internal static class Rules
 {
     public const int MinDeviceIdLength = 22;
     public const int MaxDeviceIdLength = 128;
-    public const int MinDisplayNameLength = 3;
-    public const int MaxDisplayNameLength = 25;
     public const int MaxDeviceTextLength = 100;
 
     /// <summary>A device identifier is a random secret: at least 22 URL-safe characters (128 bits), at most 128.</summary>
@@ -47,28 +44,47 @@ internal static class Rules
         return name;
     }
 
-    /// <summary>
-    /// Display names: 3 to 25 characters after normalisation (NFC); letters, digits, space, '-', '_' and '.';
-    /// no space at either end and never two in a row. Returns the name to store and the key that keeps names unique
-    /// regardless of case.
-    /// </summary>
-    public static (string Name, string Key) DisplayName(string? raw)
+    /// <summary>Refuses an object whose text (any string or property name, at any depth) no text field may hold: a NUL, a lone surrogate.</summary>
+    public static void ObjectText(string name, JsonElement data)
     {
-        var name = (raw ?? string.Empty).Normalize(NormalizationForm.FormC);
-        var length = new StringInfo(name).LengthInTextElements;
-        if (length < MinDisplayNameLength || length > MaxDisplayNameLength)
+        try
         {
-            throw ApiRefusal.BadRequest(Services.Backend.Wire.BackendErrorCodes.NameInvalid, $"A display name has {MinDisplayNameLength} to {MaxDisplayNameLength} characters.");
+            CheckStrings(data);
         }
-
-        if (name[0] == ' ' || name[^1] == ' ' || name.Contains("  ", StringComparison.Ordinal)
-            || !name.All(c => char.IsLetterOrDigit(c) || c is ' ' or '-' or '_' or '.' || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.NonSpacingMark))
+        catch (InvalidOperationException)
         {
-            throw ApiRefusal.BadRequest(Services.Backend.Wire.BackendErrorCodes.NameInvalid,
-                "A display name may hold letters, digits, single spaces inside, '-', '_' and '.'.");
+            // Reading an escaped lone surrogate ("\ud800") as a string fails: the object could never be sent back.
+            throw ApiRefusal.Invalid($"The object '{name}': {RequestJson.IllFormed().Message}");
         }
+        catch (ApiRefusal refusal)
+        {
+            throw ApiRefusal.Invalid($"The object '{name}': {refusal.Message}");
+        }
+    }
 
-        return (name, name.ToUpperInvariant());
+    private static void CheckStrings(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                RequestJson.CheckText(element.GetString()!);
+                break;
+            case JsonValueKind.Object:
+                foreach (var property in element.EnumerateObject())
+                {
+                    RequestJson.CheckText(property.Name);
+                    CheckStrings(property.Value);
+                }
+
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray())
+                {
+                    CheckStrings(item);
+                }
+
+                break;
+        }
     }
 
     private static bool IsUrlSafe(char c) => char.IsAsciiLetterOrDigit(c) || c is '-' or '_';

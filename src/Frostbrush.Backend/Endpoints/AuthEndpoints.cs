@@ -10,7 +10,7 @@ internal static class AuthEndpoints
     public static void MapAuth(this IEndpointRouteBuilder routes, BackendStore store)
     {
         routes.MapPost(BackendRoutes.SignInWithDevice, async (HttpRequest request) =>
-            HttpPipeline.Json(await store.SignInWithDeviceAsync(await request.ReadBody<DeviceSignInRequest>())));
+            HttpPipeline.Json(await store.SignInWithDeviceAsync(await request.ReadBody<DeviceSignInRequest>(), ClientAddress.Of(request.HttpContext))));
 
         routes.MapPost(BackendRoutes.SignInWithPlatform, async (HttpRequest request) =>
             HttpPipeline.Json(await store.SignInWithPlatformAsync(await request.ReadBody<PlatformSignInRequest>())));

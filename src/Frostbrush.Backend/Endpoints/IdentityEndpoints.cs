@@ -10,10 +10,10 @@ internal static class IdentityEndpoints
     public static void MapIdentity(this IEndpointRouteBuilder routes, BackendStore store)
     {
         routes.MapPost(BackendRoutes.IdentityAccounts, async (HttpRequest request) =>
-            Results.Json(await store.RegisterIdentityAsync(await request.ReadBody<IdentityCredentials>()), BackendJson.Options, statusCode: StatusCodes.Status201Created));
+            HttpPipeline.Json(await store.RegisterIdentityAsync(await request.ReadBody<IdentityCredentials>(), ClientAddress.Of(request.HttpContext), request.HttpContext.RequestAborted), StatusCodes.Status201Created));
 
         routes.MapPost(BackendRoutes.IdentitySessions, async (HttpRequest request) =>
-            HttpPipeline.Json(await store.SignInIdentityAsync(await request.ReadBody<IdentityCredentials>(), request.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "unknown")));
+            HttpPipeline.Json(await store.SignInIdentityAsync(await request.ReadBody<IdentityCredentials>(), ClientAddress.Of(request.HttpContext), request.HttpContext.RequestAborted)));
 
         routes.MapGet(BackendRoutes.IdentityMe, async (HttpRequest request) =>
             HttpPipeline.Json(await store.IdentityMeAsync(request.BearerToken())));

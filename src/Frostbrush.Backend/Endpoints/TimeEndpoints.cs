@@ -27,8 +27,8 @@ internal static class TimeEndpoints
                 ready = false;
             }
 
-            return Results.Json(new { status = ready ? "ready" : "not ready", database = store.Database.Kind }, BackendJson.Options,
-                statusCode: ready ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable);
+            return HttpPipeline.Json(new { status = ready ? "ready" : "not ready", database = store.Database.Kind },
+                ready ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable);
         });
     }
 }

@@ -12,6 +12,9 @@ internal sealed class ApiRefusal(int status, string code, string message) : Exce
 
     public string Code { get; } = code;
 
+    /// <summary>When set, the answer carries a Retry-After header of this many seconds (rounded up).</summary>
+    public TimeSpan? RetryAfter { get; init; }
+
     public static ApiRefusal BadRequest(string code, string message) => new(StatusCodes.Status400BadRequest, code, message);
 
     public static ApiRefusal Conflict(string code, string message) => new(StatusCodes.Status409Conflict, code, message);

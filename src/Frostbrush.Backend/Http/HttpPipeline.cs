@@ -54,17 +54,29 @@ internal static class HttpPipeline
         }
 
         context.Response.Clear();
-        context.Response.StatusCode = refusal.Status;
-        return context.Response.WriteAsJsonAsync(refusal.ToBody(), BackendJson.Options);
+        if (refusal.RetryAfter is { } retry)
+        {
+            context.Response.Headers.RetryAfter = Math.Max(1, (long)Math.Ceiling(retry.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+        }
+
+        return SerializedJson.Of(refusal.ToBody(), refusal.Status).ExecuteAsync(context);
     }
 
-    /// <summary>Reads a JSON body; anything that does not parse to the request's shape is refused as malformed.</summary>
+    /// <summary>
+    /// Reads a JSON body with the one strict reader every route uses (<see cref="RequestJson"/>); anything that
+    /// does not parse to the request's shape is refused as malformed.
+    /// </summary>
     public static async Task<T> ReadBody<T>(this HttpRequest request)
     {
         try
         {
-            return await JsonSerializer.DeserializeAsync<T>(request.Body, BackendJson.Options, request.HttpContext.RequestAborted).ConfigureAwait(false)
+            return await JsonSerializer.DeserializeAsync<T>(request.Body, RequestJson.Options, request.HttpContext.RequestAborted).ConfigureAwait(false)
                 ?? throw ApiRefusal.BadRequest(BackendErrorCodes.MalformedBody, "The body is empty.");
+        }
+        catch (JsonException e) when (e.InnerException is InvalidOperationException inner && inner.Message.Contains("UTF-16", StringComparison.Ordinal))
+        {
+            // A property name with an escaped lone surrogate, met while looking for duplicate keys.
+            throw RequestJson.IllFormed();
         }
         catch (JsonException e)
         {
@@ -72,16 +84,24 @@ internal static class HttpPipeline
         }
     }
 
-    public static IResult Json<T>(T body) => Results.Json(body, BackendJson.Options);
+    /// <summary>A JSON answer, serialized whole before its status is sent.</summary>
+    public static IResult Json<T>(T body, int status = StatusCodes.Status200OK) => SerializedJson.Of(body, status);
 
-    /// <summary>The bearer token of the request, or a refusal when there is none.</summary>
+    /// <summary>The bearer token of the request, or a refusal when there is none. The scheme's name is case-insensitive, as HTTP has it.</summary>
     public static string BearerToken(this HttpRequest request)
     {
-        var header = request.Headers.Authorization.ToString();
-        const string scheme = "Bearer ";
-        return header.StartsWith(scheme, StringComparison.Ordinal) && header.Length > scheme.Length
-            ? header[scheme.Length..]
-            : throw new ApiRefusal(StatusCodes.Status401Unauthorized, BackendErrorCodes.SessionInvalid, "This request needs a session (Authorization: Bearer).");
+        var header = request.Headers.Authorization.ToString().AsSpan().Trim();
+        const string scheme = "Bearer";
+        if (header.Length > scheme.Length + 1 && header[..scheme.Length].Equals(scheme, StringComparison.OrdinalIgnoreCase) && header[scheme.Length] == ' ')
+        {
+            var token = header[(scheme.Length + 1)..].TrimStart(' ');
+            if (!token.IsEmpty)
+            {
+                return token.ToString();
+            }
+        }
+
+        throw new ApiRefusal(StatusCodes.Status401Unauthorized, BackendErrorCodes.SessionInvalid, "This request needs a session (Authorization: Bearer).");
     }
 
     /// <summary>The signed-in caller, or a refusal for a missing, unknown or expired session.</summary>

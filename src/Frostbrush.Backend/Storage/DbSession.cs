@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Frostbrush.Backend.Http;
 
 namespace Frostbrush.Backend.Storage;
 
@@ -96,6 +97,12 @@ internal sealed class DbSession(DbConnection connection, bool cacheCommands) : I
         command.Transaction = Transaction;
         foreach (var (name, value) in args)
         {
+            if (value is string text)
+            {
+                // The same refusal on every store, whatever path the text came by.
+                RequestJson.CheckText(text);
+            }
+
             var parameter = command.CreateParameter();
             parameter.ParameterName = name;
             parameter.Value = value ?? DBNull.Value;

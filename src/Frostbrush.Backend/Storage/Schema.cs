@@ -8,9 +8,11 @@ internal static class Schema
 {
     private const string IdentityToken = "{ID}";
 
-    private static readonly string[][] Migrations =
+    private sealed record Migration(string[] Statements, Action<DbSession>? Then = null, string[]? Finally = null);
+
+    private static readonly Migration[] Migrations =
     [
-        [
+        new([
             "CREATE TABLE identity_accounts (id {ID}, name TEXT NOT NULL, name_key TEXT NOT NULL UNIQUE, password_hash TEXT NOT NULL, salt TEXT NOT NULL, iterations BIGINT NOT NULL, created_at BIGINT NOT NULL)",
             "CREATE TABLE identity_sessions (token_hash TEXT PRIMARY KEY, identity_id BIGINT NOT NULL REFERENCES identity_accounts(id), expires_at BIGINT NOT NULL)",
             "CREATE INDEX identity_sessions_by_account ON identity_sessions (identity_id, expires_at)",
@@ -32,13 +34,48 @@ internal static class Schema
             "CREATE INDEX statistic_values_in_order ON statistic_values (name, version, sort_key, account_id)",
             // Player counts per prefix of the sort key, so a rank is a handful of short index ranges, not a count of everyone ahead.
             "CREATE TABLE rank_buckets (name TEXT NOT NULL, version BIGINT NOT NULL, level BIGINT NOT NULL, bucket BIGINT NOT NULL, players BIGINT NOT NULL, PRIMARY KEY (name, version, level, bucket))",
-        ],
+        ]),
+        // Display names compared by their look-alike fold; the names already held are folded here.
+        new(
+            ["ALTER TABLE accounts ADD COLUMN display_name_fold TEXT NULL"],
+            FoldHeldDisplayNames,
+            ["CREATE UNIQUE INDEX accounts_by_display_name_fold ON accounts (display_name_fold)"]),
     ];
 
     public static int LatestVersion => Migrations.Length;
 
+    /// <summary>
+    /// Folds every held display name, oldest account first. A name the rules now refuse (too long, invisible
+    /// characters) is taken away, so it reaches no board again; of names that fold alike, the oldest holder
+    /// keeps the fold and the others keep their name unfolded, until they change it.
+    /// </summary>
+    private static void FoldHeldDisplayNames(DbSession session)
+    {
+        var held = session.Query("SELECT id, display_name FROM accounts WHERE display_name IS NOT NULL ORDER BY id", r => (Id: r.Long(0), Name: r.GetString(1)));
+        var folds = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (id, name) in held)
+        {
+            string? fold;
+            try
+            {
+                fold = Domain.DisplayNameRules.Check(name).Fold;
+            }
+            catch (Http.ApiRefusal)
+            {
+                session.Execute("UPDATE accounts SET display_name = NULL, display_name_key = NULL WHERE id = @a", ("@a", id));
+                continue;
+            }
+
+            if (folds.Add(fold))
+            {
+                session.Execute("UPDATE accounts SET display_name_fold = @f WHERE id = @a", ("@f", fold), ("@a", id));
+            }
+        }
+    }
+
     /// <param name="exclusive">A statement that keeps other servers out of the migration until this transaction ends; null where the store's write lock already does.</param>
-    public static void Migrate(DbSession session, string identityColumn, string? exclusive)
+    /// <param name="upTo">The version to stop at; the latest unless a test looks at an older schema.</param>
+    public static void Migrate(DbSession session, string identityColumn, string? exclusive, int? upTo = null)
     {
         ArgumentNullException.ThrowIfNull(session);
         if (exclusive is not null)
@@ -48,11 +85,18 @@ internal static class Schema
 
         session.Execute("CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)");
         var current = session.ScalarLong("SELECT MAX(version) FROM schema_version") ?? 0;
-        for (var version = (int)current + 1; version <= Migrations.Length; version++)
+        for (var version = (int)current + 1; version <= (upTo ?? Migrations.Length); version++)
         {
-            foreach (var statement in Migrations[version - 1])
+            var migration = Migrations[version - 1];
+            foreach (var statement in migration.Statements)
             {
                 session.Execute(statement.Replace(IdentityToken, identityColumn, StringComparison.Ordinal));
+            }
+
+            migration.Then?.Invoke(session);
+            foreach (var statement in migration.Finally ?? [])
+            {
+                session.Execute(statement);
             }
 
             session.Execute("INSERT INTO schema_version (version) VALUES (@v)", ("@v", (long)version));

@@ -46,6 +46,8 @@ internal static class SeedCommand
                     ResetDay = command.ResetDay,
                     ResetHour = command.ResetHour,
                     Clock = clock,
+                    // The seeder makes every player from this one address.
+                    MaxDeviceAccountsPerAddress = int.MaxValue,
                 }).ConfigureAwait(false);
                 address = server.BaseAddress;
             }
