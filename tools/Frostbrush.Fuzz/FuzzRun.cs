@@ -1,7 +1,7 @@
 namespace Frostbrush.Fuzz;
 
 /// <summary>Feeds a target its mutated inputs, one after the other, and counts what they did.</summary>
-internal static class FuzzRun
+internal static partial class FuzzRun
 {
     /// <summary>Findings kept on disk per target and run: the first of each kind of failure, and no more than this.</summary>
     public const int MaxFindingFiles = 25;
@@ -14,6 +14,11 @@ internal static class FuzzRun
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (long index = 0; index < inputs; index++)
         {
+            if (index > 0 && index % 10_000 == 0)
+            {
+                report?.Invoke($"fuzz {target.Name}: {index} of {inputs} inputs");
+            }
+
             var (sample, input) = Mutator.Make(target.Samples, new Random(InputSeed.For(seed, target.Name, index)));
             var outcome = await FeedAsync(target, sample.Kind, input).ConfigureAwait(false);
             switch (outcome.Verdict)
@@ -29,7 +34,7 @@ internal static class FuzzRun
                     break;
             }
 
-            if (outcome.IsFinding && files.Count < MaxFindingFiles && seen.Add(sample.Kind + " " + FirstLine(outcome.Detail)))
+            if (outcome.IsFinding && files.Count < MaxFindingFiles && seen.Add(sample.Kind + " " + Identifiers().Replace(FirstLine(outcome.Detail), "#")))
             {
                 var path = findings.Write(target.Name, sample.Kind, seed, index, input, outcome);
                 files.Add(path);
@@ -62,4 +67,8 @@ internal static class FuzzRun
         var line = end < 0 ? text : text[..end];
         return line.Length <= 160 ? line : line[..160] + "…";
     }
+
+    // Entity ids, request ids and the like: findings that differ only in them are the same finding.
+    [System.Text.RegularExpressions.GeneratedRegex("[0-9a-fA-F]{8,}")]
+    private static partial System.Text.RegularExpressions.Regex Identifiers();
 }

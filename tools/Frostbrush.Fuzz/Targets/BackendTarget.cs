@@ -25,7 +25,8 @@ internal sealed class BackendTarget : IFuzzTarget
     private readonly string identitySession;
     private readonly Dictionary<string, BackendRoute> routes;
     private readonly List<string> serverErrors;
-    private string? lastState;
+    // The player's state as last read, per set of reads (see StatePaths); gone when an accepted request may have changed it.
+    private readonly Dictionary<string, string> lastStates = new(StringComparer.Ordinal);
 
     private BackendTarget(BackendServer server, HttpClient http, string folder, SignInResponse player, string identitySession, List<Sample> samples, Dictionary<string, BackendRoute> routes, List<string> serverErrors)
     {
@@ -84,20 +85,23 @@ internal sealed class BackendTarget : IFuzzTarget
     public async Task<Outcome> FeedAsync(string kind, byte[] input)
     {
         var route = routes[kind];
-        if (route.OwnEntity && lastState is null)
+        if (route.OwnEntity && !lastStates.ContainsKey(route.Kind))
         {
-            (lastState, var failure) = await ReadStateAsync().ConfigureAwait(false);
+            var (state, failure) = await ReadStateAsync(route).ConfigureAwait(false);
             if (failure is not null)
             {
                 // An earlier input broke this account for good; one finding is enough, the rest go to a new player.
                 var player = await NewPlayerAsync(http, ++players).ConfigureAwait(false);
                 (entity, playerSession) = (player.EntityId, player.SessionToken);
-                (lastState, failure) = await ReadStateAsync().ConfigureAwait(false);
+                lastStates.Clear();
+                (state, failure) = await ReadStateAsync(route).ConfigureAwait(false);
                 if (failure is not null)
                 {
                     return Outcome.Escape("a new player's account cannot be read: " + failure);
                 }
             }
+
+            lastStates[route.Kind] = state!;
         }
 
         lock (serverErrors)
@@ -135,23 +139,27 @@ internal sealed class BackendTarget : IFuzzTarget
                 return refused ? Outcome.Rejected : Outcome.Accepted;
             }
 
-            var (state, failure) = await ReadStateAsync().ConfigureAwait(false);
+            var (after, failure) = await ReadStateAsync(route).ConfigureAwait(false);
+            var before = lastStates[route.Kind];
+            if (failure is not null || !refused)
+            {
+                lastStates.Clear();
+            }
+
             if (failure is not null)
             {
-                lastState = null;
                 return Outcome.Escape($"after {route.Method} {route.Path(entity)} answered {status}: {failure}{Environment.NewLine}{ServerErrors()}");
             }
 
-            var before = lastState;
-            lastState = state;
+            lastStates[route.Kind] = after!;
             if (!refused)
             {
                 return Outcome.Accepted;
             }
 
-            return state == before
+            return after == before
                 ? Outcome.Rejected
-                : Outcome.Partial($"{route.Method} {route.Path(entity)} was refused ({status} {body}) but the account changed:{Environment.NewLine}before {before}{Environment.NewLine}after  {state}");
+                : Outcome.Partial($"{route.Method} {route.Path(entity)} was refused ({status} {body}) but the account changed:{Environment.NewLine}before {before}{Environment.NewLine}after  {after}");
         }
     }
 
@@ -214,6 +222,10 @@ internal sealed class BackendTarget : IFuzzTarget
         {
             request.Content = new ByteArrayContent(body);
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+
+            // Over the limit the server answers 413 and closes the connection without reading the rest; asking
+            // before sending lets that answer arrive instead of a reset in the middle of the upload.
+            request.Headers.ExpectContinue = body.Length > new BackendOptions().MaxRequestBytes;
         }
 
         if (caller != Caller.Anonymous)
@@ -224,11 +236,25 @@ internal sealed class BackendTarget : IFuzzTarget
         return await http.SendAsync(request).ConfigureAwait(false);
     }
 
-    // What a request may change of the player: stored objects, balances and display name, as the backend reports them.
-    private async Task<(string? State, string? Failure)> ReadStateAsync()
+    // What a request may change of the player, as the backend reports it: stored objects, balances and display
+    // name, and for a statistics update the player's own entries on the weekly boards.
+    private IEnumerable<string> StatePaths(BackendRoute route)
+    {
+        yield return BackendRoutes.Objects(entity);
+        yield return BackendRoutes.Combined(entity);
+        if (route.Kind == "statistics")
+        {
+            foreach (var board in new[] { "PucksCollected", "StarsCollected", "LinesDone" })
+            {
+                yield return BackendRoutes.LeaderboardAroundMe(board) + "?max=1";
+            }
+        }
+    }
+
+    private async Task<(string? State, string? Failure)> ReadStateAsync(BackendRoute route)
     {
         var state = new StringBuilder();
-        foreach (var path in new[] { BackendRoutes.Objects(entity), BackendRoutes.Combined(entity) })
+        foreach (var path in StatePaths(route))
         {
             HttpResponseMessage response;
             try
