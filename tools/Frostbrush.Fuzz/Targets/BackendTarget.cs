@@ -16,17 +16,21 @@ namespace Frostbrush.Fuzz.Targets;
 /// </summary>
 internal sealed class BackendTarget : IFuzzTarget
 {
+    private static readonly int MaxRequestBytes = new BackendOptions().MaxRequestBytes;
+
     private readonly BackendServer server;
     private readonly HttpClient http;
     private readonly string folder;
-    private string entity;
-    private string playerSession;
-    private int players = 1;
     private readonly string identitySession;
     private readonly Dictionary<string, BackendRoute> routes;
     private readonly List<string> serverErrors;
-    // The player's state as last read, per set of reads (see StatePaths); gone when an accepted request may have changed it.
+
+    // The player's state as last read, per route (see StatePaths); dropped when an accepted request may have changed it.
     private readonly Dictionary<string, string> lastStates = new(StringComparer.Ordinal);
+
+    private string entity;
+    private string playerSession;
+    private int players = 1;
 
     private BackendTarget(BackendServer server, HttpClient http, string folder, SignInResponse player, string identitySession, List<Sample> samples, Dictionary<string, BackendRoute> routes, List<string> serverErrors)
     {
@@ -69,17 +73,25 @@ internal sealed class BackendTarget : IFuzzTarget
         };
         var server = await BackendServer.StartAsync(options).ConfigureAwait(false);
         var http = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
+        try
+        {
+            var player = await NewPlayerAsync(http, 1).ConfigureAwait(false);
+            var credentials = new IdentityCredentials("fuzz.rink", "correct horse battery");
+            (await http.PostAsJsonAsync(BackendRoutes.IdentityAccounts, credentials, BackendJson.Options).ConfigureAwait(false)).Dispose();
+            var identity = await Expect<IdentitySessionResponse>(await http.PostAsJsonAsync(BackendRoutes.IdentitySessions, credentials, BackendJson.Options).ConfigureAwait(false)).ConfigureAwait(false);
+            using var codeRequest = new HttpRequestMessage(HttpMethod.Post, BackendRoutes.IdentityCodes) { Content = JsonContent.Create(new AuthCodeRequest("frostbrush"), options: BackendJson.Options) };
+            codeRequest.Headers.Authorization = new AuthenticationHeaderValue("Bearer", identity.Token);
+            var code = await Expect<AuthCodeResponse>(await http.SendAsync(codeRequest).ConfigureAwait(false)).ConfigureAwait(false);
 
-        var player = await NewPlayerAsync(http, 1).ConfigureAwait(false);
-        var credentials = new IdentityCredentials("fuzz.rink", "correct horse battery");
-        await Expect<IdentitySessionResponse?>(await http.PostAsJsonAsync(BackendRoutes.IdentityAccounts, credentials, BackendJson.Options).ConfigureAwait(false), allowEmpty: true).ConfigureAwait(false);
-        var identity = await Expect<IdentitySessionResponse>(await http.PostAsJsonAsync(BackendRoutes.IdentitySessions, credentials, BackendJson.Options).ConfigureAwait(false)).ConfigureAwait(false);
-        using var codeRequest = new HttpRequestMessage(HttpMethod.Post, BackendRoutes.IdentityCodes) { Content = JsonContent.Create(new AuthCodeRequest("frostbrush"), options: BackendJson.Options) };
-        codeRequest.Headers.Authorization = new AuthenticationHeaderValue("Bearer", identity.Token);
-        var code = await Expect<AuthCodeResponse>(await http.SendAsync(codeRequest).ConfigureAwait(false)).ConfigureAwait(false);
-
-        var (samples, routes) = BuildSamples(code.Code);
-        return new BackendTarget(server, http, folder, player, identity.Token, samples, routes, errors);
+            var (samples, routes) = BuildSamples(code.Code);
+            return new BackendTarget(server, http, folder, player, identity.Token, samples, routes, errors);
+        }
+        catch
+        {
+            http.Dispose();
+            await server.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
     }
 
     public async Task<Outcome> FeedAsync(string kind, byte[] input)
@@ -177,7 +189,7 @@ internal sealed class BackendTarget : IFuzzTarget
         return await Expect<SignInResponse>(await http.PostAsJsonAsync(BackendRoutes.SignInWithDevice, device, BackendJson.Options).ConfigureAwait(false)).ConfigureAwait(false);
     }
 
-    private static async Task<T> Expect<T>(HttpResponseMessage response, bool allowEmpty = false)
+    private static async Task<T> Expect<T>(HttpResponseMessage response)
     {
         using (response)
         {
@@ -186,7 +198,7 @@ internal sealed class BackendTarget : IFuzzTarget
                 throw new InvalidOperationException($"The fuzzing backend did not set up: {(int)response.StatusCode} {await response.Content.ReadAsStringAsync().ConfigureAwait(false)}");
             }
 
-            return allowEmpty ? default! : (await response.Content.ReadFromJsonAsync<T>(BackendJson.Options).ConfigureAwait(false))!;
+            return (await response.Content.ReadFromJsonAsync<T>(BackendJson.Options).ConfigureAwait(false))!;
         }
     }
 
@@ -225,7 +237,7 @@ internal sealed class BackendTarget : IFuzzTarget
 
             // Over the limit the server answers 413 and closes the connection without reading the rest; asking
             // before sending lets that answer arrive instead of a reset in the middle of the upload.
-            request.Headers.ExpectContinue = body.Length > new BackendOptions().MaxRequestBytes;
+            request.Headers.ExpectContinue = body.Length > MaxRequestBytes;
         }
 
         if (caller != Caller.Anonymous)
