@@ -362,6 +362,11 @@ public sealed class PreferenceStore
         {
             return "not valid JSON: " + e.Message;
         }
+        catch (InvalidOperationException e)
+        {
+            // The duplicate-key check unescapes every key and throws this for one that is not well-formed UTF-16.
+            return "not valid JSON: " + e.Message;
+        }
 
         using (document)
         {

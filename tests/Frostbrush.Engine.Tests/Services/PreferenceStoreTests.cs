@@ -244,6 +244,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("no value", "{\"version\":1,\"entries\":{\"a\":{\"t\":\"int\"}}}")]
     [InlineData("key twice", "{\"version\":1,\"entries\":{\"a\":{\"t\":\"int\",\"v\":1},\"a\":{\"t\":\"int\",\"v\":2}}}")]
     [InlineData("broken escape", "{\"version\":1,\"entries\":{\"a\":{\"t\":\"string\",\"v\":\"\\ud800\"}}}")]
+    [InlineData("broken escape in a key", "{\"version\":1,\"entries\":{\"\\ud800\":{\"t\":\"int\",\"v\":1}}}")]
     public void An_unreadable_file_is_set_aside_and_the_store_starts_empty(string description, string content)
     {
         _ = description;
