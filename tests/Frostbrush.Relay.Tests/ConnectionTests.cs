@@ -43,13 +43,13 @@ public class ConnectionTests
     }
 
     [Theory]
-    [InlineData("another protocol", new byte[] { 99, 3, 0, 54, 46, 48 }, CloseReason.ProtocolMismatch)]
-    [InlineData("cut short", new byte[] { WireLimits.ProtocolVersion, 3, 0 }, CloseReason.BadConnectionRequest)]
-    [InlineData("no game version", new byte[] { WireLimits.ProtocolVersion, 0, 0, 0, 0, 0, 0 }, CloseReason.BadConnectionRequest)]
-    public void Connection_requests_that_cannot_be_served_are_refused(string what, byte[] hello, CloseReason expected)
+    [InlineData("another protocol", 99, new byte[] { 3, 0, 54, 46, 48 }, CloseReason.ProtocolMismatch)]
+    [InlineData("cut short", WireLimits.ProtocolVersion, new byte[] { 3, 0 }, CloseReason.BadConnectionRequest)]
+    [InlineData("no game version", WireLimits.ProtocolVersion, new byte[] { 0, 0, 0, 0, 0, 0 }, CloseReason.BadConnectionRequest)]
+    public void Connection_requests_that_cannot_be_served_are_refused(string what, byte version, byte[] afterToken, CloseReason expected)
     {
         using var relay = new RelayFixture();
-        var raw = relay.Raw(hello);
+        var raw = relay.Raw(token => RawPeer.Hello(token, version, afterToken));
 
         relay.WaitFor(() => raw.Closed is not null, $"the {what} request to be refused");
         Assert.Equal(expected, raw.Closed!.Value.Reason);

@@ -56,9 +56,9 @@ internal sealed class RelayFixture : IDisposable
         return player;
     }
 
-    public RawPeer Raw(byte[]? hello = null)
+    public RawPeer Raw(Func<ConnectionToken, byte[]>? hello = null, bool confirm = true)
     {
-        var raw = new RawPeer(Server.Port, hello ?? RawPeer.Hello());
+        var raw = new RawPeer(Server.Port, hello ?? (token => RawPeer.Hello(token)), confirm);
         rawPeers.Add(raw);
         WaitFor(() => raw.IsConnected || raw.Closed is not null, "the raw peer to connect or be refused");
         return raw;
