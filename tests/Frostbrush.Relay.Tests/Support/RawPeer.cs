@@ -1,6 +1,7 @@
 using System.Net;
 using Frostbrush.Relay.Protocol;
 using LiteNetLib;
+using LiteNetLib.Layers;
 using LiteNetLib.Utils;
 
 namespace Frostbrush.Relay.Tests.Support;
@@ -13,7 +14,7 @@ internal sealed class RawPeer : IDisposable
     private readonly Lock gate = new();
 
     /// <summary>Asks the relay for a token, then connects with the request <paramref name="hello"/> makes of it.</summary>
-    public RawPeer(int port, Func<ConnectionToken, byte[]> hello, bool confirm = true)
+    public RawPeer(int port, Func<ConnectionToken, byte[]> hello, bool confirm = true, PacketLayerBase? layer = null)
     {
         var listener = new EventBasedNetListener();
         ConnectionToken? token = null;
@@ -41,7 +42,7 @@ internal sealed class RawPeer : IDisposable
         {
             Closed = info.AdditionalData is { AvailableBytes: > 0 } data ? CloseNotice.Read(data.GetRemainingBytesSpan()) : new CloseNotice(CloseReason.Unknown, info.Reason.ToString());
         };
-        manager = new NetManager(listener) { UnsyncedEvents = true, IPv6Enabled = false, UnconnectedMessagesEnabled = true };
+        manager = new NetManager(listener, layer) { UnsyncedEvents = true, IPv6Enabled = false, UnconnectedMessagesEnabled = true };
         manager.Start();
         var relay = new IPEndPoint(IPAddress.Loopback, port);
         Token = AskForToken(manager, relay, answered, () => token);
@@ -86,6 +87,9 @@ internal sealed class RawPeer : IDisposable
         Peer.Send(data, 0, delivery);
         manager.TriggerUpdate();
     }
+
+    /// <summary>Lets the library send what is queued now rather than on its next tick.</summary>
+    public void Flush() => manager.TriggerUpdate();
 
     public void Dispose() => manager.Stop();
 
