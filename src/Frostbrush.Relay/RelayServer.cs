@@ -35,6 +35,7 @@ public sealed partial class RelayServer : IDisposable
     private readonly List<int> scratchIdentities = [];
     private Timer? confirmationSweep;
     private int generatedNames;
+    private long refusedStrangers;
 
     public RelayServer(RelayOptions? options = null, IRelayLog? log = null)
     {
@@ -88,6 +89,9 @@ public sealed partial class RelayServer : IDisposable
 
     /// <summary>Datagrams dropped before the network library saw them: strangers' noise and broken frames.</summary>
     public long DroppedDatagrams => frameCheck.Dropped;
+
+    /// <summary>Connection requests refused for want of a valid token.</summary>
+    public long RefusedWithoutToken => Interlocked.Read(ref refusedStrangers);
 
     public void Start()
     {
@@ -305,6 +309,7 @@ public sealed partial class RelayServer : IDisposable
     /// <summary>Refuses a request from an address not shown to be real: one datagram back, nothing kept.</summary>
     private void RejectStranger(ConnectionRequest request, CloseReason reason, string detail)
     {
+        Interlocked.Increment(ref refusedStrangers);
         throttled.Warning("refused connections without a token", $"refused connection from {request.RemoteEndPoint}: {detail}");
         request.RejectForce(new CloseNotice(reason, detail).ToBytes());
     }
