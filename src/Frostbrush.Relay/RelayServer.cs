@@ -294,6 +294,13 @@ public sealed partial class RelayServer : IDisposable
             {
                 Close(relayPeer, CloseReason.MalformedMessage, $"malformed message: {e.Message}");
             }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+            {
+                // A fault of the relay's own that this message set off: the sender goes, the library's receive
+                // thread and everyone else carry on, and the log gets one line, not a stack trace per datagram.
+                throttled.Warning("failures handling a message", $"handling a message from {relayPeer.Describe()} failed: {e.GetType().Name}: {e.Message}");
+                Close(relayPeer, CloseReason.MalformedMessage, "the relay could not handle a message");
+            }
         }
 
         // Send what the message caused now rather than on the next library tick.
