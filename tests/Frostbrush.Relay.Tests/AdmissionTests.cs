@@ -1,7 +1,9 @@
 using System.Net;
+using System.Numerics;
 using Frostbrush.Relay.Peers;
 using Frostbrush.Relay.Protocol;
 using Frostbrush.Relay.Tests.Support;
+using Frostbrush.Services.Relay;
 
 namespace Frostbrush.Relay.Tests;
 
@@ -134,6 +136,28 @@ public class AdmissionTests
         host.Client.JoinLobby();
         relay.WaitFor(() => host.Client.InLobby || host.Client.Room is not null, "the host to be served");
         Assert.True(host.Client.IsConnected);
+    }
+
+    [Fact]
+    public void Honest_play_with_every_kind_of_traffic_has_no_datagram_dropped_by_the_frame_check()
+    {
+        using var relay = new RelayFixture();
+        var host = relay.Host("host");
+        var guest = relay.Join("guest", host);
+        var machine = host.Client.CreateObject("Glacero", Vector3.Zero, Quaternion.Identity)!;
+        relay.WaitFor(() => guest.Client.Objects.ContainsKey(machine.Identity), "the machine");
+
+        // A call too big for one datagram goes in fragments; poses go sequenced; the clock unreliable.
+        var line = Enumerable.Range(0, 3000).Select(i => new Vector3(i, 0, -i)).ToArray();
+        host.Client.Call(machine.Identity, "DrawLine", CallTarget.Others, line);
+        for (var i = 0; i < 20; i++)
+        {
+            host.Client.SetOwnedPose(machine.Identity, new Vector3(i, 0, 0), Quaternion.Identity);
+            host.Client.Call(1, "Tick", CallTarget.Others, i);
+        }
+
+        relay.WaitFor(() => guest.Calls.Count(c => c.Name == "Tick") == 20 && guest.Calls.Any(c => c.Name == "DrawLine") && guest.Client.ReceivedPoseSamples > 0 && guest.Client.Clock.IsSynchronised, "the traffic");
+        Assert.Equal(0, relay.Server.DroppedDatagrams);
     }
 
     private sealed class SettableTime(DateTimeOffset start) : TimeProvider
