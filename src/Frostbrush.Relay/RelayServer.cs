@@ -95,16 +95,16 @@ public sealed partial class RelayServer : IDisposable
 
     public void Start()
     {
+        // The library has one logger per process; the relay started last takes it, and it never goes back to
+        // the console.
+        NetDebug.Logger = libraryLog;
         if (!manager.Start(options.BindAddress, IPAddress.IPv6None, options.Port))
         {
             throw new InvalidOperationException($"The relay could not listen on {options.BindAddress}:{options.Port}.");
         }
 
-        // The library has one logger per process; the relay started last takes it, and it never goes back to
-        // the console.
-        NetDebug.Logger = libraryLog;
         var period = TimeSpan.FromTicks(Math.Max(TimeSpan.FromMilliseconds(50).Ticks, options.ConfirmationTimeout.Ticks / 4));
-        confirmationSweep = new Timer(_ => DropUnconfirmed(), null, period, period);
+        confirmationSweep = new Timer(_ => Sweep(), null, period, period);
         log.Info($"relay listening on {options.BindAddress}:{Port}");
     }
 
@@ -219,6 +219,12 @@ public sealed partial class RelayServer : IDisposable
             unconfirmed.Add(relayPeer);
             log.Info($"{relayPeer.Describe()} connected, game version {relayPeer.GameVersion}");
         }
+    }
+
+    private void Sweep()
+    {
+        DropUnconfirmed();
+        throttled.WriteHeldBack();
     }
 
     /// <summary>Gives back the slots of accepted clients that never confirmed: the accept went nowhere.</summary>

@@ -46,6 +46,29 @@ internal sealed class ThrottledLog(IRelayLog log, int linesPerInterval, TimeSpan
         }
     }
 
+    /// <summary>Writes the count of each kind held back in an interval that has ended, so a flood's tail is told too.</summary>
+    public void WriteHeldBack()
+    {
+        List<string>? lines = null;
+        lock (gate)
+        {
+            var now = Stopwatch.GetTimestamp();
+            foreach (var (kind, tally) in kinds)
+            {
+                if (tally.Held > 0 && Stopwatch.GetElapsedTime(tally.Start, now) > interval)
+                {
+                    (lines ??= []).Add($"{tally.Held} more {kind} held back in {interval.TotalSeconds:F0} s");
+                    tally.Held = 0;
+                }
+            }
+        }
+
+        foreach (var line in lines ?? [])
+        {
+            log.Warning(line);
+        }
+    }
+
     private sealed class Tally(long start)
     {
         public long Start { get; } = start;
