@@ -106,13 +106,13 @@ public class AdmissionTests
     [Fact]
     public void An_accepted_client_that_never_confirms_is_dropped_long_before_the_network_timeout()
     {
-        using var relay = new RelayFixture(new RelayOptions { ConfirmationTimeout = TimeSpan.FromMilliseconds(200), DisconnectTimeoutMs = 60_000 });
+        using var relay = new RelayFixture(new RelayOptions { ConfirmationTimeout = TimeSpan.FromSeconds(1), DisconnectTimeoutMs = 60_000 });
         var silent = relay.Raw(confirm: false);
         var player = relay.Connect("player");
 
         relay.WaitFor(() => silent.Closed is not null, "the unconfirmed peer to be dropped");
         Assert.Equal(CloseReason.ConfirmationTimeout, silent.Closed!.Value.Reason);
-        Assert.True(player.Client.IsConnected);
+        Assert.True(player.Client.IsConnected, player.LastDisconnection?.ToString());
         Assert.Equal(1, relay.Server.PeerCount);
     }
 
