@@ -4,7 +4,8 @@ namespace Frostbrush.Bench;
 
 /// <summary>
 /// The relay side by side with a bare LiteNetLib forwarder (round trips), the shared clock's error on plain
-/// loopback and through added latency and jitter, and a fixed-time load of many two-player rooms.
+/// loopback and through added latency and jitter, a fixed-time load of many two-player rooms, and pairs meeting
+/// through a flood of fake connection requests.
 /// </summary>
 internal static class RelayBenchmark
 {
@@ -16,6 +17,8 @@ internal static class RelayBenchmark
     private const double JitterRoundTripMs = 40;
     private const double JitterMs = 10;
     private const int ClockClients = 8;
+    private const int FloodPairs = 50;
+    private const int FakeRequestsPerSecond = 2000;
 
     public static int Run()
     {
@@ -40,7 +43,11 @@ internal static class RelayBenchmark
         Say($"relay load: pose sample drop rate {dropRate:P2}; generator send rate {load.PoseSendHzPerPlayer:F1} Hz poses per player (target 20), {load.CallsSent / load.Seconds / (2.0 * load.Rooms):F2} calls/s per player (target 1)");
         Say($"relay: rtt p50 {relayP50:F3} ms, p99 {relayP99:F3} ms, {relayP50 / rawP50:F2}x raw litenetlib; clock error p99 {Percentiles.Of(plain, 99):F3} ms (jitter p99 {Percentiles.Of(jittered, 99):F3} ms)");
         Say($"relay load: {load.Rooms} rooms, {load.MessagesPerSecond:F0} msg/s, p99 {Percentiles.Of(load.CallLatenciesMs, 99):F2} ms, {lost} lost");
-        return lost == 0 ? 0 : 1;
+
+        var flood = FloodRun.Run(FloodPairs, FakeRequestsPerSecond, TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(30));
+        Say($"relay flood: pairs met in {flood.Seconds * 1000:F0} ms after 3 s of flood; {flood.PeersAtEnd} peers held at the end; {flood.RefusedWithoutToken} fake requests refused for want of a token");
+        Say($"relay flood: {flood.Met} of {flood.Pairs} pairs met, {flood.FakeRequestsPerSecond:F0} fake requests/s");
+        return lost == 0 && flood.Met == flood.Pairs ? 0 : 1;
     }
 
     private static (List<double> Raw, List<double> Relay, int PayloadBytes, (double Raw, double Relay) Allocated) RoundTrips()

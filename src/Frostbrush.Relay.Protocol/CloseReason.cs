@@ -12,4 +12,10 @@ public enum CloseReason : byte
     RateLimited = 6,
     ServerStopping = 7,
     BadConnectionRequest = 8,
+
+    /// <summary>The connection request carried no token from this relay for this address, or an expired one.</summary>
+    TokenRefused = 9,
+
+    /// <summary>The client did not confirm the accepted connection in time.</summary>
+    ConfirmationTimeout = 10,
 }

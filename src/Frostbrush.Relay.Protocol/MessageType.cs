@@ -20,6 +20,12 @@ public enum MessageType : byte
     Poses = 14,
     ClockPing = 15,
 
+    /// <summary>Outside any connection: asks for a connection token (padded so the answer is never larger).</summary>
+    TokenRequest = 16,
+
+    /// <summary>The first message on a new connection: the client got the relay's accept and is there.</summary>
+    ConfirmConnection = 17,
+
     // Relay to client.
     JoinedLobby = 64,
     JoinedRoom = 65,
@@ -36,4 +42,7 @@ public enum MessageType : byte
     PosesReceived = 76,
     ClockPong = 77,
     LeftRoom = 78,
+
+    /// <summary>Outside any connection: the token that a connection request from the same address must carry.</summary>
+    TokenAnswer = 79,
 }

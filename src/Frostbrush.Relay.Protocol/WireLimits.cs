@@ -7,7 +7,7 @@ namespace Frostbrush.Relay.Protocol;
 public static class WireLimits
 {
     /// <summary>Version of the message layout; the first byte of every message and of the connection request.</summary>
-    public const byte ProtocolVersion = 1;
+    public const byte ProtocolVersion = 2;
 
     /// <summary>Largest message in bytes, header included (a call with a few thousand points fits).</summary>
     public const int MaxMessageBytes = 64 * 1024;

@@ -55,6 +55,10 @@ public ref struct WireReader
 
     public int ReadInt32() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
 
+    public long ReadInt64() => BinaryPrimitives.ReadInt64LittleEndian(Take(8));
+
+    public ReadOnlySpan<byte> ReadBytes(int count) => Take(count);
+
     public float ReadSingle() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
 
     public double ReadDouble() => BinaryPrimitives.ReadDoubleLittleEndian(Take(8));

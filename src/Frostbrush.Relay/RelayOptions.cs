@@ -23,7 +23,22 @@ public sealed record RelayOptions
 
     public int MaxObjectsPerRoom { get; init; } = 512;
 
-    /// <summary>Connection attempts one address may make per <see cref="ConnectionAttemptWindow"/>.</summary>
+    /// <summary>
+    /// Key of the connection tokens' keyed hash, at least 16 bytes. Null draws a random one for this relay process;
+    /// relays behind one address that must accept each other's tokens share a key from their configuration.
+    /// </summary>
+    public byte[]? ConnectionTokenKey { get; init; }
+
+    /// <summary>Time window of a connection token; a token is good in its window and the next.</summary>
+    public TimeSpan ConnectionTokenWindow { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>The clock tokens are made and checked by.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>How long an accepted client has to confirm its connection before its slot is given back.</summary>
+    public TimeSpan ConfirmationTimeout { get; init; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>Connection requests with a valid token one address may make per <see cref="ConnectionAttemptWindow"/>.</summary>
     public int ConnectionAttemptsPerAddress { get; init; } = 30;
 
     public TimeSpan ConnectionAttemptWindow { get; init; } = TimeSpan.FromSeconds(10);
@@ -39,6 +54,9 @@ public sealed record RelayOptions
 
     /// <summary>Messages over the rate a peer may send before the relay closes its connection.</summary>
     public int FloodTolerance { get; init; } = 200;
+
+    /// <summary>Datagrams breaking the network framing a peer may send before the relay closes its connection.</summary>
+    public int BadFrameTolerance { get; init; } = 10;
 
     /// <summary>Milliseconds without a packet before a peer counts as gone.</summary>
     public int DisconnectTimeoutMs { get; init; } = 5000;

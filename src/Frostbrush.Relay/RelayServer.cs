@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Net;
+using System.Security.Cryptography;
 using Frostbrush.Relay.Clock;
 using Frostbrush.Relay.Peers;
 using Frostbrush.Relay.Protocol;
@@ -24,31 +26,44 @@ public sealed partial class RelayServer : IDisposable
     private readonly Lock gate = new();
     private readonly RoomDirectory rooms = new();
     private readonly ConnectionGate connectionGate;
+    private readonly ConnectionTokens tokens;
+    private readonly ThrottledLog throttled;
+    private readonly LibraryLog libraryLog;
+    private readonly InboundFrameCheck frameCheck;
+    private readonly List<RelayPeer> unconfirmed = [];
     private readonly WireWriter writer = new(1024);
     private readonly List<int> scratchIdentities = [];
+    private Timer? confirmationSweep;
     private int generatedNames;
+    private long refusedStrangers;
 
     public RelayServer(RelayOptions? options = null, IRelayLog? log = null)
     {
         this.options = options ?? new RelayOptions();
         this.log = log ?? SilentRelayLog.Instance;
+        throttled = new ThrottledLog(this.log, linesPerInterval: 5, TimeSpan.FromSeconds(10));
+        libraryLog = new LibraryLog(throttled);
         connectionGate = new ConnectionGate(this.options.ConnectionAttemptsPerAddress, this.options.ConnectionAttemptWindow);
+        tokens = new ConnectionTokens(this.options.ConnectionTokenKey ?? RandomNumberGenerator.GetBytes(32), this.options.ConnectionTokenWindow, this.options.Time);
         var listener = new EventBasedNetListener();
         listener.ConnectionRequestEvent += OnConnectionRequest;
+        listener.NetworkReceiveUnconnectedEvent += OnUnconnectedMessage;
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
         listener.NetworkReceiveEvent += OnNetworkReceive;
-        listener.NetworkErrorEvent += (endPoint, error) => this.log.Warning($"network error with {endPoint}: {error}");
-        manager = new NetManager(listener)
+        listener.NetworkErrorEvent += (endPoint, error) => throttled.Warning("network errors", $"network error with {endPoint}: {error}");
+        // A reliable message may be split into fragments. Up to twice the largest message is reassembled, so a
+        // peer sending somewhat too much is told and closed; anything bigger the library drops unassembled.
+        var maxFragments = (2 * WireLimits.MaxMessageBytes / 1000) + 2;
+        frameCheck = new InboundFrameCheck(maxFragments, OnBadFrame);
+        manager = new NetManager(listener, frameCheck)
         {
             UnsyncedEvents = true,
             AutoRecycle = true,
-            UnconnectedMessagesEnabled = false,
+            UnconnectedMessagesEnabled = true,
             NatPunchEnabled = false,
             BroadcastReceiveEnabled = false,
             DisconnectTimeout = this.options.DisconnectTimeoutMs,
-            // A reliable message may be split into fragments. Up to twice the largest message is reassembled, so a
-            // peer sending somewhat too much is told and closed; anything bigger the library drops unassembled.
-            MaxFragmentsCount = (2 * WireLimits.MaxMessageBytes / 1000) + 2,
+            MaxFragmentsCount = (ushort)maxFragments,
             IPv6Enabled = false,
         };
     }
@@ -72,18 +87,32 @@ public sealed partial class RelayServer : IDisposable
 
     public int PeerCount => manager.ConnectedPeersCount;
 
+    /// <summary>Datagrams dropped before the network library saw them: strangers' noise and broken frames.</summary>
+    public long DroppedDatagrams => frameCheck.Dropped;
+
+    /// <summary>Connection requests refused for want of a valid token.</summary>
+    public long RefusedWithoutToken => Interlocked.Read(ref refusedStrangers);
+
     public void Start()
     {
+        // The library has one logger per process; the relay started last takes it, and it never goes back to
+        // the console.
+        NetDebug.Logger = libraryLog;
         if (!manager.Start(options.BindAddress, IPAddress.IPv6None, options.Port))
         {
             throw new InvalidOperationException($"The relay could not listen on {options.BindAddress}:{options.Port}.");
         }
 
+        var period = TimeSpan.FromTicks(Math.Max(TimeSpan.FromMilliseconds(50).Ticks, options.ConfirmationTimeout.Ticks / 4));
+        confirmationSweep = new Timer(_ => Sweep(), null, period, period);
         log.Info($"relay listening on {options.BindAddress}:{Port}");
     }
 
     public void Stop()
     {
+        confirmationSweep?.Dispose();
+        confirmationSweep = null;
+        Interlocked.CompareExchange(ref NetDebug.Logger, QuietLibraryLog.Instance, libraryLog);
         if (manager.IsRunning)
         {
             manager.DisconnectAll(new CloseNotice(CloseReason.ServerStopping, "the relay is stopping").ToBytes());
@@ -94,14 +123,61 @@ public sealed partial class RelayServer : IDisposable
 
     public void Dispose() => Stop();
 
+    /// <summary>Answers a token request with the token for the address it came from; anything else is dropped.</summary>
+    private void OnUnconnectedMessage(IPEndPoint remote, NetPacketReader reader, UnconnectedMessageType type)
+    {
+        try
+        {
+            TokenMessages.ReadRequest(reader.GetRemainingBytesSpan());
+        }
+        catch (MalformedMessageException e)
+        {
+            throttled.Warning("unreadable token requests", $"dropped a datagram from {remote}: {e.Message}");
+            return;
+        }
+
+        lock (gate)
+        {
+            TokenMessages.WriteAnswer(writer, tokens.Issue(remote));
+            manager.SendUnconnectedMessage(writer.Written, remote);
+        }
+    }
+
     private void OnConnectionRequest(ConnectionRequest request)
     {
         lock (gate)
         {
-            var address = request.RemoteEndPoint.Address;
-            if (!connectionGate.Admit(address))
+            // The token comes first: a request without a good one costs a hash and one short refusal, takes no
+            // slot and does not count against its address, which may well be someone else's.
+            var remote = request.RemoteEndPoint;
+            // Reading the library's span moves its reader to the end, so it is taken once.
+            var data = request.Data.GetRemainingBytesSpan();
+            ConnectionToken? token;
+            try
             {
-                Reject(request, CloseReason.TooManyAttempts, $"too many connection attempts from {address}");
+                token = ClientHello.ReadToken(data);
+            }
+            catch (MalformedMessageException)
+            {
+                RejectStranger(request, CloseReason.TokenRefused, "the connection request carries no token");
+                return;
+            }
+
+            if (token is null)
+            {
+                RejectStranger(request, CloseReason.ProtocolMismatch, $"this relay speaks protocol {WireLimits.ProtocolVersion}");
+                return;
+            }
+
+            if (!tokens.IsValid(token, remote))
+            {
+                RejectStranger(request, CloseReason.TokenRefused, "the connection token is not valid for this address or has expired");
+                return;
+            }
+
+            if (!connectionGate.Admit(remote.Address))
+            {
+                Reject(request, CloseReason.TooManyAttempts, $"too many connection attempts from {remote.Address}");
                 return;
             }
 
@@ -115,7 +191,7 @@ public sealed partial class RelayServer : IDisposable
             CloseReason problem;
             try
             {
-                hello = ClientHello.Read(request.Data.GetRemainingBytesSpan(), out problem);
+                hello = ClientHello.Read(data, out problem);
             }
             catch (MalformedMessageException e)
             {
@@ -125,9 +201,7 @@ public sealed partial class RelayServer : IDisposable
 
             if (problem != CloseReason.Unknown)
             {
-                Reject(request, problem, problem == CloseReason.ProtocolMismatch
-                    ? $"this relay speaks protocol {WireLimits.ProtocolVersion}"
-                    : "the connection request names no game version");
+                Reject(request, problem, "the connection request names no game version");
                 return;
             }
 
@@ -142,7 +216,49 @@ public sealed partial class RelayServer : IDisposable
             var peer = request.Accept();
             var relayPeer = new RelayPeer(peer, hello.GameVersion, hello.Nickname, new Dictionary<string, string>(hello.PlayerProperties), options);
             peer.Tag = relayPeer;
+            unconfirmed.Add(relayPeer);
             log.Info($"{relayPeer.Describe()} connected, game version {relayPeer.GameVersion}");
+        }
+    }
+
+    private void Sweep()
+    {
+        DropUnconfirmed();
+        throttled.WriteHeldBack();
+    }
+
+    /// <summary>Gives back the slots of accepted clients that never confirmed: the accept went nowhere.</summary>
+    private void DropUnconfirmed()
+    {
+        lock (gate)
+        {
+            for (var i = unconfirmed.Count - 1; i >= 0; i--)
+            {
+                var peer = unconfirmed[i];
+                if (peer.Confirmed || peer.Closing)
+                {
+                    unconfirmed.RemoveAt(i);
+                }
+                else if (Stopwatch.GetElapsedTime(peer.AcceptedAt) > options.ConfirmationTimeout)
+                {
+                    unconfirmed.RemoveAt(i);
+                    Close(peer, CloseReason.ConfirmationTimeout, "the connection was not confirmed in time");
+                }
+            }
+        }
+
+        manager.TriggerUpdate();
+    }
+
+    /// <summary>A known peer sent a datagram that broke the network framing; it was dropped unread.</summary>
+    private void OnBadFrame(NetPeer peer)
+    {
+        lock (gate)
+        {
+            if (peer.Tag is RelayPeer relayPeer && !relayPeer.Closing && ++relayPeer.BadFrames > options.BadFrameTolerance)
+            {
+                Close(relayPeer, CloseReason.MalformedMessage, $"sent {relayPeer.BadFrames} datagrams that break the network framing");
+            }
         }
     }
 
@@ -184,6 +300,13 @@ public sealed partial class RelayServer : IDisposable
             {
                 Close(relayPeer, CloseReason.MalformedMessage, $"malformed message: {e.Message}");
             }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+            {
+                // A fault of the relay's own that this message set off: the sender goes, the library's receive
+                // thread and everyone else carry on, and the log gets one line, not a stack trace per datagram.
+                throttled.Warning("failures handling a message", $"handling a message from {relayPeer.Describe()} failed: {e.GetType().Name}: {e.Message}");
+                Close(relayPeer, CloseReason.MalformedMessage, "the relay could not handle a message");
+            }
         }
 
         // Send what the message caused now rather than on the next library tick.
@@ -192,8 +315,16 @@ public sealed partial class RelayServer : IDisposable
 
     private void Reject(ConnectionRequest request, CloseReason reason, string detail)
     {
-        log.Warning($"refused connection from {request.RemoteEndPoint}: {detail}");
+        throttled.Warning("refused connections", $"refused connection from {request.RemoteEndPoint}: {detail}");
         request.Reject(new CloseNotice(reason, detail).ToBytes());
+    }
+
+    /// <summary>Refuses a request from an address not shown to be real: one datagram back, nothing kept.</summary>
+    private void RejectStranger(ConnectionRequest request, CloseReason reason, string detail)
+    {
+        Interlocked.Increment(ref refusedStrangers);
+        throttled.Warning("refused connections without a token", $"refused connection from {request.RemoteEndPoint}: {detail}");
+        request.RejectForce(new CloseNotice(reason, detail).ToBytes());
     }
 
     /// <summary>Closes one peer's connection with a logged reason; nobody else is affected.</summary>
@@ -255,6 +386,10 @@ public sealed partial class RelayServer : IDisposable
 
         switch (type)
         {
+            case MessageType.ConfirmConnection:
+                reader.ExpectEnd();
+                peer.Confirmed = !peer.Confirmed ? true : throw new MalformedMessageException("the connection was confirmed twice");
+                break;
             case MessageType.JoinLobby:
                 reader.ExpectEnd();
                 JoinLobby(peer);

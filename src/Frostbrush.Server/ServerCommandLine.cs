@@ -42,6 +42,9 @@ internal sealed record ServerCommandLine
           --backend-url URL  seed: a running backend to seed instead (this week only)
           --player-device F  seed: also give the player of this device file (a profile's device-id) both weeks
           --player-name N    seed: that player's display name (default Rink Rookie)
+        environment:
+          FROSTBRUSH_RELAY_TOKEN_KEY  relay: base64 key (16 bytes or more) of its connection tokens, the same on
+                             relays that must accept each other's; else a random key per relay process
         """;
 
     public string Mode { get; init; } = string.Empty;

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Frostbrush.Engine;
 using Frostbrush.Relay.Protocol;
 using Frostbrush.Relay.Tests.Support;
@@ -43,13 +45,13 @@ public class ConnectionTests
     }
 
     [Theory]
-    [InlineData("another protocol", new byte[] { 99, 3, 0, 54, 46, 48 }, CloseReason.ProtocolMismatch)]
-    [InlineData("cut short", new byte[] { WireLimits.ProtocolVersion, 3, 0 }, CloseReason.BadConnectionRequest)]
-    [InlineData("no game version", new byte[] { WireLimits.ProtocolVersion, 0, 0, 0, 0, 0, 0 }, CloseReason.BadConnectionRequest)]
-    public void Connection_requests_that_cannot_be_served_are_refused(string what, byte[] hello, CloseReason expected)
+    [InlineData("another protocol", 99, new byte[] { 3, 0, 54, 46, 48 }, CloseReason.ProtocolMismatch)]
+    [InlineData("cut short", WireLimits.ProtocolVersion, new byte[] { 3, 0 }, CloseReason.BadConnectionRequest)]
+    [InlineData("no game version", WireLimits.ProtocolVersion, new byte[] { 0, 0, 0, 0, 0, 0 }, CloseReason.BadConnectionRequest)]
+    public void Connection_requests_that_cannot_be_served_are_refused(string what, byte version, byte[] afterToken, CloseReason expected)
     {
         using var relay = new RelayFixture();
-        var raw = relay.Raw(hello);
+        var raw = relay.Raw(token => RawPeer.Hello(token, version, afterToken));
 
         relay.WaitFor(() => raw.Closed is not null, $"the {what} request to be refused");
         Assert.Equal(expected, raw.Closed!.Value.Reason);
@@ -97,6 +99,39 @@ public class ConnectionTests
         dispatcher.Drain(new DebugLog());
 
         Assert.NotNull(ended);
+        Assert.Equal(RelayConnectionState.Disconnected, client.State);
+    }
+
+    [Fact]
+    public void A_relay_that_never_answers_the_token_request_is_asked_again_then_given_up_on()
+    {
+        using var silent = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        silent.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var dispatcher = new MainThreadDispatcher();
+        var port = ((IPEndPoint)silent.LocalEndPoint!).Port;
+        using var client = new RelayClient(new RelayClientOptions { Endpoint = new("127.0.0.1", port), DisconnectTimeoutMs = 1000 }, dispatcher);
+        RelayDisconnection? ended = null;
+        client.Disconnected += d => ended = d;
+
+        client.Connect(RelayFixture.Version);
+        var requests = 0;
+        var buffer = new byte[64];
+        for (var pumps = 0; ended is null && pumps < 2000; pumps++)
+        {
+            client.Tick();
+            dispatcher.Drain(new DebugLog());
+            if (silent.Available > 0)
+            {
+                silent.Receive(buffer);
+                requests++;
+            }
+
+            Thread.Sleep(5);
+        }
+
+        Assert.NotNull(ended);
+        Assert.Contains("no answer", ended.Detail, StringComparison.Ordinal);
+        Assert.True(requests > 1, $"{requests} token requests");
         Assert.Equal(RelayConnectionState.Disconnected, client.State);
     }
 }

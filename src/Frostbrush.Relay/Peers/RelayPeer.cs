@@ -21,6 +21,15 @@ internal sealed class RelayPeer(NetPeer connection, string gameVersion, string n
     /// <summary>Actor number in <see cref="Room"/>; 0 outside a room.</summary>
     public int Actor { get; set; }
 
+    /// <summary>When the relay accepted the connection (a stopwatch timestamp).</summary>
+    public long AcceptedAt { get; } = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    /// <summary>Set once the client has confirmed the accepted connection.</summary>
+    public bool Confirmed { get; set; }
+
+    /// <summary>Frames of this peer dropped before the network library saw them.</summary>
+    public int BadFrames { get; set; }
+
     /// <summary>Set once the relay has decided to close this connection; later messages are ignored.</summary>
     public bool Closing { get; set; }
 

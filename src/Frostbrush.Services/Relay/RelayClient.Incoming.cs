@@ -1,3 +1,4 @@
+using System.Net;
 using System.Numerics;
 using Frostbrush.Relay.Protocol;
 using LiteNetLib;
@@ -7,13 +8,44 @@ namespace Frostbrush.Services.Relay;
 /// <summary>Messages from the relay: read on the network thread, applied on the main thread in the order they came.</summary>
 public sealed partial class RelayClient
 {
-    private void OnPeerConnected(NetPeer peer) => PostFrom(peer, () =>
+    /// <summary>The first message on the connection, sent the moment it is there: the relay drops unconfirmed ones.</summary>
+    private static ReadOnlySpan<byte> ConfirmConnection => [WireLimits.ProtocolVersion, (byte)MessageType.ConfirmConnection];
+
+    private void OnUnconnectedMessage(IPEndPoint remote, NetPacketReader packet, UnconnectedMessageType type)
+    {
+        ConnectionToken token;
+        try
+        {
+            token = TokenMessages.ReadAnswer(packet.GetRemainingBytesSpan());
+        }
+        catch (MalformedMessageException)
+        {
+            return;
+        }
+
+        // The library may reuse the endpoint object; keep a copy for the main thread.
+        var from = new IPEndPoint(remote.Address, remote.Port);
+        dispatcher.Post(() => ConnectWith(from, token));
+    }
+
+    private void OnPeerConnected(NetPeer peer)
+    {
+        peer.Send(ConfirmConnection, 0, DeliveryMethod.ReliableOrdered);
+        if (!options.ManualNetworkUpdate)
+        {
+            manager.TriggerUpdate();
+        }
+
+        PostFrom(peer, OnConnected);
+    }
+
+    private void OnConnected()
     {
         State = RelayConnectionState.Connected;
         nextClockAt = 0;
         log?.Log($"Relay: connected to {options.Endpoint}");
         Connected?.Invoke();
-    });
+    }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Relay.Protocol;
@@ -33,6 +34,10 @@ public sealed partial class RelayClient : IDisposable
     private readonly List<NetworkObject> owned = [];
     private readonly Dictionary<string, string> localProperties = new(StringComparer.Ordinal);
     private NetPeer? server;
+    private IPEndPoint? relayAddress;
+    private int tokenRequests;
+    private double nextTokenRequestAt;
+    private double tokenDeadline;
     private int nextSequence = 1;
     private int clockRequests;
     private double nextClockAt;
@@ -46,6 +51,7 @@ public sealed partial class RelayClient : IDisposable
         this.dispatcher = dispatcher ?? throw new ArgumentNullException(nameof(dispatcher));
         this.log = log;
         var listener = new EventBasedNetListener();
+        listener.NetworkReceiveUnconnectedEvent += OnUnconnectedMessage;
         listener.PeerConnectedEvent += OnPeerConnected;
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
         listener.NetworkReceiveEvent += OnNetworkReceive;
@@ -53,7 +59,7 @@ public sealed partial class RelayClient : IDisposable
         {
             UnsyncedEvents = !options.ManualNetworkUpdate,
             AutoRecycle = true,
-            UnconnectedMessagesEnabled = false,
+            UnconnectedMessagesEnabled = true,
             NatPunchEnabled = false,
             BroadcastReceiveEnabled = false,
             DisconnectTimeout = options.DisconnectTimeoutMs,
@@ -187,23 +193,22 @@ public sealed partial class RelayClient : IDisposable
             }
         }
 
-        new ClientHello(gameVersion, Nickname, localProperties).Write(writer);
+        // First the relay's token for this address, outside any connection; the connection request carries it.
         try
         {
-            server = manager.Connect(options.Endpoint.Host, options.Endpoint.Port, NetDataWriter.FromBytes(writer.Written.ToArray(), copy: false));
+            relayAddress = NetUtils.MakeEndPoint(options.Endpoint.Host, options.Endpoint.Port);
         }
         catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException)
         {
             log?.LogWarning($"Relay: cannot reach {options.Endpoint}: {e.Message}");
-        }
-
-        if (server is null)
-        {
             EndConnection(new RelayDisconnection(CloseReason.Unknown, $"could not start connecting to {options.Endpoint}"));
             return;
         }
 
-        Flush();
+        var now = SharedClock.LocalSeconds;
+        tokenRequests = 0;
+        tokenDeadline = now + (options.DisconnectTimeoutMs / 1000.0);
+        AskForToken(now);
     }
 
     /// <summary>Connects again with the last game version, after the connection dropped or was closed.</summary>
@@ -518,6 +523,18 @@ public sealed partial class RelayClient : IDisposable
             manager.PollEvents();
         }
 
+        if (State == RelayConnectionState.Connecting && server is null)
+        {
+            if (now >= tokenDeadline)
+            {
+                EndConnection(new RelayDisconnection(CloseReason.Unknown, $"no answer from the relay at {options.Endpoint}"));
+            }
+            else if (now >= nextTokenRequestAt)
+            {
+                AskForToken(now);
+            }
+        }
+
         if (IsConnected)
         {
             if (now >= nextClockAt)
@@ -552,6 +569,47 @@ public sealed partial class RelayClient : IDisposable
 
         disposed = true;
         manager.Stop(sendDisconnectMessages: true);
+    }
+
+    /// <summary>Asks for a token; a lost request or answer is asked again, less often each time.</summary>
+    private void AskForToken(double now)
+    {
+        if (relayAddress is null)
+        {
+            return;
+        }
+
+        TokenMessages.WriteRequest(writer);
+        manager.SendUnconnectedMessage(writer.Written, relayAddress);
+        Flush();
+        nextTokenRequestAt = now + Math.Min(1.0, 0.2 * (1 << Math.Min(tokenRequests++, 3)));
+    }
+
+    /// <summary>The relay's token arrived (on the main thread): connect with it, unless this attempt is over.</summary>
+    private void ConnectWith(IPEndPoint from, ConnectionToken token)
+    {
+        if (disposed || State != RelayConnectionState.Connecting || server is not null || relayAddress is null || !relayAddress.Equals(from))
+        {
+            return;
+        }
+
+        new ClientHello(token, GameVersion, Nickname, localProperties).Write(writer);
+        try
+        {
+            server = manager.Connect(relayAddress, NetDataWriter.FromBytes(writer.Written.ToArray(), copy: false));
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException)
+        {
+            log?.LogWarning($"Relay: cannot reach {options.Endpoint}: {e.Message}");
+        }
+
+        if (server is null)
+        {
+            EndConnection(new RelayDisconnection(CloseReason.Unknown, $"could not start connecting to {options.Endpoint}"));
+            return;
+        }
+
+        Flush();
     }
 
     private void SendClockRequest(double now)

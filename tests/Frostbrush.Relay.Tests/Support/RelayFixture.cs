@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Frostbrush.Relay.Protocol;
 using Frostbrush.Services.Relay;
+using LiteNetLib.Layers;
 
 namespace Frostbrush.Relay.Tests.Support;
 
@@ -56,9 +57,9 @@ internal sealed class RelayFixture : IDisposable
         return player;
     }
 
-    public RawPeer Raw(byte[]? hello = null)
+    public RawPeer Raw(Func<ConnectionToken, byte[]>? hello = null, bool confirm = true, PacketLayerBase? layer = null)
     {
-        var raw = new RawPeer(Server.Port, hello ?? RawPeer.Hello());
+        var raw = new RawPeer(Server.Port, hello ?? (token => RawPeer.Hello(token)), confirm, layer);
         rawPeers.Add(raw);
         WaitFor(() => raw.IsConnected || raw.Closed is not null, "the raw peer to connect or be refused");
         return raw;
