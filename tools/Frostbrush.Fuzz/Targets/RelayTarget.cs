@@ -88,9 +88,11 @@ internal sealed class RelayTarget : IFuzzTarget
         var filter = new Dictionary<string, PropertyValue> { ["mode"] = "duel", ["arena"] = 1, ["v"] = 2.5 };
         var settings = new RoomSettings("rink-7", 2, true, true, filter, ["mode", "arena"]);
 
-        new ClientHello("1.4.2", "Zoë", player).Write(writer);
+        // A token as the relay hands them out: its window and a keyed hash the fuzzer can only pass on.
+        var token = new ConnectionToken(5_812_345, Enumerable.Range(1, ConnectionToken.HashBytes).Select(b => (byte)(b * 37)).ToArray());
+        new ClientHello(token, "1.4.2", "Zoë", player).Write(writer);
         Add(HelloKind);
-        new ClientHello("1.4.2", "", new Dictionary<string, string>()).Write(writer);
+        new ClientHello(token, "1.4.2", "", new Dictionary<string, string>()).Write(writer);
         Add(HelloKind);
 
         writer.BeginRaw().WriteBytes(new CloseNotice(CloseReason.ServerFull, "the relay is full").ToBytes());
