@@ -4,11 +4,21 @@ namespace Frostbrush.Engine;
 
 /// <summary>
 /// A coverage picture over a rectangle of the ice: one byte per cell (0 = untouched, 255 = fully marked).
-/// Game code paints it; the renderer uploads only the changed region of one texture each frame.
+/// Game code paints it; the renderer uploads only the changed region of one texture each frame. Shapes are
+/// stored with a soft ramp across their edges, so the outline lies where a sample between cells reads half.
 /// Cell (0, 0) is at the rectangle's minimum x and z; rows run along z.
 /// </summary>
 public sealed class SurfaceMask : Behaviour
 {
+    /// <summary>
+    /// How many cells the edge of a filled shape ramps over: wide enough that the renderer, sampling between
+    /// cells, finds the outline to a fraction of a cell.
+    /// </summary>
+    public const float EdgeRampCells = 3f;
+
+    /// <summary>The most points <see cref="FillHull"/> takes.</summary>
+    public const int MaxHullPoints = 16;
+
     private byte[] cells = [];
     private int dirtyMinX = int.MaxValue;
     private int dirtyMinY = int.MaxValue;
@@ -56,55 +66,78 @@ public sealed class SurfaceMask : Behaviour
     }
 
     /// <summary>
-    /// Marks a disc of the ice. The edge ramps from full to nothing over <paramref name="softness"/> metres
-    /// centred on the radius (at least one cell), so neighbouring discs blend into one surface.
+    /// Marks the convex hull of <paramref name="points"/> (world x and z) as fully cleaned, with an anti-aliased
+    /// edge: a cell takes 0.5 where its centre lies on the hull's outline, ramping to 255 and to 0 over
+    /// <see cref="EdgeRampCells"/> cells across it. A cell only ever brightens. Sorts <paramref name="points"/>;
+    /// at most <see cref="MaxHullPoints"/> of them. Nothing is marked when they lie on a line.
     /// </summary>
-    public void PaintDisc(Vector3 worldCentre, float radius, float softness = 0f)
+    public void FillHull(Span<Vector2> points)
     {
-        if (cells.Length == 0 || !(radius > 0f))
+        if (points.Length > MaxHullPoints)
+        {
+            throw new ArgumentException($"A hull of at most {MaxHullPoints} points.", nameof(points));
+        }
+
+        Span<Vector2> hull = stackalloc Vector2[2 * MaxHullPoints];
+        var corners = ConvexHull.Build(points, hull);
+        if (cells.Length == 0 || corners < 3)
         {
             return;
         }
 
-        var cx = (worldCentre.X - MinX) / CellSize;
-        var cy = (worldCentre.Z - MinZ) / CellSize;
-        var r = radius / CellSize;
-        var ramp = MathF.Max(1f, softness / CellSize);
-        var reach = r + (ramp / 2f) + 1f;
-        var x0 = Math.Max(0, (int)MathF.Floor(cx - reach));
-        var x1 = Math.Min(Width - 1, (int)MathF.Ceiling(cx + reach));
-        var y0 = Math.Max(0, (int)MathF.Floor(cy - reach));
-        var y1 = Math.Min(Height - 1, (int)MathF.Ceiling(cy + reach));
-        if (x0 > x1 || y0 > y1)
+        // Each side as an outward unit normal n and offset c: a point p is outside that side by dot(n, p) - c metres.
+        Span<Vector3> sides = stackalloc Vector3[corners];
+        var min = hull[0];
+        var max = hull[0];
+        for (var i = 0; i < corners; i++)
         {
-            return;
+            var a = hull[i];
+            var b = hull[(i + 1) % corners];
+            var n = Vector2.Normalize(new Vector2(b.Y - a.Y, a.X - b.X));
+            sides[i] = new Vector3(n, Vector2.Dot(n, a));
+            min = Vector2.Min(min, a);
+            max = Vector2.Max(max, a);
         }
 
+        var ramp = EdgeRampCells * CellSize;
+        var reach = ramp / 2f;
+        var y0 = Math.Max(0, (int)MathF.Ceiling(((min.Y - reach - MinZ) / CellSize) - 0.5f));
+        var y1 = Math.Min(Height - 1, (int)MathF.Floor(((max.Y + reach - MinZ) / CellSize) - 0.5f));
         for (var y = y0; y <= y1; y++)
         {
-            var dy = y + 0.5f - cy;
+            var z = MinZ + ((y + 0.5f) * CellSize);
+            if (!RowSpan(sides, z, min.X - reach, max.X + reach, reach, out var fromX, out var toX))
+            {
+                continue;
+            }
+
+            var x0 = Math.Max(0, (int)MathF.Ceiling(((fromX - MinX) / CellSize) - 0.5f));
+            var x1 = Math.Min(Width - 1, (int)MathF.Floor(((toX - MinX) / CellSize) - 0.5f));
             var row = y * Width;
             for (var x = x0; x <= x1; x++)
             {
-                var dx = x + 0.5f - cx;
-                var edge = (r - MathF.Sqrt((dx * dx) + (dy * dy))) / ramp;
-                if (edge <= -0.5f)
+                var p = new Vector2(MinX + ((x + 0.5f) * CellSize), z);
+                var outside = float.MinValue;
+                foreach (var side in sides)
                 {
-                    continue;
+                    outside = MathF.Max(outside, (side.X * p.X) + (side.Y * p.Y) - side.Z);
                 }
 
-                var value = (byte)(Math.Clamp(edge + 0.5f, 0f, 1f) * 255f);
+                var value = (byte)((Math.Clamp(0.5f - (outside / ramp), 0f, 1f) * 255f) + 0.5f);
                 if (value > cells[row + x])
                 {
                     cells[row + x] = value;
                 }
             }
-        }
 
-        dirtyMinX = Math.Min(dirtyMinX, x0);
-        dirtyMinY = Math.Min(dirtyMinY, y0);
-        dirtyMaxX = Math.Max(dirtyMaxX, x1);
-        dirtyMaxY = Math.Max(dirtyMaxY, y1);
+            if (x0 <= x1)
+            {
+                dirtyMinX = Math.Min(dirtyMinX, x0);
+                dirtyMaxX = Math.Max(dirtyMaxX, x1);
+                dirtyMinY = Math.Min(dirtyMinY, y);
+                dirtyMaxY = Math.Max(dirtyMaxY, y);
+            }
+        }
     }
 
     /// <summary>The cell rectangle changed since the last call (inclusive bounds); false when nothing changed.</summary>
@@ -118,6 +151,35 @@ public sealed class SurfaceMask : Behaviour
         dirtyMinX = dirtyMinY = int.MaxValue;
         dirtyMaxX = dirtyMaxY = -1;
         return any;
+    }
+
+    /// <summary>
+    /// The stretch of the row at <paramref name="z"/> within <paramref name="reach"/> metres outside every side,
+    /// so the fill visits only the cells it can touch.
+    /// </summary>
+    private static bool RowSpan(ReadOnlySpan<Vector3> sides, float z, float fromX, float toX, float reach, out float from, out float to)
+    {
+        from = fromX;
+        to = toX;
+        foreach (var side in sides)
+        {
+            // side.X * x <= limit keeps x within reach of this side.
+            var limit = side.Z + reach - (side.Y * z);
+            if (side.X > 1e-6f)
+            {
+                to = MathF.Min(to, limit / side.X);
+            }
+            else if (side.X < -1e-6f)
+            {
+                from = MathF.Max(from, limit / side.X);
+            }
+            else if (limit < 0f)
+            {
+                return false;
+            }
+        }
+
+        return from <= to;
     }
 
     private void MarkAllDirty()
