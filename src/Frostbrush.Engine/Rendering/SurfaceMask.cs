@@ -16,8 +16,8 @@ public sealed class SurfaceMask : Behaviour
     /// </summary>
     public const float EdgeRampCells = 3f;
 
-    /// <summary>The most points <see cref="FillHull"/> takes.</summary>
-    public const int MaxHullPoints = 16;
+    /// <summary>The most corners <see cref="FillConvex"/> takes.</summary>
+    public const int MaxCorners = 16;
 
     private byte[] cells = [];
     private int dirtyMinX = int.MaxValue;
@@ -66,47 +66,58 @@ public sealed class SurfaceMask : Behaviour
     }
 
     /// <summary>
-    /// Marks the convex hull of <paramref name="points"/> (world x and z) as fully cleaned, with an anti-aliased
-    /// edge: a cell takes 0.5 where its centre lies on the hull's outline, ramping to 255 and to 0 over
-    /// <see cref="EdgeRampCells"/> cells across it. A cell only ever brightens. Sorts <paramref name="points"/>;
-    /// at most <see cref="MaxHullPoints"/> of them. Nothing is marked when they lie on a line.
+    /// Marks a convex polygon of the ice (world x and z, its corners in order either way round) as cleaned. Side i
+    /// runs from corner i to the next. A soft side (bit i of <paramref name="softSides"/> set) is anti-aliased:
+    /// a cell whose centre lies on it takes half, ramping to full and to nothing over <see cref="EdgeRampCells"/>
+    /// cells across it. A hard side cuts clean: only cells with their centre on its inner side are marked, so
+    /// polygons that share a hard side tile without a seam. A cell only ever brightens.
     /// </summary>
-    public void FillHull(Span<Vector2> points)
+    public void FillConvex(ReadOnlySpan<Vector2> corners, int softSides)
     {
-        if (points.Length > MaxHullPoints)
+        if (corners.Length > MaxCorners)
         {
-            throw new ArgumentException($"A hull of at most {MaxHullPoints} points.", nameof(points));
+            throw new ArgumentException($"A polygon of at most {MaxCorners} corners.", nameof(corners));
         }
 
-        Span<Vector2> hull = stackalloc Vector2[2 * MaxHullPoints];
-        var corners = ConvexHull.Build(points, hull);
-        if (cells.Length == 0 || corners < 3)
+        var area = 0f;
+        for (var i = 0; i < corners.Length; i++)
+        {
+            var a = corners[i];
+            var b = corners[(i + 1) % corners.Length];
+            area += (a.X * b.Y) - (b.X * a.Y);
+        }
+
+        if (cells.Length == 0 || corners.Length < 3 || !(MathF.Abs(area) > 1e-12f))
         {
             return;
         }
 
-        // Each side as an outward unit normal n and offset c: a point p is outside that side by dot(n, p) - c metres.
-        Span<Vector3> sides = stackalloc Vector3[corners];
-        var min = hull[0];
-        var max = hull[0];
-        for (var i = 0; i < corners; i++)
+        // Each side as an outward unit normal n and offset c: a point p is outside that side by dot(n, p) - c
+        // metres. A soft side reaches half the ramp beyond its line, a hard one not at all.
+        var ramp = EdgeRampCells * CellSize;
+        var turn = area > 0f ? 1f : -1f;
+        Span<Vector3> sides = stackalloc Vector3[corners.Length];
+        Span<float> reaches = stackalloc float[corners.Length];
+        var min = corners[0];
+        var max = corners[0];
+        for (var i = 0; i < corners.Length; i++)
         {
-            var a = hull[i];
-            var b = hull[(i + 1) % corners];
-            var n = Vector2.Normalize(new Vector2(b.Y - a.Y, a.X - b.X));
+            var a = corners[i];
+            var b = corners[(i + 1) % corners.Length];
+            var n = Vector2.Normalize(new Vector2(b.Y - a.Y, a.X - b.X) * turn);
             sides[i] = new Vector3(n, Vector2.Dot(n, a));
+            reaches[i] = (softSides & (1 << i)) != 0 ? ramp / 2f : 0f;
             min = Vector2.Min(min, a);
             max = Vector2.Max(max, a);
         }
 
-        var ramp = EdgeRampCells * CellSize;
         var reach = ramp / 2f;
         var y0 = Math.Max(0, (int)MathF.Ceiling(((min.Y - reach - MinZ) / CellSize) - 0.5f));
         var y1 = Math.Min(Height - 1, (int)MathF.Floor(((max.Y + reach - MinZ) / CellSize) - 0.5f));
         for (var y = y0; y <= y1; y++)
         {
             var z = MinZ + ((y + 0.5f) * CellSize);
-            if (!RowSpan(sides, z, min.X - reach, max.X + reach, reach, out var fromX, out var toX))
+            if (!RowSpan(sides, reaches, z, min.X - reach, max.X + reach, out var fromX, out var toX))
             {
                 continue;
             }
@@ -117,14 +128,23 @@ public sealed class SurfaceMask : Behaviour
             for (var x = x0; x <= x1; x++)
             {
                 var p = new Vector2(MinX + ((x + 0.5f) * CellSize), z);
-                var outside = float.MinValue;
-                foreach (var side in sides)
+                var soft = -reach;
+                var inside = true;
+                for (var i = 0; i < sides.Length; i++)
                 {
-                    outside = MathF.Max(outside, (side.X * p.X) + (side.Y * p.Y) - side.Z);
+                    var outside = (sides[i].X * p.X) + (sides[i].Y * p.Y) - sides[i].Z;
+                    if (reaches[i] > 0f)
+                    {
+                        soft = MathF.Max(soft, outside);
+                    }
+                    else
+                    {
+                        inside &= outside <= 0f;
+                    }
                 }
 
-                var value = (byte)((Math.Clamp(0.5f - (outside / ramp), 0f, 1f) * 255f) + 0.5f);
-                if (value > cells[row + x])
+                var value = (byte)((Math.Clamp(0.5f - (soft / ramp), 0f, 1f) * 255f) + 0.5f);
+                if (inside && value > cells[row + x])
                 {
                     cells[row + x] = value;
                 }
@@ -154,17 +174,18 @@ public sealed class SurfaceMask : Behaviour
     }
 
     /// <summary>
-    /// The stretch of the row at <paramref name="z"/> within <paramref name="reach"/> metres outside every side,
-    /// so the fill visits only the cells it can touch.
+    /// The stretch of the row at <paramref name="z"/> within each side's reach outside it, so the fill visits
+    /// only the cells it can touch.
     /// </summary>
-    private static bool RowSpan(ReadOnlySpan<Vector3> sides, float z, float fromX, float toX, float reach, out float from, out float to)
+    private static bool RowSpan(ReadOnlySpan<Vector3> sides, ReadOnlySpan<float> reaches, float z, float fromX, float toX, out float from, out float to)
     {
         from = fromX;
         to = toX;
-        foreach (var side in sides)
+        for (var i = 0; i < sides.Length; i++)
         {
             // side.X * x <= limit keeps x within reach of this side.
-            var limit = side.Z + reach - (side.Y * z);
+            var side = sides[i];
+            var limit = side.Z + reaches[i] - (side.Y * z);
             if (side.X > 1e-6f)
             {
                 to = MathF.Min(to, limit / side.X);

@@ -16,10 +16,11 @@ public class CleaningEdgeSweepTests
     private const float Behind = 2.675f;
     private static readonly Vector3 Edge = new(0f, 0f, -Behind);
 
-    // Cells this deep inside must be full; this far outside (the edge ramp, and the overlap past the lane's two
-    // ends) must be untouched.
-    private const float Inside = 2f * Cell;
-    private const float Outside = 4f * Cell;
+    // Cells this deep inside must be full: half the edge ramp, and a cell for the chords a turn is drawn with.
+    // Cells this far outside must be untouched: half the ramp, the overlap past the lane's two ends, and on a turn
+    // on the spot what the pieces' hulls take in towards the pivot.
+    private const float Inside = 2.5f * Cell;
+    private const float Outside = 5f * Cell;
 
     public static TheoryData<string> Cases => ["a fast machine, two frames 5 m apart", "a full turn on the spot in four frames", "a circle driven at 5 degrees a frame"];
 
@@ -36,21 +37,18 @@ public class CleaningEdgeSweepTests
         }
 
         var (gaps, strays) = (0, 0);
-        var dbg = new List<string>();
         for (var y = 0; y < mask.Height; y++)
         {
             for (var x = 0; x < mask.Width; x++)
             {
                 var d = distance(new Vector2(mask.MinX + ((x + 0.5f) * Cell), mask.MinZ + ((y + 0.5f) * Cell)));
                 var value = mask.Cells[(y * mask.Width) + x];
-                if (d <= -Inside && value != 255 && gaps < 12) { dbg.Add($"gap ({mask.MinX + ((x + 0.5f) * Cell):0.000},{mask.MinZ + ((y + 0.5f) * Cell):0.000}) d={d:0.000} v={value}"); }
-                if (d >= Outside && value != 0 && strays < 12) { dbg.Add($"stray ({mask.MinX + ((x + 0.5f) * Cell):0.000},{mask.MinZ + ((y + 0.5f) * Cell):0.000}) d={d:0.000} v={value}"); }
                 gaps += d <= -Inside && value != 255 ? 1 : 0;
                 strays += d >= Outside && value != 0 ? 1 : 0;
             }
         }
 
-        Assert.True((gaps, strays) == (0, 0), string.Join("\n", dbg));
+        Assert.Equal((0, 0), (gaps, strays));
     }
 
     /// <summary>The frames' poses, and the signed distance to the lane they must make (negative inside).</summary>
