@@ -22,7 +22,7 @@ public readonly record struct IcePose(Vector2 Position, float Heading)
     /// <summary>The point at <paramref name="offset"/> (x across, z along the machine) on the ice.</summary>
     public Vector2 At(Vector3 offset) => Position + (Right * offset.X) + (Forward * offset.Z);
 
-    /// <summary>Part way from this pose to <paramref name="to"/> (or on past either, outside 0 to 1), turning the short way round.</summary>
+    /// <summary>Part way from this pose to <paramref name="to"/>, turning the short way round.</summary>
     public IcePose Towards(IcePose to, float t) =>
         new(Vector2.Lerp(Position, to.Position, t), Heading + (t * TurnTo(to)));
 
