@@ -66,13 +66,11 @@ public sealed class SurfaceMask : Behaviour
     }
 
     /// <summary>
-    /// Marks a convex polygon of the ice (world x and z, its corners in order either way round) as cleaned. Side i
-    /// runs from corner i to the next. A soft side (bit i of <paramref name="softSides"/> set) is anti-aliased:
-    /// a cell whose centre lies on it takes half, ramping to full and to nothing over <see cref="EdgeRampCells"/>
-    /// cells across it. A hard side cuts clean: only cells with their centre on its inner side are marked, so
-    /// polygons that share a hard side tile without a seam. A cell only ever brightens.
+    /// Marks a convex polygon of the ice (world x and z, its corners in order either way round) as cleaned, with
+    /// anti-aliased sides: a cell whose centre lies on a side takes half, ramping to full and to nothing over
+    /// <see cref="EdgeRampCells"/> cells across it. A cell only ever brightens.
     /// </summary>
-    public void FillConvex(ReadOnlySpan<Vector2> corners, int softSides)
+    public void FillConvex(ReadOnlySpan<Vector2> corners)
     {
         if (corners.Length > MaxCorners)
         {
@@ -93,31 +91,31 @@ public sealed class SurfaceMask : Behaviour
         }
 
         // Each side as an outward unit normal n and offset c: a point p is outside that side by dot(n, p) - c
-        // metres. A soft side reaches half the ramp beyond its line, a hard one not at all.
-        var ramp = EdgeRampCells * CellSize;
+        // metres. A repeated corner makes a side of no length, which bounds nothing.
         var turn = area > 0f ? 1f : -1f;
         Span<Vector3> sides = stackalloc Vector3[corners.Length];
-        Span<float> reaches = stackalloc float[corners.Length];
         var min = corners[0];
         var max = corners[0];
         for (var i = 0; i < corners.Length; i++)
         {
             var a = corners[i];
             var b = corners[(i + 1) % corners.Length];
-            var n = Vector2.Normalize(new Vector2(b.Y - a.Y, a.X - b.X) * turn);
-            sides[i] = new Vector3(n, Vector2.Dot(n, a));
-            reaches[i] = (softSides & (1 << i)) != 0 ? ramp / 2f : 0f;
+            var normal = new Vector2(b.Y - a.Y, a.X - b.X) * turn;
+            var length = normal.Length();
+            var n = length > 1e-9f ? normal / length : Vector2.Zero;
+            sides[i] = new Vector3(n, length > 1e-9f ? Vector2.Dot(n, a) : float.MaxValue);
             min = Vector2.Min(min, a);
             max = Vector2.Max(max, a);
         }
 
+        var ramp = EdgeRampCells * CellSize;
         var reach = ramp / 2f;
         var y0 = Math.Max(0, (int)MathF.Ceiling(((min.Y - reach - MinZ) / CellSize) - 0.5f));
         var y1 = Math.Min(Height - 1, (int)MathF.Floor(((max.Y + reach - MinZ) / CellSize) - 0.5f));
         for (var y = y0; y <= y1; y++)
         {
             var z = MinZ + ((y + 0.5f) * CellSize);
-            if (!RowSpan(sides, reaches, z, min.X - reach, max.X + reach, out var fromX, out var toX))
+            if (!RowSpan(sides, reach, z, min.X - reach, max.X + reach, out var fromX, out var toX))
             {
                 continue;
             }
@@ -128,23 +126,14 @@ public sealed class SurfaceMask : Behaviour
             for (var x = x0; x <= x1; x++)
             {
                 var p = new Vector2(MinX + ((x + 0.5f) * CellSize), z);
-                var soft = -reach;
-                var inside = true;
-                for (var i = 0; i < sides.Length; i++)
+                var outside = -reach;
+                foreach (var side in sides)
                 {
-                    var outside = (sides[i].X * p.X) + (sides[i].Y * p.Y) - sides[i].Z;
-                    if (reaches[i] > 0f)
-                    {
-                        soft = MathF.Max(soft, outside);
-                    }
-                    else
-                    {
-                        inside &= outside <= 0f;
-                    }
+                    outside = MathF.Max(outside, (side.X * p.X) + (side.Y * p.Y) - side.Z);
                 }
 
-                var value = (byte)((Math.Clamp(0.5f - (soft / ramp), 0f, 1f) * 255f) + 0.5f);
-                if (inside && value > cells[row + x])
+                var value = (byte)((Math.Clamp(0.5f - (outside / ramp), 0f, 1f) * 255f) + 0.5f);
+                if (value > cells[row + x])
                 {
                     cells[row + x] = value;
                 }
@@ -174,18 +163,17 @@ public sealed class SurfaceMask : Behaviour
     }
 
     /// <summary>
-    /// The stretch of the row at <paramref name="z"/> within each side's reach outside it, so the fill visits
-    /// only the cells it can touch.
+    /// The stretch of the row at <paramref name="z"/> within <paramref name="reach"/> outside every side, so the
+    /// fill visits only the cells it can touch.
     /// </summary>
-    private static bool RowSpan(ReadOnlySpan<Vector3> sides, ReadOnlySpan<float> reaches, float z, float fromX, float toX, out float from, out float to)
+    private static bool RowSpan(ReadOnlySpan<Vector3> sides, float reach, float z, float fromX, float toX, out float from, out float to)
     {
         from = fromX;
         to = toX;
-        for (var i = 0; i < sides.Length; i++)
+        foreach (var side in sides)
         {
             // side.X * x <= limit keeps x within reach of this side.
-            var side = sides[i];
-            var limit = side.Z + reaches[i] - (side.Y * z);
+            var limit = side.Z + reach - (side.Y * z);
             if (side.X > 1e-6f)
             {
                 to = MathF.Min(to, limit / side.X);

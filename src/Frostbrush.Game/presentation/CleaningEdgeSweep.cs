@@ -48,7 +48,7 @@ public static class CleaningEdgeSweep
                 polygon[c] = corners[hull[c]];
             }
 
-            mask.FillConvex(polygon[..count], softSides: -1);
+            mask.FillConvex(polygon[..count]);
             start = end;
         }
     }

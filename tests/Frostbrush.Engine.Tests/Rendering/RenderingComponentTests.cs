@@ -93,16 +93,16 @@ public class RenderingComponentTests
     }
 
     [Fact]
-    public void Surface_mask_fills_polygons_with_soft_or_clean_cut_sides_and_reports_only_the_changed_cells()
+    public void Surface_mask_fills_polygons_with_soft_sides_and_reports_only_the_changed_cells()
     {
         var mask = world.CreateObject("ice").AddComponent<SurfaceMask>(m => m.Configure(0f, 0f, 10f, 10f, 0.5f));
         Assert.True(mask.TakeDirtyRegion(out _, out _, out var maxX, out var maxY));
         Assert.Equal((19, 19), (maxX, maxY));
         Assert.False(mask.TakeDirtyRegion(out _, out _, out _, out _));
 
-        // A square from 4 to 6 m with soft sides, clockwise; then a line, which is no area.
-        mask.FillConvex([new(4f, 4f), new(4f, 6f), new(6f, 6f), new(6f, 4f)], softSides: 0b1111);
-        mask.FillConvex([new(1f, 1f), new(2f, 2f), new(3f, 3f)], softSides: 0b111);
+        // A square from 4 to 6 m, clockwise, one corner given twice; then a line, which is no area.
+        mask.FillConvex([new(4f, 4f), new(4f, 6f), new(6f, 6f), new(6f, 6f), new(6f, 4f)]);
+        mask.FillConvex([new(1f, 1f), new(2f, 2f), new(3f, 3f)]);
 
         // The edge ramps over 3 cells (1.5 m) centred on the outline: cells 6 to 13 along each axis are touched.
         Assert.True(mask.TakeDirtyRegion(out var minX, out var minY, out maxX, out maxY));
@@ -110,10 +110,5 @@ public class RenderingComponentTests
         byte Cell(int x, int y) => mask.Cells[(y * mask.Width) + x];
         Assert.Equal([0, 85, 170, 255, 255, 170, 85], [Cell(5, 10), Cell(7, 10), Cell(8, 10), Cell(9, 10), Cell(10, 10), Cell(11, 10), Cell(12, 10)]);
         Assert.Equal(0, Cell(2, 2));
-
-        // From 1 to 3 m, soft only on its bottom side (z = 1): the other sides cut between cells 1 and 2, 5 and 6.
-        mask.FillConvex([new(1f, 1f), new(3f, 1f), new(3f, 3f), new(1f, 3f)], softSides: 0b0001);
-        Assert.Equal([0, 255, 255, 0], [Cell(1, 4), Cell(2, 4), Cell(5, 4), Cell(6, 4)]);
-        Assert.Equal([85, 170, 255, 255, 0], [Cell(3, 1), Cell(3, 2), Cell(3, 3), Cell(3, 5), Cell(3, 6)]);
     }
 }
