@@ -100,7 +100,8 @@ internal static class ShaderSources
 
     /// <summary>
     /// The cleaned ice, laid over the worn ice by the coverage mask: brighter, a touch blue, and glossy enough to
-    /// mirror the arena lights; the mask's soft edge blends it in.
+    /// mirror the arena lights. The mask ramps across its edges over a few cells, so where it reads half is the
+    /// edge to a fraction of a cell: the lane is cut there, crisp at any distance, with about a pixel of softening.
     /// </summary>
     public const string FreshIce =
         """
@@ -117,7 +118,8 @@ internal static class ShaderSources
         void main()
         {
             float m = texture(texture0, (fragPosition.xz - maskOrigin) / maskSize).r;
-            float a = smoothstep(0.06, 0.94, m);
+            float w = max(fwidth(m), 0.01);
+            float a = smoothstep(0.5 - w, 0.5 + w, m);
             if (a < 0.004) discard;
             vec3 v = normalize(viewPosition - fragPosition);
             vec3 r = reflect(-v, vec3(0.0, 1.0, 0.0));

@@ -86,7 +86,7 @@ public static class GlaceroModel
             // The conditioner that shaves and floods the ice, trailing its towel.
             ShapePart.Trim(MeshKind.Box, new Vector3(w + 0.2f, 0.5f, 0.6f), new Vector3(0f, 0.32f, -1.95f), Steel),
             ShapePart.Trim(MeshKind.Box, new Vector3(w + 0.25f, 0.1f, 0.12f), new Vector3(0f, 0.6f, -1.95f), Dark),
-            ShapePart.Trim(MeshKind.Box, new Vector3(w + 0.2f, 0.03f, 0.45f), new Vector3(0f, 0.02f, -2.45f), Towel),
+            ShapePart.Trim(MeshKind.Box, new Vector3(2f * MachineDimensions.TowelHalfWidth, 0.03f, MachineDimensions.TowelLength), new Vector3(0f, 0.02f, MachineDimensions.CleaningEdgeOffset.Z + (MachineDimensions.TowelLength / 2f)), Towel),
         ];
     }
 }

@@ -1,48 +1,50 @@
+using System.Numerics;
 using Frostbrush.Engine;
+using Frostbrush.Game.Machine;
 using Frostbrush.Game.Rink;
 
 namespace Frostbrush.Game.Presentation;
 
 /// <summary>
-/// Paints each newly reached coverage point onto the ice's surface mask, so the cleaned ice shows. Soft discs
-/// wider than half the grid's diagonal merge into one clean surface between neighbouring points. Paints the points
-/// of the career level, or of the free ride when no career level is set.
+/// Lays the cleaned lane on the ice's surface masks: each frame the machine has moved, the ice its towel's back edge
+/// swept over since the frame before. Only the look: the coverage points still decide what counts as clean.
+/// Paints while the career level, or the free ride when no career level is set, is being played.
 /// </summary>
 public sealed class CleanedIcePainter : Behaviour
 {
+    /// <summary>Farther than this between two frames, the machine was put there rather than driven: no lane between.</summary>
+    public const float LongestStride = 8f;
+
     public CareerMode? careerMode;
     public FreeRideMode? freeRide;
+    public Transform? machine;
     public SurfaceMask[] masks = [];
 
-    private int painted;
+    private IcePose last;
+    private bool hasLast;
+
+    private bool IsCleaning => careerMode is not null
+        ? careerMode.IsPlaying && !careerMode.gameOver
+        : freeRide is { IsPlaying: true };
 
     protected override void LateUpdate()
     {
-        var (reached, spacing) = careerMode is not null ? (careerMode.acquiredPoints, careerMode.pointsGenerationThreshold)
-            : freeRide is not null ? (freeRide.acquiredPoints, freeRide.pointsGenerationThreshold)
-            : (null, 0f);
-        if (reached is null)
+        if (machine is null || !IsCleaning)
         {
+            hasLast = false;
             return;
         }
 
-        if (reached.Count < painted)
-        {
-            // The list is emptied at the level's end; what was cleaned stays cleaned on the ice.
-            painted = reached.Count;
-            return;
-        }
-
-        var radius = spacing * 0.8f;
-        var softness = spacing * 0.45f;
-        for (var i = painted; i < reached.Count; i++)
+        var pose = IcePose.Of(machine);
+        if (hasLast && pose != last && Vector2.Distance(pose.Position, last.Position) <= LongestStride)
         {
             foreach (var mask in masks)
             {
-                mask.PaintDisc(reached[i], radius, softness);
+                CleaningEdgeSweep.Fill(mask, last, pose, MachineDimensions.CleaningEdgeOffset, MachineDimensions.TowelHalfWidth);
             }
         }
 
-        painted = reached.Count;
+        last = pose;
+        hasLast = true;
     }
 }

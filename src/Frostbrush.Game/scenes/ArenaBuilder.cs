@@ -17,6 +17,9 @@ internal static class ArenaBuilder
     private const int CornerSegments = 10;
     private const float CornerDeckDepth = 4.2f;
 
+    /// <summary>The cleaned ice's cells: fine enough that the lane's edge stays crisp close to the chase camera.</summary>
+    private const float CleanedIceCell = 0.05f;
+
     private static readonly Color FloorColor = new(0.18f, 0.19f, 0.22f);
 
     private static readonly Color IceColor = new(0.80f, 0.86f, 0.92f);
@@ -36,7 +39,7 @@ internal static class ArenaBuilder
             r.Look = "ice";
             r.Color = IceColor;
         });
-        var mask = ice.AddComponent<SurfaceMask>(m => m.Configure(origin.X - (rink.Length / 2f), origin.Z - (rink.Width / 2f), rink.Length, rink.Width, 0.2f));
+        var mask = ice.AddComponent<SurfaceMask>(m => m.Configure(origin.X - (rink.Length / 2f), origin.Z - (rink.Width / 2f), rink.Length, rink.Width, CleanedIceCell));
 
         BuildBoards(ctx, root, rink);
         root.AddComponent<RinkBoardsCollider>(b =>

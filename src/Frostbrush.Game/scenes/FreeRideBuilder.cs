@@ -33,6 +33,7 @@ internal static class FreeRideBuilder
         ctx.CreateObject("Free Ride Cleaned Ice").AddComponent<CleanedIcePainter>(p =>
         {
             p.freeRide = mode;
+            p.machine = parts.Machine.Body;
             p.masks = parts.Masks;
         });
         return mode;

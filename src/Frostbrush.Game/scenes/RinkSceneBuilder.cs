@@ -77,6 +77,7 @@ public static class RinkSceneBuilder
         ctx.CreateObject("Cleaned Ice").AddComponent<CleanedIcePainter>(p =>
         {
             p.careerMode = career;
+            p.machine = machine.Body;
             p.masks = [.. masks];
         });
         var endless = new EndlessModeParts(machine, hud, arenaManager, LineCopyLinesBuilder.Build(ctx, content), hud.GiveUp, [.. masks]);

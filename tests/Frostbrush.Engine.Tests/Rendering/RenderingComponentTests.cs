@@ -93,19 +93,22 @@ public class RenderingComponentTests
     }
 
     [Fact]
-    public void Surface_mask_paints_soft_discs_and_reports_only_the_changed_cells()
+    public void Surface_mask_fills_polygons_with_soft_sides_and_reports_only_the_changed_cells()
     {
         var mask = world.CreateObject("ice").AddComponent<SurfaceMask>(m => m.Configure(0f, 0f, 10f, 10f, 0.5f));
         Assert.True(mask.TakeDirtyRegion(out _, out _, out var maxX, out var maxY));
         Assert.Equal((19, 19), (maxX, maxY));
         Assert.False(mask.TakeDirtyRegion(out _, out _, out _, out _));
 
-        mask.PaintDisc(new Vector3(5f, 0f, 5f), 1f);
+        // A square from 4 to 6 m, clockwise, one corner given twice; then a line, which is no area.
+        mask.FillConvex([new(4f, 4f), new(4f, 6f), new(6f, 6f), new(6f, 6f), new(6f, 4f)]);
+        mask.FillConvex([new(1f, 1f), new(2f, 2f), new(3f, 3f)]);
+
+        // The edge ramps over 3 cells (1.5 m) centred on the outline: cells 6 to 13 along each axis are touched.
         Assert.True(mask.TakeDirtyRegion(out var minX, out var minY, out maxX, out maxY));
-        Assert.InRange(minX, 5, 9);
-        Assert.InRange(maxX, 10, 14);
-        Assert.Equal(255, mask.Cells[(10 * mask.Width) + 10]);
-        Assert.Equal(0, mask.Cells[0]);
-        Assert.Equal(minY, minX);
+        Assert.Equal((6, 6, 13, 13), (minX, minY, maxX, maxY));
+        byte Cell(int x, int y) => mask.Cells[(y * mask.Width) + x];
+        Assert.Equal([0, 85, 170, 255, 255, 170, 85], [Cell(5, 10), Cell(7, 10), Cell(8, 10), Cell(9, 10), Cell(10, 10), Cell(11, 10), Cell(12, 10)]);
+        Assert.Equal(0, Cell(2, 2));
     }
 }

@@ -107,21 +107,38 @@ public class FreeRideRunTests : SingletonReset
     }
 
     [Fact]
-    public void The_points_reached_are_painted_on_the_ice_and_the_rest_stays_as_it_was()
+    public void Driving_lays_the_lane_behind_the_machine_a_jump_lays_none_and_the_end_of_the_run_stops_it()
     {
         var f = new FreeRideFixture(10, 10);
         var mask = f.World.CreateObject("Ice").AddComponent<SurfaceMask>();
-        mask.Configure(0f, 0f, 10f, 10f, 0.25f);
+        mask.Configure(0f, 0f, 20f, 20f, 0.1f);
+        var machine = f.World.CreateObject("Machine").Transform;
         f.World.CreateObject("Cleaned Ice").AddComponent<CleanedIcePainter>(p =>
         {
             p.freeRide = f.Mode;
+            p.machine = machine;
             p.masks = [mask];
         });
 
-        f.ReachPoint(22); // (2, 2)
+        // Facing +z, the towel's back edge 2.675 m behind the middle: from z = 5 to 8 it sweeps z 2.3 to 5.3.
+        void DriveTo(float x, float z)
+        {
+            machine.Position = new Vector3(x, 0f, z);
+            f.Frame();
+        }
 
-        Assert.Equal(255, Cell(mask, 2f, 2f));
-        Assert.Equal(0, Cell(mask, 7f, 7f));
+        DriveTo(5f, 5f);
+        DriveTo(5f, 8f);
+        Assert.Equal((255, 255, 0, 0), (Cell(mask, 5f, 2.5f), Cell(mask, 6f, 5f), Cell(mask, 6.4f, 4f), Cell(mask, 5f, 6f)));
+
+        // Put 10 m away: nothing between, and the lane goes on from there.
+        DriveTo(15f, 12f);
+        DriveTo(15f, 14f);
+        Assert.Equal((0, 255), (Cell(mask, 10f, 7f), Cell(mask, 15f, 10f)));
+
+        f.Mode.GameOver();
+        DriveTo(15f, 18f);
+        Assert.Equal(0, Cell(mask, 15f, 13f));
     }
 
     [Fact]
