@@ -46,6 +46,9 @@ public sealed class PauseMenu : Behaviour
     /// <summary>The restart button's caption, which names what a restart costs.</summary>
     public Text? restartTxt;
 
+    /// <summary>The resume button: the pause screen opens with it selected, so the first Enter plays on.</summary>
+    public Selectable? resumeButton;
+
     /// <summary>The rink's results screen: it restarts the level and knows whether the run has begun.</summary>
     public LevelComplete? results;
 
@@ -87,6 +90,7 @@ public sealed class PauseMenu : Behaviour
         blurredBeforePause = CameraScript.IsBlurred;
         CameraScript.SetBlur(true);
         SetNavigation(true);
+        navigation?.Select(resumeButton);
     }
 
     /// <summary>The resume button and the back key: closes the settings if they are open, otherwise plays on.</summary>

@@ -89,10 +89,13 @@ public class PauseMenuTests : SingletonReset
     }
 
     [Fact]
-    public void The_arrow_keys_and_enter_work_the_pause_screen()
+    public void The_arrow_keys_and_enter_work_the_pause_screen_which_opens_on_resume()
     {
         world.Tap(Key.Escape);
-        world.Tap(Key.DownArrow); // the first button, Resume
+        world.Tap(Key.Enter); // Resume is selected as the screen opens
+        Assert.False(PauseMenu.GameIsPaused);
+
+        world.Tap(Key.Escape);
         world.Tap(Key.DownArrow); // Restart
         world.Tap(Key.DownArrow); // Settings
         world.Tap(Key.Enter);
