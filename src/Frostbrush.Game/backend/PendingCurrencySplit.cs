@@ -1,6 +1,5 @@
-using System.Security.Cryptography;
-using System.Text;
 using Frostbrush.Game.Context;
+using Frostbrush.Services.Backend;
 using Frostbrush.Services.Backend.Wire;
 
 namespace Frostbrush.Game.Backend;
@@ -13,14 +12,16 @@ namespace Frostbrush.Game.Backend;
 /// it in a day anyway, so the rest is dropped rather than left to mint currency a day at a time.
 /// </summary>
 /// <remarks>
-/// A part's id is derived from its request's id and its place, so a start that splits the same stored request again
-/// (the record was not saved after an earlier push) sends the same ids, and the backend applies each part once.
+/// A part's id is derived from its request's id, amount and place, so a start that splits the same stored request
+/// again (the record was not saved after an earlier push) sends the same ids, and the backend applies each part once.
 /// </remarks>
 internal sealed class PendingCurrencySplit(int perRequest, int totalCap)
 {
     private long budget = totalCap;
 
     public int PerRequest => perRequest;
+
+    public int TotalCap => totalCap;
 
     /// <summary>The split for one push of <paramref name="currency"/>, by the backend's own bounds.</summary>
     public static PendingCurrencySplit For(string currency)
@@ -50,22 +51,9 @@ internal sealed class PendingCurrencySplit(int perRequest, int totalCap)
         {
             var part = (int)Math.Min(kept, perRequest);
             kept -= part;
-            parts.Add(new PendingCurrencyRequest { requestId = DerivedId(request.requestId, "part " + index), currency = request.currency, amount = sign * part });
+            parts.Add(new PendingCurrencyRequest { requestId = CurrencyRequestIds.Derived("part " + index, $"{request.requestId} {request.amount}"), currency = request.currency, amount = sign * part });
         }
 
         return parts;
-    }
-
-    /// <summary>
-    /// The id of a request that merges requests never sent before: the same merged ids give the same id, so merging
-    /// them again after a start whose record was not saved does not apply their total twice.
-    /// </summary>
-    public static string MergedId(IEnumerable<string> requestIds) => DerivedId(string.Join('\n', requestIds), "merged");
-
-    // 128 bits of a hash, as 32 hex digits like a new id.
-    private static string DerivedId(string source, string purpose)
-    {
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(purpose + "\n" + source));
-        return Convert.ToHexStringLower(hash.AsSpan(0, 16));
     }
 }

@@ -145,7 +145,9 @@ public sealed partial class PlayFabData
         pending.RemoveAll(neverSent.Contains);
         if (total != 0)
         {
-            var merged = new PendingCurrencyRequest { requestId = PendingCurrencySplit.MergedId(neverSent.Select(r => r.requestId)), currency = currency, amount = (int)total };
+            // The same never-sent requests, merged again after a start whose record was not saved, get the same id.
+            var mergedId = CurrencyRequestIds.Derived("merged", string.Join('\n', neverSent.Select(r => $"{r.requestId} {r.amount}")));
+            var merged = new PendingCurrencyRequest { requestId = mergedId, currency = currency, amount = (int)total };
             pending.Add(merged);
             SendFitted(merged, split);
         }
@@ -171,7 +173,7 @@ public sealed partial class PlayFabData
         PendingCounter(pfData, request.currency) -= dropped;
         if (dropped != 0)
         {
-            Log.LogWarning($"A pending change of {request.amount} {request.currency} passes what the backend takes in a day: {dropped} {request.currency} of it are dropped, {kept} sent in {parts.Count} parts.");
+            Log.LogWarning($"A pending change of {request.amount} {request.currency} passes the {split.TotalCap} {request.currency} a day the backend takes: {Math.Abs(dropped)} {request.currency} are dropped, {kept} sent in {parts.Count} parts.");
         }
         else
         {

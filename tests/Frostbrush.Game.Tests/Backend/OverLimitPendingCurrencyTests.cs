@@ -65,6 +65,31 @@ public sealed class OverLimitPendingCurrencyTests : SingletonReset, IAsyncLifeti
         Assert.DoesNotContain(sink.Messages(LogLevel.Warning), m => m.StartsWith("A pending change", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_record_read_again_after_a_start_that_did_not_save_it_sends_the_same_parts(bool bareCounter)
+    {
+        // Played offline: two gains never sent, merged at the push into one over the limit; or, written before
+        // requests had ids, the same amount as a bare counter.
+        var record = new AllData();
+        record.PFData.coinsToSync = 150_000;
+        if (!bareCounter)
+        {
+            record.PFData.pendingRequests.Add(new PendingCurrencyRequest { requestId = "offline-gain-1", currency = CurrencyCodes.Coins, amount = 60_000 });
+            record.PFData.pendingRequests.Add(new PendingCurrencyRequest { requestId = "offline-gain-2", currency = CurrencyCodes.Coins, amount = 90_000 });
+        }
+
+        var snapshot = SnapshotCodec.Encode(record);
+        for (var start = 0; start < 2; start++)
+        {
+            Assert.Equal(50 + 150_000, Start(snapshot).Data.PFData.coins);
+        }
+
+        Assert.Equal(50 + 150_000, BackendBalance(CurrencyCodes.Coins));
+        Assert.Empty(sink.Messages(LogLevel.Error));
+    }
+
     [Fact]
     public void What_passes_a_days_allowance_is_dropped_with_a_warning_and_the_rest_lands()
     {
@@ -79,7 +104,7 @@ public sealed class OverLimitPendingCurrencyTests : SingletonReset, IAsyncLifeti
         Assert.Empty(pf.pendingRequests);
         Assert.Equal(100 + 100_000, BackendBalance(CurrencyCodes.Gems));
         var warning = Assert.Single(sink.Messages(LogLevel.Warning), m => m.StartsWith("A pending change", StringComparison.Ordinal));
-        Assert.Equal("A pending change of 250000 GE passes what the backend takes in a day: 150000 GE of it are dropped, 100000 sent in 10 parts.", warning);
+        Assert.Equal("A pending change of 250000 GE passes the 100000 GE a day the backend takes: 150000 GE are dropped, 100000 sent in 10 parts.", warning);
         Assert.Empty(sink.Messages(LogLevel.Error));
     }
 

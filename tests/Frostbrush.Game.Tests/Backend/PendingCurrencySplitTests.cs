@@ -60,11 +60,4 @@ public class PendingCurrencySplitTests
         Assert.All(first, p => Assert.False(p.sent));
         Assert.All(first, p => Assert.Equal(CurrencyCodes.Coins, p.currency));
     }
-
-    [Fact]
-    public void A_merged_id_depends_only_on_the_merged_ids()
-    {
-        Assert.Equal(PendingCurrencySplit.MergedId(["a-request", "b-request"]), PendingCurrencySplit.MergedId(["a-request", "b-request"]));
-        Assert.NotEqual(PendingCurrencySplit.MergedId(["a-request", "b-request"]), PendingCurrencySplit.MergedId(["a-request"]));
-    }
 }
