@@ -42,7 +42,7 @@ public sealed partial class PlayFabData
             AddEarnings(amount);
         }
 
-        self.Send(request);
+        self.SendFitted(request, PendingCurrencySplit.For(CurrencyCodes.Coins));
     }
 
     /// <summary>Adds gems (negative spends). Shown at once; sent unless offline.</summary>
@@ -51,7 +51,7 @@ public sealed partial class PlayFabData
         var self = Live;
         if (self.AddPending(CurrencyCodes.Gems, amount) is { } request)
         {
-            self.Send(request);
+            self.SendFitted(request, PendingCurrencySplit.For(CurrencyCodes.Gems));
         }
     }
 
@@ -67,7 +67,7 @@ public sealed partial class PlayFabData
 
         if (request is not null)
         {
-            self.Send(request);
+            self.SendFitted(request, PendingCurrencySplit.For(CurrencyCodes.Experience));
         }
 
         self.Backend.UpdateStatistics([new StatisticUpdate(TOTAL_XP_STATISTIC, GetXP())], () => { }, error => self.Log.LogError(error.Report));
@@ -83,7 +83,8 @@ public sealed partial class PlayFabData
     /// <summary>
     /// Pushes the pending amounts after the sign-in. Amounts never sent go out as one request per currency; a
     /// request that went out before without an answer is sent again under its own id, so the backend applies it
-    /// once. Each confirmation moves exactly its own amount. Experience is pushed only when its counter is positive.
+    /// once. A request larger than the backend takes goes in parts (see <see cref="PendingCurrencySplit"/>). Each
+    /// confirmation moves exactly its own amount. Experience is pushed only when its counter is positive.
     /// </summary>
     public static void SaveCurrency()
     {
@@ -125,25 +126,63 @@ public sealed partial class PlayFabData
     private void PushPending(string currency)
     {
         var pending = Data.PFData.pendingRequests;
-        var neverSent = 0;
-        foreach (var request in pending.Where(r => r.currency == currency).ToList())
+        var split = PendingCurrencySplit.For(currency);
+        var ofCurrency = pending.Where(r => r.currency == currency).ToList();
+        foreach (var request in ofCurrency.Where(r => r.sent))
         {
-            if (request.sent)
-            {
-                Send(request);
-            }
-            else
-            {
-                neverSent += request.amount;
-                pending.Remove(request);
-            }
+            SendFitted(request, split);
         }
 
-        if (neverSent != 0)
+        var neverSent = ofCurrency.Where(r => !r.sent).ToList();
+        var total = neverSent.Sum(r => (long)r.amount);
+        if (total is < -int.MaxValue or > int.MaxValue)
         {
-            var merged = new PendingCurrencyRequest { requestId = CurrencyRequestIds.New(), currency = currency, amount = neverSent };
+            // Only a tampered record holds such a total; its requests go one by one, within the bounds.
+            neverSent.ForEach(r => SendFitted(r, split));
+            return;
+        }
+
+        pending.RemoveAll(neverSent.Contains);
+        if (total != 0)
+        {
+            // The same never-sent requests, merged again after a start whose record was not saved, get the same id.
+            var mergedId = CurrencyRequestIds.Derived("merged", string.Join('\n', neverSent.Select(r => $"{r.requestId} {r.amount}")));
+            var merged = new PendingCurrencyRequest { requestId = mergedId, currency = currency, amount = (int)total };
             pending.Add(merged);
-            Send(merged);
+            SendFitted(merged, split);
+        }
+    }
+
+    // Sends the request, or in its place the parts the backend's bounds allow; what passes a day's allowance is
+    // dropped from the pending amount with a warning.
+    private void SendFitted(PendingCurrencyRequest request, PendingCurrencySplit split)
+    {
+        var parts = split.Parts(request);
+        if (parts is [var whole] && ReferenceEquals(whole, request))
+        {
+            Send(request);
+            return;
+        }
+
+        var pfData = Data.PFData;
+        var index = pfData.pendingRequests.IndexOf(request);
+        pfData.pendingRequests.RemoveAt(index);
+        pfData.pendingRequests.InsertRange(index, parts);
+        var kept = parts.Sum(p => (long)p.amount);
+        var dropped = (int)(request.amount - kept);
+        PendingCounter(pfData, request.currency) -= dropped;
+        if (dropped != 0)
+        {
+            Log.LogWarning($"A pending change of {request.amount} {request.currency} passes the {split.TotalCap} {request.currency} a day the backend takes: {Math.Abs(dropped)} {request.currency} are dropped, {kept} sent in {parts.Count} parts.");
+        }
+        else
+        {
+            Log.Log($"A pending change of {request.amount} {request.currency} is sent in {parts.Count} parts of at most {split.PerRequest}.");
+        }
+
+        foreach (var part in parts)
+        {
+            Send(part);
         }
     }
 

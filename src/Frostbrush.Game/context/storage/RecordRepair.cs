@@ -55,11 +55,13 @@ internal static class RecordRepair
     {
         data.pendingRequests ??= [];
         data.pendingRequests.RemoveAll(r => r is null || r.amount == 0 || !CurrencyCodes.IsKnown(r.currency));
-        foreach (var request in data.pendingRequests)
+        for (var i = 0; i < data.pendingRequests.Count; i++)
         {
+            var request = data.pendingRequests[i];
             if (string.IsNullOrEmpty(request.requestId))
             {
-                request.requestId = CurrencyRequestIds.New();
+                // Derived, like the id of an unlisted amount below: the same record read again gives the same ids.
+                request.requestId = CurrencyRequestIds.Derived("unnamed", $"{i} {request.currency} {request.amount}");
             }
         }
 
@@ -89,6 +91,10 @@ internal static class RecordRepair
             log.LogWarning($"{source}: the pending {currency} requests add up to {listed}, not to the pending {counter}; the difference is kept as a new pending amount.");
         }
 
+        // Derived from what the record holds: the game saves the record only when it quits, so after a crash the same
+        // record is read again, and its amount must go out under the same id for the backend to apply it once.
+        var listedRequests = data.pendingRequests.Where(r => r.currency == currency).Select(r => $"{r.requestId}:{r.amount}");
+        var held = $"{currency} {counter} {string.Join(' ', listedRequests)}";
         var difference = counter - listed;
         if (difference is < int.MinValue or > int.MaxValue)
         {
@@ -99,7 +105,7 @@ internal static class RecordRepair
 
         if (difference != 0)
         {
-            data.pendingRequests.Add(new PendingCurrencyRequest { requestId = CurrencyRequestIds.New(), currency = currency, amount = (int)difference });
+            data.pendingRequests.Add(new PendingCurrencyRequest { requestId = CurrencyRequestIds.Derived("unlisted pending", held), currency = currency, amount = (int)difference });
         }
     }
 
