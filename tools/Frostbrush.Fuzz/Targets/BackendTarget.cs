@@ -58,8 +58,13 @@ internal sealed class BackendTarget : IFuzzTarget
             DataDirectory = folder,
             // A real hash, cheap: the inputs are about parsing, not about the hash's cost.
             PasswordIterations = 1,
-            // Keeps the sign-in route reading bodies instead of refusing every attempt after the first few.
+            // Keeps the sign-in and account routes reading bodies instead of refusing or slowing every attempt
+            // after the first few: the limits are the limits' tests' business, not the readers'.
             MaxSignInFailures = int.MaxValue,
+            MaxSignInFailuresPerAddress = int.MaxValue,
+            SignInSlowdownAfter = int.MaxValue,
+            MaxDeviceAccountsPerAddress = int.MaxValue,
+            MaxRegistrationsPerAddress = int.MaxValue,
             Log = line =>
             {
                 if (line.StartsWith("error ", StringComparison.Ordinal))
