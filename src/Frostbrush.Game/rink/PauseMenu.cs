@@ -40,6 +40,9 @@ public sealed class PauseMenu : Behaviour
     /// <summary>The pause button; pausing works only while it is shown.</summary>
     public GameObject? pauseBtn;
 
+    /// <summary>The keyboard's choice when the pause screen shows: Enter goes back to the rink.</summary>
+    public Selectable? resumeButton;
+
     /// <summary>The quit button's caption.</summary>
     public Text? menuTxt;
 
@@ -87,6 +90,7 @@ public sealed class PauseMenu : Behaviour
         blurredBeforePause = CameraScript.IsBlurred;
         CameraScript.SetBlur(true);
         SetNavigation(true);
+        navigation?.Select(resumeButton);
     }
 
     /// <summary>The resume button and the back key: closes the settings if they are open, otherwise plays on.</summary>

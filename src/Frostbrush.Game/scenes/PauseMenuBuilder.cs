@@ -42,7 +42,7 @@ internal static class PauseMenuBuilder
         var card = Place(ctx, "Card", main.Transform, Centre, Centre, Vector2.Zero, new Vector2(520f, 520f));
         Panel(card, DialogColor, 22f);
         Label(Place(ctx, "Title", card.Transform, Top, Top, new Vector2(0f, 24f), new Vector2(460f, 60f)), "Paused", 44f, bold: true, color: AccentColor);
-        Button(ctx, "Resume Button", card.Transform, Top, new Vector2(0f, 140f), new Vector2(380f, 70f), "Resume", pause.Resume, 28f);
+        pause.resumeButton = Button(ctx, "Resume Button", card.Transform, Top, new Vector2(0f, 140f), new Vector2(380f, 70f), "Resume", pause.Resume, 28f);
         var restart = Button(ctx, "Restart Button", card.Transform, Top, new Vector2(0f, 226f), new Vector2(380f, 70f), "Restart", () =>
         {
             // Resume first: with energy it plays on and the restart loads a running rink; without, the game

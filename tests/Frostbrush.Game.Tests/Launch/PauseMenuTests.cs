@@ -91,8 +91,7 @@ public class PauseMenuTests : SingletonReset
     [Fact]
     public void The_arrow_keys_and_enter_work_the_pause_screen()
     {
-        world.Tap(Key.Escape);
-        world.Tap(Key.DownArrow); // the first button, Resume
+        world.Tap(Key.Escape); // Resume is chosen as the screen shows
         world.Tap(Key.DownArrow); // Restart
         world.Tap(Key.DownArrow); // Settings
         world.Tap(Key.Enter);
