@@ -37,12 +37,16 @@ public sealed class LevelButton : Behaviour
     /// <summary>The level this button starts, from 0, once <see cref="SetupButton"/> has run.</summary>
     public int LevelIndex { get; private set; } = -1;
 
+    /// <summary>Whether the level can be played now.</summary>
+    public bool IsOpenLevel { get; private set; }
+
     /// <summary>Fills the button for level <paramref name="levelIndex"/> (main thread, while the pages are rebuilt).</summary>
     public void SetupButton(int levelIndex)
     {
         LevelIndex = levelIndex;
         levelBtn?.OnClick.RemoveAllListeners();
-        if (IsOpen(levelIndex))
+        IsOpenLevel = IsOpen(levelIndex);
+        if (IsOpenLevel)
         {
             if (levelNumber is not null)
             {

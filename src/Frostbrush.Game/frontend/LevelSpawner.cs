@@ -111,8 +111,11 @@ public sealed class LevelSpawner : Behaviour
     protected override void OnEnable()
     {
         lockedNote?.Hide();
-        Rebuild();
+        var newest = Rebuild();
         ShowPageControls();
+
+        // The newest open level is the keyboard's choice when the pages show, so the first Enter plays it.
+        World.FindObjectsOfType<KeyboardNavigation>().FirstOrDefault(n => n.Enabled)?.Select(newest?.levelBtn);
     }
 
     protected override void Update()
@@ -148,9 +151,10 @@ public sealed class LevelSpawner : Behaviour
         nextPageControl?.SetActive(CurrentScreen < LastScreen);
     }
 
-    /// <summary>Builds every page afresh from the player's stars.</summary>
-    private void Rebuild()
+    /// <summary>Builds every page afresh from the player's stars; returns the newest open level on the page shown.</summary>
+    private LevelButton? Rebuild()
     {
+        LevelButton? newest = null;
         var total = LevelManager.TotalNumberOfStars();
         foreach (var container in screenContents)
         {
@@ -176,6 +180,10 @@ public sealed class LevelSpawner : Behaviour
             {
                 button.lockedNote = lockedNote;
                 button.SetupButton(i);
+                if (button.IsOpenLevel && page == CurrentScreen)
+                {
+                    newest = button;
+                }
             }
         }
 
@@ -195,6 +203,7 @@ public sealed class LevelSpawner : Behaviour
         ShowTotalStars();
         RefreshTotalStars();
         SetBlurInstant(CurrentScreen);
+        return newest;
     }
 
     private void ShowTotalStars()

@@ -1,5 +1,6 @@
 using Frostbrush.Engine;
 using Frostbrush.Engine.Audio;
+using Frostbrush.Engine.UI;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Presentation;
 
@@ -14,6 +15,9 @@ public sealed class MainMenu : Behaviour
 {
     /// <summary>The main screen with the play buttons.</summary>
     public GameObject? mainMenu;
+
+    /// <summary>The keyboard's choice whenever the main screen shows, so the first Enter plays.</summary>
+    public Selectable? playButton;
 
     public GameObject? upgradeMenu;
 
@@ -93,6 +97,7 @@ public sealed class MainMenu : Behaviour
         glaceroGo?.SetActive(true);
         moneyIcons?.SetActive(true);
         mainMenu?.SetActive(true);
+        ChoosePlay();
     }
 
     /// <summary>The Leaderboards button (main thread).</summary>
@@ -151,7 +156,13 @@ public sealed class MainMenu : Behaviour
         {
             Play();
         }
+        else
+        {
+            ChoosePlay();
+        }
     }
+
+    private void ChoosePlay() => World.FindObjectsOfType<KeyboardNavigation>().FirstOrDefault(n => n.Enabled)?.Select(playButton);
 
     protected override void Awake() => SetDefaultPrefs();
 

@@ -27,7 +27,8 @@ public static class LevelPagesBuilder
     public static readonly Color LockedFaceColor = new(0.17f, 0.21f, 0.3f);
 
     // A closed level keeps its face opaque: the locked look says it is closed, not a see-through tint.
-    private static readonly StateColors FaceStates = new(new Color(0.85f, 0.85f, 0.85f), Color.White, new Color(0.65f, 0.65f, 0.65f), Color.White);
+    // Chosen with the keys or pointed at, an open level lightens clearly: a slight tint went unseen on its blue face.
+    private static readonly StateColors FaceStates = new(new Color(0.85f, 0.85f, 0.85f), new Color(1.3f, 1.3f, 1.3f), new Color(0.65f, 0.65f, 0.65f), Color.White);
 
     // What is locked (a closed level's face, a locked mode's cover, the arena's lock) keeps its dark look at rest and
     // is lightened, by tints above 1, when pointed at or chosen with the keys: pressed, it says what opens it.

@@ -35,7 +35,7 @@ public static class MainMenuSceneBuilder
             "FROSTBRUSH", 76f, bold: true, color: AccentColor);
         Label(Place(ctx, "Subtitle", main.Transform, column, new Vector2(0.5f, 0f), new Vector2(0f, 206f), new Vector2(700f, 36f)),
             "leave the ice spotless", 26f, color: Dim);
-        Button(ctx, "Play", main.Transform, column, new Vector2(0f, 300f), new Vector2(380f, 78f), "Play", menu.Play, captionSize: 34f);
+        menu.playButton = Button(ctx, "Play", main.Transform, column, new Vector2(0f, 300f), new Vector2(380f, 78f), "Play", menu.Play, captionSize: 34f);
         Button(ctx, "Upgrades", main.Transform, column, new Vector2(-97f, 386f), new Vector2(186f, 62f), "Upgrades", menu.GoToUpgrades);
         Button(ctx, "Store", main.Transform, column, new Vector2(97f, 386f), new Vector2(186f, 62f), "Store", menu.GoToStore);
         Button(ctx, "Leaderboards", main.Transform, column, new Vector2(0f, 466f), new Vector2(380f, 62f), "Leaderboards", menu.ShowLeaderboards);

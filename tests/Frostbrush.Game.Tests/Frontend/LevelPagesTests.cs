@@ -60,6 +60,21 @@ public class LevelPagesTests : SingletonReset
     }
 
     [Fact]
+    public void Shown_again_the_pages_give_the_keyboard_the_newest_open_level_so_one_Enter_plays_it()
+    {
+        var navigation = pages.AddComponent<KeyboardNavigation>(n => n.eventSystem = f.World.FindObjectOfType<UiEventSystem>());
+        f.Scores[0] = CareerStarsFixture.OneStar;
+        Show();
+        Assert.Same(Button(FirstPage, 1).levelBtn, navigation.Selected);
+
+        pages.SetActive(false);
+        f.Scores[1] = CareerStarsFixture.OneStar;
+        Show();
+        Assert.Same(Button(FirstPage, 2).levelBtn, navigation.Selected);
+        Assert.True(navigation.Submit());
+    }
+
+    [Fact]
     public void Pressing_a_locked_level_says_which_star_opens_it_and_the_note_fades_away()
     {
         f.Scores[0] = CareerStarsFixture.OneStar;

@@ -1,4 +1,5 @@
 using Frostbrush.Engine;
+using Frostbrush.Engine.UI;
 using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Frontend;
@@ -55,7 +56,8 @@ public class MainMenuTests : SingletonReset
     [Fact]
     public void The_keys_open_the_leaderboards_and_escape_comes_back()
     {
-        Press(Key.DownArrow); // selects the first control, Play
+        // Play is chosen when the menu shows, so the first arrow already moves on from it.
+        Assert.Equal("Play", world.FindObjectOfType<KeyboardNavigation>()?.Selected?.Name);
         Press(Key.DownArrow); // the shops' row under it
         Press(Key.DownArrow);
         Press(Key.Enter);
