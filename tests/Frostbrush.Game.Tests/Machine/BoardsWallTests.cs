@@ -33,7 +33,7 @@ public class BoardsWallTests
         var run = BoardsProbe.Drive(Content, new BoardsCase(arena, angle, endBoards), MachineValues.AtLevel(0));
 
         Assert.True(run.SpeedBefore > 4f, $"only {run.SpeedBefore:0.00} m/s at the boards");
-        Assert.True(run.TurnDegrees >= 10f, $"turned only {run.TurnDegrees:0} degrees in two seconds at full lock off the boards");
+        Assert.True(run.TurnDegrees >= 40f, $"turned only {run.TurnDegrees:0} degrees in two seconds at full lock off the boards");
         Assert.True(run.WorstOverlap <= 0.01f, $"the drawn body showed {run.WorstOverlap:0.00} m inside the boards");
         if (angle >= 45f)
         {

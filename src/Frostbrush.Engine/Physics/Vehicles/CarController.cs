@@ -201,7 +201,7 @@ public sealed class CarController : Behaviour
     /// </summary>
     private void TurnAgainstTheBoards(Rigidbody body, float drive)
     {
-        if (!body.AgainstBoards || drive == 0f || BoardsTurnSpeed <= 0f || MathF.Abs(ForwardSpeed) >= BoardsTurnSpeed)
+        if (!body.AgainstBoards || drive == 0f || steer == 0f || BoardsTurnSpeed <= 0f || MathF.Abs(ForwardSpeed) >= BoardsTurnSpeed)
         {
             return;
         }

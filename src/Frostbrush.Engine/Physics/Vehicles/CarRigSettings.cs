@@ -98,7 +98,7 @@ public sealed record CarRigSettings
     public float SidewaysGripAgainstBoards { get; init; } = 0.1f;
 
     /// <summary>Against the boards the car turns at least as fast as rolling at this speed (m/s); see <see cref="CarController.BoardsTurnSpeed"/>.</summary>
-    public float BoardsTurnSpeed { get; init; } = 1.5f;
+    public float BoardsTurnSpeed { get; init; } = 4f;
 
     public float FullTorqueOverAllWheels { get; init; } = 2100f;
 
