@@ -40,7 +40,7 @@ internal sealed partial class BackendStore
     /// <summary>
     /// The caller's position from 0, or null without an entry. Counts the players ahead through the bucket
     /// counts of each key prefix: at each level only the siblings before the player's own bucket, at most 511
-    /// rows a level, whatever the number of players.
+    /// rows a level (and the changes not yet folded into them), whatever the number of players.
     /// </summary>
     internal static long? RankOf(DbSession s, string statistic, long version, long accountId)
     {
@@ -64,13 +64,18 @@ internal sealed partial class BackendStore
                 continue;
             }
 
-            ahead += s.ScalarLong(
-                "SELECT COALESCE(SUM(players), 0) FROM rank_buckets WHERE name = @n AND version = @v AND level = @l AND bucket >= @from AND bucket < @to",
+            ahead += s.ScalarLong(CountInBuckets,
                 ("@n", statistic), ("@v", version), ("@l", (long)level), ("@from", first), ("@to", bucket)) ?? 0;
         }
 
         return ahead;
     }
+
+    // The folded counts and the changes not yet folded, in one statement, so a fold between them is never seen half done.
+    private const string CountInBuckets =
+        "SELECT COALESCE(SUM(players), 0) FROM (" +
+        "SELECT players FROM rank_buckets WHERE name = @n AND version = @v AND level = @l AND bucket >= @from AND bucket < @to " +
+        "UNION ALL SELECT players FROM rank_bucket_changes WHERE name = @n AND version = @v AND level = @l AND bucket >= @from AND bucket < @to) AS counted";
 
     /// <summary>
     /// The caller's entry with up to (max − 1) / 2 entries before it and the rest after, read by key from the

@@ -105,24 +105,49 @@ internal sealed partial class BackendStore
                 ("@n", name), ("@v", period.Version), ("@a", accountId), ("@x", value), ("@k", key));
         }
 
+        RecordRankChanges(s, name, period.Version, old?.SortKey, key);
+    }
+
+    /// <summary>
+    /// Notes the player's move between buckets as rows of their own: concurrent posts then never wait on a
+    /// shared count. The rows are read with the counts and folded into them by <see cref="FoldRankChangesAsync"/>.
+    /// </summary>
+    private static void RecordRankChanges(DbSession s, string name, long version, long? oldKey, long key)
+    {
+        var changes = new List<(long Level, long Bucket, long Players)>(2 * RankKey.LevelShifts.Length);
         for (var level = 0; level < RankKey.LevelShifts.Length; level++)
         {
             var shift = RankKey.LevelShifts[level];
-            if (old is not null && old.SortKey >> shift == key >> shift)
+            if (oldKey is { } was)
             {
-                // Still in the same bucket at this level: its count does not change.
-                continue;
+                if (was >> shift == key >> shift)
+                {
+                    // Still in the same bucket at this level: its count does not change.
+                    continue;
+                }
+
+                changes.Add((level, was >> shift, -1));
             }
 
-            if (old is not null)
-            {
-                s.Execute("UPDATE rank_buckets SET players = players - 1 WHERE name = @n AND version = @v AND level = @l AND bucket = @b",
-                    ("@n", name), ("@v", period.Version), ("@l", (long)level), ("@b", old.SortKey >> shift));
-            }
-
-            s.Execute("INSERT INTO rank_buckets (name, version, level, bucket, players) VALUES (@n, @v, @l, @b, 1) ON CONFLICT (name, version, level, bucket) DO UPDATE SET players = rank_buckets.players + 1",
-                ("@n", name), ("@v", period.Version), ("@l", (long)level), ("@b", key >> shift));
+            changes.Add((level, key >> shift, 1));
         }
+
+        if (changes.Count == 0)
+        {
+            return;
+        }
+
+        var sql = new System.Text.StringBuilder("INSERT INTO rank_bucket_changes (name, version, level, bucket, players) VALUES ");
+        var args = new List<(string, object?)>(2 + (3 * changes.Count)) { ("@n", name), ("@v", version) };
+        for (var i = 0; i < changes.Count; i++)
+        {
+            sql.Append(i == 0 ? "" : ", ").Append(System.Globalization.CultureInfo.InvariantCulture, $"(@n, @v, @l{i}, @b{i}, @p{i})");
+            args.Add(($"@l{i}", changes[i].Level));
+            args.Add(($"@b{i}", changes[i].Bucket));
+            args.Add(($"@p{i}", changes[i].Players));
+        }
+
+        s.Execute(sql.ToString(), [.. args]);
     }
 
     /// <summary>The current period, moving the statistic on to a new version when its reset has passed.</summary>

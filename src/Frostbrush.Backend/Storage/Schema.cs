@@ -40,6 +40,11 @@ internal static class Schema
             ["ALTER TABLE accounts ADD COLUMN display_name_fold TEXT NULL"],
             FoldHeldDisplayNames,
             ["CREATE UNIQUE INDEX accounts_by_display_name_fold ON accounts (display_name_fold)"]),
+        // Moves between rank buckets, one row each, folded into the counts in batches: posts never queue on a shared count.
+        new([
+            "CREATE TABLE rank_bucket_changes (name TEXT NOT NULL, version BIGINT NOT NULL, level BIGINT NOT NULL, bucket BIGINT NOT NULL, players BIGINT NOT NULL)",
+            "CREATE INDEX rank_bucket_changes_by_bucket ON rank_bucket_changes (name, version, level, bucket)",
+        ]),
     ];
 
     public static int LatestVersion => Migrations.Length;
