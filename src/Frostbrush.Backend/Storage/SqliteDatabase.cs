@@ -9,14 +9,26 @@ namespace Frostbrush.Backend.Storage;
 /// one thread. The writer takes whatever is queued (up to a batch) into one transaction, each request in its own
 /// savepoint, so a failing request rolls back alone and the rest commit together: many requests share one
 /// commit instead of waiting in line for the file lock. Readers use their own connections, which WAL lets run
-/// beside the writer. Statements are prepared once per connection and reused.
+/// beside the writer. Statements are prepared once per connection and reused. The write-ahead log is kept
+/// small: a background checkpoint copies it into the database as it goes, and once it passes
+/// <see cref="WalTruncateBytes"/> the writer itself, between batches, finishes the copy and cuts the file back.
 /// </summary>
 internal sealed class SqliteDatabase : BackendDatabase
 {
     public const int MaxBatch = 64;
     public const int BusyTimeoutMilliseconds = 5000;
 
+    /// <summary>The write-ahead log's size past which the writer stops to checkpoint it and cut it back.</summary>
+    public const long WalTruncateBytes = 32L * 1024 * 1024;
+
+    // The busy wait of a truncating checkpoint for readers (and the background checkpoint) to move on; one that
+    // holds on past it makes the writer go on and try again once the log has grown a little more.
+    private const int TruncateBusyMilliseconds = 200;
+    private const long TruncateRetryBytes = WalTruncateBytes / 8;
+
     private readonly string connectionString;
+    private readonly string walPath;
+    private long truncateAt = WalTruncateBytes;
     private readonly Channel<WriteItem> writes = Channel.CreateUnbounded<WriteItem>(new UnboundedChannelOptions { SingleReader = true });
     private readonly ConcurrentBag<DbSession> readers = [];
     private readonly Thread writerThread;
@@ -34,6 +46,7 @@ internal sealed class SqliteDatabase : BackendDatabase
             Pooling = false,
             DefaultTimeout = BusyTimeoutMilliseconds / 1000,
         }.ToString();
+        walPath = path + "-wal";
         writer = OpenSession(writable: true);
         writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "backend sqlite writer" };
         writerThread.Start();
@@ -73,15 +86,17 @@ internal sealed class SqliteDatabase : BackendDatabase
     }
 
     /// <summary>
-    /// The pragmas every connection runs with; the raw benchmark uses the writer's. The writer never checkpoints
-    /// the WAL itself (that would stall whichever commit crosses the threshold): a background checkpoint does.
+    /// The pragmas every connection runs with; the raw benchmark uses the writer's. The writer does not
+    /// checkpoint at commit (that would stall whichever commit crosses the threshold, and never shrink the log):
+    /// a background checkpoint copies the log as it grows, and past a limit the writer truncates it between
+    /// batches. A log that was reset is cut back to the journal size limit.
     /// </summary>
     public static void ApplyPragmas(SqliteConnection connection, bool writer)
     {
         ArgumentNullException.ThrowIfNull(connection);
         using var command = connection.CreateCommand();
         command.CommandText = $"PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout={BusyTimeoutMilliseconds}; PRAGMA foreign_keys=ON;"
-            + (writer ? " PRAGMA wal_autocheckpoint=0;" : "");
+            + (writer ? $" PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit={WalTruncateBytes / 4};" : "");
         command.ExecuteNonQuery();
     }
 
@@ -176,7 +191,42 @@ internal sealed class SqliteDatabase : BackendDatabase
 
             RunBatch(batch);
             batch.Clear();
+            KeepWalBounded();
         }
+    }
+
+    /// <summary>
+    /// Past the limit, copies the rest of the log into the database and truncates it, with no write open. The
+    /// background checkpoint has usually copied most of it already, so the pause is short.
+    /// </summary>
+    private void KeepWalBounded()
+    {
+        var size = WalBytes();
+        if (size < truncateAt)
+        {
+            return;
+        }
+
+        try
+        {
+            writer.Execute($"PRAGMA busy_timeout={TruncateBusyMilliseconds}");
+            var busy = writer.ScalarLong("PRAGMA wal_checkpoint(TRUNCATE)");
+            truncateAt = busy == 0 ? WalTruncateBytes : size + TruncateRetryBytes;
+        }
+        catch (SqliteException)
+        {
+            truncateAt = size + TruncateRetryBytes;
+        }
+        finally
+        {
+            writer.Execute($"PRAGMA busy_timeout={BusyTimeoutMilliseconds}");
+        }
+    }
+
+    private long WalBytes()
+    {
+        var wal = new FileInfo(walPath);
+        return wal.Exists ? wal.Length : 0;
     }
 
     private void RunBatch(List<WriteItem> batch)
