@@ -181,7 +181,7 @@ public abstract partial class BackendBehaviour
 
         // A stopped server folds what it recorded; the next one finds every acknowledged post counted.
         await backend.RestartAsync();
-        Assert.Equal(0, await backend.Server.Store.Database.ReadAsync(s => s.ScalarLong("SELECT COUNT(*) FROM rank_bucket_changes")));
+        Assert.Equal(0, await backend.Server.Store.Database.ReadAsync(s => s.ScalarLongAsync("SELECT COUNT(*) FROM rank_bucket_changes")));
         await RanksShouldMatchTheTopList(backend.Api, players);
     }
 

@@ -13,7 +13,7 @@ public sealed class SqliteWalTests
         {
             await using (var database = SqliteDatabase.Open(file))
             {
-                await database.WriteAsync(s => s.Execute("CREATE TABLE blobs (id INTEGER PRIMARY KEY, data BLOB NOT NULL)"));
+                await database.WriteAsync(s => s.ExecuteAsync("CREATE TABLE blobs (id INTEGER PRIMARY KEY, data BLOB NOT NULL)"));
                 var payload = new byte[48 * 1024];
                 new Random(3).NextBytes(payload);
                 using var stop = new CancellationTokenSource();
@@ -21,7 +21,7 @@ public sealed class SqliteWalTests
                 {
                     while (!stop.IsCancellationRequested)
                     {
-                        await database.ReadAsync(s => s.ScalarLong("SELECT COUNT(*) FROM blobs"));
+                        await database.ReadAsync(s => s.ScalarLongAsync("SELECT COUNT(*) FROM blobs"));
                     }
                 });
 
@@ -32,8 +32,8 @@ public sealed class SqliteWalTests
                 long peak = 0;
                 for (var round = 0; round < rounds; round++)
                 {
-                    await Task.WhenAll(Enumerable.Range(0, Together).Select(i => database.WriteAsync(s =>
-                        s.Execute("INSERT OR REPLACE INTO blobs (id, data) VALUES (@i, @d)", ("@i", (long)(((round * Together) + i) % 200)), ("@d", payload)))));
+                    await Task.WhenAll(Enumerable.Range(0, Together).Select(i => database.WriteAsync(async s =>
+                        await s.ExecuteAsync("INSERT OR REPLACE INTO blobs (id, data) VALUES (@i, @d)", ("@i", (long)(((round * Together) + i) % 200)), ("@d", payload)))));
                     peak = Math.Max(peak, WalBytes(file));
                 }
 

@@ -85,7 +85,7 @@ internal static class BackendBenchmark
                 await server.DisposeAsync();
             }
 
-            return RawPlayLoop.Run(Path.Combine(folder, BackendOptions.SqliteFileName), server.Store, players, Clients * WarmUpPerClient, Clients * RequestsPerClient);
+            return await RawPlayLoop.Run(Path.Combine(folder, BackendOptions.SqliteFileName), server.Store, players, Clients * WarmUpPerClient, Clients * RequestsPerClient);
         }
         finally
         {

@@ -7,10 +7,10 @@ namespace Frostbrush.Backend.Domain;
 internal sealed partial class BackendStore
 {
     /// <summary>Moves every recorded change into the bucket counts; how many changes it moved.</summary>
-    public Task<int> FoldRankChangesAsync() => database.WriteAsync(s =>
+    public Task<int> FoldRankChangesAsync() => database.WriteAsync(async s =>
     {
         // Deleted and read in one statement: a change a concurrent fold already took is not seen here.
-        var changes = s.Query("DELETE FROM rank_bucket_changes RETURNING name, version, level, bucket, players",
+        var changes = await s.QueryAsync("DELETE FROM rank_bucket_changes RETURNING name, version, level, bucket, players",
             r => (Name: r.GetString(0), Version: r.Long(1), Level: r.Long(2), Bucket: r.Long(3), Players: r.Long(4)));
         var sums = new SortedDictionary<(string Name, long Version, long Level, long Bucket), long>();
         foreach (var change in changes)
@@ -24,7 +24,7 @@ internal sealed partial class BackendStore
         {
             if (players != 0)
             {
-                s.Execute("INSERT INTO rank_buckets (name, version, level, bucket, players) VALUES (@n, @v, @l, @b, @p) ON CONFLICT (name, version, level, bucket) DO UPDATE SET players = rank_buckets.players + excluded.players",
+                await s.ExecuteAsync("INSERT INTO rank_buckets (name, version, level, bucket, players) VALUES (@n, @v, @l, @b, @p) ON CONFLICT (name, version, level, bucket) DO UPDATE SET players = rank_buckets.players + excluded.players",
                     ("@n", name), ("@v", version), ("@l", level), ("@b", bucket), ("@p", players));
             }
         }

@@ -31,7 +31,7 @@ internal sealed class PostgresDatabase : BackendDatabase
         !string.IsNullOrWhiteSpace(database)
         && (database.Contains("Host=", StringComparison.OrdinalIgnoreCase) || database.StartsWith("postgres", StringComparison.OrdinalIgnoreCase));
 
-    public override async Task<T> WriteAsync<T>(Func<DbSession, T> work, CancellationToken cancellation = default)
+    public override async Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellation = default)
     {
         for (var attempt = 1; ; attempt++)
         {
@@ -41,7 +41,7 @@ internal sealed class PostgresDatabase : BackendDatabase
             session.Transaction = transaction;
             try
             {
-                var result = work(session);
+                var result = await work(session).ConfigureAwait(false);
                 await transaction.CommitAsync(cancellation).ConfigureAwait(false);
                 return result;
             }
@@ -52,11 +52,11 @@ internal sealed class PostgresDatabase : BackendDatabase
         }
     }
 
-    public override async Task<T> ReadAsync<T>(Func<DbSession, T> work, CancellationToken cancellation = default)
+    public override async Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellation = default)
     {
         await using var connection = await dataSource.OpenConnectionAsync(cancellation).ConfigureAwait(false);
         using var session = new DbSession(connection, cacheCommands: false);
-        return work(session);
+        return await work(session).ConfigureAwait(false);
     }
 
     public override ValueTask DisposeAsync() => dataSource.DisposeAsync();

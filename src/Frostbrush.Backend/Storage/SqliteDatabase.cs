@@ -5,8 +5,8 @@ using Microsoft.Data.Sqlite;
 namespace Frostbrush.Backend.Storage;
 
 /// <summary>
-/// SQLite in WAL mode, living with its single writer: every write goes through one queue to one connection on
-/// one thread. The writer takes whatever is queued (up to a batch) into one transaction, each request in its own
+/// SQLite in WAL mode, living with its single writer: every write goes through one queue to one connection,
+/// drained by one loop. The writer takes whatever is queued (up to a batch) into one transaction, each request in its own
 /// savepoint, so a failing request rolls back alone and the rest commit together: many requests share one
 /// commit instead of waiting in line for the file lock. Readers use their own connections, which WAL lets run
 /// beside the writer. Statements are prepared once per connection and reused. The write-ahead log is kept
@@ -31,7 +31,7 @@ internal sealed class SqliteDatabase : BackendDatabase
     private long truncateAt = WalTruncateBytes;
     private readonly Channel<WriteItem> writes = Channel.CreateUnbounded<WriteItem>(new UnboundedChannelOptions { SingleReader = true });
     private readonly ConcurrentBag<DbSession> readers = [];
-    private readonly Thread writerThread;
+    private readonly Task writerLoop;
     private readonly DbSession writer;
     private readonly Timer checkpoints;
     private readonly Lock checkpointGate = new();
@@ -48,8 +48,7 @@ internal sealed class SqliteDatabase : BackendDatabase
         }.ToString();
         walPath = path + "-wal";
         writer = OpenSession(writable: true);
-        writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "backend sqlite writer" };
-        writerThread.Start();
+        writerLoop = Task.Run(WriteLoopAsync);
         checkpoints = new Timer(_ => Checkpoint(), null, CheckpointInterval, CheckpointInterval);
     }
 
@@ -63,7 +62,7 @@ internal sealed class SqliteDatabase : BackendDatabase
             try
             {
                 checkpointer ??= OpenSession(writable: true);
-                checkpointer.Execute("PRAGMA wal_checkpoint(PASSIVE)");
+                checkpointer.RunNow("PRAGMA wal_checkpoint(PASSIVE)");
             }
             catch (SqliteException)
             {
@@ -100,7 +99,7 @@ internal sealed class SqliteDatabase : BackendDatabase
         command.ExecuteNonQuery();
     }
 
-    public override Task<T> WriteAsync<T>(Func<DbSession, T> work, CancellationToken cancellation = default)
+    public override Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellation = default)
     {
         var item = new WriteItem<T>(work);
         if (!writes.Writer.TryWrite(item))
@@ -111,7 +110,7 @@ internal sealed class SqliteDatabase : BackendDatabase
         return item.Task;
     }
 
-    public override Task<T> ReadAsync<T>(Func<DbSession, T> work, CancellationToken cancellation = default)
+    public override async Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellation = default)
     {
         if (!readers.TryTake(out var session))
         {
@@ -120,11 +119,7 @@ internal sealed class SqliteDatabase : BackendDatabase
 
         try
         {
-            return Task.FromResult(work(session));
-        }
-        catch (Exception e)
-        {
-            return Task.FromException<T>(e);
+            return await work(session).ConfigureAwait(false);
         }
         finally
         {
@@ -142,7 +137,7 @@ internal sealed class SqliteDatabase : BackendDatabase
         }
 
         writes.Writer.TryComplete();
-        await Task.Run(writerThread.Join).ConfigureAwait(false);
+        await writerLoop.ConfigureAwait(false);
         writer.Dispose();
         while (readers.TryTake(out var session))
         {
@@ -165,33 +160,20 @@ internal sealed class SqliteDatabase : BackendDatabase
         return new DbSession(connection, cacheCommands: true);
     }
 
-    private void WriteLoop()
+    private async Task WriteLoopAsync()
     {
         var batch = new List<WriteItem>(MaxBatch);
         var reader = writes.Reader;
-        while (true)
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
-            if (!reader.TryRead(out var first))
-            {
-                // Block this dedicated thread until work arrives or the database closes.
-                var wait = reader.WaitToReadAsync().AsTask();
-                if (!wait.GetAwaiter().GetResult())
-                {
-                    return;
-                }
-
-                continue;
-            }
-
-            batch.Add(first);
             while (batch.Count < MaxBatch && reader.TryRead(out var next))
             {
                 batch.Add(next);
             }
 
-            RunBatch(batch);
+            await RunBatchAsync(batch).ConfigureAwait(false);
             batch.Clear();
-            KeepWalBounded();
+            await KeepWalBoundedAsync().ConfigureAwait(false);
         }
     }
 
@@ -199,7 +181,7 @@ internal sealed class SqliteDatabase : BackendDatabase
     /// Past the limit, copies the rest of the log into the database and truncates it, with no write open. The
     /// background checkpoint has usually copied most of it already, so the pause is short.
     /// </summary>
-    private void KeepWalBounded()
+    private async Task KeepWalBoundedAsync()
     {
         var size = WalBytes();
         if (size < truncateAt)
@@ -209,8 +191,8 @@ internal sealed class SqliteDatabase : BackendDatabase
 
         try
         {
-            writer.Execute($"PRAGMA busy_timeout={TruncateBusyMilliseconds}");
-            var busy = writer.ScalarLong("PRAGMA wal_checkpoint(TRUNCATE)");
+            await writer.ExecuteAsync($"PRAGMA busy_timeout={TruncateBusyMilliseconds}");
+            var busy = await writer.ScalarLongAsync("PRAGMA wal_checkpoint(TRUNCATE)");
             truncateAt = busy == 0 ? WalTruncateBytes : size + TruncateRetryBytes;
         }
         catch (SqliteException)
@@ -219,7 +201,7 @@ internal sealed class SqliteDatabase : BackendDatabase
         }
         finally
         {
-            writer.Execute($"PRAGMA busy_timeout={BusyTimeoutMilliseconds}");
+            await writer.ExecuteAsync($"PRAGMA busy_timeout={BusyTimeoutMilliseconds}");
         }
     }
 
@@ -229,30 +211,30 @@ internal sealed class SqliteDatabase : BackendDatabase
         return wal.Exists ? wal.Length : 0;
     }
 
-    private void RunBatch(List<WriteItem> batch)
+    private async Task RunBatchAsync(List<WriteItem> batch)
     {
         try
         {
-            writer.Execute("BEGIN IMMEDIATE");
+            await writer.ExecuteAsync("BEGIN IMMEDIATE");
             foreach (var item in batch)
             {
-                writer.Execute("SAVEPOINT request");
+                await writer.ExecuteAsync("SAVEPOINT request");
                 try
                 {
-                    item.Run(writer);
+                    await item.RunAsync(writer).ConfigureAwait(false);
                 }
 #pragma warning disable CA1031 // The request's own failure is its answer; the others in the batch commit.
                 catch (Exception e)
 #pragma warning restore CA1031
                 {
-                    writer.Execute("ROLLBACK TO request");
+                    await writer.ExecuteAsync("ROLLBACK TO request");
                     item.Fail(e);
                 }
 
-                writer.Execute("RELEASE request");
+                await writer.ExecuteAsync("RELEASE request");
             }
 
-            writer.Execute("COMMIT");
+            await writer.ExecuteAsync("COMMIT");
         }
 #pragma warning disable CA1031 // The database itself failed (disk full, I/O): the whole batch fails and the writer goes on.
         catch (Exception e)
@@ -260,7 +242,7 @@ internal sealed class SqliteDatabase : BackendDatabase
         {
             try
             {
-                writer.Execute("ROLLBACK");
+                await writer.ExecuteAsync("ROLLBACK");
             }
             catch (SqliteException)
             {
@@ -283,14 +265,14 @@ internal sealed class SqliteDatabase : BackendDatabase
 
     private abstract class WriteItem
     {
-        public abstract void Run(DbSession session);
+        public abstract Task RunAsync(DbSession session);
 
         public abstract void Fail(Exception error);
 
         public abstract void Complete();
     }
 
-    private sealed class WriteItem<T>(Func<DbSession, T> work) : WriteItem
+    private sealed class WriteItem<T>(Func<DbSession, Task<T>> work) : WriteItem
     {
         private readonly TaskCompletionSource<T> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? result;
@@ -298,7 +280,7 @@ internal sealed class SqliteDatabase : BackendDatabase
 
         public Task<T> Task => completion.Task;
 
-        public override void Run(DbSession session) => result = work(session);
+        public override async Task RunAsync(DbSession session) => result = await work(session).ConfigureAwait(false);
 
         public override void Fail(Exception error)
         {
