@@ -25,10 +25,10 @@ public sealed class SqliteWalTests
                     }
                 });
 
-                // Four limits' worth of pages, in many commits of several writes each; the log must be cut back
+                // Three limits' worth of pages, in many commits of several writes each; the log must be cut back
                 // as it goes, not only grow.
                 const int Together = 8;
-                var rounds = (int)(4 * SqliteDatabase.WalTruncateBytes / (payload.Length * Together));
+                var rounds = (int)(3 * SqliteDatabase.WalTruncateBytes / (payload.Length * Together));
                 long peak = 0;
                 for (var round = 0; round < rounds; round++)
                 {

@@ -16,6 +16,12 @@ internal abstract class BackendDatabase : IAsyncDisposable
     /// <summary>What keeps two servers starting at once from migrating together; null when the write lock does.</summary>
     public virtual string? MigrationLock => null;
 
+    /// <summary>
+    /// Moves every recorded rank bucket change into the bucket counts, in one transaction: summed per bucket,
+    /// added to the counts, and taken away, so that each change is counted once whoever folds at the same time.
+    /// </summary>
+    public abstract string[] FoldRankChanges { get; }
+
     public abstract Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellation = default);
 
     public abstract Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellation = default);

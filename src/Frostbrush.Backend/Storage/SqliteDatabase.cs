@@ -5,8 +5,8 @@ using Microsoft.Data.Sqlite;
 namespace Frostbrush.Backend.Storage;
 
 /// <summary>
-/// SQLite in WAL mode, living with its single writer: every write goes through one queue to one connection,
-/// drained by one loop. The writer takes whatever is queued (up to a batch) into one transaction, each request in its own
+/// SQLite in WAL mode, living with its single writer: every write goes through one queue to one connection on
+/// one thread. The writer takes whatever is queued (up to a batch) into one transaction, each request in its own
 /// savepoint, so a failing request rolls back alone and the rest commit together: many requests share one
 /// commit instead of waiting in line for the file lock. Readers use their own connections, which WAL lets run
 /// beside the writer. Statements are prepared once per connection and reused. The write-ahead log is kept
@@ -19,11 +19,11 @@ internal sealed class SqliteDatabase : BackendDatabase
     public const int BusyTimeoutMilliseconds = 5000;
 
     /// <summary>The write-ahead log's size past which the writer stops to checkpoint it and cut it back.</summary>
-    public const long WalTruncateBytes = 32L * 1024 * 1024;
+    public const long WalTruncateBytes = 64L * 1024 * 1024;
 
     // The busy wait of a truncating checkpoint for readers (and the background checkpoint) to move on; one that
     // holds on past it makes the writer go on and try again once the log has grown a little more.
-    private const int TruncateBusyMilliseconds = 200;
+    private const int TruncateBusyMilliseconds = 50;
     private const long TruncateRetryBytes = WalTruncateBytes / 8;
 
     private readonly string connectionString;
@@ -31,7 +31,7 @@ internal sealed class SqliteDatabase : BackendDatabase
     private long truncateAt = WalTruncateBytes;
     private readonly Channel<WriteItem> writes = Channel.CreateUnbounded<WriteItem>(new UnboundedChannelOptions { SingleReader = true });
     private readonly ConcurrentBag<DbSession> readers = [];
-    private readonly Task writerLoop;
+    private readonly Thread writerThread;
     private readonly DbSession writer;
     private readonly Timer checkpoints;
     private readonly Lock checkpointGate = new();
@@ -48,11 +48,12 @@ internal sealed class SqliteDatabase : BackendDatabase
         }.ToString();
         walPath = path + "-wal";
         writer = OpenSession(writable: true);
-        writerLoop = Task.Run(WriteLoopAsync);
+        writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "backend sqlite writer" };
+        writerThread.Start();
         checkpoints = new Timer(_ => Checkpoint(), null, CheckpointInterval, CheckpointInterval);
     }
 
-    public static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(500);
+    public static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(100);
 
     // A passive checkpoint copies what it can without waiting for the writer or the readers.
     private void Checkpoint()
@@ -77,6 +78,14 @@ internal sealed class SqliteDatabase : BackendDatabase
     public override string Kind => "sqlite";
 
     public override string IdentityColumn => "INTEGER PRIMARY KEY";
+
+    // The writer is alone, so what the sum read is what the delete takes.
+    public override string[] FoldRankChanges =>
+    [
+        "INSERT INTO rank_buckets (name, version, level, bucket, players) SELECT name, version, level, bucket, SUM(players) FROM rank_bucket_changes WHERE true " +
+        "GROUP BY name, version, level, bucket HAVING SUM(players) <> 0 ON CONFLICT (name, version, level, bucket) DO UPDATE SET players = rank_buckets.players + excluded.players",
+        "DELETE FROM rank_bucket_changes",
+    ];
 
     public static SqliteDatabase Open(string path)
     {
@@ -137,7 +146,7 @@ internal sealed class SqliteDatabase : BackendDatabase
         }
 
         writes.Writer.TryComplete();
-        await writerLoop.ConfigureAwait(false);
+        await Task.Run(writerThread.Join).ConfigureAwait(false);
         writer.Dispose();
         while (readers.TryTake(out var session))
         {
@@ -160,20 +169,38 @@ internal sealed class SqliteDatabase : BackendDatabase
         return new DbSession(connection, cacheCommands: true);
     }
 
-    private async Task WriteLoopAsync()
+    /// <summary>
+    /// The writer's own thread, so that a burst of requests on the thread pool never delays the commit they wait
+    /// for. Microsoft.Data.Sqlite runs its asynchronous calls to their end before returning, so waiting on a
+    /// batch here never blocks on anything but the database file itself.
+    /// </summary>
+    private void WriteLoop()
     {
         var batch = new List<WriteItem>(MaxBatch);
         var reader = writes.Reader;
-        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        while (true)
         {
+            if (!reader.TryRead(out var first))
+            {
+                // Block this dedicated thread until work arrives or the database closes.
+                var wait = reader.WaitToReadAsync().AsTask();
+                if (!wait.GetAwaiter().GetResult())
+                {
+                    return;
+                }
+
+                continue;
+            }
+
+            batch.Add(first);
             while (batch.Count < MaxBatch && reader.TryRead(out var next))
             {
                 batch.Add(next);
             }
 
-            await RunBatchAsync(batch).ConfigureAwait(false);
+            RunBatchAsync(batch).GetAwaiter().GetResult();
             batch.Clear();
-            await KeepWalBoundedAsync().ConfigureAwait(false);
+            KeepWalBoundedAsync().GetAwaiter().GetResult();
         }
     }
 
