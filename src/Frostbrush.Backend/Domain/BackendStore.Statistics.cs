@@ -20,6 +20,8 @@ internal sealed partial class BackendStore
 
     private sealed record ValueRow(long Value, long SortKey);
 
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, StateRow> periods = new(StringComparer.Ordinal);
+
     public bool IsWeekly(string? name) => name is not null && options.WeeklyStatisticLimits.ContainsKey(name);
 
     public Task UpdateStatisticsAsync(Caller caller, string entityId, StatisticsRequest request)
@@ -76,9 +78,12 @@ internal sealed partial class BackendStore
         {
             if (update.Name == TotalXp)
             {
-                var xp = await s.ScalarLongAsync("SELECT amount FROM balances WHERE account_id = @a AND currency = @c", ("@a", accountId), ("@c", CurrencyCodes.Experience)) ?? 0;
-                await s.ExecuteAsync("INSERT INTO profile_statistics (account_id, name, value) VALUES (@a, @n, @v) ON CONFLICT (account_id, name) DO UPDATE SET value = excluded.value",
-                    ("@a", accountId), ("@n", TotalXp), ("@v", Math.Min(update.Value, xp)));
+                // Kept within the XP balance, read in the same statement.
+                await s.ExecuteAsync(
+                    "INSERT INTO profile_statistics (account_id, name, value) SELECT @a, @n, CASE WHEN b.amount < @v THEN b.amount ELSE @v END " +
+                    "FROM (SELECT COALESCE((SELECT amount FROM balances WHERE account_id = @a AND currency = @c), 0) AS amount) AS b WHERE true " +
+                    "ON CONFLICT (account_id, name) DO UPDATE SET value = excluded.value",
+                    ("@a", accountId), ("@n", TotalXp), ("@v", update.Value), ("@c", CurrencyCodes.Experience));
                 continue;
             }
 
@@ -153,7 +158,13 @@ internal sealed partial class BackendStore
     /// <summary>The current period, moving the statistic on to a new version when its reset has passed.</summary>
     private async Task<StatisticPeriod> CurrentPeriodAsync(DbSession s, string name, DateTime now)
     {
-        var row = await ReadStateAsync(s, name);
+        // A period's row changes only once its reset has passed, so until then the row last read is still the row.
+        var row = periods.TryGetValue(name, out var known) && now.Ticks < known.NextReset ? known : await ReadStateAsync(s, name);
+        if (row is not null && now.Ticks < row.NextReset)
+        {
+            periods[name] = row;
+        }
+
         var period = PeriodAt(row, now);
         if (row is null)
         {
