@@ -17,11 +17,13 @@ public sealed class BackendServer : IAsyncDisposable
 {
     private readonly WebApplication app;
     private readonly BackendDatabase database;
+    private readonly RankChangeFolder folder;
 
-    private BackendServer(WebApplication app, BackendDatabase database, Uri address)
+    private BackendServer(WebApplication app, BackendDatabase database, RankChangeFolder folder, Uri address)
     {
         this.app = app;
         this.database = database;
+        this.folder = folder;
         BaseAddress = address;
     }
 
@@ -63,6 +65,9 @@ public sealed class BackendServer : IAsyncDisposable
             });
             var app = builder.Build();
             var store = new BackendStore(database, options);
+
+            // Changes a stopped server left unfolded are folded before the first request.
+            await store.FoldRankChangesAsync().ConfigureAwait(false);
             app.UseBackendPipeline(options);
             app.MapAuth(store);
             app.MapTimeAndHealth(store);
@@ -77,7 +82,7 @@ public sealed class BackendServer : IAsyncDisposable
             var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             var address = new Uri(bound.Replace("[::]", "localhost", StringComparison.Ordinal) + "/");
             options.Log?.Invoke($"backend ready on {address} ({database.Kind})");
-            return new BackendServer(app, database, address) { Store = store };
+            return new BackendServer(app, database, new RankChangeFolder(store, options.Log), address) { Store = store };
         }
         catch
         {
@@ -90,6 +95,7 @@ public sealed class BackendServer : IAsyncDisposable
     {
         await app.StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
+        await folder.DisposeAsync().ConfigureAwait(false);
         await database.DisposeAsync().ConfigureAwait(false);
     }
 }

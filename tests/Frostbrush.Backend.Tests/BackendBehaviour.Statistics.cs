@@ -158,12 +158,43 @@ public abstract partial class BackendBehaviour
             players.Add(player);
         }
 
-        var order = new List<LeaderboardRow>();
-        order.AddRange((await api.Board(players[0], Pucks)).As<LeaderboardResponse>().Entries);
-        order.AddRange((await api.Board(players[0], Pucks, "&start=50")).As<LeaderboardResponse>().Entries);
-        Assert.Equal(Enumerable.Range(0, 90), order.Select(e => e.Position));
-        Assert.Equal(order.Select(e => e.Value).OrderDescending(), order.Select(e => e.Value));
+        await RanksShouldMatchTheTopList(api, players);
+    }
 
+    [SkippableFact]
+    public async Task Ranks_stay_exact_under_concurrent_posts_and_across_a_restart()
+    {
+        await using var backend = await Start();
+        var players = await Task.WhenAll(Enumerable.Range(0, 24).Select(_ => backend.Api.NewPlayer()));
+
+        // Every player posts at once with the others, small and large amounts, so their moves between rank
+        // buckets interleave with each other and with the background fold of those moves.
+        await Task.WhenAll(players.Select(async (player, i) =>
+        {
+            var random = new Random(i);
+            for (var round = 0; round < 8; round++)
+            {
+                (await backend.Api.Statistics(player, (Pucks, random.Next(0, 2) == 0 ? random.Next(1, 4) : random.Next(1, 10_001)))).Status.ShouldBe(HttpStatusCode.NoContent);
+            }
+        }));
+        await RanksShouldMatchTheTopList(backend.Api, players);
+
+        // A stopped server folds what it recorded; the next one finds every acknowledged post counted.
+        await backend.RestartAsync();
+        Assert.Equal(0, await backend.Server.Store.Database.ReadAsync(s => s.ScalarLongAsync("SELECT COUNT(*) FROM rank_bucket_changes")));
+        await RanksShouldMatchTheTopList(backend.Api, players);
+    }
+
+    private static async Task RanksShouldMatchTheTopList(ApiClient api, IReadOnlyList<Player> players)
+    {
+        var order = new List<LeaderboardRow>();
+        for (var start = 0; start < players.Count; start += 50)
+        {
+            order.AddRange((await api.Board(players[0], Pucks, $"&start={start}")).As<LeaderboardResponse>().Entries);
+        }
+
+        Assert.Equal(Enumerable.Range(0, players.Count), order.Select(e => e.Position));
+        Assert.Equal(order.Select(e => e.Value).OrderDescending(), order.Select(e => e.Value));
         foreach (var player in players)
         {
             var own = (await api.AroundMe(player, Pucks)).As<LeaderboardResponse>().Entries.Single();

@@ -89,7 +89,7 @@ public abstract partial class BackendBehaviour
         var pad = new string('x', 60_000);
         Assert.Equal(HttpStatusCode.NoContent, (await api.Put(BackendRoutes.Objects(player.EntityId), $$$"""{"objects":[{"name":"A","data":{"pad":"{{{pad}}}"}},{"name":"B","data":{}}]}""", player.Token)).Status);
         // An object stored before text was checked on the way in.
-        await backend.Server.Store.Database.WriteAsync(s => s.Execute("UPDATE objects SET data = @d WHERE name = 'B'", ("@d", """{"bad":"\ud800"}""")));
+        await backend.Server.Store.Database.WriteAsync(s => s.ExecuteAsync("UPDATE objects SET data = @d WHERE name = 'B'", ("@d", """{"bad":"\ud800"}""")));
 
         var answer = await api.Get(BackendRoutes.Objects(player.EntityId), player.Token);
 

@@ -7,20 +7,31 @@ public sealed class BackendUnderTest : IAsyncDisposable
     public static readonly DateTimeOffset Start = new(2026, 3, 4, 12, 0, 0, TimeSpan.Zero);
 
     private readonly string? folder;
+    private readonly BackendOptions options;
 
-    private BackendUnderTest(BackendServer server, ManualClock clock, string? folder)
+    private BackendUnderTest(BackendServer server, ManualClock clock, string? folder, BackendOptions options)
     {
         Server = server;
         Clock = clock;
         Api = new ApiClient(server.BaseAddress);
         this.folder = folder;
+        this.options = options;
     }
 
-    public BackendServer Server { get; }
+    public BackendServer Server { get; private set; }
 
     public ManualClock Clock { get; }
 
-    public ApiClient Api { get; }
+    public ApiClient Api { get; private set; }
+
+    /// <summary>Stops the server and starts a new one on the same store, as a redeploy would.</summary>
+    public async Task RestartAsync()
+    {
+        Api.Dispose();
+        await Server.DisposeAsync();
+        Server = await BackendServer.StartAsync(options);
+        Api = new ApiClient(Server.BaseAddress);
+    }
 
     /// <summary>Starts a server on <paramref name="database"/> (a PostgreSQL connection string) or, when null, on SQLite in a new folder.</summary>
     public static async Task<BackendUnderTest> StartAsync(string? database, Action<BackendOptions>? configure = null)
@@ -42,7 +53,7 @@ public sealed class BackendUnderTest : IAsyncDisposable
         // The currency tests count from an empty purse; one test looks at the starting balances.
         options.InitialBalances.Clear();
         configure?.Invoke(options);
-        return new BackendUnderTest(await BackendServer.StartAsync(options), clock, folder);
+        return new BackendUnderTest(await BackendServer.StartAsync(options), clock, folder, options);
     }
 
     public async ValueTask DisposeAsync()

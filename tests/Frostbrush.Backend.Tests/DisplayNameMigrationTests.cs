@@ -26,21 +26,21 @@ public sealed class DisplayNameMigrationTests
             BackendDatabase db = store == "sqlite" ? SqliteDatabase.Open(database) : new PostgresDatabase(database);
             await using (db)
             {
-                await db.WriteAsync(s =>
+                await db.WriteAsync(async s =>
                 {
-                    Schema.Migrate(s, db.IdentityColumn, db.MigrationLock, upTo: 1);
+                    await Schema.MigrateAsync(s, db.IdentityColumn, db.MigrationLock, upTo: 1);
                     var names = new[] { "Cool Skater", "Cool Sk\u0430ter", "abc" + new string('\u0301', 500), "Other One" };
                     for (var i = 0; i < names.Length; i++)
                     {
-                        s.Execute("INSERT INTO accounts (entity_id, created_at, display_name, display_name_key) VALUES (@e, 0, @n, @k)",
+                        await s.ExecuteAsync("INSERT INTO accounts (entity_id, created_at, display_name, display_name_key) VALUES (@e, 0, @n, @k)",
                             ("@e", $"entity{i}"), ("@n", names[i]), ("@k", names[i].ToUpperInvariant()));
                     }
 
-                    Schema.Migrate(s, db.IdentityColumn, db.MigrationLock);
+                    await Schema.MigrateAsync(s, db.IdentityColumn, db.MigrationLock);
                     return 0;
                 });
 
-                var rows = await db.ReadAsync(s => s.Query("SELECT entity_id, display_name, display_name_fold FROM accounts ORDER BY entity_id",
+                var rows = await db.ReadAsync(s => s.QueryAsync("SELECT entity_id, display_name, display_name_fold FROM accounts ORDER BY entity_id",
                     r => (r.GetString(0), r.NullableString(1), r.NullableString(2))));
                 Assert.Equal(
                     [("entity0", "Cool Skater", "cool skater"), ("entity1", "Cool Sk\u0430ter", null), ("entity2", null, null), ("entity3", "Other One", "other one")],

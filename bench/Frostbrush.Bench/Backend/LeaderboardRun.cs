@@ -63,19 +63,19 @@ internal static class LeaderboardRun
     }
 
     // Players with totals from 2 up (the measured player has 1, so ranks last), reached at random times of the week.
-    private static Task Fill(BackendServer server, int players) => server.Store.Database.WriteAsync(s =>
+    private static Task Fill(BackendServer server, int players) => server.Store.Database.WriteAsync(async s =>
     {
         var random = new Random(42);
         var buckets = new Dictionary<(int Level, long Bucket), long>();
         var now = server.Store.Now.Ticks;
         for (var i = 0; i < players; i++)
         {
-            var id = s.ScalarLong("INSERT INTO accounts (entity_id, created_at, display_name, display_name_key) VALUES (@e, @t, @n, @k) RETURNING id",
-                ("@e", "bench" + i), ("@t", now), ("@n", "Skater" + i), ("@k", "SKATER" + i))!.Value;
-            s.Execute("INSERT INTO profile_statistics (account_id, name, value) VALUES (@a, 'TotalXP', @v)", ("@a", id), ("@v", (long)random.Next(0, 50_000)));
+            var id = (await s.ScalarLongAsync("INSERT INTO accounts (entity_id, created_at, display_name, display_name_key) VALUES (@e, @t, @n, @k) RETURNING id",
+                ("@e", "bench" + i), ("@t", now), ("@n", "Skater" + i), ("@k", "SKATER" + i)))!.Value;
+            await s.ExecuteAsync("INSERT INTO profile_statistics (account_id, name, value) VALUES (@a, 'TotalXP', @v)", ("@a", id), ("@v", (long)random.Next(0, 50_000)));
             var value = (long)random.Next(2, 200_000);
             var key = RankKey.Of(value, random.Next(0, 600_000_000));
-            s.Execute("INSERT INTO statistic_values (name, version, account_id, value, sort_key) VALUES (@n, 0, @a, @v, @k)", ("@n", Statistic), ("@a", id), ("@v", value), ("@k", key));
+            await s.ExecuteAsync("INSERT INTO statistic_values (name, version, account_id, value, sort_key) VALUES (@n, 0, @a, @v, @k)", ("@n", Statistic), ("@a", id), ("@v", value), ("@k", key));
             for (var level = 0; level < RankKey.LevelShifts.Length; level++)
             {
                 var bucket = (level, key >> RankKey.LevelShifts[level]);
@@ -85,11 +85,11 @@ internal static class LeaderboardRun
 
         foreach (var ((level, bucket), count) in buckets)
         {
-            s.Execute("INSERT INTO rank_buckets (name, version, level, bucket, players) VALUES (@n, 0, @l, @b, @c) ON CONFLICT (name, version, level, bucket) DO UPDATE SET players = rank_buckets.players + excluded.players",
+            await s.ExecuteAsync("INSERT INTO rank_buckets (name, version, level, bucket, players) VALUES (@n, 0, @l, @b, @c) ON CONFLICT (name, version, level, bucket) DO UPDATE SET players = rank_buckets.players + excluded.players",
                 ("@n", Statistic), ("@l", (long)level), ("@b", bucket), ("@c", count));
         }
 
-        s.Execute("ANALYZE");
+        await s.ExecuteAsync("ANALYZE");
         return 0;
     });
 }

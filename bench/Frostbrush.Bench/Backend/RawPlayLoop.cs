@@ -11,7 +11,7 @@ namespace Frostbrush.Bench.Backend;
 /// </summary>
 internal static class RawPlayLoop
 {
-    public static (double PerSecond, List<double> Milliseconds) Run(string file, BackendStore store, IReadOnlyList<(long Account, string TokenHash)> players, int warmUp, int requests)
+    public static async Task<(double PerSecond, List<double> Milliseconds)> Run(string file, BackendStore store, IReadOnlyList<(long Account, string TokenHash)> players, int warmUp, int requests)
     {
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
         connection.Open();
@@ -30,22 +30,22 @@ internal static class RawPlayLoop
 
             var (_, tokenHash) = players[((i % players.Count) + players.Count) % players.Count];
             var started = Stopwatch.GetTimestamp();
-            session.Execute("BEGIN IMMEDIATE");
-            var caller = BackendStore.ReadSession(session, tokenHash, now) ?? throw new InvalidOperationException("the benchmark's session is gone");
+            await session.ExecuteAsync("BEGIN IMMEDIATE");
+            var caller = await BackendStore.ReadSessionAsync(session, tokenHash, now) ?? throw new InvalidOperationException("the benchmark's session is gone");
             switch (((i % PlayLoop.Kinds) + PlayLoop.Kinds) % PlayLoop.Kinds)
             {
                 case 0:
-                    store.ApplyCurrency(session, caller.AccountId, "CO", PlayLoop.CoinsPerRequest, Guid.NewGuid().ToString("N"), long.MaxValue);
+                    await store.ApplyCurrencyAsync(session, caller.AccountId, "CO", PlayLoop.CoinsPerRequest, Guid.NewGuid().ToString("N"), long.MaxValue);
                     break;
                 case 1:
-                    store.ApplyStatistics(session, caller.AccountId, PlayLoop.Statistics);
+                    await store.ApplyStatisticsAsync(session, caller.AccountId, PlayLoop.Statistics);
                     break;
                 default:
-                    store.WriteObjects(session, caller.AccountId, objects);
+                    await store.WriteObjectsAsync(session, caller.AccountId, objects);
                     break;
             }
 
-            session.Execute("COMMIT");
+            await session.ExecuteAsync("COMMIT");
             if (i >= 0)
             {
                 latencies.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);

@@ -19,10 +19,10 @@ internal sealed partial class BackendStore
         var os = Rules.DeviceText(request.OperatingSystem);
         var model = Rules.DeviceText(request.Model);
         var token = Secrets.NewToken();
-        return database.WriteAsync(s =>
+        return database.WriteAsync(async s =>
         {
             var now = Now;
-            var account = s.QuerySingle(
+            var account = await s.QuerySingleAsync(
                 "SELECT a.id, a.entity_id FROM devices d JOIN accounts a ON a.id = d.account_id WHERE d.device_hash = @h",
                 r => new AccountRow(r.Long(0), r.GetString(1)), ("@h", hash));
             var created = false;
@@ -34,17 +34,17 @@ internal sealed partial class BackendStore
                 }
 
                 TakeCreation("device-accounts:" + clientAddress, options.MaxDeviceAccountsPerAddress, "Too many accounts created from here; try again later.");
-                account = CreateAccount(s, now);
-                s.Execute("INSERT INTO devices (device_hash, account_id, operating_system, model, linked_at) VALUES (@h, @a, @o, @m, @t)",
+                account = await CreateAccountAsync(s, now);
+                await s.ExecuteAsync("INSERT INTO devices (device_hash, account_id, operating_system, model, linked_at) VALUES (@h, @a, @o, @m, @t)",
                     ("@h", hash), ("@a", account.Id), ("@o", os), ("@m", model), ("@t", now.Ticks));
                 created = true;
             }
             else
             {
-                s.Execute("UPDATE devices SET operating_system = @o, model = @m WHERE device_hash = @h", ("@h", hash), ("@o", os), ("@m", model));
+                await s.ExecuteAsync("UPDATE devices SET operating_system = @o, model = @m WHERE device_hash = @h", ("@h", hash), ("@o", os), ("@m", model));
             }
 
-            return IssueSession(s, account, token, now, created);
+            return await IssueSessionAsync(s, account, token, now, created);
         });
     }
 
@@ -57,10 +57,10 @@ internal sealed partial class BackendStore
         }
 
         var token = Secrets.NewToken();
-        return await database.WriteAsync(s =>
+        return await database.WriteAsync(async s =>
         {
             var now = Now;
-            var account = s.QuerySingle("SELECT id, entity_id FROM accounts WHERE platform_account_id = @p",
+            var account = await s.QuerySingleAsync("SELECT id, entity_id FROM accounts WHERE platform_account_id = @p",
                 r => new AccountRow(r.Long(0), r.GetString(1)), ("@p", identity));
             var created = false;
             if (account is null)
@@ -70,21 +70,21 @@ internal sealed partial class BackendStore
                     throw ApiRefusal.NotFound(BackendErrorCodes.AccountNotFound, "No account is linked to this platform account.");
                 }
 
-                account = CreateAccount(s, now);
-                s.Execute("UPDATE accounts SET platform_account_id = @p WHERE id = @a", ("@p", identity), ("@a", account.Id));
+                account = await CreateAccountAsync(s, now);
+                await s.ExecuteAsync("UPDATE accounts SET platform_account_id = @p WHERE id = @a", ("@p", identity), ("@a", account.Id));
                 created = true;
             }
 
-            return IssueSession(s, account, token, now, created);
+            return await IssueSessionAsync(s, account, token, now, created);
         }).ConfigureAwait(false);
     }
 
     public async Task LinkPlatformAsync(Caller caller, LinkPlatformRequest request)
     {
         var identity = await RedeemCodeAsync(request.ServerAuthCode).ConfigureAwait(false);
-        await database.WriteAsync(s =>
+        await database.WriteAsync(async s =>
         {
-            var owner = s.ScalarLong("SELECT id FROM accounts WHERE platform_account_id = @p", ("@p", identity));
+            var owner = await s.ScalarLongAsync("SELECT id FROM accounts WHERE platform_account_id = @p", ("@p", identity));
             if (owner == caller.AccountId)
             {
                 return 0;
@@ -97,16 +97,16 @@ internal sealed partial class BackendStore
                     throw ApiRefusal.Conflict(BackendErrorCodes.PlatformAccountLinkedElsewhere, "This platform account belongs to another account.");
                 }
 
-                s.Execute("UPDATE accounts SET platform_account_id = NULL WHERE id = @a", ("@a", other));
+                await s.ExecuteAsync("UPDATE accounts SET platform_account_id = NULL WHERE id = @a", ("@a", other));
             }
 
-            var mine = s.ScalarLong("SELECT platform_account_id FROM accounts WHERE id = @a", ("@a", caller.AccountId));
+            var mine = await s.ScalarLongAsync("SELECT platform_account_id FROM accounts WHERE id = @a", ("@a", caller.AccountId));
             if (mine is not null && !request.ForceLink)
             {
                 throw ApiRefusal.Conflict(BackendErrorCodes.AccountAlreadyLinked, "This account is linked to another platform account.");
             }
 
-            s.Execute("UPDATE accounts SET platform_account_id = @p WHERE id = @a", ("@p", identity), ("@a", caller.AccountId));
+            await s.ExecuteAsync("UPDATE accounts SET platform_account_id = @p WHERE id = @a", ("@p", identity), ("@a", caller.AccountId));
             return 0;
         }).ConfigureAwait(false);
     }
@@ -116,9 +116,9 @@ internal sealed partial class BackendStore
         var hash = Secrets.Hash(Rules.DeviceId(request.DeviceId));
         var os = Rules.DeviceText(request.OperatingSystem);
         var model = Rules.DeviceText(request.Model);
-        return database.WriteAsync(s =>
+        return database.WriteAsync(async s =>
         {
-            var owner = s.ScalarLong("SELECT account_id FROM devices WHERE device_hash = @h", ("@h", hash));
+            var owner = await s.ScalarLongAsync("SELECT account_id FROM devices WHERE device_hash = @h", ("@h", hash));
             if (owner is not null && owner != caller.AccountId && !request.ForceLink)
             {
                 throw ApiRefusal.Conflict(BackendErrorCodes.DeviceLinkedElsewhere, "This device identifier belongs to another account.");
@@ -126,12 +126,12 @@ internal sealed partial class BackendStore
 
             if (owner is null)
             {
-                s.Execute("INSERT INTO devices (device_hash, account_id, operating_system, model, linked_at) VALUES (@h, @a, @o, @m, @t)",
+                await s.ExecuteAsync("INSERT INTO devices (device_hash, account_id, operating_system, model, linked_at) VALUES (@h, @a, @o, @m, @t)",
                     ("@h", hash), ("@a", caller.AccountId), ("@o", os), ("@m", model), ("@t", Now.Ticks));
             }
             else
             {
-                s.Execute("UPDATE devices SET account_id = @a, operating_system = @o, model = @m, linked_at = @t WHERE device_hash = @h",
+                await s.ExecuteAsync("UPDATE devices SET account_id = @a, operating_system = @o, model = @m, linked_at = @t WHERE device_hash = @h",
                     ("@h", hash), ("@a", caller.AccountId), ("@o", os), ("@m", model), ("@t", Now.Ticks));
             }
 
@@ -144,11 +144,11 @@ internal sealed partial class BackendStore
     {
         var hash = Secrets.Hash(token);
         var now = Now.Ticks;
-        return database.ReadAsync(s => ReadSession(s, hash, now));
+        return database.ReadAsync(s => ReadSessionAsync(s, hash, now));
     }
 
     /// <summary>The session lookup as SQL, shared with the raw benchmark.</summary>
-    internal static Caller? ReadSession(DbSession s, string tokenHash, long nowTicks) => s.QuerySingle(
+    internal static Task<Caller?> ReadSessionAsync(DbSession s, string tokenHash, long nowTicks) => s.QuerySingleAsync(
         "SELECT s.account_id, a.entity_id FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = @h AND s.expires_at > @now",
         r => new Caller(r.Long(0), r.GetString(1)), ("@h", tokenHash), ("@now", nowTicks));
 
@@ -162,24 +162,24 @@ internal sealed partial class BackendStore
         }
     }
 
-    private AccountRow CreateAccount(DbSession s, DateTime now)
+    private async Task<AccountRow> CreateAccountAsync(DbSession s, DateTime now)
     {
         var entityId = Secrets.NewEntityId();
-        var id = s.ScalarLong("INSERT INTO accounts (entity_id, created_at) VALUES (@e, @t) RETURNING id", ("@e", entityId), ("@t", now.Ticks))!.Value;
+        var id = (await s.ScalarLongAsync("INSERT INTO accounts (entity_id, created_at) VALUES (@e, @t) RETURNING id", ("@e", entityId), ("@t", now.Ticks)))!.Value;
         foreach (var currency in new[] { CurrencyCodes.Coins, CurrencyCodes.Gems, CurrencyCodes.Experience })
         {
             var initial = options.InitialBalances.GetValueOrDefault(currency);
-            s.Execute("INSERT INTO balances (account_id, currency, amount) VALUES (@a, @c, @n)", ("@a", id), ("@c", currency), ("@n", initial));
+            await s.ExecuteAsync("INSERT INTO balances (account_id, currency, amount) VALUES (@a, @c, @n)", ("@a", id), ("@c", currency), ("@n", initial));
         }
 
         return new AccountRow(id, entityId);
     }
 
-    private SignInResponse IssueSession(DbSession s, AccountRow account, string token, DateTime now, bool created)
+    private async Task<SignInResponse> IssueSessionAsync(DbSession s, AccountRow account, string token, DateTime now, bool created)
     {
         var expires = now + options.SessionLifetime;
-        s.Execute("DELETE FROM sessions WHERE account_id = @a AND expires_at <= @now", ("@a", account.Id), ("@now", now.Ticks));
-        s.Execute("INSERT INTO sessions (token_hash, account_id, expires_at) VALUES (@h, @a, @x)",
+        await s.ExecuteAsync("DELETE FROM sessions WHERE account_id = @a AND expires_at <= @now", ("@a", account.Id), ("@now", now.Ticks));
+        await s.ExecuteAsync("INSERT INTO sessions (token_hash, account_id, expires_at) VALUES (@h, @a, @x)",
             ("@h", Secrets.Hash(token)), ("@a", account.Id), ("@x", expires.Ticks));
         return new SignInResponse(account.EntityId, EntityType, token, expires, created);
     }

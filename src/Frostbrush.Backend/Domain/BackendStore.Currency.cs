@@ -32,13 +32,13 @@ internal sealed partial class BackendStore
 
         var requestId = Rules.RequestId(request.RequestId);
         var signed = add ? request.Amount : -request.Amount;
-        return database.WriteAsync(s => ApplyCurrency(s, caller.AccountId, request.Currency, signed, requestId, limits.PerDay));
+        return database.WriteAsync(s => ApplyCurrencyAsync(s, caller.AccountId, request.Currency, signed, requestId, limits.PerDay));
     }
 
     /// <summary>The currency change as SQL, shared with the raw benchmark so both measure the same statements.</summary>
-    internal CurrencyResponse ApplyCurrency(DbSession s, long accountId, string currency, long signed, string requestId, long perDay)
+    internal async Task<CurrencyResponse> ApplyCurrencyAsync(DbSession s, long accountId, string currency, long signed, string requestId, long perDay)
     {
-        var earlier = s.QuerySingle("SELECT currency, amount FROM currency_changes WHERE account_id = @a AND request_id = @r",
+        var earlier = await s.QuerySingleAsync("SELECT currency, amount FROM currency_changes WHERE account_id = @a AND request_id = @r",
             r => new ChangeRow(r.GetString(0), r.Long(1)), ("@a", accountId), ("@r", requestId));
         if (earlier is not null)
         {
@@ -47,7 +47,7 @@ internal sealed partial class BackendStore
                 throw ApiRefusal.Conflict(BackendErrorCodes.RequestIdReused, "This request id was used before for another change.");
             }
 
-            var current = s.ScalarLong("SELECT amount FROM balances WHERE account_id = @a AND currency = @c", ("@a", accountId), ("@c", currency)) ?? 0;
+            var current = await s.ScalarLongAsync("SELECT amount FROM balances WHERE account_id = @a AND currency = @c", ("@a", accountId), ("@c", currency)) ?? 0;
             return new CurrencyResponse((int)current, AlreadyApplied: true);
         }
 
@@ -55,28 +55,28 @@ internal sealed partial class BackendStore
         long balance;
         if (signed < 0)
         {
-            balance = s.ScalarLong("UPDATE balances SET amount = amount + @x WHERE account_id = @a AND currency = @c AND amount + @x >= 0 RETURNING amount",
+            balance = await s.ScalarLongAsync("UPDATE balances SET amount = amount + @x WHERE account_id = @a AND currency = @c AND amount + @x >= 0 RETURNING amount",
                 ("@x", signed), ("@a", accountId), ("@c", currency))
                 ?? throw ApiRefusal.Conflict(BackendErrorCodes.InsufficientFunds, $"The {currency} balance is lower than {-signed}.");
         }
         else
         {
-            AddToDailyTotal(s, accountId, "currency:" + currency, signed, perDay, now);
-            balance = s.ScalarLong("UPDATE balances SET amount = amount + @x WHERE account_id = @a AND currency = @c AND amount + @x <= @max RETURNING amount",
+            await AddToDailyTotalAsync(s, accountId, "currency:" + currency, signed, perDay, now);
+            balance = await s.ScalarLongAsync("UPDATE balances SET amount = amount + @x WHERE account_id = @a AND currency = @c AND amount + @x <= @max RETURNING amount",
                 ("@x", signed), ("@a", accountId), ("@c", currency), ("@max", (long)int.MaxValue))
                 ?? throw ApiRefusal.Conflict(BackendErrorCodes.BalanceLimitReached, $"The {currency} balance would pass its limit.");
         }
 
-        s.Execute("INSERT INTO currency_changes (account_id, request_id, currency, amount, balance_after, at) VALUES (@a, @r, @c, @x, @b, @t)",
+        await s.ExecuteAsync("INSERT INTO currency_changes (account_id, request_id, currency, amount, balance_after, at) VALUES (@a, @r, @c, @x, @b, @t)",
             ("@a", accountId), ("@r", requestId), ("@c", currency), ("@x", signed), ("@b", balance), ("@t", now.Ticks));
         return new CurrencyResponse((int)balance, AlreadyApplied: false);
     }
 
     /// <summary>Adds to the account's total of <paramref name="kind"/> for today (UTC), refusing what would pass <paramref name="perDay"/>.</summary>
-    private static void AddToDailyTotal(DbSession s, long accountId, string kind, long amount, long perDay, DateTime now)
+    private static async Task AddToDailyTotalAsync(DbSession s, long accountId, string kind, long amount, long perDay, DateTime now)
     {
         var day = now.Date.Ticks / TimeSpan.TicksPerDay;
-        _ = s.ScalarLong(
+        _ = await s.ScalarLongAsync(
             "INSERT INTO daily_totals (account_id, kind, day, amount) VALUES (@a, @k, @d, @x) ON CONFLICT (account_id, kind, day) DO UPDATE SET amount = daily_totals.amount + excluded.amount WHERE daily_totals.amount + excluded.amount <= @cap RETURNING amount",
             ("@a", accountId), ("@k", kind), ("@d", day), ("@x", amount), ("@cap", perDay))
             ?? throw new ApiRefusal(StatusCodes.Status429TooManyRequests, BackendErrorCodes.DailyLimitReached, $"Today's limit for {kind} is reached.");

@@ -34,14 +34,14 @@ internal sealed partial class BackendStore
         var password = credentials.Password;
         var (hash, salt) = await hashing.RunAsync(() => PasswordHasher.Hash(password, options.PasswordIterations), cancellation).ConfigureAwait(false);
         var token = Secrets.NewToken();
-        return await database.WriteAsync(s =>
+        return await database.WriteAsync(async s =>
         {
             var now = Now;
-            var id = s.ScalarLong(
+            var id = await s.ScalarLongAsync(
                 "INSERT INTO identity_accounts (name, name_key, password_hash, salt, iterations, created_at) VALUES (@n, @k, @h, @s, @i, @t) ON CONFLICT (name_key) DO NOTHING RETURNING id",
                 ("@n", name), ("@k", key), ("@h", hash), ("@s", salt), ("@i", (long)options.PasswordIterations), ("@t", now.Ticks))
                 ?? throw ApiRefusal.Conflict(BackendErrorCodes.NameTaken, "That account name is taken.");
-            return IssueIdentitySession(s, id, name, token, now);
+            return await IssueIdentitySessionAsync(s, id, name, token, now);
         }).ConfigureAwait(false);
     }
 
@@ -59,7 +59,7 @@ internal sealed partial class BackendStore
             await Task.Delay(delay, options.Clock, cancellation).ConfigureAwait(false);
         }
 
-        var row = await database.ReadAsync(s => s.QuerySingle(
+        var row = await database.ReadAsync(s => s.QuerySingleAsync(
             "SELECT id, name, password_hash, salt, iterations FROM identity_accounts WHERE name_key = @k",
             r => new IdentityRow(r.Long(0), r.GetString(1), r.GetString(2), r.GetString(3), (int)r.Long(4)), ("@k", key))).ConfigureAwait(false);
         var password = credentials.Password ?? string.Empty;
@@ -81,7 +81,7 @@ internal sealed partial class BackendStore
 
         signIns.Succeeded(key, clientAddress);
         var token = Secrets.NewToken();
-        return await database.WriteAsync(s => IssueIdentitySession(s, row!.Id, row.Name, token, Now)).ConfigureAwait(false);
+        return await database.WriteAsync(s => IssueIdentitySessionAsync(s, row!.Id, row.Name, token, Now)).ConfigureAwait(false);
     }
 
     public async Task<IdentityMeResponse> IdentityMeAsync(string token) => new((await RequireIdentityAsync(token).ConfigureAwait(false)).Name);
@@ -96,11 +96,11 @@ internal sealed partial class BackendStore
 
         var code = Secrets.NewToken();
         var expires = Now + options.AuthCodeLifetime;
-        await database.WriteAsync(s =>
+        await database.WriteAsync(async s =>
         {
             // Codes past their expiry are of no further use, spent or not.
-            s.Execute("DELETE FROM auth_codes WHERE identity_id = @i AND expires_at <= @now", ("@i", id), ("@now", Now.Ticks));
-            return s.Execute(
+            await s.ExecuteAsync("DELETE FROM auth_codes WHERE identity_id = @i AND expires_at <= @now", ("@i", id), ("@now", Now.Ticks));
+            return await s.ExecuteAsync(
                 "INSERT INTO auth_codes (code_hash, identity_id, title_id, expires_at, spent) VALUES (@h, @i, @t, @x, 0)",
                 ("@h", Secrets.Hash(code)), ("@i", id), ("@t", request.TitleId), ("@x", expires.Ticks));
         }).ConfigureAwait(false);
@@ -119,7 +119,7 @@ internal sealed partial class BackendStore
         }
 
         var hash = Secrets.Hash(code);
-        var redeemed = await database.WriteAsync(s => s.QuerySingle(
+        var redeemed = await database.WriteAsync(s => s.QuerySingleAsync(
             "UPDATE auth_codes SET spent = 1 WHERE code_hash = @h AND spent = 0 RETURNING identity_id, title_id, expires_at",
             r => new Tuple<long, string, long>(r.Long(0), r.GetString(1), r.Long(2)), ("@h", hash))).ConfigureAwait(false);
         if (redeemed is null || redeemed.Item3 <= Now.Ticks || !string.Equals(redeemed.Item2, options.TitleId, StringComparison.Ordinal))
@@ -134,7 +134,7 @@ internal sealed partial class BackendStore
     {
         var hash = Secrets.Hash(token);
         var now = Now.Ticks;
-        var found = await database.ReadAsync(s => s.QuerySingle(
+        var found = await database.ReadAsync(s => s.QuerySingleAsync(
             "SELECT a.id, a.name FROM identity_sessions s JOIN identity_accounts a ON a.id = s.identity_id WHERE s.token_hash = @h AND s.expires_at > @now",
             r => new Tuple<long, string>(r.Long(0), r.GetString(1)), ("@h", hash), ("@now", now))).ConfigureAwait(false);
         return found is null
@@ -142,11 +142,11 @@ internal sealed partial class BackendStore
             : (found.Item1, found.Item2);
     }
 
-    private IdentitySessionResponse IssueIdentitySession(Storage.DbSession s, long id, string name, string token, DateTime now)
+    private async Task<IdentitySessionResponse> IssueIdentitySessionAsync(Storage.DbSession s, long id, string name, string token, DateTime now)
     {
         var expires = now + options.IdentitySessionLifetime;
-        s.Execute("DELETE FROM identity_sessions WHERE identity_id = @i AND expires_at <= @now", ("@i", id), ("@now", now.Ticks));
-        s.Execute("INSERT INTO identity_sessions (token_hash, identity_id, expires_at) VALUES (@h, @i, @x)", ("@h", Secrets.Hash(token)), ("@i", id), ("@x", expires.Ticks));
+        await s.ExecuteAsync("DELETE FROM identity_sessions WHERE identity_id = @i AND expires_at <= @now", ("@i", id), ("@now", now.Ticks));
+        await s.ExecuteAsync("INSERT INTO identity_sessions (token_hash, identity_id, expires_at) VALUES (@h, @i, @x)", ("@h", Secrets.Hash(token)), ("@i", id), ("@x", expires.Ticks));
         return new IdentitySessionResponse(name, token, expires);
     }
 

@@ -20,38 +20,38 @@ internal sealed partial class BackendStore
             throw ApiRefusal.Invalid($"The start position lies between 0 and {MaxStartPosition}.");
         }
 
-        return database.ReadAsync(s =>
+        return database.ReadAsync(async s =>
         {
-            var (period, chosen) = ChooseVersion(s, statistic, version);
-            return new LeaderboardResponse(ReadPage(s, statistic, chosen, start, max, profiles), (int)chosen, period.NextReset);
+            var (period, chosen) = await ChooseVersionAsync(s, statistic, version);
+            return new LeaderboardResponse(await ReadPageAsync(s, statistic, chosen, start, max, profiles), (int)chosen, period.NextReset);
         });
     }
 
     public Task<LeaderboardResponse> GetAroundPlayerAsync(Caller caller, string statistic, int max, bool profiles, long? version)
     {
         CheckBoard(statistic, max);
-        return database.ReadAsync(s =>
+        return database.ReadAsync(async s =>
         {
-            var (period, chosen) = ChooseVersion(s, statistic, version);
-            return new LeaderboardResponse(ReadAround(s, statistic, chosen, caller.AccountId, max, profiles), (int)chosen, period.NextReset);
+            var (period, chosen) = await ChooseVersionAsync(s, statistic, version);
+            return new LeaderboardResponse(await ReadAroundAsync(s, statistic, chosen, caller.AccountId, max, profiles), (int)chosen, period.NextReset);
         });
     }
 
     /// <summary>
     /// The caller's position from 0, or null without an entry. Counts the players ahead through the bucket
     /// counts of each key prefix: at each level only the siblings before the player's own bucket, at most 511
-    /// rows a level, whatever the number of players.
+    /// rows a level (and the changes not yet folded into them), whatever the number of players.
     /// </summary>
-    internal static long? RankOf(DbSession s, string statistic, long version, long accountId)
+    internal static async Task<long?> RankOfAsync(DbSession s, string statistic, long version, long accountId)
     {
-        var key = s.ScalarLong("SELECT sort_key FROM statistic_values WHERE name = @n AND version = @v AND account_id = @a",
+        var key = await s.ScalarLongAsync("SELECT sort_key FROM statistic_values WHERE name = @n AND version = @v AND account_id = @a",
             ("@n", statistic), ("@v", version), ("@a", accountId));
         if (key is not { } sortKey)
         {
             return null;
         }
 
-        var ahead = s.ScalarLong(
+        var ahead = await s.ScalarLongAsync(
             "SELECT COUNT(*) FROM statistic_values WHERE name = @n AND version = @v AND sort_key = @k AND account_id < @a",
             ("@n", statistic), ("@v", version), ("@k", sortKey), ("@a", accountId)) ?? 0;
         for (var level = 0; level < RankKey.LevelShifts.Length; level++)
@@ -64,33 +64,38 @@ internal sealed partial class BackendStore
                 continue;
             }
 
-            ahead += s.ScalarLong(
-                "SELECT COALESCE(SUM(players), 0) FROM rank_buckets WHERE name = @n AND version = @v AND level = @l AND bucket >= @from AND bucket < @to",
+            ahead += await s.ScalarLongAsync(CountInBuckets,
                 ("@n", statistic), ("@v", version), ("@l", (long)level), ("@from", first), ("@to", bucket)) ?? 0;
         }
 
         return ahead;
     }
 
+    // The folded counts and the changes not yet folded, in one statement, so a fold between them is never seen half done.
+    private const string CountInBuckets =
+        "SELECT COALESCE(SUM(players), 0) FROM (" +
+        "SELECT players FROM rank_buckets WHERE name = @n AND version = @v AND level = @l AND bucket >= @from AND bucket < @to " +
+        "UNION ALL SELECT players FROM rank_bucket_changes WHERE name = @n AND version = @v AND level = @l AND bucket >= @from AND bucket < @to) AS counted";
+
     /// <summary>
     /// The caller's entry with up to (max − 1) / 2 entries before it and the rest after, read by key from the
     /// caller's place in the index (never by an offset, which would walk everyone ahead).
     /// </summary>
-    private static List<LeaderboardRow> ReadAround(DbSession s, string statistic, long version, long accountId, int max, bool profiles)
+    private static async Task<List<LeaderboardRow>> ReadAroundAsync(DbSession s, string statistic, long version, long accountId, int max, bool profiles)
     {
-        var key = s.ScalarLong("SELECT sort_key FROM statistic_values WHERE name = @n AND version = @v AND account_id = @a",
+        var key = await s.ScalarLongAsync("SELECT sort_key FROM statistic_values WHERE name = @n AND version = @v AND account_id = @a",
             ("@n", statistic), ("@v", version), ("@a", accountId));
-        if (key is not { } sortKey || RankOf(s, statistic, version, accountId) is not { } position)
+        if (key is not { } sortKey || await RankOfAsync(s, statistic, version, accountId) is not { } position)
         {
             return [];
         }
 
         var before = (max - 1) / 2;
-        var earlier = before == 0 ? [] : s.Query(
+        var earlier = before == 0 ? [] : await s.QueryAsync(
             Select + "WHERE v.name = @n AND v.version = @v AND (v.sort_key, v.account_id) < (@k, @a) ORDER BY v.sort_key DESC, v.account_id DESC LIMIT @max",
             ReadRow, ("@xp", TotalXp), ("@n", statistic), ("@v", version), ("@k", sortKey), ("@a", accountId), ("@max", (long)before));
         earlier.Reverse();
-        var later = s.Query(
+        var later = await s.QueryAsync(
             Select + "WHERE v.name = @n AND v.version = @v AND (v.sort_key, v.account_id) >= (@k, @a) ORDER BY v.sort_key, v.account_id LIMIT @max",
             ReadRow, ("@xp", TotalXp), ("@n", statistic), ("@v", version), ("@k", sortKey), ("@a", accountId), ("@max", (long)(max - earlier.Count)));
         return Rows(earlier.Concat(later), (int)position - earlier.Count, profiles);
@@ -112,14 +117,14 @@ internal sealed partial class BackendStore
             profiles ? (row.Xp is { } xp ? new Dictionary<string, int> { [TotalXp] = (int)xp } : []) : null))
         .ToList();
 
-    private static List<LeaderboardRow> ReadPage(DbSession s, string statistic, long version, int start, int max, bool profiles) =>
-        Rows(s.Query(
+    private static async Task<List<LeaderboardRow>> ReadPageAsync(DbSession s, string statistic, long version, int start, int max, bool profiles) =>
+        Rows(await s.QueryAsync(
             Select + "WHERE v.name = @n AND v.version = @v ORDER BY v.sort_key, v.account_id LIMIT @max OFFSET @start",
             ReadRow, ("@xp", TotalXp), ("@n", statistic), ("@v", version), ("@max", (long)max), ("@start", (long)start)), start, profiles);
 
-    private (StatisticPeriod Current, long Chosen) ChooseVersion(DbSession s, string statistic, long? version)
+    private async Task<(StatisticPeriod Current, long Chosen)> ChooseVersionAsync(DbSession s, string statistic, long? version)
     {
-        var current = PeriodAt(ReadState(s, statistic), Now);
+        var current = PeriodAt(await ReadStateAsync(s, statistic), Now);
         if (version is { } asked && (asked < 0 || asked > current.Version))
         {
             throw ApiRefusal.NotFound(BackendErrorCodes.VersionNotFound, $"{statistic} has versions 0 to {current.Version}; {asked} does not exist.");

@@ -12,7 +12,7 @@ internal sealed partial class BackendStore
     public async Task<ObjectsResponse> GetObjectsAsync(Caller caller, string entityId)
     {
         RequireOwn(caller, entityId);
-        var rows = await database.ReadAsync(s => s.Query("SELECT name, data FROM objects WHERE account_id = @a ORDER BY name",
+        var rows = await database.ReadAsync(s => s.QueryAsync("SELECT name, data FROM objects WHERE account_id = @a ORDER BY name",
             r => (r.GetString(0), r.GetString(1)), ("@a", caller.AccountId))).ConfigureAwait(false);
         var objects = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         foreach (var (name, data) in rows)
@@ -58,24 +58,24 @@ internal sealed partial class BackendStore
             prepared.Add((name, data));
         }
 
-        return database.WriteAsync(s =>
+        return database.WriteAsync(async s =>
         {
-            WriteObjects(s, caller.AccountId, prepared);
+            await WriteObjectsAsync(s, caller.AccountId, prepared);
             return 0;
         });
     }
 
     /// <summary>The object write as SQL, shared with the raw benchmark.</summary>
-    internal void WriteObjects(DbSession s, long accountId, IReadOnlyList<(string Name, string Data)> objects)
+    internal async Task WriteObjectsAsync(DbSession s, long accountId, IReadOnlyList<(string Name, string Data)> objects)
     {
         var now = Now.Ticks;
         foreach (var (name, data) in objects)
         {
-            s.Execute("INSERT INTO objects (account_id, name, data, updated_at) VALUES (@a, @n, @d, @t) ON CONFLICT (account_id, name) DO UPDATE SET data = excluded.data, updated_at = excluded.updated_at",
+            await s.ExecuteAsync("INSERT INTO objects (account_id, name, data, updated_at) VALUES (@a, @n, @d, @t) ON CONFLICT (account_id, name) DO UPDATE SET data = excluded.data, updated_at = excluded.updated_at",
                 ("@a", accountId), ("@n", name), ("@d", data), ("@t", now));
         }
 
-        if (s.ScalarLong("SELECT COUNT(*) FROM objects WHERE account_id = @a", ("@a", accountId)) > options.MaxObjectsPerEntity)
+        if (await s.ScalarLongAsync("SELECT COUNT(*) FROM objects WHERE account_id = @a", ("@a", accountId)) > options.MaxObjectsPerEntity)
         {
             throw ApiRefusal.BadRequest(BackendErrorCodes.TooManyObjects, $"An entity keeps at most {options.MaxObjectsPerEntity} objects.");
         }

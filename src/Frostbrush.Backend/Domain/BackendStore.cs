@@ -32,5 +32,5 @@ internal sealed partial class BackendStore(BackendDatabase database, BackendOpti
         }
     }
 
-    public Task<bool> IsReadyAsync() => database.ReadAsync(s => s.ScalarLong("SELECT MAX(version) FROM schema_version") == Schema.LatestVersion);
+    public Task<bool> IsReadyAsync() => database.ReadAsync(async s => await s.ScalarLongAsync("SELECT MAX(version) FROM schema_version") == Schema.LatestVersion);
 }

@@ -1,7 +1,7 @@
 namespace Frostbrush.Backend.Storage;
 
 /// <summary>
-/// Where the backend keeps its data. Work runs as plain synchronous ADO.NET against a <see cref="DbSession"/>;
+/// Where the backend keeps its data. Work runs as asynchronous ADO.NET against a <see cref="DbSession"/>;
 /// a write runs in one transaction and either commits whole or leaves nothing behind (a thrown exception rolls
 /// it back). The SQL is shared by both stores; only the schema's column types differ.
 /// </summary>
@@ -16,9 +16,15 @@ internal abstract class BackendDatabase : IAsyncDisposable
     /// <summary>What keeps two servers starting at once from migrating together; null when the write lock does.</summary>
     public virtual string? MigrationLock => null;
 
-    public abstract Task<T> WriteAsync<T>(Func<DbSession, T> work, CancellationToken cancellation = default);
+    /// <summary>
+    /// Moves every recorded rank bucket change into the bucket counts, in one transaction: summed per bucket,
+    /// added to the counts, and taken away, so that each change is counted once whoever folds at the same time.
+    /// </summary>
+    public abstract string[] FoldRankChanges { get; }
 
-    public abstract Task<T> ReadAsync<T>(Func<DbSession, T> work, CancellationToken cancellation = default);
+    public abstract Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellation = default);
+
+    public abstract Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellation = default);
 
     public abstract ValueTask DisposeAsync();
 
@@ -31,7 +37,11 @@ internal abstract class BackendDatabase : IAsyncDisposable
             : SqliteDatabase.Open(options.ResolveSqlitePath());
         try
         {
-            await database.WriteAsync(session => { Schema.Migrate(session, database.IdentityColumn, database.MigrationLock); return 0; }).ConfigureAwait(false);
+            await database.WriteAsync(async session =>
+            {
+                await Schema.MigrateAsync(session, database.IdentityColumn, database.MigrationLock).ConfigureAwait(false);
+                return 0;
+            }).ConfigureAwait(false);
             return database;
         }
         catch

@@ -4,8 +4,8 @@ using Frostbrush.Backend.Http;
 namespace Frostbrush.Backend.Storage;
 
 /// <summary>
-/// One open connection (and, for writes, its transaction) with small helpers for parameterised SQL. Statements
-/// are always parameterised: no outside value is ever spliced into SQL text.
+/// One open connection (and, for writes, its transaction) with small asynchronous helpers for parameterised
+/// SQL. Statements are always parameterised: no outside value is ever spliced into SQL text.
 /// </summary>
 internal sealed class DbSession(DbConnection connection, bool cacheCommands) : IDisposable
 {
@@ -16,12 +16,12 @@ internal sealed class DbSession(DbConnection connection, bool cacheCommands) : I
     /// <summary>Set by the database while a write transaction is open (PostgreSQL; SQLite uses plain BEGIN).</summary>
     public DbTransaction? Transaction { get; set; }
 
-    public int Execute(string sql, params (string Name, object? Value)[] args)
+    public async Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] args)
     {
         var command = Prepare(sql, args);
         try
         {
-            return command.ExecuteNonQuery();
+            return await command.ExecuteNonQueryAsync().ConfigureAwait(false);
         }
         finally
         {
@@ -30,12 +30,12 @@ internal sealed class DbSession(DbConnection connection, bool cacheCommands) : I
     }
 
     /// <summary>The first column of the first row, or null when there is no row (or it is NULL).</summary>
-    public object? Scalar(string sql, params (string Name, object? Value)[] args)
+    public async Task<object?> ScalarAsync(string sql, params (string Name, object? Value)[] args)
     {
         var command = Prepare(sql, args);
         try
         {
-            var value = command.ExecuteScalar();
+            var value = await command.ExecuteScalarAsync().ConfigureAwait(false);
             return value is DBNull ? null : value;
         }
         finally
@@ -44,22 +44,25 @@ internal sealed class DbSession(DbConnection connection, bool cacheCommands) : I
         }
     }
 
-    public long? ScalarLong(string sql, params (string Name, object? Value)[] args) =>
-        Scalar(sql, args) is { } value ? Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture) : null;
+    public async Task<long?> ScalarLongAsync(string sql, params (string Name, object? Value)[] args) =>
+        await ScalarAsync(sql, args).ConfigureAwait(false) is { } value ? Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture) : null;
 
-    public List<T> Query<T>(string sql, Func<DbDataReader, T> read, params (string Name, object? Value)[] args)
+    public async Task<List<T>> QueryAsync<T>(string sql, Func<DbDataReader, T> read, params (string Name, object? Value)[] args)
     {
         var command = Prepare(sql, args);
         try
         {
-            using var reader = command.ExecuteReader();
-            var rows = new List<T>();
-            while (reader.Read())
+            var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+            await using (reader.ConfigureAwait(false))
             {
-                rows.Add(read(reader));
-            }
+                var rows = new List<T>();
+                while (await reader.ReadAsync().ConfigureAwait(false))
+                {
+                    rows.Add(read(reader));
+                }
 
-            return rows;
+                return rows;
+            }
         }
         finally
         {
@@ -67,11 +70,28 @@ internal sealed class DbSession(DbConnection connection, bool cacheCommands) : I
         }
     }
 
-    public T? QuerySingle<T>(string sql, Func<DbDataReader, T> read, params (string Name, object? Value)[] args)
+    public async Task<T?> QuerySingleAsync<T>(string sql, Func<DbDataReader, T> read, params (string Name, object? Value)[] args)
         where T : class
     {
-        var rows = Query(sql, read, args);
+        var rows = await QueryAsync(sql, read, args).ConfigureAwait(false);
         return rows.Count == 0 ? null : rows[0];
+    }
+
+    /// <summary>
+    /// A statement without parameters run to its end on the calling thread, and the first column of its first
+    /// row: for SQLite's background checkpoint, on a timer thread of its own.
+    /// </summary>
+    public long? RunNow(string sql)
+    {
+        var command = Prepare(sql, []);
+        try
+        {
+            return command.ExecuteScalar() is { } value and not DBNull ? Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture) : null;
+        }
+        finally
+        {
+            Done(command);
+        }
     }
 
     private DbCommand Prepare(string sql, (string Name, object? Value)[] args)

@@ -26,12 +26,22 @@ internal sealed class PostgresDatabase : BackendDatabase
     // Several servers on one database may start together; the first migrates, the others wait and find it done.
     public override string? MigrationLock => "SELECT pg_advisory_xact_lock(72163001)";
 
+    // What the delete takes is what is summed, in one statement; concurrent writers go on recording meanwhile.
+    // Two servers folding at once take turns, so they never meet on the counts' rows in different orders.
+    public override string[] FoldRankChanges =>
+    [
+        "SELECT pg_advisory_xact_lock(72163002)",
+        "WITH moved AS (DELETE FROM rank_bucket_changes RETURNING name, version, level, bucket, players) " +
+        "INSERT INTO rank_buckets (name, version, level, bucket, players) SELECT name, version, level, bucket, SUM(players) FROM moved " +
+        "GROUP BY name, version, level, bucket HAVING SUM(players) <> 0 ON CONFLICT (name, version, level, bucket) DO UPDATE SET players = rank_buckets.players + excluded.players",
+    ];
+
     /// <summary>Whether a database setting names PostgreSQL (a key=value connection string or a postgres:// address).</summary>
     public static bool IsPostgres(string? database) =>
         !string.IsNullOrWhiteSpace(database)
         && (database.Contains("Host=", StringComparison.OrdinalIgnoreCase) || database.StartsWith("postgres", StringComparison.OrdinalIgnoreCase));
 
-    public override async Task<T> WriteAsync<T>(Func<DbSession, T> work, CancellationToken cancellation = default)
+    public override async Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellation = default)
     {
         for (var attempt = 1; ; attempt++)
         {
@@ -41,7 +51,7 @@ internal sealed class PostgresDatabase : BackendDatabase
             session.Transaction = transaction;
             try
             {
-                var result = work(session);
+                var result = await work(session).ConfigureAwait(false);
                 await transaction.CommitAsync(cancellation).ConfigureAwait(false);
                 return result;
             }
@@ -52,11 +62,11 @@ internal sealed class PostgresDatabase : BackendDatabase
         }
     }
 
-    public override async Task<T> ReadAsync<T>(Func<DbSession, T> work, CancellationToken cancellation = default)
+    public override async Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellation = default)
     {
         await using var connection = await dataSource.OpenConnectionAsync(cancellation).ConfigureAwait(false);
         using var session = new DbSession(connection, cacheCommands: false);
-        return work(session);
+        return await work(session).ConfigureAwait(false);
     }
 
     public override ValueTask DisposeAsync() => dataSource.DisposeAsync();

@@ -8,7 +8,7 @@ internal static class Schema
 {
     private const string IdentityToken = "{ID}";
 
-    private sealed record Migration(string[] Statements, Action<DbSession>? Then = null, string[]? Finally = null);
+    private sealed record Migration(string[] Statements, Func<DbSession, Task>? Then = null, string[]? Finally = null);
 
     private static readonly Migration[] Migrations =
     [
@@ -40,6 +40,11 @@ internal static class Schema
             ["ALTER TABLE accounts ADD COLUMN display_name_fold TEXT NULL"],
             FoldHeldDisplayNames,
             ["CREATE UNIQUE INDEX accounts_by_display_name_fold ON accounts (display_name_fold)"]),
+        // Moves between rank buckets, one row each, folded into the counts in batches: posts never queue on a shared count.
+        new([
+            "CREATE TABLE rank_bucket_changes (name TEXT NOT NULL, version BIGINT NOT NULL, level BIGINT NOT NULL, bucket BIGINT NOT NULL, players BIGINT NOT NULL)",
+            "CREATE INDEX rank_bucket_changes_by_bucket ON rank_bucket_changes (name, version, level, bucket)",
+        ]),
     ];
 
     public static int LatestVersion => Migrations.Length;
@@ -49,9 +54,9 @@ internal static class Schema
     /// characters) is taken away, so it reaches no board again; of names that fold alike, the oldest holder
     /// keeps the fold and the others keep their name unfolded, until they change it.
     /// </summary>
-    private static void FoldHeldDisplayNames(DbSession session)
+    private static async Task FoldHeldDisplayNames(DbSession session)
     {
-        var held = session.Query("SELECT id, display_name FROM accounts WHERE display_name IS NOT NULL ORDER BY id", r => (Id: r.Long(0), Name: r.GetString(1)));
+        var held = await session.QueryAsync("SELECT id, display_name FROM accounts WHERE display_name IS NOT NULL ORDER BY id", r => (Id: r.Long(0), Name: r.GetString(1)));
         var folds = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (id, name) in held)
         {
@@ -62,44 +67,48 @@ internal static class Schema
             }
             catch (Http.ApiRefusal)
             {
-                session.Execute("UPDATE accounts SET display_name = NULL, display_name_key = NULL WHERE id = @a", ("@a", id));
+                await session.ExecuteAsync("UPDATE accounts SET display_name = NULL, display_name_key = NULL WHERE id = @a", ("@a", id));
                 continue;
             }
 
             if (folds.Add(fold))
             {
-                session.Execute("UPDATE accounts SET display_name_fold = @f WHERE id = @a", ("@f", fold), ("@a", id));
+                await session.ExecuteAsync("UPDATE accounts SET display_name_fold = @f WHERE id = @a", ("@f", fold), ("@a", id));
             }
         }
     }
 
     /// <param name="exclusive">A statement that keeps other servers out of the migration until this transaction ends; null where the store's write lock already does.</param>
     /// <param name="upTo">The version to stop at; the latest unless a test looks at an older schema.</param>
-    public static void Migrate(DbSession session, string identityColumn, string? exclusive, int? upTo = null)
+    public static async Task MigrateAsync(DbSession session, string identityColumn, string? exclusive, int? upTo = null)
     {
         ArgumentNullException.ThrowIfNull(session);
         if (exclusive is not null)
         {
-            session.Scalar(exclusive);
+            await session.ScalarAsync(exclusive);
         }
 
-        session.Execute("CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)");
-        var current = session.ScalarLong("SELECT MAX(version) FROM schema_version") ?? 0;
+        await session.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)");
+        var current = await session.ScalarLongAsync("SELECT MAX(version) FROM schema_version") ?? 0;
         for (var version = (int)current + 1; version <= (upTo ?? Migrations.Length); version++)
         {
             var migration = Migrations[version - 1];
             foreach (var statement in migration.Statements)
             {
-                session.Execute(statement.Replace(IdentityToken, identityColumn, StringComparison.Ordinal));
+                await session.ExecuteAsync(statement.Replace(IdentityToken, identityColumn, StringComparison.Ordinal));
             }
 
-            migration.Then?.Invoke(session);
+            if (migration.Then is { } then)
+            {
+                await then(session).ConfigureAwait(false);
+            }
+
             foreach (var statement in migration.Finally ?? [])
             {
-                session.Execute(statement);
+                await session.ExecuteAsync(statement);
             }
 
-            session.Execute("INSERT INTO schema_version (version) VALUES (@v)", ("@v", (long)version));
+            await session.ExecuteAsync("INSERT INTO schema_version (version) VALUES (@v)", ("@v", (long)version));
         }
     }
 }

@@ -9,14 +9,26 @@ namespace Frostbrush.Backend.Storage;
 /// one thread. The writer takes whatever is queued (up to a batch) into one transaction, each request in its own
 /// savepoint, so a failing request rolls back alone and the rest commit together: many requests share one
 /// commit instead of waiting in line for the file lock. Readers use their own connections, which WAL lets run
-/// beside the writer. Statements are prepared once per connection and reused.
+/// beside the writer. Statements are prepared once per connection and reused. The write-ahead log is kept
+/// small: a background checkpoint copies it into the database as it goes, and once it passes
+/// <see cref="WalTruncateBytes"/> the writer itself, between batches, finishes the copy and cuts the file back.
 /// </summary>
 internal sealed class SqliteDatabase : BackendDatabase
 {
     public const int MaxBatch = 64;
     public const int BusyTimeoutMilliseconds = 5000;
 
+    /// <summary>The write-ahead log's size past which the writer stops to checkpoint it and cut it back.</summary>
+    public const long WalTruncateBytes = 64L * 1024 * 1024;
+
+    // The busy wait of a truncating checkpoint for readers (and the background checkpoint) to move on; one that
+    // holds on past it makes the writer go on and try again once the log has grown a little more.
+    private const int TruncateBusyMilliseconds = 50;
+    private const long TruncateRetryBytes = WalTruncateBytes / 8;
+
     private readonly string connectionString;
+    private readonly string walPath;
+    private long truncateAt = WalTruncateBytes;
     private readonly Channel<WriteItem> writes = Channel.CreateUnbounded<WriteItem>(new UnboundedChannelOptions { SingleReader = true });
     private readonly ConcurrentBag<DbSession> readers = [];
     private readonly Thread writerThread;
@@ -34,13 +46,14 @@ internal sealed class SqliteDatabase : BackendDatabase
             Pooling = false,
             DefaultTimeout = BusyTimeoutMilliseconds / 1000,
         }.ToString();
+        walPath = path + "-wal";
         writer = OpenSession(writable: true);
         writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "backend sqlite writer" };
         writerThread.Start();
         checkpoints = new Timer(_ => Checkpoint(), null, CheckpointInterval, CheckpointInterval);
     }
 
-    public static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(500);
+    public static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(100);
 
     // A passive checkpoint copies what it can without waiting for the writer or the readers.
     private void Checkpoint()
@@ -50,7 +63,7 @@ internal sealed class SqliteDatabase : BackendDatabase
             try
             {
                 checkpointer ??= OpenSession(writable: true);
-                checkpointer.Execute("PRAGMA wal_checkpoint(PASSIVE)");
+                checkpointer.RunNow("PRAGMA wal_checkpoint(PASSIVE)");
             }
             catch (SqliteException)
             {
@@ -66,6 +79,14 @@ internal sealed class SqliteDatabase : BackendDatabase
 
     public override string IdentityColumn => "INTEGER PRIMARY KEY";
 
+    // The writer is alone, so what the sum read is what the delete takes.
+    public override string[] FoldRankChanges =>
+    [
+        "INSERT INTO rank_buckets (name, version, level, bucket, players) SELECT name, version, level, bucket, SUM(players) FROM rank_bucket_changes WHERE true " +
+        "GROUP BY name, version, level, bucket HAVING SUM(players) <> 0 ON CONFLICT (name, version, level, bucket) DO UPDATE SET players = rank_buckets.players + excluded.players",
+        "DELETE FROM rank_bucket_changes",
+    ];
+
     public static SqliteDatabase Open(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
@@ -73,19 +94,21 @@ internal sealed class SqliteDatabase : BackendDatabase
     }
 
     /// <summary>
-    /// The pragmas every connection runs with; the raw benchmark uses the writer's. The writer never checkpoints
-    /// the WAL itself (that would stall whichever commit crosses the threshold): a background checkpoint does.
+    /// The pragmas every connection runs with; the raw benchmark uses the writer's. The writer does not
+    /// checkpoint at commit (that would stall whichever commit crosses the threshold, and never shrink the log):
+    /// a background checkpoint copies the log as it grows, and past a limit the writer truncates it between
+    /// batches. A log that was reset is cut back to the journal size limit.
     /// </summary>
     public static void ApplyPragmas(SqliteConnection connection, bool writer)
     {
         ArgumentNullException.ThrowIfNull(connection);
         using var command = connection.CreateCommand();
         command.CommandText = $"PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout={BusyTimeoutMilliseconds}; PRAGMA foreign_keys=ON;"
-            + (writer ? " PRAGMA wal_autocheckpoint=0;" : "");
+            + (writer ? $" PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit={WalTruncateBytes / 4};" : "");
         command.ExecuteNonQuery();
     }
 
-    public override Task<T> WriteAsync<T>(Func<DbSession, T> work, CancellationToken cancellation = default)
+    public override Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellation = default)
     {
         var item = new WriteItem<T>(work);
         if (!writes.Writer.TryWrite(item))
@@ -96,7 +119,7 @@ internal sealed class SqliteDatabase : BackendDatabase
         return item.Task;
     }
 
-    public override Task<T> ReadAsync<T>(Func<DbSession, T> work, CancellationToken cancellation = default)
+    public override async Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellation = default)
     {
         if (!readers.TryTake(out var session))
         {
@@ -105,11 +128,7 @@ internal sealed class SqliteDatabase : BackendDatabase
 
         try
         {
-            return Task.FromResult(work(session));
-        }
-        catch (Exception e)
-        {
-            return Task.FromException<T>(e);
+            return await work(session).ConfigureAwait(false);
         }
         finally
         {
@@ -150,6 +169,11 @@ internal sealed class SqliteDatabase : BackendDatabase
         return new DbSession(connection, cacheCommands: true);
     }
 
+    /// <summary>
+    /// The writer's own thread, so that a burst of requests on the thread pool never delays the commit they wait
+    /// for. Microsoft.Data.Sqlite runs its asynchronous calls to their end before returning, so waiting on a
+    /// batch here never blocks on anything but the database file itself.
+    /// </summary>
     private void WriteLoop()
     {
         var batch = new List<WriteItem>(MaxBatch);
@@ -174,35 +198,70 @@ internal sealed class SqliteDatabase : BackendDatabase
                 batch.Add(next);
             }
 
-            RunBatch(batch);
+            RunBatchAsync(batch).GetAwaiter().GetResult();
             batch.Clear();
+            KeepWalBoundedAsync().GetAwaiter().GetResult();
         }
     }
 
-    private void RunBatch(List<WriteItem> batch)
+    /// <summary>
+    /// Past the limit, copies the rest of the log into the database and truncates it, with no write open. The
+    /// background checkpoint has usually copied most of it already, so the pause is short.
+    /// </summary>
+    private async Task KeepWalBoundedAsync()
+    {
+        var size = WalBytes();
+        if (size < truncateAt)
+        {
+            return;
+        }
+
+        try
+        {
+            await writer.ExecuteAsync($"PRAGMA busy_timeout={TruncateBusyMilliseconds}");
+            var busy = await writer.ScalarLongAsync("PRAGMA wal_checkpoint(TRUNCATE)");
+            truncateAt = busy == 0 ? WalTruncateBytes : size + TruncateRetryBytes;
+        }
+        catch (SqliteException)
+        {
+            truncateAt = size + TruncateRetryBytes;
+        }
+        finally
+        {
+            await writer.ExecuteAsync($"PRAGMA busy_timeout={BusyTimeoutMilliseconds}");
+        }
+    }
+
+    private long WalBytes()
+    {
+        var wal = new FileInfo(walPath);
+        return wal.Exists ? wal.Length : 0;
+    }
+
+    private async Task RunBatchAsync(List<WriteItem> batch)
     {
         try
         {
-            writer.Execute("BEGIN IMMEDIATE");
+            await writer.ExecuteAsync("BEGIN IMMEDIATE");
             foreach (var item in batch)
             {
-                writer.Execute("SAVEPOINT request");
+                await writer.ExecuteAsync("SAVEPOINT request");
                 try
                 {
-                    item.Run(writer);
+                    await item.RunAsync(writer).ConfigureAwait(false);
                 }
 #pragma warning disable CA1031 // The request's own failure is its answer; the others in the batch commit.
                 catch (Exception e)
 #pragma warning restore CA1031
                 {
-                    writer.Execute("ROLLBACK TO request");
+                    await writer.ExecuteAsync("ROLLBACK TO request");
                     item.Fail(e);
                 }
 
-                writer.Execute("RELEASE request");
+                await writer.ExecuteAsync("RELEASE request");
             }
 
-            writer.Execute("COMMIT");
+            await writer.ExecuteAsync("COMMIT");
         }
 #pragma warning disable CA1031 // The database itself failed (disk full, I/O): the whole batch fails and the writer goes on.
         catch (Exception e)
@@ -210,7 +269,7 @@ internal sealed class SqliteDatabase : BackendDatabase
         {
             try
             {
-                writer.Execute("ROLLBACK");
+                await writer.ExecuteAsync("ROLLBACK");
             }
             catch (SqliteException)
             {
@@ -233,14 +292,14 @@ internal sealed class SqliteDatabase : BackendDatabase
 
     private abstract class WriteItem
     {
-        public abstract void Run(DbSession session);
+        public abstract Task RunAsync(DbSession session);
 
         public abstract void Fail(Exception error);
 
         public abstract void Complete();
     }
 
-    private sealed class WriteItem<T>(Func<DbSession, T> work) : WriteItem
+    private sealed class WriteItem<T>(Func<DbSession, Task<T>> work) : WriteItem
     {
         private readonly TaskCompletionSource<T> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? result;
@@ -248,7 +307,7 @@ internal sealed class SqliteDatabase : BackendDatabase
 
         public Task<T> Task => completion.Task;
 
-        public override void Run(DbSession session) => result = work(session);
+        public override async Task RunAsync(DbSession session) => result = await work(session).ConfigureAwait(false);
 
         public override void Fail(Exception error)
         {
