@@ -67,6 +67,8 @@ internal static class LineCopyBuilder
         built = mode;
         var skip = mode.GameObject.AddComponent<LineSkipButton>(k => k.lineCopy = mode);
         skip.button = Button(ctx, "Skip Line Button", canvas, TopRight, new Vector2(-92f, 316f), new Vector2(136f, 48f), "skip · N", skip.Skip, 20f).GameObject;
+        // Among the HUD's controls, under the panels drawn over them (the controls chooser), so they dim it too.
+        skip.button.Transform.SetSiblingIndex(hud.GiveUpButton.Transform.GetSiblingIndex() + 1);
         skip.button.SetActive(false);
         trail.lineCopy = mode;
         countdown.lineCopy = mode;
