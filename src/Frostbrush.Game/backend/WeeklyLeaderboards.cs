@@ -56,6 +56,9 @@ public sealed class WeeklyLeaderboards : Behaviour
 
     public GameObject? connectionFailedText;
 
+    /// <summary>Said over a loaded board that has nobody on it yet, so an empty list doesn't read as still loading.</summary>
+    public GameObject? noEntriesText;
+
     /// <summary>Kept for the scene; the countdown is <see cref="LeaderboardEndTimes"/>' job.</summary>
     public Text?[] leaderboardEndTimes = [];
 
@@ -172,6 +175,7 @@ public sealed class WeeklyLeaderboards : Behaviour
         }
 
         RefreshPlayerEntry();
+        RefreshNoEntries();
     }
 
     /// <summary>Toggles between this week and last week on the selected board.</summary>
@@ -186,6 +190,7 @@ public sealed class WeeklyLeaderboards : Behaviour
         }
 
         RefreshPlayerEntry();
+        RefreshNoEntries();
     }
 
     /// <summary>Shows the explanation of the selected board.</summary>
@@ -208,6 +213,7 @@ public sealed class WeeklyLeaderboards : Behaviour
         if (result.Version <= 0)
         {
             DestroyRows(PastLeaderboardContents[leaderboardIndex]);
+            RefreshNoEntries();
             return;
         }
 
@@ -218,6 +224,7 @@ public sealed class WeeklyLeaderboards : Behaviour
             {
                 DestroyRows(PastLeaderboardContents[leaderboardIndex]);
                 CreateRows(page, leaderboardType, PastLeaderboardContents[leaderboardIndex], visible: true);
+                RefreshNoEntries();
             }),
             error => WhenCurrent(current, () => OnFailure(error)));
     }
@@ -281,6 +288,8 @@ public sealed class WeeklyLeaderboards : Behaviour
                 content.GetChild(i).GameObject.SetActive(true);
             }
         }
+
+        RefreshNoEntries();
     }
 
     private void CreateRows(LeaderboardPage page, LeaderboardType type, Transform? content, bool visible)
@@ -323,8 +332,22 @@ public sealed class WeeklyLeaderboards : Behaviour
         }
     }
 
+    // Only once this week's answers are in and nothing failed: before that the loading or failure text speaks.
+    private void RefreshNoEntries()
+    {
+        if (noEntriesText is null)
+        {
+            return;
+        }
+
+        var content = (showingLastWeek ? PastLeaderboardContents : LeaderboardContents)[currentLeaderboardIndex];
+        var loaded = loadedLeaderboards >= CurrentWeekAnswers && connectionFailedText is not { ActiveSelf: true };
+        noEntriesText.SetActive(loaded && content is { ChildCount: 0 });
+    }
+
     private void OnFailure(BackendError error)
     {
+        noEntriesText?.SetActive(false);
         loadingText?.SetActive(false);
         connectionFailedText?.SetActive(true);
         World.Log.LogError(FailureLine + error.Report);

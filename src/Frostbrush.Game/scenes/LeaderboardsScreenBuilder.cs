@@ -73,6 +73,9 @@ public static class LeaderboardsScreenBuilder
         weekly.connectionFailedText = Label(Place(ctx, "Connection Failed", screen.Transform, top, Vector2.Zero, new Vector2(ListLeft, ListTop + 150f), new Vector2(ListWidth, 90f)),
             "The leaderboards could not be loaded.\nCheck the connection and open them again.", 26f, color: new Color(1f, 0.6f, 0.5f)).GameObject;
         weekly.connectionFailedText.SetActive(false);
+        weekly.noEntriesText = Label(Place(ctx, "No Entries", screen.Transform, top, Vector2.Zero, new Vector2(ListLeft, ListTop + 150f), new Vector2(ListWidth, 60f)),
+            "no entries yet", 26f, color: new Color(1f, 1f, 1f, 0.7f)).GameObject;
+        weekly.noEntriesText.SetActive(false);
 
         Label(Place(ctx, "Own Row Caption", screen.Transform, top, Vector2.Zero, new Vector2(ListLeft, ListTop + ListHeight + 8f), new Vector2(300f, 24f)),
             "you", 18f, TextAlignment.MiddleLeft, new Color(1f, 1f, 1f, 0.7f));

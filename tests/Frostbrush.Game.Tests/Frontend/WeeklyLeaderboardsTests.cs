@@ -123,6 +123,36 @@ public class WeeklyLeaderboardsTests : LeaderboardsFixture
     }
 
     [Fact]
+    public void A_loaded_board_with_nobody_on_it_says_so_and_a_loading_one_does_not()
+    {
+        Boards.Hold = true;
+        Open();
+        Screen.SwitchToLeaderboard(2);
+        Assert.False(Screen.noEntriesText!.ActiveSelf); // still loading: the loading text speaks
+
+        foreach (var request in ThisWeeksRequests.ToList())
+        {
+            request.Answer();
+        }
+
+        Frame();
+        Assert.True(Screen.noEntriesText.ActiveSelf); // nobody has completed a line this week
+
+        Screen.SwitchToLeaderboard(0);
+        Assert.False(Screen.noEntriesText.ActiveSelf);
+
+        Screen.SwitchToLeaderboard(1);
+        Screen.ShowPastWeekResults();
+        foreach (var request in Boards.Requests.Where(r => !r.Answered).ToList())
+        {
+            request.Answer();
+        }
+
+        Frame();
+        Assert.True(Screen.noEntriesText.ActiveSelf); // last week's stars board was empty
+    }
+
+    [Fact]
     public void Before_the_first_reset_last_week_is_empty_and_never_asked_for()
     {
         Boards.CurrentVersion = 0;
