@@ -70,11 +70,12 @@ public sealed class BackendServer : IAsyncDisposable
             await store.FoldRankChangesAsync().ConfigureAwait(false);
             app.UseBackendPipeline(options);
             app.MapAuth(store);
-            app.MapTimeAndHealth(store);
-            app.MapPlayers(store);
-            app.MapObjects(store);
-            app.MapCurrency(store);
-            app.MapStatistics(store);
+            app.MapTime(store);
+            var entities = app.MapEntities(store);
+            entities.MapPlayers(store);
+            entities.MapObjects(store);
+            entities.MapCurrency(store);
+            entities.MapStatistics(store);
             app.MapLeaderboards(store);
             app.MapIdentity(store);
             await app.StartAsync().ConfigureAwait(false);

@@ -163,6 +163,12 @@ public abstract partial class BackendBehaviour
             (await api.Send(method, path, body, mine.Token)).ShouldFailWith(HttpStatusCode.Forbidden, BackendErrorCodes.NotYourEntity);
             (await api.Send(method, path, body)).ShouldFailWith(HttpStatusCode.Unauthorized, BackendErrorCodes.SessionInvalid);
             (await api.Send(method, path, body, "not-a-session")).ShouldFailWith(HttpStatusCode.Unauthorized, BackendErrorCodes.SessionInvalid);
+            if (body is not null)
+            {
+                // The session and the entity are checked before the body is read, so a broken body changes neither refusal.
+                (await api.Send(method, path, "{")).ShouldFailWith(HttpStatusCode.Unauthorized, BackendErrorCodes.SessionInvalid);
+                (await api.Send(method, path, "{", mine.Token)).ShouldFailWith(HttpStatusCode.Forbidden, BackendErrorCodes.NotYourEntity);
+            }
         }
 
         Assert.Equal(100, await api.Balance(theirs, "CO"));

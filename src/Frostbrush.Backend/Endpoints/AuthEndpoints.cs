@@ -17,16 +17,14 @@ internal static class AuthEndpoints
 
         routes.MapPost(BackendRoutes.LinkPlatform, async (HttpRequest request) =>
         {
-            var caller = await request.CallerAsync(store);
-            await store.LinkPlatformAsync(caller, await request.ReadBody<LinkPlatformRequest>());
-            return Results.NoContent();
-        });
+            await store.LinkPlatformAsync(request.Caller(), await request.ReadBody<LinkPlatformRequest>());
+            return TypedResults.NoContent();
+        }).RequireSession(store);
 
         routes.MapPost(BackendRoutes.LinkDevice, async (HttpRequest request) =>
         {
-            var caller = await request.CallerAsync(store);
-            await store.LinkDeviceAsync(caller, await request.ReadBody<LinkDeviceRequest>());
-            return Results.NoContent();
-        });
+            await store.LinkDeviceAsync(request.Caller(), await request.ReadBody<LinkDeviceRequest>());
+            return TypedResults.NoContent();
+        }).RequireSession(store);
     }
 }

@@ -4,19 +4,15 @@ using Frostbrush.Services.Backend.Wire;
 
 namespace Frostbrush.Backend.Endpoints;
 
-/// <summary>Adding to and subtracting from an entity's virtual currencies.</summary>
+/// <summary>Adding to and subtracting from the caller's virtual currencies.</summary>
 internal static class CurrencyEndpoints
 {
-    public static void MapCurrency(this IEndpointRouteBuilder routes, BackendStore store)
+    public static void MapCurrency(this RouteGroupBuilder entities, BackendStore store)
     {
-        routes.MapPost(BackendRoutes.Prefix + "/entities/{entityId}/currency/add", (HttpRequest request, string entityId) => Change(store, request, entityId, add: true));
-        routes.MapPost(BackendRoutes.Prefix + "/entities/{entityId}/currency/subtract", (HttpRequest request, string entityId) => Change(store, request, entityId, add: false));
+        entities.MapPost("/currency/add", (string entityId, HttpRequest request) => Change(store, request, entityId, add: true));
+        entities.MapPost("/currency/subtract", (string entityId, HttpRequest request) => Change(store, request, entityId, add: false));
     }
 
-    private static async Task<IResult> Change(BackendStore store, HttpRequest request, string entityId, bool add)
-    {
-        var caller = await request.CallerAsync(store);
-        BackendStore.RequireOwn(caller, entityId);
-        return HttpPipeline.Json(await store.ChangeCurrencyAsync(caller, entityId, await request.ReadBody<CurrencyRequest>(), add));
-    }
+    private static async Task<SerializedJson<CurrencyResponse>> Change(BackendStore store, HttpRequest request, string entityId, bool add) =>
+        HttpPipeline.Json(await store.ChangeCurrencyAsync(request.Caller(), entityId, await request.ReadBody<CurrencyRequest>(), add));
 }

@@ -9,19 +9,16 @@ internal static class IdentityEndpoints
 {
     public static void MapIdentity(this IEndpointRouteBuilder routes, BackendStore store)
     {
-        routes.MapPost(BackendRoutes.IdentityAccounts, async (HttpRequest request) =>
-            HttpPipeline.Json(await store.RegisterIdentityAsync(await request.ReadBody<IdentityCredentials>(), ClientAddress.Of(request.HttpContext), request.HttpContext.RequestAborted), StatusCodes.Status201Created));
+        routes.MapPost(BackendRoutes.IdentityAccounts, async (HttpRequest request, CancellationToken aborted) =>
+            HttpPipeline.Json(await store.RegisterIdentityAsync(await request.ReadBody<IdentityCredentials>(), ClientAddress.Of(request.HttpContext), aborted), StatusCodes.Status201Created));
 
-        routes.MapPost(BackendRoutes.IdentitySessions, async (HttpRequest request) =>
-            HttpPipeline.Json(await store.SignInIdentityAsync(await request.ReadBody<IdentityCredentials>(), ClientAddress.Of(request.HttpContext), request.HttpContext.RequestAborted)));
+        routes.MapPost(BackendRoutes.IdentitySessions, async (HttpRequest request, CancellationToken aborted) =>
+            HttpPipeline.Json(await store.SignInIdentityAsync(await request.ReadBody<IdentityCredentials>(), ClientAddress.Of(request.HttpContext), aborted)));
 
         routes.MapGet(BackendRoutes.IdentityMe, async (HttpRequest request) =>
             HttpPipeline.Json(await store.IdentityMeAsync(request.BearerToken())));
 
         routes.MapPost(BackendRoutes.IdentityCodes, async (HttpRequest request) =>
-        {
-            var token = request.BearerToken();
-            return HttpPipeline.Json(await store.IssueAuthCodeAsync(token, await request.ReadBody<AuthCodeRequest>()));
-        });
+            HttpPipeline.Json(await store.IssueAuthCodeAsync(request.BearerToken(), await request.ReadBody<AuthCodeRequest>())));
     }
 }

@@ -13,19 +13,13 @@ internal static class LeaderboardEndpoints
 {
     public static void MapLeaderboards(this IEndpointRouteBuilder routes, BackendStore store)
     {
-        routes.MapGet(BackendRoutes.Prefix + "/leaderboards/{statistic}", async (HttpRequest request, string statistic) =>
-        {
-            _ = await request.CallerAsync(store);
-            var query = request.Query;
-            return HttpPipeline.Json(await store.GetLeaderboardAsync(statistic, Int(query["start"], 0), Int(query["max"], BackendStore.MaxLeaderboardEntries), Bool(query["profiles"]), Version(query["version"])));
-        });
+        var board = routes.MapGroup(BackendRoutes.Prefix + "/leaderboards/{statistic}").RequireSession(store);
 
-        routes.MapGet(BackendRoutes.Prefix + "/leaderboards/{statistic}/around-me", async (HttpRequest request, string statistic) =>
-        {
-            var caller = await request.CallerAsync(store);
-            var query = request.Query;
-            return HttpPipeline.Json(await store.GetAroundPlayerAsync(caller, statistic, Int(query["max"], 1), Bool(query["profiles"]), Version(query["version"])));
-        });
+        board.MapGet(string.Empty, async (string statistic, string? start, string? max, string? profiles, string? version) =>
+            HttpPipeline.Json(await store.GetLeaderboardAsync(statistic, Int(start, 0), Int(max, BackendStore.MaxLeaderboardEntries), Bool(profiles), Version(version))));
+
+        board.MapGet("/around-me", async (string statistic, string? max, string? profiles, string? version, HttpRequest request) =>
+            HttpPipeline.Json(await store.GetAroundPlayerAsync(request.Caller(), statistic, Int(max, 1), Bool(profiles), Version(version))));
     }
 
     private static int Int(string? text, int fallback) =>

@@ -4,20 +4,18 @@ using Frostbrush.Services.Backend.Wire;
 
 namespace Frostbrush.Backend.Endpoints;
 
-/// <summary>An entity's stored objects.</summary>
+/// <summary>The caller's stored objects.</summary>
 internal static class ObjectEndpoints
 {
-    public static void MapObjects(this IEndpointRouteBuilder routes, BackendStore store)
+    public static void MapObjects(this RouteGroupBuilder entities, BackendStore store)
     {
-        routes.MapGet(BackendRoutes.Prefix + "/entities/{entityId}/objects", async (HttpRequest request, string entityId) =>
-            HttpPipeline.Json(await store.GetObjectsAsync(await request.CallerAsync(store), entityId)));
+        entities.MapGet("/objects", async (string entityId, HttpRequest request) =>
+            HttpPipeline.Json(await store.GetObjectsAsync(request.Caller(), entityId)));
 
-        routes.MapPut(BackendRoutes.Prefix + "/entities/{entityId}/objects", async (HttpRequest request, string entityId) =>
+        entities.MapPut("/objects", async (string entityId, HttpRequest request) =>
         {
-            var caller = await request.CallerAsync(store);
-            BackendStore.RequireOwn(caller, entityId);
-            await store.SetObjectsAsync(caller, entityId, await request.ReadBody<SetObjectsRequest>());
-            return Results.NoContent();
+            await store.SetObjectsAsync(request.Caller(), entityId, await request.ReadBody<SetObjectsRequest>());
+            return TypedResults.NoContent();
         });
     }
 }

@@ -4,18 +4,15 @@ using Frostbrush.Services.Backend.Wire;
 
 namespace Frostbrush.Backend.Endpoints;
 
-/// <summary>The combined player information and the display name of an entity (only the caller's own).</summary>
+/// <summary>The caller's combined player information and display name.</summary>
 internal static class PlayerEndpoints
 {
-    public static void MapPlayers(this IEndpointRouteBuilder routes, BackendStore store)
+    public static void MapPlayers(this RouteGroupBuilder entities, BackendStore store)
     {
-        routes.MapGet(BackendRoutes.Prefix + "/entities/{entityId}/combined", async (HttpRequest request, string entityId) =>
-            HttpPipeline.Json(await store.GetCombinedAsync(await request.CallerAsync(store), entityId)));
+        entities.MapGet("/combined", async (string entityId, HttpRequest request) =>
+            HttpPipeline.Json(await store.GetCombinedAsync(request.Caller(), entityId)));
 
-        routes.MapPut(BackendRoutes.Prefix + "/entities/{entityId}/display-name", async (HttpRequest request, string entityId) =>
-        {
-            var caller = await request.CallerAsync(store);
-            return HttpPipeline.Json(await store.SetDisplayNameAsync(caller, entityId, await request.ReadBody<DisplayNameRequest>()));
-        });
+        entities.MapPut("/display-name", async (string entityId, HttpRequest request) =>
+            HttpPipeline.Json(await store.SetDisplayNameAsync(request.Caller(), entityId, await request.ReadBody<DisplayNameRequest>())));
     }
 }

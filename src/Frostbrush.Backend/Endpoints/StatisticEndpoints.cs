@@ -4,17 +4,13 @@ using Frostbrush.Services.Backend.Wire;
 
 namespace Frostbrush.Backend.Endpoints;
 
-/// <summary>Updating an entity's statistics.</summary>
+/// <summary>Updating the caller's statistics.</summary>
 internal static class StatisticEndpoints
 {
-    public static void MapStatistics(this IEndpointRouteBuilder routes, BackendStore store)
-    {
-        routes.MapPost(BackendRoutes.Prefix + "/entities/{entityId}/statistics", async (HttpRequest request, string entityId) =>
+    public static void MapStatistics(this RouteGroupBuilder entities, BackendStore store) =>
+        entities.MapPost("/statistics", async (string entityId, HttpRequest request) =>
         {
-            var caller = await request.CallerAsync(store);
-            BackendStore.RequireOwn(caller, entityId);
-            await store.UpdateStatisticsAsync(caller, entityId, await request.ReadBody<StatisticsRequest>());
-            return Results.NoContent();
+            await store.UpdateStatisticsAsync(request.Caller(), entityId, await request.ReadBody<StatisticsRequest>());
+            return TypedResults.NoContent();
         });
-    }
 }

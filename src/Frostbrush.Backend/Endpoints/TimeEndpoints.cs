@@ -7,7 +7,7 @@ namespace Frostbrush.Backend.Endpoints;
 /// <summary>The server's clock, and whether the server is up and its database ready.</summary>
 internal static class TimeEndpoints
 {
-    public static void MapTimeAndHealth(this IEndpointRouteBuilder routes, BackendStore store)
+    public static void MapTime(this IEndpointRouteBuilder routes, BackendStore store)
     {
         routes.MapGet(BackendRoutes.Time, () => HttpPipeline.Json(new TimeResponse(store.Now)));
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using Frostbrush.Backend.Domain;
 using Frostbrush.Services.Backend.Wire;
 
 namespace Frostbrush.Backend.Http;
@@ -59,7 +58,7 @@ internal static class HttpPipeline
             context.Response.Headers.RetryAfter = Math.Max(1, (long)Math.Ceiling(retry.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
         }
 
-        return SerializedJson.Of(refusal.ToBody(), refusal.Status).ExecuteAsync(context);
+        return Json(refusal.ToBody(), refusal.Status).ExecuteAsync(context);
     }
 
     /// <summary>
@@ -84,8 +83,8 @@ internal static class HttpPipeline
         }
     }
 
-    /// <summary>A JSON answer, serialized whole before its status is sent.</summary>
-    public static IResult Json<T>(T body, int status = StatusCodes.Status200OK) => SerializedJson.Of(body, status);
+    /// <summary>A typed JSON answer, serialized whole before its status is sent.</summary>
+    public static SerializedJson<T> Json<T>(T body, int status = StatusCodes.Status200OK) => new(body, status);
 
     /// <summary>The bearer token of the request, or a refusal when there is none. The scheme's name is case-insensitive, as HTTP has it.</summary>
     public static string BearerToken(this HttpRequest request)
@@ -103,9 +102,4 @@ internal static class HttpPipeline
 
         throw new ApiRefusal(StatusCodes.Status401Unauthorized, BackendErrorCodes.SessionInvalid, "This request needs a session (Authorization: Bearer).");
     }
-
-    /// <summary>The signed-in caller, or a refusal for a missing, unknown or expired session.</summary>
-    public static async Task<Caller> CallerAsync(this HttpRequest request, BackendStore store) =>
-        await store.AuthenticateAsync(request.BearerToken()).ConfigureAwait(false)
-        ?? throw new ApiRefusal(StatusCodes.Status401Unauthorized, BackendErrorCodes.SessionInvalid, "The session is unknown or expired; sign in again.");
 }

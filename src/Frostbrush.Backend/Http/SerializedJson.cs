@@ -4,22 +4,18 @@ using Frostbrush.Services.Backend.Wire;
 namespace Frostbrush.Backend.Http;
 
 /// <summary>
-/// A JSON answer serialized whole before anything is sent: a body that cannot be written fails inside the
+/// A typed JSON answer serialized whole before anything is sent: a body that cannot be written fails inside the
 /// handler, where it becomes a 500 before the headers go, never a 200 cut off halfway.
 /// </summary>
-internal sealed class SerializedJson : IResult
+internal sealed class SerializedJson<T>(T value, int status = StatusCodes.Status200OK) : IResult, IStatusCodeHttpResult, IValueHttpResult<T>
 {
-    private readonly byte[] body;
-    private readonly int status;
+    private readonly byte[] body = JsonSerializer.SerializeToUtf8Bytes(value, BackendJson.Options);
 
-    private SerializedJson(byte[] body, int status)
-    {
-        this.body = body;
-        this.status = status;
-    }
+    public int StatusCode => status;
 
-    public static SerializedJson Of<T>(T value, int status = StatusCodes.Status200OK) =>
-        new(JsonSerializer.SerializeToUtf8Bytes(value, BackendJson.Options), status);
+    int? IStatusCodeHttpResult.StatusCode => status;
+
+    public T Value => value;
 
     public Task ExecuteAsync(HttpContext httpContext)
     {
