@@ -40,23 +40,29 @@ internal static class LineWayMarks
         var up = new Vector3(0f, lift + LiftAboveLine, 0f);
         var radius = StartRadius * width;
         var start = points[0] + up;
-        Disc(start, radius * 0.9f, radius, Edge, output);
-        Disc(start, radius * 0.6f, radius * 0.9f, Ring, output);
-        Disc(start, radius * 0.5f, radius * 0.6f, Edge, output);
-        Disc(start, 0f, radius * 0.5f, Centre, output);
+
+        // The four rings share one circle's directions: worked out once, not once per ring.
+        Span<Vector3> circle = stackalloc Vector3[RingSegments + 1];
+        for (var i = 0; i <= RingSegments; i++)
+        {
+            var angle = MathF.Tau * i / RingSegments;
+            circle[i] = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+        }
+
+        Disc(start, circle, radius * 0.9f, radius, Edge, output);
+        Disc(start, circle, radius * 0.6f, radius * 0.9f, Ring, output);
+        Disc(start, circle, radius * 0.5f, radius * 0.6f, Edge, output);
+        Disc(start, circle, 0f, radius * 0.5f, Centre, output);
         Chevrons(points, width, up, radius + (0.5f * ChevronSpacing), output);
     }
 
     /// <summary>A flat ring between two radii (a disc from 0), as quads round the centre.</summary>
-    private static void Disc(Vector3 centre, float inner, float outer, Color color, List<RibbonQuad> output)
+    private static void Disc(Vector3 centre, ReadOnlySpan<Vector3> circle, float inner, float outer, Color color, List<RibbonQuad> output)
     {
-        var previous = Vector3.UnitX;
-        for (var i = 1; i <= RingSegments; i++)
+        for (var i = 1; i < circle.Length; i++)
         {
-            var angle = MathF.Tau * i / RingSegments;
-            var next = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+            var (previous, next) = (circle[i - 1], circle[i]);
             output.Add(new RibbonQuad(centre + (previous * inner), centre + (previous * outer), centre + (next * inner), centre + (next * outer), color, color));
-            previous = next;
         }
     }
 

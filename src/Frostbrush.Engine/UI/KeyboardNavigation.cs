@@ -13,6 +13,9 @@ public sealed class KeyboardNavigation : Behaviour
 {
     private readonly List<(Selectable Control, Rect Area)> candidates = [];
     private readonly List<(Selectable Control, Rect Area)> readingOrder = [];
+
+    // Made once: a comparer built in the sort would be a new one for every row on every Tab.
+    private static readonly IComparer<(Selectable Control, Rect Area)> ByLeft = Comparer<(Selectable Control, Rect Area)>.Create((a, b) => a.Area.X.CompareTo(b.Area.X));
     private Selectable? selected;
 
     public UiEventSystem? eventSystem;
@@ -227,7 +230,7 @@ public sealed class KeyboardNavigation : Behaviour
                 end++;
             }
 
-            readingOrder.Sort(start, end - start, Comparer<(Selectable Control, Rect Area)>.Create((a, b) => a.Area.X.CompareTo(b.Area.X)));
+            readingOrder.Sort(start, end - start, ByLeft);
             start = end;
         }
     }
