@@ -27,8 +27,8 @@ public sealed record ClientHello(ConnectionToken Token, string GameVersion, stri
         return reader.ReadByte() == WireLimits.ProtocolVersion ? ConnectionToken.Read(ref reader) : null;
     }
 
-    /// <summary>Reads a whole request whose token has been read; a missing game version is <see cref="CloseReason.BadConnectionRequest"/>.</summary>
-    public static ClientHello Read(ReadOnlySpan<byte> data, out CloseReason problem)
+    /// <summary>Reads a whole request whose token has been read; the caller refuses one with an empty game version.</summary>
+    public static ClientHello Read(ReadOnlySpan<byte> data)
     {
         var reader = new WireReader(data);
         if (reader.ReadByte() != WireLimits.ProtocolVersion)
@@ -41,7 +41,6 @@ public sealed record ClientHello(ConnectionToken Token, string GameVersion, stri
         var nickname = reader.ReadText(WireLimits.MaxNameBytes);
         var properties = PropertyCodec.ReadTextTable(ref reader);
         reader.ExpectEnd();
-        problem = version.Length == 0 ? CloseReason.BadConnectionRequest : CloseReason.Unknown;
         return new ClientHello(token, version, nickname, properties);
     }
 }

@@ -188,10 +188,9 @@ public sealed partial class RelayServer : IDisposable
             }
 
             ClientHello hello;
-            CloseReason problem;
             try
             {
-                hello = ClientHello.Read(data, out problem);
+                hello = ClientHello.Read(data);
             }
             catch (MalformedMessageException e)
             {
@@ -199,9 +198,9 @@ public sealed partial class RelayServer : IDisposable
                 return;
             }
 
-            if (problem != CloseReason.Unknown)
+            if (hello.GameVersion.Length == 0)
             {
-                Reject(request, problem, "the connection request names no game version");
+                Reject(request, CloseReason.BadConnectionRequest, "the connection request names no game version");
                 return;
             }
 

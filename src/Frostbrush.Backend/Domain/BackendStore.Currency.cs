@@ -12,9 +12,8 @@ internal sealed partial class BackendStore
 {
     private sealed record ChangeRow(string Currency, long Amount);
 
-    public Task<CurrencyResponse> ChangeCurrencyAsync(Caller caller, string entityId, CurrencyRequest request, bool add)
+    public Task<CurrencyResponse> ChangeCurrencyAsync(Caller caller, CurrencyRequest request, bool add)
     {
-        RequireOwn(caller, entityId);
         if (!CurrencyCodes.IsKnown(request.Currency) || !options.CurrencyLimits.TryGetValue(request.Currency, out var limits))
         {
             throw ApiRefusal.BadRequest(BackendErrorCodes.UnknownCurrency, $"'{request.Currency}' is not a currency of this game (CO, GE, XP).");

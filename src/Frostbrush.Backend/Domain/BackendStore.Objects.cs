@@ -9,9 +9,8 @@ namespace Frostbrush.Backend.Domain;
 // Stored objects: per entity, name → JSON object, written whole and all-or-nothing per request.
 internal sealed partial class BackendStore
 {
-    public async Task<ObjectsResponse> GetObjectsAsync(Caller caller, string entityId)
+    public async Task<ObjectsResponse> GetObjectsAsync(Caller caller)
     {
-        RequireOwn(caller, entityId);
         var rows = await database.ReadAsync(s => s.QueryAsync("SELECT name, data FROM objects WHERE account_id = @a ORDER BY name",
             r => (r.GetString(0), r.GetString(1)), ("@a", caller.AccountId))).ConfigureAwait(false);
         var objects = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
@@ -24,9 +23,8 @@ internal sealed partial class BackendStore
         return new ObjectsResponse(objects);
     }
 
-    public Task SetObjectsAsync(Caller caller, string entityId, SetObjectsRequest request)
+    public Task SetObjectsAsync(Caller caller, SetObjectsRequest request)
     {
-        RequireOwn(caller, entityId);
         var writes = request.Objects ?? throw ApiRefusal.Invalid("The request lists no objects.");
         if (writes.Count == 0 || writes.Count > options.MaxObjectsPerRequest)
         {

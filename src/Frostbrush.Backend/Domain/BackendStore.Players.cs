@@ -7,9 +7,8 @@ namespace Frostbrush.Backend.Domain;
 // The combined player information and display names.
 internal sealed partial class BackendStore
 {
-    public Task<CombinedInfoResponse> GetCombinedAsync(Caller caller, string entityId)
+    public Task<CombinedInfoResponse> GetCombinedAsync(Caller caller)
     {
-        RequireOwn(caller, entityId);
         return database.ReadAsync(async s =>
         {
             var balances = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -23,9 +22,8 @@ internal sealed partial class BackendStore
         });
     }
 
-    public Task<DisplayNameResponse> SetDisplayNameAsync(Caller caller, string entityId, DisplayNameRequest request)
+    public Task<DisplayNameResponse> SetDisplayNameAsync(Caller caller, DisplayNameRequest request)
     {
-        RequireOwn(caller, entityId);
         var (name, key, fold) = DisplayNameRules.Check(request.DisplayName);
         return database.WriteAsync(async s =>
         {

@@ -24,9 +24,8 @@ internal sealed partial class BackendStore
 
     public bool IsWeekly(string? name) => name is not null && options.WeeklyStatisticLimits.ContainsKey(name);
 
-    public Task UpdateStatisticsAsync(Caller caller, string entityId, StatisticsRequest request)
+    public Task UpdateStatisticsAsync(Caller caller, StatisticsRequest request)
     {
-        RequireOwn(caller, entityId);
         var updates = request.Statistics ?? throw ApiRefusal.Invalid("The request lists no statistics.");
         if (updates.Count == 0 || updates.Count > MaxStatisticsPerRequest)
         {

@@ -9,10 +9,10 @@ internal static class CurrencyEndpoints
 {
     public static void MapCurrency(this RouteGroupBuilder entities, BackendStore store)
     {
-        entities.MapPost("/currency/add", (string entityId, HttpRequest request) => Change(store, request, entityId, add: true));
-        entities.MapPost("/currency/subtract", (string entityId, HttpRequest request) => Change(store, request, entityId, add: false));
+        entities.MapPost("/currency/add", (HttpRequest request) => Change(store, request, add: true));
+        entities.MapPost("/currency/subtract", (HttpRequest request) => Change(store, request, add: false));
     }
 
-    private static async Task<SerializedJson<CurrencyResponse>> Change(BackendStore store, HttpRequest request, string entityId, bool add) =>
-        HttpPipeline.Json(await store.ChangeCurrencyAsync(request.Caller(), entityId, await request.ReadBody<CurrencyRequest>(), add));
+    private static async Task<SerializedJson<CurrencyResponse>> Change(BackendStore store, HttpRequest request, bool add) =>
+        HttpPipeline.Json(await store.ChangeCurrencyAsync(request.Caller(), await request.ReadBody<CurrencyRequest>(), add));
 }

@@ -9,12 +9,12 @@ internal static class ObjectEndpoints
 {
     public static void MapObjects(this RouteGroupBuilder entities, BackendStore store)
     {
-        entities.MapGet("/objects", async (string entityId, HttpRequest request) =>
-            HttpPipeline.Json(await store.GetObjectsAsync(request.Caller(), entityId)));
+        entities.MapGet("/objects", async (HttpRequest request) =>
+            HttpPipeline.Json(await store.GetObjectsAsync(request.Caller())));
 
-        entities.MapPut("/objects", async (string entityId, HttpRequest request) =>
+        entities.MapPut("/objects", async (HttpRequest request) =>
         {
-            await store.SetObjectsAsync(request.Caller(), entityId, await request.ReadBody<SetObjectsRequest>());
+            await store.SetObjectsAsync(request.Caller(), await request.ReadBody<SetObjectsRequest>());
             return TypedResults.NoContent();
         });
     }

@@ -9,10 +9,10 @@ internal static class PlayerEndpoints
 {
     public static void MapPlayers(this RouteGroupBuilder entities, BackendStore store)
     {
-        entities.MapGet("/combined", async (string entityId, HttpRequest request) =>
-            HttpPipeline.Json(await store.GetCombinedAsync(request.Caller(), entityId)));
+        entities.MapGet("/combined", async (HttpRequest request) =>
+            HttpPipeline.Json(await store.GetCombinedAsync(request.Caller())));
 
-        entities.MapPut("/display-name", async (string entityId, HttpRequest request) =>
-            HttpPipeline.Json(await store.SetDisplayNameAsync(request.Caller(), entityId, await request.ReadBody<DisplayNameRequest>())));
+        entities.MapPut("/display-name", async (HttpRequest request) =>
+            HttpPipeline.Json(await store.SetDisplayNameAsync(request.Caller(), await request.ReadBody<DisplayNameRequest>())));
     }
 }

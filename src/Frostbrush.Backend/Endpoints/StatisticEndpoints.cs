@@ -8,9 +8,9 @@ namespace Frostbrush.Backend.Endpoints;
 internal static class StatisticEndpoints
 {
     public static void MapStatistics(this RouteGroupBuilder entities, BackendStore store) =>
-        entities.MapPost("/statistics", async (string entityId, HttpRequest request) =>
+        entities.MapPost("/statistics", async (HttpRequest request) =>
         {
-            await store.UpdateStatisticsAsync(request.Caller(), entityId, await request.ReadBody<StatisticsRequest>());
+            await store.UpdateStatisticsAsync(request.Caller(), await request.ReadBody<StatisticsRequest>());
             return TypedResults.NoContent();
         });
 }

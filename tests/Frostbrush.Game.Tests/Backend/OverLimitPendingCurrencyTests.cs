@@ -6,6 +6,7 @@ using Frostbrush.Game.Context;
 using Frostbrush.Game.Tests.Context;
 using Frostbrush.Services.Backend;
 using Frostbrush.Services.Backend.Http;
+using static Frostbrush.Tests.Shared.DispatcherAwait;
 
 namespace Frostbrush.Game.Tests.Backend;
 
@@ -147,22 +148,6 @@ public sealed class OverLimitPendingCurrencyTests : SingletonReset, IAsyncLifeti
         using var client = new HttpGameBackend(server.BaseAddress, dispatcher);
         Await<SignInResult>(dispatcher, done => client.SignInWithDevice(SignInFixture.Device, false, done, Fail));
         return Await<CombinedPlayerInfo>(dispatcher, done => client.GetCombinedInfo(done, Fail)).Balances[currency];
-    }
-
-    private static T Await<T>(MainThreadDispatcher dispatcher, Action<Action<T>> start)
-    {
-        var answered = false;
-        T value = default!;
-        start(v => (value, answered) = (v, true));
-        var clock = Stopwatch.StartNew();
-        while (!answered)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "no answer within 20 s");
-            dispatcher.Drain(new DebugLog());
-            Thread.Sleep(1);
-        }
-
-        return value;
     }
 
     private static void Fail(BackendError error) => Assert.Fail(error.Report);

@@ -1,8 +1,8 @@
-using System.Diagnostics;
 using Frostbrush.Backend;
 using Frostbrush.Engine;
 using Frostbrush.Services.Backend;
 using Frostbrush.Services.SignIn;
+using static Frostbrush.Tests.Shared.DispatcherAwait;
 
 namespace Frostbrush.Services.Tests.Backend;
 
@@ -70,21 +70,5 @@ public sealed class SecretFilesTests : IDisposable
     {
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(folder, recursive: true);
-    }
-
-    private static T Await<T>(MainThreadDispatcher dispatcher, Action<Action<T>> start)
-    {
-        var answered = false;
-        T value = default!;
-        start(v => (value, answered) = (v, true));
-        var clock = Stopwatch.StartNew();
-        while (!answered)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "no answer within 20 s");
-            dispatcher.Drain(new DebugLog());
-            Thread.Sleep(1);
-        }
-
-        return value;
     }
 }

@@ -31,8 +31,7 @@ internal sealed class RelayTarget : IFuzzTarget
     {
         try
         {
-            ClientHello.Read(input, out var problem);
-            return problem == CloseReason.Unknown ? Outcome.Accepted : Outcome.Rejected;
+            return ClientHello.Read(input).GameVersion.Length == 0 ? Outcome.Rejected : Outcome.Accepted;
         }
         catch (MalformedMessageException)
         {
