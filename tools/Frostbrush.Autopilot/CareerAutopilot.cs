@@ -167,17 +167,7 @@ public sealed class CareerAutopilot
         }
 
         // A faster machine looks further ahead, or it weaves.
-        var left = MathF.Max(LineLookahead, 0.45f * car.ForwardSpeed);
-        for (var i = next; i < points.Length - 1 && left > 0f; i++)
-        {
-            var a = Flat(points[i]);
-            var b = Flat(points[i + 1]);
-            var length = Vector2.Distance(a, b);
-            target = length >= left ? a + ((b - a) * (left / length)) : b;
-            left -= length;
-        }
-
-        return target;
+        return AlongLine(points, next, MathF.Max(LineLookahead, 0.45f * car.ForwardSpeed));
     }
 
     /// <summary>

@@ -251,25 +251,14 @@ public sealed class CasualPilot
 
         var from = Flat(checker.Position);
         var forward = Flat(machine.Forward);
-        var target = Flat(points[next]);
-        var to = target - from;
+        var to = Flat(points[next]) - from;
         var bearing = Bearing(forward, to);
         if (MathF.Abs(bearing) > MathF.PI / 2f)
         {
             return GoBackFor(to, forward, bearing);
         }
 
-        var left = MathF.Max(3f, LineLookSeconds * car.ForwardSpeed) - to.Length();
-        for (var i = next; i < points.Length - 1 && left > 0f; i++)
-        {
-            var a = Flat(points[i]);
-            var b = Flat(points[i + 1]);
-            var length = Vector2.Distance(a, b);
-            target = length >= left ? a + ((b - a) * (left / length)) : b;
-            left -= length;
-        }
-
-        to = target - from;
+        to = AlongLine(points, next, MathF.Max(3f, LineLookSeconds * car.ForwardSpeed) - to.Length()) - from;
         var curvature = 2f * MathF.Sin(Bearing(forward, to)) / MathF.Max(to.Length(), 0.5f);
         var angle = MathF.Atan(wheelbase * curvature) * 180f / MathF.PI;
         return Math.Clamp(angle / MathF.Max(car.MaximumSteerAngle, 1f), -1f, 1f);

@@ -10,4 +10,23 @@ internal static class IcePlane
     /// <summary>The angle from the heading to <paramref name="to"/>; positive to the right, as positive steering turns.</summary>
     public static float Bearing(Vector2 forward, Vector2 to) =>
         MathF.Atan2((forward.Y * to.X) - (forward.X * to.Y), (forward.X * to.X) + (forward.Y * to.Y));
+
+    /// <summary>
+    /// The point <paramref name="distance"/> metres along the line of <paramref name="points"/> from its point
+    /// <paramref name="from"/>; the last point when the line ends first, point <paramref name="from"/> itself for no distance.
+    /// </summary>
+    public static Vector2 AlongLine(Vector3[] points, int from, float distance)
+    {
+        var target = Flat(points[from]);
+        for (var i = from; i < points.Length - 1 && distance > 0f; i++)
+        {
+            var a = Flat(points[i]);
+            var b = Flat(points[i + 1]);
+            var length = Vector2.Distance(a, b);
+            target = length >= distance ? a + ((b - a) * (distance / length)) : b;
+            distance -= length;
+        }
+
+        return target;
+    }
 }
