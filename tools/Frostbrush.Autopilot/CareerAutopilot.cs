@@ -223,9 +223,7 @@ public sealed class CareerAutopilot
             return (MathF.Sign(bearing), 1f);
         }
 
-        var curvature = 2f * MathF.Sin(bearing) / distance;
-        var angle = MathF.Atan(wheelbase * curvature) * 180f / MathF.PI;
-        return (Math.Clamp(angle / MathF.Max(car.MaximumSteerAngle, 1f), -1f, 1f), 1f);
+        return (ArcSteer(bearing, distance, wheelbase, car.MaximumSteerAngle), 1f);
     }
 
     /// <summary>

@@ -259,9 +259,7 @@ public sealed class CasualPilot
         }
 
         to = AlongLine(points, next, MathF.Max(3f, LineLookSeconds * car.ForwardSpeed) - to.Length()) - from;
-        var curvature = 2f * MathF.Sin(Bearing(forward, to)) / MathF.Max(to.Length(), 0.5f);
-        var angle = MathF.Atan(wheelbase * curvature) * 180f / MathF.PI;
-        return Math.Clamp(angle / MathF.Max(car.MaximumSteerAngle, 1f), -1f, 1f);
+        return ArcSteer(Bearing(forward, to), MathF.Max(to.Length(), 0.5f), wheelbase, car.MaximumSteerAngle);
     }
 
     /// <summary>

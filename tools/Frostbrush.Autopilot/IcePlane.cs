@@ -12,6 +12,18 @@ internal static class IcePlane
         MathF.Atan2((forward.Y * to.X) - (forward.X * to.Y), (forward.X * to.X) + (forward.Y * to.Y));
 
     /// <summary>
+    /// Pure pursuit: the steering, as a share of full lock, for the arc that reaches a point <paramref name="distance"/>
+    /// off at <paramref name="bearing"/>, for a machine of <paramref name="wheelbase"/> and steering lock
+    /// <paramref name="maximumSteerAngle"/> (degrees).
+    /// </summary>
+    public static float ArcSteer(float bearing, float distance, float wheelbase, float maximumSteerAngle)
+    {
+        var curvature = 2f * MathF.Sin(bearing) / distance;
+        var angle = MathF.Atan(wheelbase * curvature) * 180f / MathF.PI;
+        return Math.Clamp(angle / MathF.Max(maximumSteerAngle, 1f), -1f, 1f);
+    }
+
+    /// <summary>
     /// The point <paramref name="distance"/> metres along the line of <paramref name="points"/> from its point
     /// <paramref name="from"/>; the last point when the line ends first, point <paramref name="from"/> itself for no distance.
     /// </summary>

@@ -123,9 +123,7 @@ public sealed class LineCopyPilot
             return MathF.Sign(bearing);
         }
 
-        var curvature = 2f * MathF.Sin(bearing) / distance;
-        var angle = MathF.Atan(wheelbase * curvature) * 180f / MathF.PI;
-        return Math.Clamp(angle / MathF.Max(car.MaximumSteerAngle, 1f), -1f, 1f);
+        return ArcSteer(bearing, distance, wheelbase, car.MaximumSteerAngle);
     }
 
     /// <summary>
