@@ -233,7 +233,7 @@ public sealed class CareerAutopilot
     private (float Steer, float Throttle)? Manoeuvre(Vector2 at, Vector2 forward, Vector2 target, float bearing)
     {
         var side = manoeuvreSide != 0f ? manoeuvreSide : MathF.Sign(bearing);
-        var right = new Vector2(forward.Y, -forward.X);
+        var right = RightOf(forward);
         var gap = Vector2.Distance(target, at + (right * (side * TightestRadius)));
         if (manoeuvreSide == 0f)
         {
@@ -259,7 +259,7 @@ public sealed class CareerAutopilot
     /// <summary>Whether a quarter of the tightest circle to <paramref name="side"/> stays well clear of the boards.</summary>
     private bool RoomToSwing(Vector2 at, Vector2 forward, float side)
     {
-        var right = new Vector2(forward.Y, -forward.X) * side;
+        var right = RightOf(forward) * side;
         for (var a = 0.2f; a <= MathF.PI / 2f; a += 0.2f)
         {
             var p = at + (right * (turnRadius * (1f - MathF.Cos(a)))) + (forward * (turnRadius * MathF.Sin(a)));

@@ -67,7 +67,7 @@ internal sealed class CasualGlance
             cleaned.Add(acquired[seen]);
         }
 
-        var right = new Vector2(forward.Y, -forward.X) * side;
+        var right = RightOf(forward) * side;
         var count = 0;
         foreach (var p in career.points)
         {
@@ -108,6 +108,7 @@ internal sealed class CasualGlance
     {
         (GameObject, float)? nearest = null;
         var best = ConeRange;
+        var right = RightOf(forward);
         foreach (var cone in cones)
         {
             if (cone.ActiveInHierarchy && cone.GetComponent<Collider>() is { Enabled: true })
@@ -130,7 +131,7 @@ internal sealed class CasualGlance
         {
             var to = p - at;
             var ahead = Vector2.Dot(to, forward);
-            var side = Vector2.Dot(to, new Vector2(forward.Y, -forward.X));
+            var side = Vector2.Dot(to, right);
             if (ahead > 0.5f && ahead < best && MathF.Abs(side) < ConeHalfWidth)
             {
                 (best, nearest) = (ahead, (thing, side));

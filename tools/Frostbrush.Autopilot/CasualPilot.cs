@@ -232,7 +232,7 @@ public sealed class CasualPilot
 
     private static Vector2 Turned(Vector2 forward, float side)
     {
-        var right = new Vector2(forward.Y, -forward.X);
+        var right = RightOf(forward);
         return (forward * MathF.Cos(LookSideways)) + (right * (side * MathF.Sin(LookSideways)));
     }
 
@@ -274,7 +274,7 @@ public sealed class CasualPilot
         }
 
         var side = MathF.Sign(bearing);
-        var right = new Vector2(forward.Y, -forward.X);
+        var right = RightOf(forward);
         var at = Flat(machine.Position);
         var room = glance.ClearAhead(at, right * side, 30f);
         return room < 2f * turnRadius && glance.ClearAhead(at, right * -side, 30f) > room ? -side : side;

@@ -7,6 +7,9 @@ internal static class IcePlane
 {
     public static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
+    /// <summary>The direction to the right of <paramref name="forward"/> on the ice, as positive steering turns.</summary>
+    public static Vector2 RightOf(Vector2 forward) => new(forward.Y, -forward.X);
+
     /// <summary>The angle from the heading to <paramref name="to"/>; positive to the right, as positive steering turns.</summary>
     public static float Bearing(Vector2 forward, Vector2 to) =>
         MathF.Atan2((forward.Y * to.X) - (forward.X * to.Y), (forward.X * to.X) + (forward.Y * to.Y));
