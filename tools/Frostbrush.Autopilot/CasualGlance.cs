@@ -105,7 +105,7 @@ internal sealed class CasualGlance
         var right = RightOf(forward);
         foreach (var cone in cones)
         {
-            if (cone.ActiveInHierarchy && cone.GetComponent<Collider>() is { Enabled: true })
+            if (ObstacleWatch.IsStanding(cone))
             {
                 Consider(cone, Flat(cone.Transform.Position));
             }
@@ -113,7 +113,7 @@ internal sealed class CasualGlance
 
         foreach (var skater in skaters)
         {
-            if (skater.Transform.ChildCount > 0 && skater.Transform.GetChild(0) is { GameObject.ActiveInHierarchy: true } model)
+            if (ObstacleWatch.OnTheirFeet(skater) is { } model)
             {
                 Consider(skater, Flat(model.Position));
             }
