@@ -167,17 +167,7 @@ public sealed class CareerAutopilot
         }
 
         // A faster machine looks further ahead, or it weaves.
-        var left = MathF.Max(LineLookahead, 0.45f * car.ForwardSpeed);
-        for (var i = next; i < points.Length - 1 && left > 0f; i++)
-        {
-            var a = Flat(points[i]);
-            var b = Flat(points[i + 1]);
-            var length = Vector2.Distance(a, b);
-            target = length >= left ? a + ((b - a) * (left / length)) : b;
-            left -= length;
-        }
-
-        return target;
+        return AlongLine(points, next, MathF.Max(LineLookahead, 0.45f * car.ForwardSpeed));
     }
 
     /// <summary>
@@ -233,9 +223,7 @@ public sealed class CareerAutopilot
             return (MathF.Sign(bearing), 1f);
         }
 
-        var curvature = 2f * MathF.Sin(bearing) / distance;
-        var angle = MathF.Atan(wheelbase * curvature) * 180f / MathF.PI;
-        return (Math.Clamp(angle / MathF.Max(car.MaximumSteerAngle, 1f), -1f, 1f), 1f);
+        return (ArcSteer(bearing, distance, wheelbase, car.MaximumSteerAngle), 1f);
     }
 
     /// <summary>
@@ -245,7 +233,7 @@ public sealed class CareerAutopilot
     private (float Steer, float Throttle)? Manoeuvre(Vector2 at, Vector2 forward, Vector2 target, float bearing)
     {
         var side = manoeuvreSide != 0f ? manoeuvreSide : MathF.Sign(bearing);
-        var right = new Vector2(forward.Y, -forward.X);
+        var right = RightOf(forward);
         var gap = Vector2.Distance(target, at + (right * (side * TightestRadius)));
         if (manoeuvreSide == 0f)
         {
@@ -271,7 +259,7 @@ public sealed class CareerAutopilot
     /// <summary>Whether a quarter of the tightest circle to <paramref name="side"/> stays well clear of the boards.</summary>
     private bool RoomToSwing(Vector2 at, Vector2 forward, float side)
     {
-        var right = new Vector2(forward.Y, -forward.X) * side;
+        var right = RightOf(forward) * side;
         for (var a = 0.2f; a <= MathF.PI / 2f; a += 0.2f)
         {
             var p = at + (right * (turnRadius * (1f - MathF.Cos(a)))) + (forward * (turnRadius * MathF.Sin(a)));

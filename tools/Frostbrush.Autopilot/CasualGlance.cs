@@ -26,16 +26,15 @@ internal sealed class CasualGlance
 
     private readonly CareerMode career;
     private readonly RinkOutline rink;
-    private readonly HashSet<Vector3> cleaned = [];
+    private readonly ReachedPoints cleaned;
     private readonly IReadOnlyList<GameObject> pucks;
     private readonly IReadOnlyList<GameObject> stars;
     private readonly IReadOnlyList<GameObject> cones;
     private readonly IReadOnlyList<GameObject> skaters;
-    private int seen;
 
     public CasualGlance(World world, CareerMode career, RinkOutline rink)
     {
-        (this.career, this.rink) = (career, rink);
+        (this.career, this.rink, cleaned) = (career, rink, new ReachedPoints(career));
         pucks = world.FindObjectOfType<PuckSpawner>()?.Pucks ?? [];
         stars = world.FindObjectOfType<StarSpawner>()?.AIList ?? [];
         cones = world.FindObjectOfType<ObstacleSpawner>()?.Cones ?? [];
@@ -61,19 +60,14 @@ internal sealed class CasualGlance
     /// <summary>Dirty ice in sight on one side of the heading (+1 right, -1 left), from just ahead round to a little behind.</summary>
     public int DirtyIceToward(Vector2 at, Vector2 forward, float side)
     {
-        var acquired = career.acquiredPoints;
-        for (; seen < acquired.Count; seen++)
-        {
-            cleaned.Add(acquired[seen]);
-        }
-
-        var right = new Vector2(forward.Y, -forward.X) * side;
+        var done = cleaned.Now;
+        var right = RightOf(forward) * side;
         var count = 0;
         foreach (var p in career.points)
         {
             var to = Flat(p) - at;
             var across = Vector2.Dot(to, right);
-            if (across > 1f && Vector2.Dot(to, forward) > -0.5f * across && to.LengthSquared() < DirtyIceRange * DirtyIceRange && !cleaned.Contains(p))
+            if (across > 1f && Vector2.Dot(to, forward) > -0.5f * across && to.LengthSquared() < DirtyIceRange * DirtyIceRange && !done.Contains(p))
             {
                 count++;
             }
@@ -108,9 +102,10 @@ internal sealed class CasualGlance
     {
         (GameObject, float)? nearest = null;
         var best = ConeRange;
+        var right = RightOf(forward);
         foreach (var cone in cones)
         {
-            if (cone.ActiveInHierarchy && cone.GetComponent<Collider>() is { Enabled: true })
+            if (ObstacleWatch.IsStanding(cone))
             {
                 Consider(cone, Flat(cone.Transform.Position));
             }
@@ -118,7 +113,7 @@ internal sealed class CasualGlance
 
         foreach (var skater in skaters)
         {
-            if (skater.Transform.ChildCount > 0 && skater.Transform.GetChild(0) is { GameObject.ActiveInHierarchy: true } model)
+            if (ObstacleWatch.OnTheirFeet(skater) is { } model)
             {
                 Consider(skater, Flat(model.Position));
             }
@@ -130,7 +125,7 @@ internal sealed class CasualGlance
         {
             var to = p - at;
             var ahead = Vector2.Dot(to, forward);
-            var side = Vector2.Dot(to, new Vector2(forward.Y, -forward.X));
+            var side = Vector2.Dot(to, right);
             if (ahead > 0.5f && ahead < best && MathF.Abs(side) < ConeHalfWidth)
             {
                 (best, nearest) = (ahead, (thing, side));

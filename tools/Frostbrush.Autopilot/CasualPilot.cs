@@ -232,7 +232,7 @@ public sealed class CasualPilot
 
     private static Vector2 Turned(Vector2 forward, float side)
     {
-        var right = new Vector2(forward.Y, -forward.X);
+        var right = RightOf(forward);
         return (forward * MathF.Cos(LookSideways)) + (right * (side * MathF.Sin(LookSideways)));
     }
 
@@ -251,28 +251,15 @@ public sealed class CasualPilot
 
         var from = Flat(checker.Position);
         var forward = Flat(machine.Forward);
-        var target = Flat(points[next]);
-        var to = target - from;
+        var to = Flat(points[next]) - from;
         var bearing = Bearing(forward, to);
         if (MathF.Abs(bearing) > MathF.PI / 2f)
         {
             return GoBackFor(to, forward, bearing);
         }
 
-        var left = MathF.Max(3f, LineLookSeconds * car.ForwardSpeed) - to.Length();
-        for (var i = next; i < points.Length - 1 && left > 0f; i++)
-        {
-            var a = Flat(points[i]);
-            var b = Flat(points[i + 1]);
-            var length = Vector2.Distance(a, b);
-            target = length >= left ? a + ((b - a) * (left / length)) : b;
-            left -= length;
-        }
-
-        to = target - from;
-        var curvature = 2f * MathF.Sin(Bearing(forward, to)) / MathF.Max(to.Length(), 0.5f);
-        var angle = MathF.Atan(wheelbase * curvature) * 180f / MathF.PI;
-        return Math.Clamp(angle / MathF.Max(car.MaximumSteerAngle, 1f), -1f, 1f);
+        to = AlongLine(points, next, MathF.Max(3f, LineLookSeconds * car.ForwardSpeed) - to.Length()) - from;
+        return ArcSteer(Bearing(forward, to), MathF.Max(to.Length(), 0.5f), wheelbase, car.MaximumSteerAngle);
     }
 
     /// <summary>
@@ -287,7 +274,7 @@ public sealed class CasualPilot
         }
 
         var side = MathF.Sign(bearing);
-        var right = new Vector2(forward.Y, -forward.X);
+        var right = RightOf(forward);
         var at = Flat(machine.Position);
         var room = glance.ClearAhead(at, right * side, 30f);
         return room < 2f * turnRadius && glance.ClearAhead(at, right * -side, 30f) > room ? -side : side;

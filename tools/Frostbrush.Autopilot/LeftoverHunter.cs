@@ -18,14 +18,13 @@ internal sealed class LeftoverHunter
     private const float EdgeReach = 0.6f;
 
     private readonly CareerMode career;
-    private readonly HashSet<Vector3> reached = [];
+    private readonly ReachedPoints reached;
     private readonly HashSet<Vector2> givenUp = [];
     private readonly RinkOutline rink;
-    private int seen;
     private int sinceChoice = RethinkSteps;
     private Vector2 target;
 
-    public LeftoverHunter(CareerMode career, RinkOutline rink) => (this.career, this.rink) = (career, rink);
+    public LeftoverHunter(CareerMode career, RinkOutline rink) => (this.career, this.rink, reached) = (career, rink, new ReachedPoints(career));
 
     /// <summary>The point chased last could not be reached (the boards were in the way): it is chased no more.</summary>
     public void GiveUp()
@@ -36,12 +35,6 @@ internal sealed class LeftoverHunter
 
     public Vector2 Target(Vector2 at, Vector2 forward)
     {
-        var acquired = career.acquiredPoints;
-        for (; seen < acquired.Count; seen++)
-        {
-            reached.Add(acquired[seen]);
-        }
-
         sinceChoice++;
         if (sinceChoice < RethinkSteps && Vector2.Distance(at, target) > 1f)
         {
@@ -50,12 +43,13 @@ internal sealed class LeftoverHunter
 
         sinceChoice = 0;
         var best = float.PositiveInfinity;
+        var done = reached.Now;
         foreach (var p in career.points)
         {
             var flat = new Vector2(p.X, p.Z);
 
             // Right against the boards the cleaning point at the rear never gets near: the nose is in the way.
-            if (reached.Contains(p) || givenUp.Contains(flat) || rink.SignedDistance(p.X, p.Z) > -EdgeReach)
+            if (done.Contains(p) || givenUp.Contains(flat) || rink.SignedDistance(p.X, p.Z) > -EdgeReach)
             {
                 continue;
             }

@@ -94,7 +94,7 @@ public sealed class LineCopyPilot
     {
         goingBack = true;
         var to = vertex - at;
-        var right = new Vector2(forward.Y, -forward.X);
+        var right = RightOf(forward);
         var centre = at + (right * (MathF.Sign(Bearing(forward, to)) * turnRadius));
         var reachable = Vector2.Dot(to, forward) > 0f && Vector2.Distance(vertex, centre) > turnRadius + ReachMargin;
         if (!reachable)
@@ -123,9 +123,7 @@ public sealed class LineCopyPilot
             return MathF.Sign(bearing);
         }
 
-        var curvature = 2f * MathF.Sin(bearing) / distance;
-        var angle = MathF.Atan(wheelbase * curvature) * 180f / MathF.PI;
-        return Math.Clamp(angle / MathF.Max(car.MaximumSteerAngle, 1f), -1f, 1f);
+        return ArcSteer(bearing, distance, wheelbase, car.MaximumSteerAngle);
     }
 
     /// <summary>

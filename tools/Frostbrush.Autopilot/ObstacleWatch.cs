@@ -35,7 +35,7 @@ internal sealed class ObstacleWatch
         var swerve = 0f;
         foreach (var cone in cones)
         {
-            if (cone.ActiveInHierarchy && cone.GetComponent<Collider>() is { Enabled: true })
+            if (IsStanding(cone))
             {
                 Consider(machine, cone.Transform.Position, AvoidWidth, away: true, ref nearest, ref swerve);
             }
@@ -43,7 +43,7 @@ internal sealed class ObstacleWatch
 
         foreach (var skater in skaters)
         {
-            if (skater.Transform.ChildCount > 0 && skater.Transform.GetChild(0) is { GameObject.ActiveInHierarchy: true } model)
+            if (OnTheirFeet(skater) is { } model)
             {
                 Consider(machine, model.Position, AvoidWidth + 0.4f, away: true, ref nearest, ref swerve);
             }
@@ -72,6 +72,13 @@ internal sealed class ObstacleWatch
 
         return Math.Clamp(steer + swerve, -1f, 1f);
     }
+
+    /// <summary>A cone still standing: one knocked over is no longer in the way.</summary>
+    public static bool IsStanding(GameObject cone) => cone.ActiveInHierarchy && cone.GetComponent<Collider>() is { Enabled: true };
+
+    /// <summary>A skater's model while they are on their feet; null while they are down.</summary>
+    public static Transform? OnTheirFeet(GameObject skater) =>
+        skater.Transform.ChildCount > 0 && skater.Transform.GetChild(0) is { GameObject.ActiveInHierarchy: true } model ? model : null;
 
     private static void Consider(Transform machine, Vector3 at, float width, bool away, ref float nearest, ref float swerve)
     {
