@@ -44,13 +44,18 @@ public sealed class ArenaManager : Behaviour
     /// <summary>The fixed camera of the current level's arena, or null.</summary>
     public GameObject? GetArenaCamera() => CurrentArena()?.arenaCamera;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        World.Services.Set(this);
+    }
 
     protected override void OnDestroy()
     {
         if (instance == this)
         {
             instance = null;
+            World.Services.Remove(this);
         }
     }
 

@@ -137,6 +137,7 @@ public sealed class LevelManager : Behaviour
         if (instance is null || instance.IsDestroyed || instance.World != World)
         {
             instance = this;
+        World.Services.Set(this);
         }
     }
 
@@ -145,6 +146,7 @@ public sealed class LevelManager : Behaviour
         if (instance == this)
         {
             instance = null;
+            World.Services.Remove(this);
         }
     }
 }

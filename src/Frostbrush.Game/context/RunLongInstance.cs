@@ -3,11 +3,45 @@ using Frostbrush.Engine;
 namespace Frostbrush.Game.Context;
 
 /// <summary>
-/// The rule of the components that live for the whole run (game manager, player data): the first one registers and
-/// is kept across scene loads; a later copy in the same world destroys its own object.
+/// How the game's own components take their place in their world's services. A run-long one (game manager,
+/// player data, scene loader) is kept across scene loads and a later copy in the same world destroys its own
+/// object; a scene one (level table, camera switcher) leaves a live copy registered and stays unregistered itself.
 /// </summary>
 internal static class RunLongInstance
 {
+    /// <summary>Registers <paramref name="self"/> for the run; false (and its object destroyed) when another is live.</summary>
+    public static bool Claim<T>(T self)
+        where T : Behaviour
+    {
+        if (self.World.Services.Get<T>() is { } live && live != self)
+        {
+            self.World.Destroy(self.GameObject);
+            return false;
+        }
+
+        self.World.Services.Set(self);
+        if (self.GameObject.Transform.Parent is null)
+        {
+            self.World.DontDestroyOnLoad(self.GameObject);
+        }
+
+        return true;
+    }
+
+    /// <summary>Registers <paramref name="self"/> while no live one of its type is registered.</summary>
+    public static void ClaimForScene<T>(T self)
+        where T : Behaviour
+    {
+        if (!self.World.Services.Has<T>())
+        {
+            self.World.Services.Set(self);
+        }
+    }
+
+    /// <summary>Takes <paramref name="self"/> out of its world's services when it is the one registered.</summary>
+    public static void Release<T>(T self)
+        where T : Behaviour => self.World.Services.Remove(self);
+
     /// <summary>Registers <paramref name="self"/> in <paramref name="instance"/>; false (and its object destroyed) when another is live.</summary>
     public static bool Claim<T>(ref T? instance, T self)
         where T : Behaviour
@@ -20,6 +54,7 @@ internal static class RunLongInstance
         }
 
         instance = self;
+        self.World.Services.Set(self);
         if (self.GameObject.Transform.Parent is null)
         {
             self.World.DontDestroyOnLoad(self.GameObject);
@@ -32,6 +67,7 @@ internal static class RunLongInstance
     public static void Release<T>(ref T? instance, T self)
         where T : Behaviour
     {
+        self.World.Services.Remove(self);
         if (instance == self)
         {
             instance = null;

@@ -7,5 +7,5 @@ namespace Frostbrush.Game.Frontend;
 public sealed class EnergyOffer : Behaviour
 {
     /// <summary>Runs when the panel is shown.</summary>
-    protected override void OnEnable() => GameManager.instance?.CheckADAvailable();
+    protected override void OnEnable() => World.GameManager?.CheckADAvailable();
 }

@@ -51,7 +51,11 @@ public sealed class MoneyPanel : Behaviour
         t = 0f;
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        World.Services.Set(this);
+    }
 
     /// <summary>
     /// Runs before the header's first frame, after its first enabling: the first numbers are shown as they are,
@@ -101,6 +105,7 @@ public sealed class MoneyPanel : Behaviour
         if (ReferenceEquals(instance, this))
         {
             instance = null;
+            World.Services.Remove(this);
         }
     }
 

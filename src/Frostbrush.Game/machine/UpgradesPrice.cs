@@ -45,6 +45,7 @@ public sealed class UpgradesPrice : Behaviour
         if (instance is null || instance.IsDestroyed)
         {
             instance = this;
+        World.Services.Set(this);
         }
     }
 
@@ -53,6 +54,7 @@ public sealed class UpgradesPrice : Behaviour
         if (ReferenceEquals(instance, this))
         {
             instance = null;
+            World.Services.Remove(this);
         }
     }
 }

@@ -80,6 +80,7 @@ public sealed class CameraScript : Behaviour
 
         currentCamera = Math.Clamp(currentCamera, 0, Math.Max(0, cameras.Length - 1));
         instance = this;
+        World.Services.Set(this);
     }
 
     protected override void OnDestroy()
@@ -87,6 +88,7 @@ public sealed class CameraScript : Behaviour
         if (instance == this)
         {
             instance = null;
+            World.Services.Remove(this);
         }
     }
 
