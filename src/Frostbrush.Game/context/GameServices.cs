@@ -9,7 +9,9 @@ namespace Frostbrush.Game.Context;
 /// <summary>
 /// Typed access to the game's own components that one world holds for its run or its scene: game code reaches
 /// them through the world it runs in (<c>World.GameManager</c>), so two worlds in one process never share one.
-/// Each is null until its component registered, and again once it is destroyed.
+/// Each is null until its component registered, and again once it is destroyed; the player data alone is
+/// required (its operations were never optional), so asking for it without one registered throws: check with
+/// <c>World.Services.Has&lt;PlayFabData&gt;()</c> where it may be missing.
 /// </summary>
 public static class GameServices
 {
@@ -36,7 +38,8 @@ public static class GameServices
         /// <summary>The menu header's currency counters.</summary>
         public MoneyPanel? MoneyPanel => world.Services.Get<MoneyPanel>();
 
-        /// <summary>The run's owner of the player record, when one is registered.</summary>
-        public PlayFabData? PlayFabData => world.Services.Get<PlayFabData>();
+        /// <summary>The run's owner of the player record; operations before it exists are a bug in the calling screen.</summary>
+        public PlayFabData PlayFabData =>
+            world.Services.Get<PlayFabData>() ?? throw new InvalidOperationException("The player data is not available: no PlayFabData is registered.");
     }
 }
