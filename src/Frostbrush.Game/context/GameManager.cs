@@ -20,8 +20,6 @@ public sealed class GameManager : Behaviour
     /// <summary>Preference: game-clock time of the last energy refill by video, packed.</summary>
     public const string WatchedLastRefillKey = "watchedLastRefill";
 
-    public static GameManager? instance;
-
     public int currentLevelIndex;
     public bool isInGame;
     public bool gameOver;
@@ -64,7 +62,7 @@ public sealed class GameManager : Behaviour
     /// </summary>
     public void LoadLevel(int levelIndex)
     {
-        if (SceneLoader.instance is { IsDestroyed: false, IsLoading: true })
+        if (World.SceneLoader is { IsLoading: true })
         {
             World.Log.LogWarning("Level " + levelIndex.ToString(CultureInfo.InvariantCulture) + " asked for while a scene loads; ignored.");
             return;
@@ -179,7 +177,7 @@ public sealed class GameManager : Behaviour
         isInGame = false;
     }
 
-    protected override void Awake() => RunLongInstance.Claim(ref instance, this);
+    protected override void Awake() => RunLongInstance.Claim(this);
 
     /// <summary>Completes a pending menu shortcut once the menu is the active scene.</summary>
     protected override void Update()
@@ -199,7 +197,7 @@ public sealed class GameManager : Behaviour
         DisableBools();
     }
 
-    protected override void OnDestroy() => RunLongInstance.Release(ref instance, this);
+    protected override void OnDestroy() => RunLongInstance.Release(this);
 
     // The energy came through the panel: it closes, and the start it came up for goes on. A panel already closed
     // (a video that ended after it) starts nothing.

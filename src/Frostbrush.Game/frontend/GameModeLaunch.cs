@@ -17,14 +17,14 @@ public static class GameModeLaunch
     public static void Start(World world, StartMode mode)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var gm = GameManager.instance;
+        var gm = world.GameManager;
         if (gm is null)
         {
             world.Log.LogError("No game manager; the mode can't start.");
             return;
         }
 
-        if (SceneLoader.instance is { IsDestroyed: false, IsLoading: true })
+        if (world.SceneLoader is { IsLoading: true })
         {
             world.Log.LogWarning("A mode asked for while a scene loads; ignored.");
             return;

@@ -13,9 +13,6 @@ namespace Frostbrush.Game.Frontend;
 /// </summary>
 public sealed class MoneyPanel : Behaviour
 {
-    /// <summary>The header created last; the shops refresh it after a purchase.</summary>
-    public static MoneyPanel? instance;
-
     public Text? coinsText;
 
     /// <summary>The gems.</summary>
@@ -51,11 +48,8 @@ public sealed class MoneyPanel : Behaviour
         t = 0f;
     }
 
-    protected override void Awake()
-    {
-        instance = this;
-        World.Services.Set(this);
-    }
+    /// <summary>On creation: the header created last is its world's, the one the shops refresh after a purchase.</summary>
+    protected override void Awake() => RunLongInstance.TakeOverForScene(this);
 
     /// <summary>
     /// Runs before the header's first frame, after its first enabling: the first numbers are shown as they are,
@@ -100,14 +94,7 @@ public sealed class MoneyPanel : Behaviour
         Write(cashText, currentCash, ref writtenCash);
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-            World.Services.Remove(this);
-        }
-    }
+    protected override void OnDestroy() => RunLongInstance.Release(this);
 
     private bool BalanceMoved() =>
         (coinsText is not null && PlayFabData.GetCoins() != endCoins) || (cashText is not null && PlayFabData.GetGems() != endCash);

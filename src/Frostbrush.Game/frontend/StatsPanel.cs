@@ -57,8 +57,8 @@ public sealed partial class StatsPanel : Behaviour
     {
         Set(nameTxt, PlayFabData.GetName() ?? "");
         Set(totalEarningsTxt, Invariant(PlayFabData.GetEarnings()));
-        Replace(currentStageTxt, Invariant(LevelManager.LastStage()));
-        Set(careerStarsTxt, Invariant(LevelManager.TotalNumberOfStars()));
+        Replace(currentStageTxt, Invariant(World.LevelManager?.LastStage() ?? 1));
+        Set(careerStarsTxt, Invariant(World.LevelManager?.TotalNumberOfStars() ?? 0));
         Set(winrateTxt, WinRateText(PlayFabData.GetMpWins(), PlayFabData.GetMpLosses()));
         Replace(pucksCollectedTxt, Invariant(PlayFabData.GetOtherStat(0)));
         Replace(starsCollectedTxt, Invariant(PlayFabData.GetOtherStat(1)));

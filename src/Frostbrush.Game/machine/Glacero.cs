@@ -45,7 +45,7 @@ public sealed class Glacero : Behaviour
     /// <summary>Runs inside the physics step when one of the machine's colliders starts touching a trigger of the rink.</summary>
     protected override void OnTriggerEnter(Collider other)
     {
-        if (GameManager.instance is not { isPlayingCareer: true } || !IsRinkObject(other.GameObject.Tag) || Touch(other) > 1)
+        if (World.GameManager is not { isPlayingCareer: true } || !IsRinkObject(other.GameObject.Tag) || Touch(other) > 1)
         {
             return;
         }
@@ -54,7 +54,7 @@ public sealed class Glacero : Behaviour
         if (tag == PuckTag)
         {
             puckSpawner?.OnTrigger(other);
-            SoundManagerScript.PlaySound(SoundCueClips.PuckCollect);
+            World.SoundManagerScript?.PlaySound(SoundCueClips.PuckCollect);
             PlayFabData.AddPuckCollected();
             if (careerMode is not null)
             {
@@ -65,13 +65,13 @@ public sealed class Glacero : Behaviour
         if (tag == ObstacleTag)
         {
             obstacleSpawner?.OnTrigger(other);
-            SoundManagerScript.PlaySound(SoundCueClips.ObstacleHit);
+            World.SoundManagerScript?.PlaySound(SoundCueClips.ObstacleHit);
         }
 
         if (tag == StarTag)
         {
             starSpawner?.OnTriggerBonus(other.GameObject);
-            SoundManagerScript.PlaySound(SoundCueClips.PuckCollect);
+            World.SoundManagerScript?.PlaySound(SoundCueClips.PuckCollect);
             StartClock();
             PlayFabData.AddStarCollected();
             if (careerMode is not null)
@@ -83,7 +83,7 @@ public sealed class Glacero : Behaviour
         // The skater's own trigger knocks it down and takes the points; the machine only sounds the hit.
         if (tag == SkaterTag)
         {
-            SoundManagerScript.PlaySound(SoundCueClips.BodyHit);
+            World.SoundManagerScript?.PlaySound(SoundCueClips.BodyHit);
             StartClock();
         }
     }
@@ -140,13 +140,13 @@ public sealed class Glacero : Behaviour
 
     public void ApplyUpgrades()
     {
-        var prices = UpgradesPrice.instance;
+        var prices = World.UpgradesPrice;
         if (prices is null || prices.IsDestroyed)
         {
             return;
         }
 
-        var lineCopy = GameManager.instance is { isPlayingLineCopy: true };
+        var lineCopy = World.GameManager is { isPlayingLineCopy: true };
         float Share(int upgrade) => lineCopy ? LineCopyShare : PlayFabData.GetUpgradeDivided(upgrade);
 
         Apply(MachineValues.From(prices, Share(AccelerationUpgrade), Share(SpeedUpgrade), Share(GripUpgrade), Share(SteeringUpgrade)));

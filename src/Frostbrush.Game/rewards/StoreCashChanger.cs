@@ -87,7 +87,7 @@ public sealed class StoreCashChanger : Behaviour
         exchangePanel?.SetActive(false);
         PlayFabData.AddGems(-price);
         PlayFabData.AddBoughtCoins(GameConstants.STORE_EXCHANGE_AMOUNT[exchangeSelected]);
-        (moneyPanel ?? MoneyPanel.instance)?.RefreshPanel();
+        (moneyPanel ?? World.MoneyPanel)?.RefreshPanel();
     }
 
     /// <summary>Runs when the store is first shown: fills the package list.</summary>

@@ -2,7 +2,6 @@ using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
-using Frostbrush.Game.Frontend;
 
 namespace Frostbrush.Game.Rewards;
 
@@ -68,7 +67,7 @@ public sealed class UpgradeMenu : Behaviour
             }
         }
 
-        MoneyPanel.instance?.RefreshPanel();
+        World.MoneyPanel?.RefreshPanel();
         LevelBought?.Invoke(upgradeID);
     }
 }

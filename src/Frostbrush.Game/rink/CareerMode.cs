@@ -92,7 +92,7 @@ public sealed class CareerMode : Behaviour
 
     public float secondPosZ => coverage.CheckerZ;
 
-    private static bool IsCareer => GameManager.instance is { isPlayingCareer: true };
+    private bool IsCareer => World.GameManager is { isPlayingCareer: true };
 
     /// <summary>Builds the area grid over the current arena's coverage areas.</summary>
     public void CreatePoints()
@@ -182,7 +182,7 @@ public sealed class CareerMode : Behaviour
     public void GameOver()
     {
         gameOver = true;
-        var gm = GameManager.instance;
+        var gm = World.GameManager;
         if (gm is not null)
         {
             gm.isInGame = false;
@@ -219,7 +219,7 @@ public sealed class CareerMode : Behaviour
             return;
         }
 
-        currentLevel = LevelManager.GetCurrentLevel();
+        currentLevel = LevelManager.GetCurrentLevel(World);
         if (currentLevel is null)
         {
             World.Log.LogError("CareerMode: no level to play; the career level does not start.");
@@ -246,7 +246,7 @@ public sealed class CareerMode : Behaviour
             CreatePoints();
         }
 
-        ReportLevelStart(GameManager.instance!.currentLevelIndex);
+        ReportLevelStart(World.GameManager!.currentLevelIndex);
     }
 
     /// <summary>

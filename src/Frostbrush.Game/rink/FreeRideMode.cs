@@ -65,7 +65,7 @@ public sealed class FreeRideMode : Behaviour
 
     public float secondPosZ => coverage.CheckerZ;
 
-    private static bool IsFreeRide => GameManager.instance is { isPlayingFreeRide: true };
+    private bool IsFreeRide => World.GameManager is { isPlayingFreeRide: true };
 
     /// <summary>Builds the area grid over the rink's cleanable areas.</summary>
     public void CreatePoints()
@@ -114,7 +114,7 @@ public sealed class FreeRideMode : Behaviour
         }
 
         hasEnded = true;
-        if (GameManager.instance is { } gm)
+        if (World.GameManager is { } gm)
         {
             // The machine stops and the pause button leaves the results screen, as at a career level's end.
             gm.gameOver = true;
@@ -136,7 +136,7 @@ public sealed class FreeRideMode : Behaviour
     /// <summary>Before the first frame: the give-up button, the percentage in the score's place, and the points.</summary>
     protected override void Start()
     {
-        if (GameManager.instance is null)
+        if (World.GameManager is null)
         {
             Enabled = false;
             return;

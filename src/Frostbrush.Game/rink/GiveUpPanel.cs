@@ -11,7 +11,7 @@ public sealed class GiveUpPanel : Behaviour
 
     public void GiveUp()
     {
-        var gm = GameManager.instance;
+        var gm = World.GameManager;
         if (gm is { isPlayingLineCopy: true })
         {
             lineCopyScript?.GiveUp();

@@ -98,7 +98,7 @@ public sealed partial class LevelComplete : Behaviour
     public void SetUp(int score, int percent, int levelIndex, float timeDone)
     {
         results.Add(new LevelResult(score, percent, levelIndex, timeDone));
-        var levels = LevelManager.instance?.levels ?? [];
+        var levels = World.LevelManager?.levels ?? [];
         var level = levelIndex >= 0 && levelIndex < levels.Length ? levels[levelIndex] : null;
         ShowScreen();
         if (level is null)
@@ -247,6 +247,6 @@ public sealed partial class LevelComplete : Behaviour
             go?.SetActive(false);
         }
 
-        CameraScript.SetBlur(true);
+        World.CameraScript?.SetBlur(true);
     }
 }

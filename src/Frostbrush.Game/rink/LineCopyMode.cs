@@ -97,7 +97,7 @@ public sealed class LineCopyMode : Behaviour
     /// <summary>The run has ended (given up, out of time, or the revive offer ran out); nothing more happens in it.</summary>
     public bool HasEnded { get; private set; }
 
-    private static bool IsLineCopy => GameManager.instance is { isPlayingLineCopy: true };
+    private bool IsLineCopy => World.GameManager is { isPlayingLineCopy: true };
 
     /// <summary>Puts the machine back at its start, restarts the trail and shows a line not yet drawn in this cycle.</summary>
     public void LoadNewLine(bool isFirstLine)
@@ -189,7 +189,7 @@ public sealed class LineCopyMode : Behaviour
         getBackToLine?.SetActive(false);
 
         // As after a career level: the machine no longer answers the controls and the pause button goes.
-        GameManager.instance?.gameOver = true;
+        World.GameManager?.gameOver = true;
     }
 
     /// <summary>Offers a revive: the clock is held off, the in-play objects hidden and the machine stopped while the offer shows.</summary>
@@ -276,7 +276,7 @@ public sealed class LineCopyMode : Behaviour
     /// <summary>Runs before the first frame: starts the run from where the machine stands.</summary>
     protected override void Start()
     {
-        if (GameManager.instance is null)
+        if (World.GameManager is not { } manager)
         {
             Enabled = false;
             return;
@@ -288,7 +288,7 @@ public sealed class LineCopyMode : Behaviour
         }
 
         // A run started again from its results reloads the rink without passing the menu, which clears this.
-        GameManager.instance.gameOver = false;
+        manager.gameOver = false;
         if (glaceroTransform is not null)
         {
             glaceroDefaultPos = glaceroTransform.Position;

@@ -103,7 +103,7 @@ public sealed class StartRouter : Behaviour
             return;
         }
 
-        var count = LevelManager.instance?.levels.Length ?? 0;
+        var count = World.LevelManager?.levels.Length ?? 0;
         if (index < 0 || index >= count)
         {
             World.Log.LogError($"Level {index + 1} does not exist ({count} levels); staying on the menu.");
@@ -111,6 +111,6 @@ public sealed class StartRouter : Behaviour
         }
 
         // A start like any other: it spends energy, and without energy the panel comes up over the menu.
-        GameManager.instance?.LoadLevel(index);
+        World.GameManager?.LoadLevel(index);
     }
 }
