@@ -88,7 +88,6 @@ internal static class FreeRidePassBenchmark
     private static (World World, FreeRideMode Mode, Transform Checker) NewRink()
     {
         var world = new World(new DebugLog(new CapturingLogSink()), randomSeed: 1);
-        GameManager.instance = null;
         world.CreateObject("Game Manager").AddComponent<GameManager>(g => g.isPlayingFreeRide = true);
         var area = world.CreateObject("Rink Area");
         area.Transform.Position = new Vector3(SideX / 2f, 0f, SideZ / 2f);

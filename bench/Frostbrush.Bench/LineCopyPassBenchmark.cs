@@ -75,7 +75,6 @@ internal static class LineCopyPassBenchmark
     /// <summary>A world with a fresh run on the line, its first frame (the run's start) already stepped.</summary>
     private static LineCopyMode NewRun(Vector3[] line)
     {
-        ClassWideState.Clear();
         var world = new World(new DebugLog(), randomSeed: 7);
         world.CreateObject("Game Manager").AddComponent<GameManager>(g => g.isPlayingLineCopy = true);
         var lines = world.CreateObject("Lines").Transform;

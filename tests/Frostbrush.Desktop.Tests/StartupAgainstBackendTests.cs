@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Frostbrush.Backend;
 using Frostbrush.Engine;
 using Frostbrush.Game.Backend;
-using Frostbrush.Game.Context;
 using Frostbrush.Game.Scenes;
 using Frostbrush.Services.Backend;
 using Frostbrush.Services.Backend.Http;
@@ -80,8 +79,6 @@ public sealed class StartupAgainstBackendTests : IAsyncLifetime
     private static void ClearInstances()
     {
         PlayFabData.instance = null;
-        GameManager.instance = null;
-        LevelManager.instance = null;
     }
 
     /// <summary>One profile's run: its own world, device identifier, platform session and preferences.</summary>

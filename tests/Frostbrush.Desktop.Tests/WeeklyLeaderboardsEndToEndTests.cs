@@ -28,16 +28,14 @@ public sealed class WeeklyLeaderboardsEndToEndTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        // The player data and the countdown's reset time are class-wide: start from none.
+        // The player data is class-wide: start from none.
         PlayFabData.instance = null;
-        LeaderboardEndTimes.ResetForNewRun();
         server = await BackendServer.StartAsync(new BackendOptions { DataDirectory = folder, Port = 0, Clock = clock });
     }
 
     public async Task DisposeAsync()
     {
         PlayFabData.instance = null;
-        LeaderboardEndTimes.ResetForNewRun();
         foreach (var client in clients)
         {
             client.Dispose();

@@ -39,6 +39,9 @@ public static class GameServices
         /// <summary>The rink's pause screen, which holds whether play is paused.</summary>
         public PauseMenu? PauseMenu => world.Services.Get<PauseMenu>();
 
+        /// <summary>Whether play is stopped under the rink's pause screen; false with no rink.</summary>
+        public bool GameIsPaused => world.PauseMenu is { GameIsPaused: true };
+
         /// <summary>The gameplay scene's sound cues.</summary>
         public SoundManagerScript? SoundManagerScript => world.Services.Get<SoundManagerScript>();
 

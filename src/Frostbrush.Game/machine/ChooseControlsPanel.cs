@@ -92,7 +92,7 @@ public sealed class ChooseControlsPanel : Behaviour
     protected override void Update()
     {
         // Under the pause screen the chooser stays as it was: the pause only hides it, and its keys are the pause screen's.
-        if (World.PauseMenu is { GameIsPaused: true })
+        if (World.GameIsPaused)
         {
             return;
         }

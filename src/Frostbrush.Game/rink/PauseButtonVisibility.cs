@@ -10,7 +10,7 @@ public sealed class PauseButtonVisibility : Behaviour
 
     protected override void Update()
     {
-        if (World.GameManager is { gameOver: true } && pauseBtn is { ActiveSelf: true } && World.PauseMenu is not { GameIsPaused: true })
+        if (World.GameManager is { gameOver: true } && pauseBtn is { ActiveSelf: true } && !World.GameIsPaused)
         {
             pauseBtn.SetActive(false);
         }

@@ -9,7 +9,7 @@ namespace Frostbrush.Game.Rink;
 /// <summary>
 /// The rink's pause screen: the back key or the pause button stops play (time scale 0) over the blurred rink,
 /// and the screen resumes, restarts, opens the settings, or quits to the menu (or, in the tutorial, skips it).
-/// The pause state is the rink's own (<c>World.PauseMenu?.GameIsPaused</c>: with no rink, nothing is paused);
+/// The pause state is the rink's own (<c>World.GameIsPaused</c> reads it: with no rink, nothing is paused);
 /// every way out of it sets the time scale back to 1, so no scene starts paused.
 /// </summary>
 public sealed class PauseMenu : Behaviour

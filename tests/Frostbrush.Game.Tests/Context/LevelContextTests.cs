@@ -29,13 +29,13 @@ public class LevelContextTests : SingletonReset
         world.Scenes.Register(new SceneDefinition("Other", ctx => ctx.CreateObject("GameManager copy").AddComponent<GameManager>()));
         world.Scenes.LoadScene(0);
         world.Step(0.01f);
-        var first = GameManager.instance;
+        var first = world.GameManager;
         Assert.NotNull(first);
 
         world.Scenes.LoadScene(1);
         world.RunFrames(2);
 
-        Assert.Same(first, GameManager.instance);
+        Assert.Same(first, world.GameManager);
         Assert.False(first.IsDestroyed);
         Assert.Null(world.Find("GameManager copy"));
         Assert.Single(world.FindObjectsOfType<GameManager>());
@@ -54,9 +54,9 @@ public class LevelContextTests : SingletonReset
         var table = world.CreateObject("lm").AddComponent<LevelManager>();
         var loader = world.CreateObject("loader").AddComponent<SceneLoader>();
 
-        Assert.Same(manager, GameManager.instance);
-        Assert.Same(table, LevelManager.instance);
-        Assert.Same(loader, SceneLoader.instance);
+        Assert.Same(manager, world.GameManager);
+        Assert.Same(table, world.LevelManager);
+        Assert.Same(loader, world.SceneLoader);
         Assert.False(oldManager.IsDestroyed || oldTable.IsDestroyed || oldLoader.IsDestroyed);
         Assert.False(manager.IsDestroyed || loader.IsDestroyed);
     }
@@ -78,12 +78,12 @@ public class LevelContextTests : SingletonReset
     {
         var first = world.CreateObject("a").AddComponent<LevelManager>();
         world.CreateObject("b").AddComponent<LevelManager>();
-        Assert.Same(first, LevelManager.instance);
+        Assert.Same(first, world.LevelManager);
 
         world.Destroy(first.GameObject);
         world.Step(0.01f);
         var third = world.CreateObject("c").AddComponent<LevelManager>();
-        Assert.Same(third, LevelManager.instance);
+        Assert.Same(third, world.LevelManager);
     }
 
     [Theory]
@@ -93,7 +93,7 @@ public class LevelContextTests : SingletonReset
     {
         world.CreateObject("gm").AddComponent<GameManager>(g => g.currentLevelIndex = index);
         world.CreateObject("lm").AddComponent<LevelManager>(l => l.levels = [new Level(), new Level()]);
-        Assert.Null(LevelManager.GetCurrentLevel());
+        Assert.Null(LevelManager.GetCurrentLevel(world));
         Assert.Contains($"Level index {index} is outside the level table (2 levels).", log.Messages(LogLevel.Error));
     }
 
@@ -114,7 +114,7 @@ public class LevelContextTests : SingletonReset
 
         Assert.Equal(new Vector3(100f, 0f, 0f), machine.Position);
         Assert.Equal(new Vector3(100f, 5f, -10f), follow.Position);
-        Assert.Same(am, ArenaManager.instance);
+        Assert.Same(am, world.ArenaManager);
     }
 
     [Fact]

@@ -1,8 +1,8 @@
-using Frostbrush.Game.Context;
+using Frostbrush.Game.Backend;
 
 namespace Frostbrush.Game.Tests.Context;
 
-/// <summary>Clears the game's class-wide instances before and after a test.</summary>
+/// <summary>Clears the player data's class-wide instance before and after a test; every other game component is its world's.</summary>
 public abstract class SingletonReset : IDisposable
 {
     protected SingletonReset() => Clear();
@@ -13,6 +13,6 @@ public abstract class SingletonReset : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>For a test that starts more than one game: the next one registers its own instances.</summary>
-    protected static void Clear() => ClassWideState.Clear();
+    /// <summary>For a test that starts more than one game: the next one registers its own player data.</summary>
+    protected static void Clear() => PlayFabData.instance = null;
 }

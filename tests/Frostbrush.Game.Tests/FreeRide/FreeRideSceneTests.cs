@@ -23,17 +23,17 @@ public class FreeRideSceneTests : SingletonReset
     {
         world.BootToMenu();
         world.Prefs.SetInt(LevelManager.UnlockAllLevelsKey, 1);
-        GameManager.instance!.currentLevelIndex = SecondArenaLevel; // the last career level played was in the other arena
+        world.GameManager!.currentLevelIndex = SecondArenaLevel; // the last career level played was in the other arena
         GameModeLaunch.FreeRide(world);
         Assert.True(world.RunUntil(() => world.FindObjectOfType<FreeRideMode>() is { points.Length: > 0 }, 600));
         var mode = world.FindObjectOfType<FreeRideMode>()!;
         var firstArena = world.FindObjectOfType<ArenaManager>()!.arenas[0];
         Assert.Equal(firstArena.pointsAreas, mode.pointsAreas);
         Assert.NotNull(firstArena.arenaCamera);
-        Assert.Same(firstArena.arenaCamera, CameraScript.instance!.cameras[CameraScript.ArenaCameraIndex]);
+        Assert.Same(firstArena.arenaCamera, world.CameraScript!.cameras[CameraScript.ArenaCameraIndex]);
         Assert.True(Vector3.Distance(firstArena.spawnPoint, world.Find("Glacero")!.Transform.Position) < 3f);
         Assert.Null(world.Find("Score Panel"));
-        Assert.Equal(1, LevelManager.instance!.levels[SecondArenaLevel].arenaIndex);
+        Assert.Equal(1, world.LevelManager!.levels[SecondArenaLevel].arenaIndex);
         world.RunFrames(30);
 
         world.ClickOn(world.Find("Give Up Button")!);
@@ -48,7 +48,7 @@ public class FreeRideSceneTests : SingletonReset
         world.ClickOn(world.Find("Next Button")!);
 
         Assert.True(world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null }, 600));
-        var gm = GameManager.instance!;
+        var gm = world.GameManager!;
         Assert.Equal((1, true, false), (gm.currentLevelIndex, gm.isPlayingCareer, gm.isPlayingFreeRide));
         Assert.Equal(energy - 1, PlayFabData.GetEnergy());
     }
@@ -72,7 +72,7 @@ public class FreeRideSceneTests : SingletonReset
 
         Assert.True(world.RunUntil(() => world.FindObjectOfType<FreeRideMode>() is { points.Length: > 0 } mode && mode != first, 600));
         var again = world.FindObjectOfType<FreeRideMode>()!;
-        var gm = GameManager.instance!;
+        var gm = world.GameManager!;
         Assert.Equal((SceneIndices.Rink, true, false, false), (world.Scenes.ActiveScene.BuildIndex, gm.isPlayingFreeRide, gm.isPlayingLineCopy, gm.isPlayingCareer));
         Assert.Equal((false, 1), (again.HasEnded, again.CurrentPercentage));
         Assert.True(world.Find("Give Up Button") is { ActiveSelf: true });

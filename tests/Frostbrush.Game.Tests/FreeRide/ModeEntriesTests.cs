@@ -42,7 +42,7 @@ public class ModeEntriesTests : SingletonReset
         world.RunFrames(5);
         Assert.True(note.GameObject.ActiveSelf);
         Assert.Equal(SceneIndices.MainMenu, world.Scenes.ActiveScene.BuildIndex);
-        Assert.False(GameManager.instance!.isPlayingFreeRide || GameManager.instance.isPlayingLineCopy);
+        Assert.False(world.GameManager!.isPlayingFreeRide || world.GameManager!.isPlayingLineCopy);
     }
 
     [Theory]
@@ -78,7 +78,7 @@ public class ModeEntriesTests : SingletonReset
         world.Tap(Key.F);
 
         Assert.True(world.RunUntil(() => world.FindObjectOfType<FreeRideMode>() is { points.Length: > 0 }, 600));
-        var gm = GameManager.instance!;
+        var gm = world.GameManager!;
         Assert.Equal((SceneIndices.Rink, true, false, false), (world.Scenes.ActiveScene.BuildIndex, gm.isPlayingFreeRide, gm.isPlayingLineCopy, gm.isPlayingCareer));
         Assert.Equal(energy, PlayFabData.GetEnergy());
         Assert.True(world.Find("Give Up Button") is { ActiveSelf: true });
@@ -94,16 +94,16 @@ public class ModeEntriesTests : SingletonReset
         world.ClickOn(world.Find(LineCopyEntry)!);
 
         Assert.True(world.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndices.Rink, 600));
-        Assert.Equal((true, false), (GameManager.instance!.isPlayingLineCopy, GameManager.instance.isPlayingFreeRide));
+        Assert.Equal((true, false), (world.GameManager!.isPlayingLineCopy, world.GameManager!.isPlayingFreeRide));
         Assert.Equal(energy, PlayFabData.GetEnergy());
     }
 
     /// <summary>Stores a three-star result on level <paramref name="index"/>: a short time on a drawn line, a high score elsewhere.</summary>
-    private static void StarOn(int index)
+    private void StarOn(int index)
     {
-        var level = LevelManager.instance!.levels[index];
+        var level = world.LevelManager!.levels[index];
         PlayFabData.SetLevelScore(index, level.drawingLine ? 1 : 999_999);
-        Assert.Equal(3, LevelManager.GetNumberOfStars(index));
+        Assert.Equal(3, world.LevelManager!.GetNumberOfStars(index));
     }
 
     private void OpenLevelPages()

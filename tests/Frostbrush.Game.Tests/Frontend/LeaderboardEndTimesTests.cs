@@ -39,7 +39,7 @@ public class LeaderboardEndTimesTests : PlayerDataFixture
         Frame();
         Frame();
 
-        Assert.True(LeaderboardEndTimes.LoadedReset);
+        Assert.True(LeaderboardResetTime.Of(World).LoadedReset);
         Assert.Equal("2d 05h 03m", text.Value);
         Assert.Single(boards.Requests);
         var request = boards.Requests[0].Query;
@@ -88,8 +88,8 @@ public class LeaderboardEndTimesTests : PlayerDataFixture
         Frame();
         Frame();
 
-        Assert.Equal(RecordTimestamp.Zero, LeaderboardEndTimes.nextReset);
-        Assert.True(LeaderboardEndTimes.LoadingReset);
+        Assert.Equal(RecordTimestamp.Zero, LeaderboardResetTime.Of(World).nextReset);
+        Assert.True(LeaderboardResetTime.Of(World).LoadingReset);
         Assert.Contains("Getting leaderboard Failed!: " + ScriptedBackend.Timeout.Report, Sink.Messages(Frostbrush.Engine.LogLevel.Error));
         Assert.Equal("earlier", text.Value);
 

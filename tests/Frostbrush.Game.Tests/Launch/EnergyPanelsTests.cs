@@ -26,7 +26,7 @@ public class EnergyPanelsTests : SingletonReset
         Save.energy = 0;
         Money.gems = 150;
 
-        GameManager.instance!.LoadLevel(0);
+        world.GameManager!.LoadLevel(0);
         world.RunFrames(3);
         Assert.NotNull(world.Find(EnergyPanelsBuilder.EnergyPanelName));
         Assert.Equal(SceneIndices.MainMenu, world.Scenes.ActiveScene.BuildIndex);
@@ -38,12 +38,12 @@ public class EnergyPanelsTests : SingletonReset
         Assert.Null(world.Find(EnergyPanelsBuilder.EnergyPanelName));
         Assert.NotNull(world.Find("Main Screen"));
 
-        GameManager.instance.LoadLevel(0);
+        world.GameManager!.LoadLevel(0);
         world.RunFrames(2);
         world.ClickOn(world.Find("Refill Button")!);
         Assert.True(world.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndices.Rink, 60));
         Assert.Equal((GameConstants.MAX_ENERGY - 1, 50), (PlayFabData.GetEnergy(), PlayFabData.GetGems()));
-        Assert.True(GameManager.instance.isPlayingCareer);
+        Assert.True(world.GameManager!.isPlayingCareer);
     }
 
     [Fact]
@@ -52,7 +52,7 @@ public class EnergyPanelsTests : SingletonReset
         BootToMenu();
         Save.energy = 0;
         Money.gems = 20;
-        GameManager.instance!.LoadLevel(0);
+        world.GameManager!.LoadLevel(0);
         world.RunFrames(2);
         var navigation = world.FindObjectOfType<KeyboardNavigation>()!;
         var panel = world.Find(EnergyPanelsBuilder.EnergyPanelName)!.Transform;
@@ -89,7 +89,7 @@ public class EnergyPanelsTests : SingletonReset
         world.Services.Set<IVideoAds>(videos);
         BootToMenu();
         Save.energy = 0;
-        GameManager.instance!.LoadLevel(0);
+        world.GameManager!.LoadLevel(0);
         world.RunFrames(2);
 
         world.ClickOn(world.Find("Watch Video Button")!);
@@ -106,7 +106,7 @@ public class EnergyPanelsTests : SingletonReset
     {
         BootToMenu();
         Save.energy = 0;
-        GameManager.instance!.LoadLevel(0);
+        world.GameManager!.LoadLevel(0);
         world.RunFrames(2);
 
         Assert.NotNull(world.Find("Refill Button"));
@@ -125,7 +125,7 @@ public class EnergyPanelsTests : SingletonReset
         world.RunFrames(20);
 
         Assert.Equal(SceneIndices.MainMenu, world.Scenes.ActiveScene.BuildIndex);
-        Assert.False(GameManager.instance!.isPlayingCareer);
+        Assert.False(world.GameManager!.isPlayingCareer);
         Assert.Equal(0, PlayFabData.GetEnergy());
     }
 

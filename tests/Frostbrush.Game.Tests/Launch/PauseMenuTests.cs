@@ -32,7 +32,7 @@ public class PauseMenuTests : SingletonReset
     {
         world.Tap(Key.Escape);
 
-        Assert.True(PauseMenu.GameIsPaused);
+        Assert.True(world.GameIsPaused);
         Assert.Equal(0f, world.Time.TimeScale);
         Assert.NotNull(world.Find("Pause Screen"));
         // The HUD, the pause button with it, is faded out, not switched off.
@@ -42,7 +42,7 @@ public class PauseMenuTests : SingletonReset
 
         world.Tap(Key.Escape);
 
-        Assert.False(PauseMenu.GameIsPaused);
+        Assert.False(world.GameIsPaused);
         Assert.Equal(1f, world.Time.TimeScale);
         Assert.Null(world.Find("Pause Screen"));
         Assert.Equal(1f, world.Find("HUD")!.GetComponent<Engine.UI.CanvasGroup>()!.Alpha);
@@ -81,11 +81,11 @@ public class PauseMenuTests : SingletonReset
         Assert.Null(world.Find(SettingsScreenBuilder.ScreenName));
         Assert.NotNull(world.Find("Pause Main"));
         Assert.False(pause.IsInSettings);
-        Assert.True(PauseMenu.GameIsPaused);
+        Assert.True(world.GameIsPaused);
         Assert.Equal(0f, world.Time.TimeScale);
 
         world.Tap(Key.Escape);
-        Assert.False(PauseMenu.GameIsPaused);
+        Assert.False(world.GameIsPaused);
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public class PauseMenuTests : SingletonReset
     {
         world.Tap(Key.Escape);
         world.Tap(Key.Enter); // Resume is selected as the screen opens
-        Assert.False(PauseMenu.GameIsPaused);
+        Assert.False(world.GameIsPaused);
 
         world.Tap(Key.Escape);
         world.Tap(Key.DownArrow); // Restart
@@ -111,9 +111,9 @@ public class PauseMenuTests : SingletonReset
         Assert.True(world.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndices.MainMenu, 40));
         world.RunFrames(2);
 
-        Assert.Equal((1f, false), (world.Time.TimeScale, PauseMenu.GameIsPaused));
+        Assert.Equal((1f, false), (world.Time.TimeScale, world.GameIsPaused));
         Assert.Equal(PauseMenu.TutorialStageAfterQuit, PlayFabData.GetTutorialStage());
-        Assert.False(GameManager.instance!.isPlayingCareer || GameManager.instance.isInGame);
+        Assert.False(world.GameManager!.isPlayingCareer || world.GameManager!.isInGame);
         var quit = Assert.Single(analytics.Events, e => e.Name == "LevelQuit");
         Assert.Equal(1, quit.Parameters["levelIndex"]);
         Assert.Contains(log.Entries, e => e.Message == "Analytics: Level quit | Index: 1");
@@ -131,7 +131,7 @@ public class PauseMenuTests : SingletonReset
         Assert.Equal((PauseMenu.SkipTutorialCaption, 42f), (caption.Value, caption.FontSize));
 
         PlayFabData.SetTutorialStage(TutorialStages.Finished);
-        GameManager.instance!.LoadLevel(0);
+        world.GameManager!.LoadLevel(0);
         var next = WaitForRink();
 
         Assert.NotSame(pause, next);
@@ -157,7 +157,7 @@ public class PauseMenuTests : SingletonReset
 
         Assert.NotSame(pause, next);
         Assert.Equal(energyAfter, PlayFabData.GetEnergy());
-        Assert.Equal((1f, false), (world.Time.TimeScale, PauseMenu.GameIsPaused));
+        Assert.Equal((1f, false), (world.Time.TimeScale, world.GameIsPaused));
         Assert.NotNull(world.Find("Pause Button"));
     }
 
@@ -208,14 +208,14 @@ public class PauseMenuTests : SingletonReset
 
         Assert.NotNull(world.Find(EnergyPanelsBuilder.EnergyPanelName));
         Assert.Same(rink, world.Scenes.ActiveScene);
-        Assert.Equal((0f, true), (world.Time.TimeScale, PauseMenu.GameIsPaused));
+        Assert.Equal((0f, true), (world.Time.TimeScale, world.GameIsPaused));
         Assert.Equal(clock, Career.timeLeft);
 
         // The back key closes the panel and leaves the pause screen as it was.
         world.Tap(Key.Escape);
         Assert.Null(world.Find(EnergyPanelsBuilder.EnergyPanelName));
         Assert.NotNull(world.Find("Pause Screen"));
-        Assert.True(PauseMenu.GameIsPaused);
+        Assert.True(world.GameIsPaused);
     }
 
     [Fact]
@@ -226,18 +226,18 @@ public class PauseMenuTests : SingletonReset
 
         Assert.Null(world.Find("Pause Button"));
         world.Tap(Key.Escape);
-        Assert.False(PauseMenu.GameIsPaused);
+        Assert.False(world.GameIsPaused);
     }
 
     [Fact]
     public void The_upgrades_shortcut_opens_the_menu_on_the_upgrade_shop()
     {
-        GameManager.instance!.GoToUpgrades();
+        world.GameManager!.GoToUpgrades();
         Assert.True(world.RunUntil(() => world.Find("Upgrade Screen") is not null, 10));
 
         Assert.Equal(SceneIndices.MainMenu, world.Scenes.ActiveScene.BuildIndex);
         Assert.Null(world.Find("Main Screen"));
-        Assert.False(GameManager.instance.isPlayingCareer || GameManager.instance.isInGame);
+        Assert.False(world.GameManager!.isPlayingCareer || world.GameManager!.isInGame);
     }
 
     [Fact]
@@ -259,7 +259,7 @@ public class PauseMenuTests : SingletonReset
         Assert.Null(world.Find(EnergyPanelsBuilder.EnergyPanelName));
         Assert.Null(world.Find("Store Screen"));
         Assert.NotNull(world.Find("Pause Screen"));
-        Assert.Equal((0f, true, 10), (world.Time.TimeScale, PauseMenu.GameIsPaused, PlayFabData.GetGems()));
+        Assert.Equal((0f, true, 10), (world.Time.TimeScale, world.GameIsPaused, PlayFabData.GetGems()));
     }
 
     private void Throttle()
@@ -273,7 +273,7 @@ public class PauseMenuTests : SingletonReset
     private PauseMenu WaitForRink()
     {
         Assert.True(world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null }, 60));
-        Assert.True(world.RunUntil(() => SceneLoader.instance is { IsLoading: false }, 10));
+        Assert.True(world.RunUntil(() => world.SceneLoader is { IsLoading: false }, 10));
         return world.FindObjectOfType<PauseMenu>()!;
     }
 }

@@ -67,7 +67,7 @@ public class SceneLoaderTests : SingletonReset
     public void The_screen_counts_up_while_the_scene_builds_and_goes_when_it_is_in()
     {
         loader.LoadScene(2);
-        Assert.Equal(("0%", 0f, true, false), (percent.Value, bar.FillAmount, screen.ActiveSelf, GameManager.instance!.gameOver));
+        Assert.Equal(("0%", 0f, true, false), (percent.Value, bar.FillAmount, screen.ActiveSelf, world.GameManager!.gameOver));
 
         var shown = new List<string>();
         for (var frame = 0; frame < 12 && screen.ActiveSelf; frame++)
@@ -95,7 +95,7 @@ public class SceneLoaderTests : SingletonReset
         var copy = world.CreateObject("Second Loader").AddComponent<SceneLoader>();
         world.Step(1f / 60f);
         Assert.True(copy.IsDestroyed);
-        Assert.Same(loader, SceneLoader.instance);
+        Assert.Same(loader, world.SceneLoader);
     }
 
     private static IEnumerable<float> BuildSlowly(SceneBuildContext ctx)

@@ -55,7 +55,7 @@ public class SettingsTests : SingletonReset
     {
         world.Prefs.SetInt("controls", 4);
         world.BootToMenu();
-        GameManager.instance!.LoadLevel(0);
+        world.GameManager!.LoadLevel(0);
         Assert.True(world.RunUntil(() => world.Find("Pause Button") is not null, 60));
         world.Tap(Key.Escape);
         world.ClickOn(world.Find("Settings Button")!);

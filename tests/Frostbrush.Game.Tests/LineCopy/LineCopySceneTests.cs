@@ -63,7 +63,7 @@ public class LineCopySceneTests : SingletonReset
 
         world.Tap(Key.N);
         world.RunFrames(5);
-        Assert.False(SceneLoader.instance!.IsLoading);
+        Assert.False(world.SceneLoader!.IsLoading);
         Assert.Same(mode, world.FindObjectOfType<LineCopyMode>());
 
         world.Tap(Key.Enter);
@@ -80,14 +80,14 @@ public class LineCopySceneTests : SingletonReset
         var energy = PlayFabData.GetEnergy();
 
         world.Tap(Key.Escape);
-        Assert.True(PauseMenu.GameIsPaused);
+        Assert.True(world.GameIsPaused);
         Assert.Equal(PauseMenu.RestartCaption, world.FindObjectOfType<PauseMenu>()!.restartTxt!.Value);
         world.Find("Restart Button")!.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
 
         var results = world.FindObjectOfType<LevelComplete>()!;
         Assert.True(first.HasEnded);
         Assert.True(results.levelCompleteBox!.ActiveSelf);
-        Assert.False(PauseMenu.GameIsPaused);
+        Assert.False(world.GameIsPaused);
         var analytics = (InMemoryAnalytics)CareerAnalytics.Analytics(world);
         Assert.Equal(["LineGaveUp"], analytics.Events.Select(e => e.Name));
 
@@ -95,8 +95,8 @@ public class LineCopySceneTests : SingletonReset
 
         Assert.True(world.RunUntil(() => world.FindObjectOfType<LineCopyMode>() is { IsRunning: true } m && m != first, 600));
         var again = world.FindObjectOfType<LineCopyMode>()!;
-        Assert.True(GameManager.instance!.isPlayingLineCopy);
-        Assert.False(GameManager.instance.gameOver);
+        Assert.True(world.GameManager!.isPlayingLineCopy);
+        Assert.False(world.GameManager!.gameOver);
         Assert.False(again.countdownStarted);
         Assert.Equal(0, again.CurrentLevelsCompleted);
         Assert.Equal(energy, PlayFabData.GetEnergy());

@@ -73,11 +73,11 @@ public class UpgradeValuesTests : PlayerDataFixture
     {
         var first = World.CreateObject("First").AddComponent<UpgradesPrice>(p => p.torqueMax = 1200);
         World.CreateObject("Second").AddComponent<UpgradesPrice>(p => p.torqueMax = 9000);
-        Assert.Same(first, UpgradesPrice.instance);
+        Assert.Same(first, World.UpgradesPrice);
 
         World.Destroy(first.GameObject);
         Frame();
-        Assert.Null(UpgradesPrice.instance);
+        Assert.Null(World.UpgradesPrice);
     }
 
     private (CarController Car, CarRigSettings Scene) Machine()

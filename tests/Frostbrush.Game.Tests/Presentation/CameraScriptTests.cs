@@ -32,14 +32,14 @@ public class CameraScriptTests : SingletonReset
     [Fact]
     public void Without_cameras_or_a_switcher_nothing_happens()
     {
-        CameraScript.SetBlur(true);
+        world.CameraScript?.SetBlur(true);
 
         var script = world.CreateObject("switcher").AddComponent<CameraScript>();
         script.ChangeCamera();
-        CameraScript.SetBlur(true);
+        world.CameraScript?.SetBlur(true);
 
         Assert.Equal(0, script.currentCamera);
-        Assert.Same(script, CameraScript.instance);
+        Assert.Same(script, world.CameraScript);
     }
 
     [Fact]
@@ -52,12 +52,12 @@ public class CameraScriptTests : SingletonReset
         world.CreateObject("switcher").AddComponent<CameraScript>(s => s.cameras = cameras);
         Assert.Same(arenaCameras[0], cameras[2]);
 
-        CameraScript.SetBlur(true);
+        world.CameraScript?.SetBlur(true);
         Assert.All(new[] { cameras[0], arenaCameras[0] }, c => Assert.True(c!.GetComponent<BackgroundBlur>()!.Enabled));
         Assert.False(arenaCameras[1].GetComponent<BackgroundBlur>()!.Enabled);
         Assert.False(sceneThird.GetComponent<BackgroundBlur>()!.Enabled);
 
-        CameraScript.SetBlur(false);
+        world.CameraScript?.SetBlur(false);
         Assert.All(new[] { cameras[0], arenaCameras[0] }, c => Assert.False(c!.GetComponent<BackgroundBlur>()!.Enabled));
     }
 

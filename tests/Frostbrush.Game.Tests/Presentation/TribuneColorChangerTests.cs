@@ -19,8 +19,8 @@ public class TribuneColorChangerTests : SingletonReset
         Assert.True(world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null }, 20));
         world.RunFrames(2);
 
-        var level = LevelManager.instance!.levels[levelNumber - 1];
-        var arenas = ArenaManager.instance!.arenas;
+        var level = world.LevelManager!.levels[levelNumber - 1];
+        var arenas = world.ArenaManager!.arenas;
         Assert.NotEmpty(level.materials);
         Assert.Equal(level.materials, arenas[arena].tribuneRender!.Materials);
         Assert.NotEqual(level.materials, arenas[1 - arena].tribuneRender!.Materials);

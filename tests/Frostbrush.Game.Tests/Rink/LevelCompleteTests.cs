@@ -86,7 +86,7 @@ public class LevelCompleteTests : SingletonReset
         f.RunFor(0.2f);
         Assert.Equal("1200", f.Screen.highscoreNumber.Value);
         Assert.Equal("NewHighscore", animator.CurrentStateName);
-        Assert.Equal(0, LevelManager.GetNumberOfStars(0));
+        Assert.Equal(0, f.World.LevelManager!.GetNumberOfStars(0));
         Assert.Equal(LevelComplete.FailedTitle, f.Screen.nadpisText!.Value);
     }
 

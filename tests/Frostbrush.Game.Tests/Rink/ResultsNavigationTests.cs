@@ -24,7 +24,7 @@ public class ResultsNavigationTests : SingletonReset
         Assert.Equal(SceneIndices.Rink, f.ActiveScene);
         Assert.Equal(1, f.Manager.currentLevelIndex);
         Assert.Equal(GameConstants.MAX_ENERGY - 1, PlayFabData.GetEnergy());
-        Assert.False(LevelPagesRequest.IsPending);
+        Assert.False(LevelPagesRequest.Of(f.World).IsPending);
     }
 
     // Below 30 stars the first arena's page ends at index 14.
@@ -45,7 +45,7 @@ public class ResultsNavigationTests : SingletonReset
         f.Frame();
 
         Assert.Equal(SceneIndices.MainMenu, f.ActiveScene);
-        Assert.True(LevelPagesRequest.Take());
+        Assert.True(LevelPagesRequest.Of(f.World).Take());
         Assert.False(f.Manager.isPlayingCareer);
         Assert.Equal(GameConstants.MAX_ENERGY, PlayFabData.GetEnergy());
         Assert.True(f.Log.Contains($"Level {levelIndex + 2} is locked; opening the level pages."));
@@ -219,7 +219,7 @@ public class ResultsNavigationTests : SingletonReset
         f.Frame();
         Assert.Equal(SceneIndices.MainMenu, f.ActiveScene);
         Assert.False(f.Manager.isPlayingCareer);
-        Assert.False(LevelPagesRequest.IsPending);
+        Assert.False(LevelPagesRequest.Of(f.World).IsPending);
     }
 
     [Theory]

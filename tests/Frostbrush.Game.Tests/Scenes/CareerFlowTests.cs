@@ -69,7 +69,7 @@ public class CareerFlowTests : SingletonReset
         Assert.True(menu.gamemodesSelection!.ActiveSelf);
         Assert.False(menu.mainMenu!.ActiveSelf);
         Assert.Equal(energy, PlayFabData.GetEnergy());
-        Assert.False(LevelPagesRequest.IsPending);
+        Assert.False(LevelPagesRequest.Of(world).IsPending);
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public class CareerFlowTests : SingletonReset
         world.Input.SetKey(Key.Escape, true);
         world.Step(1f / 60f);
         world.Input.SetKey(Key.Escape, false);
-        Assert.False(PauseMenu.GameIsPaused);
+        Assert.False(world.GameIsPaused);
         Assert.Equal(1f, world.Time.TimeScale);
 
         // A key pressed behind the loading screen changes nothing: here Next, to a locked level.
@@ -93,7 +93,7 @@ public class CareerFlowTests : SingletonReset
 
         Assert.False(world.FindObjectOfType<MainMenu>()!.gamemodesSelection!.ActiveSelf);
         Assert.Single(world.FindObjectsOfType<MainMenu>());
-        Assert.False(LevelPagesRequest.IsPending);
+        Assert.False(LevelPagesRequest.Of(world).IsPending);
         Assert.False(world.FindObjectOfType<SceneLoader>()!.IsLoading);
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
     }
@@ -129,7 +129,7 @@ public class CareerFlowTests : SingletonReset
         career.countdownStarted = true; // the run has begun: its restart costs a unit
         var energy = PlayFabData.GetEnergy();
         world.Tap(Key.Escape);
-        Assert.True(PauseMenu.GameIsPaused);
+        Assert.True(world.GameIsPaused);
         Assert.Equal(0f, world.Time.TimeScale);
 
         var restart = world.Find("Restart Button")!.GetComponent<Engine.UI.Button>()!;
@@ -138,7 +138,7 @@ public class CareerFlowTests : SingletonReset
         restart.OnClick.Invoke();
         Assert.True(world.RunUntil(() => InNewRink(world, career), 60));
 
-        Assert.False(PauseMenu.GameIsPaused);
+        Assert.False(world.GameIsPaused);
         Assert.Equal(1f, world.Time.TimeScale);
         Assert.Equal(energy - 1, PlayFabData.GetEnergy());
         var analytics = (InMemoryAnalytics)CareerAnalytics.Analytics(world);
@@ -155,7 +155,7 @@ public class CareerFlowTests : SingletonReset
         world.FindObjectOfType<PauseMenu>()!.LoadMenu();
         Assert.True(world.RunUntil(() => InMenu(world), 60));
 
-        Assert.False(PauseMenu.GameIsPaused);
+        Assert.False(world.GameIsPaused);
         Assert.Equal(1f, world.Time.TimeScale);
     }
 
@@ -202,7 +202,7 @@ public class CareerFlowTests : SingletonReset
         PlayFabData.instance!.Data.SaveData.tutStage = TutorialStages.Finished;
         var career = EndLevel(world);
         PlayFabData.instance.Data.SaveData.energy = 0;
-        var energyPanel = GameManager.instance!.NotEnoughEnergyPanel!;
+        var energyPanel = world.GameManager!.NotEnoughEnergyPanel!;
 
         world.Tap(Key.Enter);
         Assert.True(energyPanel.ActiveSelf);
@@ -212,7 +212,7 @@ public class CareerFlowTests : SingletonReset
         world.RunFrames(3);
 
         Assert.False(energyPanel.ActiveSelf);
-        Assert.False(LevelPagesRequest.IsPending);
+        Assert.False(LevelPagesRequest.Of(world).IsPending);
         Assert.False(world.FindObjectOfType<SceneLoader>()!.IsLoading);
         Assert.Same(career, world.FindObjectOfType<CareerMode>());
 

@@ -27,7 +27,7 @@ public class CareerLevelEndToEndTests : SingletonReset
         var career = world.FindObjectOfType<CareerMode>()!;
         var car = world.FindObjectOfType<CarController>()!;
         Assert.Equal(SceneIndices.Rink, world.Scenes.ActiveScene.BuildIndex);
-        Assert.Equal(0, GameManager.instance!.currentLevelIndex);
+        Assert.Equal(0, world.GameManager!.currentLevelIndex);
 
         world.RunFrames(30);
         Assert.False(career.countdownStarted);
@@ -83,7 +83,7 @@ public class CareerLevelEndToEndTests : SingletonReset
         Assert.Equal(LevelComplete.NextCaptionOpen, world.Find("Next Button")!.GetComponentInChildren<Engine.UI.Text>()!.Value);
         world.Input.SetKey(Key.N, true);
         Assert.True(world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null } c && c != career, 20));
-        Assert.Equal(2, GameManager.instance!.currentLevelIndex);
+        Assert.Equal(2, world.GameManager!.currentLevelIndex);
     }
 
     [Fact]

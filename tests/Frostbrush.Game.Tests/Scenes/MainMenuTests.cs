@@ -33,7 +33,7 @@ public class MainMenuTests : SingletonReset
 
         Assert.True(world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null }, 10));
         Assert.Equal(SceneIndices.Rink, world.Scenes.ActiveScene.BuildIndex);
-        Assert.Equal((0, true), (GameManager.instance!.currentLevelIndex, GameManager.instance.isPlayingCareer));
+        Assert.Equal((0, true), (world.GameManager!.currentLevelIndex, world.GameManager!.isPlayingCareer));
         Assert.Equal(energy - 1, PlayFabData.GetEnergy());
     }
 

@@ -3,8 +3,8 @@ using Frostbrush.Engine;
 using Frostbrush.Engine.Audio;
 using Frostbrush.Engine.Controls;
 using Frostbrush.Engine.UI;
+using Frostbrush.Game.Context;
 using Frostbrush.Game.Machine;
-using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
 using Frostbrush.Game.Tests.Context;
@@ -118,9 +118,9 @@ public class RinkControlsTests : SingletonReset
         var audio = AudioService.Of(world);
         audio.SoundMixer.SetFloat("volume", -80f);
 
-        SoundManagerScript.PlaySound("coinCollectSound");
+        world.SoundManagerScript?.PlaySound("coinCollectSound");
         audio.SoundMixer.SetFloat("volume", 0f);
-        SoundManagerScript.PlaySound("bodyHitSound");
+        world.SoundManagerScript?.PlaySound("bodyHitSound");
 
         Assert.Equal([("coinCollectSound", 0f), ("bodyHitSound", 1f)], audio.Played.Select(p => (p.ClipName, p.Gain)));
         Assert.All(audio.Played, p => Assert.Equal("Sound", p.Mixer));
