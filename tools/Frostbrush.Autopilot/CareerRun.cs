@@ -45,7 +45,7 @@ public static class CareerRun
             {
                 for (var i = 0; i < upgradeLevel; i++)
                 {
-                    PlayFabData.AddUpgradeLevel(id);
+                    World.PlayFabData.AddUpgradeLevel(id);
                 }
             }
 

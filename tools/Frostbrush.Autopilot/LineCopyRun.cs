@@ -58,7 +58,7 @@ public static class LineCopyRun
             {
                 for (var i = 0; i < upgradeLevel; i++)
                 {
-                    PlayFabData.AddUpgradeLevel(id);
+                    World.PlayFabData.AddUpgradeLevel(id);
                 }
             }
 
