@@ -80,6 +80,45 @@ public sealed class LocalSnapshotTests : SingletonReset, IDisposable
         Assert.Contains(sink.Messages(LogLevel.Error), m => m.StartsWith("The local snapshot cannot be read", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(RecordStorage.KeptUnreadableSnapshots + 2)]
+    public void Each_unreadable_snapshot_is_kept_aside_the_newest_last_and_the_oldest_beyond_a_few_dropped(int corruptions)
+    {
+        for (var n = 1; n <= corruptions; n++)
+        {
+            var (world, _) = Run();
+            world.Prefs.SetString(PlayFabData.SAVE_NAME, "unreadable " + n);
+            world.Prefs.Save();
+            var (again, player) = Run();
+            player.LoadLocal(); // the same unreadable snapshot read again is kept once
+            again.Quit();
+        }
+
+        var kept = Math.Min(corruptions, RecordStorage.KeptUnreadableSnapshots);
+        var (last, _) = Run();
+        var expected = Enumerable.Range(corruptions - kept + 1, kept).Select(n => "unreadable " + n);
+        Assert.Equal(expected, Enumerable.Range(1, kept).Select(n => last.Prefs.GetString(RecordStorage.UnreadableKey(n))));
+        Assert.False(last.Prefs.HasKey(RecordStorage.UnreadableKey(kept + 1)));
+    }
+
+    [Fact]
+    public void A_snapshot_key_of_another_type_is_kept_aside_with_its_value()
+    {
+        var (world, _) = Run();
+        world.Prefs.SetInt(PlayFabData.SAVE_NAME, 42);
+        world.Prefs.Save();
+
+        var (again, player) = Run();
+        Assert.Equal(RecordSamples.Describe(new AllData()), RecordSamples.Describe(player.Data));
+        Assert.Equal(42, again.Prefs.GetInt(PlayFabData.UNREADABLE_SAVE_NAME));
+        again.Quit();
+
+        var (later, _) = Run();
+        Assert.Equal(42, later.Prefs.GetInt(PlayFabData.UNREADABLE_SAVE_NAME));
+        Assert.True(later.Prefs.HoldsString(PlayFabData.SAVE_NAME));
+    }
+
     [Fact]
     public void Out_of_range_values_in_a_snapshot_are_clamped()
     {
