@@ -82,7 +82,7 @@ public sealed partial class PlayerRecord
 
     public int GetMpLosses() => Data.SaveData.mpStats[1];
 
-    public int GetOtherStat(int ID) => Data.SaveData.otherStats[ID];
+    public int GetOtherStat(int id) => Data.SaveData.otherStats[id];
 
     private SaveFile RaiseRevision()
     {
