@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Context;
@@ -36,8 +37,8 @@ public sealed class WeeklyLeaderboards : Behaviour
     private const int TopListLength = 50;
     private const int CurrentWeekAnswers = 6;
 
-    private static readonly string[] BoardStatistics = [PUCKS_LEADERBOARD, STARS_LEADERBOARD, LINES_LEADERBOARD];
-    private static readonly string[] Labels = ["pucks collected", "stars collected", "lines completed"];
+    private static readonly ImmutableArray<string> BoardStatistics = [PUCKS_LEADERBOARD, STARS_LEADERBOARD, LINES_LEADERBOARD];
+    private static readonly ImmutableArray<string> Labels = ["pucks collected", "stars collected", "lines completed"];
 
     public bool showingLastWeek;
 

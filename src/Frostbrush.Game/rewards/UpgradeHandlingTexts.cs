@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
@@ -23,7 +24,7 @@ public sealed class UpgradeHandlingTexts : Behaviour
     private static readonly string Mark = UpgradeFigures.MarkKilometresPerHour.ToString("0", CultureInfo.InvariantCulture);
 
     // By upgrade id: what the figure is, how it is written and its unit.
-    private static readonly (string Caption, string Format, string Unit)[] Figures =
+    private static readonly ImmutableArray<(string Caption, string Format, string Unit)> Figures =
     [
         ("0–" + Mark + " km/h", "0.00", " s"),
         ("Top speed", "0", " km/h"),
