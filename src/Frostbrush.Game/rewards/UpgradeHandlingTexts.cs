@@ -46,12 +46,12 @@ public sealed class UpgradeHandlingTexts : Behaviour
     /// <summary>Asks for the runs the four rows need at the player's levels and writes what is known.</summary>
     public void Refresh()
     {
-        if (PlayFabData.instance is not { IsDestroyed: false } || subscribed is null)
+        if (!World.Services.Has<PlayFabData>() || subscribed is null)
         {
             return;
         }
 
-        var levels = UpgradeLevels.OfPlayer();
+        var levels = UpgradeLevels.OfPlayer(World.PlayFabData);
         for (var id = 0; id < figureTexts.Length; id++)
         {
             subscribed.Request(id, levels);
@@ -95,12 +95,12 @@ public sealed class UpgradeHandlingTexts : Behaviour
 
     private void Redraw()
     {
-        if (IsDestroyed || subscribed is null || PlayFabData.instance is not { IsDestroyed: false })
+        if (IsDestroyed || subscribed is null || !World.Services.Has<PlayFabData>())
         {
             return;
         }
 
-        var levels = UpgradeLevels.OfPlayer();
+        var levels = UpgradeLevels.OfPlayer(World.PlayFabData);
         for (var id = 0; id < figureTexts.Length; id++)
         {
             if (figureTexts[id] is not { } text)
