@@ -55,13 +55,13 @@ public sealed class LeaderboardEndTimes : Behaviour
 
     protected override void Start()
     {
-        Shared.nextReset = PlayFabData.GetCurrentTime().AddMinutes(1);
+        Shared.nextReset = World.PlayFabData.GetCurrentTime().AddMinutes(1);
         RequestResetTime();
     }
 
     protected override void Update()
     {
-        var now = PlayFabData.GetCurrentTime();
+        var now = World.PlayFabData.GetCurrentTime();
         var reset = Shared;
         if (now == RecordTimestamp.Zero)
         {
@@ -89,7 +89,7 @@ public sealed class LeaderboardEndTimes : Behaviour
         // Without a known game clock there is no sign-in behind the request either; the first known time is later
         // than the minute set at start, so the request follows as soon as the clock arrives.
         var shared = Shared;
-        if (shared.LoadingReset || PlayFabData.GetCurrentTime() == RecordTimestamp.Zero)
+        if (shared.LoadingReset || World.PlayFabData.GetCurrentTime() == RecordTimestamp.Zero)
         {
             return;
         }
@@ -97,7 +97,7 @@ public sealed class LeaderboardEndTimes : Behaviour
         shared.LoadedReset = false;
         shared.LoadingReset = true;
         var log = World.Log;
-        (backend ?? PlayFabData.GetBackend()).GetLeaderboard(
+        (backend ?? World.PlayFabData.GetBackend()).GetLeaderboard(
             new LeaderboardQuery(WeeklyLeaderboards.LINES_LEADERBOARD, 0, 50, IncludeProfiles: false),
             page =>
             {

@@ -47,7 +47,7 @@ public sealed class LevelManager : Behaviour
             return 0;
         }
 
-        var best = Backend.PlayFabData.GetLevelScore(levelIndex);
+        var best = World.PlayFabData.GetLevelScore(levelIndex);
         return best == 0f ? 0 : StarsFor(levels[levelIndex], best);
     }
 
@@ -96,7 +96,7 @@ public sealed class LevelManager : Behaviour
             return false;
         }
 
-        return levelIndex == 0 || (Backend.PlayFabData.GetLevelScore(levelIndex - 1) != 0f && GetNumberOfStars(levelIndex - 1) != 0);
+        return levelIndex == 0 || (World.PlayFabData.GetLevelScore(levelIndex - 1) != 0f && GetNumberOfStars(levelIndex - 1) != 0);
     }
 
     /// <summary>Preference: 1 opens every career level whatever the stars.</summary>

@@ -46,36 +46,4 @@ internal static class RunLongInstance
     /// <summary>Takes <paramref name="self"/> out of its world's services when it is the one registered.</summary>
     public static void Release<T>(T self)
         where T : Behaviour => self.World.Services.Remove(self);
-
-    /// <summary>Registers <paramref name="self"/> in <paramref name="instance"/>; false (and its object destroyed) when another is live.</summary>
-    public static bool Claim<T>(ref T? instance, T self)
-        where T : Behaviour
-    {
-        // An instance left over from another world (a finished headless run in the same process) does not count.
-        if (instance is { IsDestroyed: false } && instance != self && instance.World == self.World)
-        {
-            self.World.Destroy(self.GameObject);
-            return false;
-        }
-
-        instance = self;
-        self.World.Services.Set(self);
-        if (self.GameObject.Transform.Parent is null)
-        {
-            self.World.DontDestroyOnLoad(self.GameObject);
-        }
-
-        return true;
-    }
-
-    /// <summary>Clears <paramref name="instance"/> when it is <paramref name="self"/>.</summary>
-    public static void Release<T>(ref T? instance, T self)
-        where T : Behaviour
-    {
-        self.World.Services.Remove(self);
-        if (instance == self)
-        {
-            instance = null;
-        }
-    }
 }

@@ -4,7 +4,7 @@ using Frostbrush.Game.Context;
 
 namespace Frostbrush.Game.Tests.Context;
 
-public class LevelContextTests : SingletonReset
+public class LevelContextTests
 {
     private readonly CapturingLogSink log = new();
     private readonly World world;

@@ -3,9 +3,8 @@ using Frostbrush.Game.Tests.Frontend;
 
 namespace Frostbrush.Game.Tests.Context;
 
-public class StarCountingTests : SingletonReset
+public class StarCountingTests
 {
-    // Made after the base class has cleared the instances.
     private readonly CareerStarsFixture f;
 
     public StarCountingTests() => f = new CareerStarsFixture();

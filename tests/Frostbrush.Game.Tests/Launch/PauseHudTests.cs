@@ -4,13 +4,12 @@ using Frostbrush.Engine.UI;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
-using Frostbrush.Game.Tests.Context;
 using Frostbrush.Game.Tests.Scenes;
 
 namespace Frostbrush.Game.Tests.Launch;
 
 /// <summary>The whole game, headless, in each single-player mode: the pause screen hides the HUD, and resuming shows exactly what was shown.</summary>
-public class PauseHudTests : SingletonReset
+public class PauseHudTests
 {
     public static TheoryData<string> Modes => ["career", "career drawn line", "line copy", "line copy skip offer", "free ride"];
 

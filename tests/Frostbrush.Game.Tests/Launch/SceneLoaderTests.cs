@@ -1,12 +1,11 @@
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Context;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Launch;
 
 /// <summary>The loading screen in front of a scene that takes several frames to build.</summary>
-public class SceneLoaderTests : SingletonReset
+public class SceneLoaderTests
 {
     private readonly World world = new();
     private readonly SceneLoader loader;

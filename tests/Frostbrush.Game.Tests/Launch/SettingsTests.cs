@@ -4,13 +4,12 @@ using Frostbrush.Engine.Controls;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Frontend;
 using Frostbrush.Game.Machine;
-using Frostbrush.Game.Tests.Context;
 using Frostbrush.Game.Tests.Scenes;
 
 namespace Frostbrush.Game.Tests.Launch;
 
 /// <summary>The settings screen over the pause screen, and the menu's start-up defaults for sound and music.</summary>
-public class SettingsTests : SingletonReset
+public class SettingsTests
 {
     private readonly World world = new(randomSeed: 4);
 

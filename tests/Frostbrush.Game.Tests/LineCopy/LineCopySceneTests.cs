@@ -1,18 +1,16 @@
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
-using Frostbrush.Game.Tests.Context;
 using Frostbrush.Game.Tests.Scenes;
 using Frostbrush.Services.Analytics;
 
 namespace Frostbrush.Game.Tests.LineCopy;
 
 /// <summary>Line copy in the real rink scene, started as the host's line copy start does.</summary>
-public class LineCopySceneTests : SingletonReset
+public class LineCopySceneTests
 {
     [Fact]
     public void The_rink_runs_line_copy_whose_clock_starts_at_the_first_throttle_and_whose_give_up_shows_the_lines()
@@ -77,7 +75,7 @@ public class LineCopySceneTests : SingletonReset
         GameBoot.Start(world, new GameLaunchOptions { Mode = StartMode.LineCopy });
         Assert.True(world.RunUntil(() => world.FindObjectOfType<LineCopyMode>() is { IsRunning: true }, 30));
         var first = world.FindObjectOfType<LineCopyMode>()!;
-        var energy = PlayFabData.GetEnergy();
+        var energy = world.PlayFabData.GetEnergy();
 
         world.Tap(Key.Escape);
         Assert.True(world.GameIsPaused);
@@ -99,6 +97,6 @@ public class LineCopySceneTests : SingletonReset
         Assert.False(world.GameManager!.gameOver);
         Assert.False(again.countdownStarted);
         Assert.Equal(0, again.CurrentLevelsCompleted);
-        Assert.Equal(energy, PlayFabData.GetEnergy());
+        Assert.Equal(energy, world.PlayFabData.GetEnergy());
     }
 }

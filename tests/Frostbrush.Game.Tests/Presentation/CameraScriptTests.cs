@@ -1,11 +1,10 @@
 using Frostbrush.Engine;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Presentation;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Presentation;
 
-public class CameraScriptTests : SingletonReset
+public class CameraScriptTests
 {
     private readonly World world = new(new DebugLog(new CapturingLogSink()));
 

@@ -2,12 +2,11 @@ using Frostbrush.Engine;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Presentation;
 
 /// <summary>The stands of the arena being played wear the level's colours; the other arena keeps its own.</summary>
-public class TribuneColorChangerTests : SingletonReset
+public class TribuneColorChangerTests
 {
     [Theory]
     [InlineData(1, 0)]

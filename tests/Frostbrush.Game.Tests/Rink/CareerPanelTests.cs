@@ -3,11 +3,10 @@ using Frostbrush.Engine.UI;
 using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Rink;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Rink;
 
-public class CareerPanelTests : SingletonReset
+public class CareerPanelTests
 {
     private static (World World, CareerPanel Panel, Animator Anim, Text Info, GameObject Go1) Build(Level level, bool career, int? tutorialStage = null)
     {
@@ -86,7 +85,7 @@ public class CareerPanelTests : SingletonReset
     }
 }
 
-public class ScoreNeededInfoTests : SingletonReset
+public class ScoreNeededInfoTests
 {
     [Theory]
     [InlineData(true, 90, 60, 45, "time needed: 01:30", "time needed: 01:00", "time needed: 00:45")]

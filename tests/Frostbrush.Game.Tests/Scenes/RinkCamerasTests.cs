@@ -5,12 +5,11 @@ using Frostbrush.Game.Context;
 using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Scenes;
 
 /// <summary>The rink's cameras as the scene builds them: what is on screen, switching, and the blur.</summary>
-public class RinkCamerasTests : SingletonReset
+public class RinkCamerasTests
 {
     private readonly CapturingLogSink log = new();
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.Audio;
@@ -7,14 +8,13 @@ using Frostbrush.Game.Context;
 using Frostbrush.Game.Machine;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Scenes;
 
 /// <summary>The rink's touch controls, their chooser and its sound, in the real scene.</summary>
-public class RinkControlsTests : SingletonReset
+public class RinkControlsTests
 {
-    private static readonly string[][] ControlsOfScheme =
+    private static readonly ImmutableArray<string[]> ControlsOfScheme =
     [
         [ControlSchemes.LeftArrows2, ControlSchemes.RightArrows2],
         [ControlSchemes.SteeringWheel1, ControlSchemes.RightArrows1],

@@ -2,11 +2,10 @@ using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Machine;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Machine.RinkObjects;
 
-public class SpawnerPlacementTests : SingletonReset
+public class SpawnerPlacementTests
 {
     private static Level Counts(int pucks = 0, int cones = 0, int stars = 0, int skaters = 0) => new()
     {
