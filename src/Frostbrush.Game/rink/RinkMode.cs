@@ -165,7 +165,12 @@ public abstract class RinkMode : Behaviour
         }
 
         // A run started again from its results reloads the rink without passing the menu: its end is behind it.
-        gm.RunState = gm.RunState.Begin();
+        // One ended before its first frame (ended from outside straight after loading) stays ended.
+        if (!HasEnded)
+        {
+            gm.RunState = gm.RunState.Begin();
+        }
+
         HasBegun = true;
         if (OffersGiveUp)
         {
