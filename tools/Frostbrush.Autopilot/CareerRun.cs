@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Frostbrush.Engine;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Machine;
 using Frostbrush.Game.Rink;
@@ -45,7 +44,7 @@ public static class CareerRun
             {
                 for (var i = 0; i < upgradeLevel; i++)
                 {
-                    PlayFabData.AddUpgradeLevel(id);
+                    world.PlayFabData.AddUpgradeLevel(id);
                 }
             }
 

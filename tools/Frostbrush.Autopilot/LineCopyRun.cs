@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Frostbrush.Engine;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Rink.Coverage;
@@ -58,7 +57,7 @@ public static class LineCopyRun
             {
                 for (var i = 0; i < upgradeLevel; i++)
                 {
-                    PlayFabData.AddUpgradeLevel(id);
+                    world.PlayFabData.AddUpgradeLevel(id);
                 }
             }
 

@@ -68,13 +68,13 @@ public sealed class LeaderboardEndTimes : Behaviour
 
     protected override void Start()
     {
-        nextReset = PlayFabData.GetCurrentTime().AddMinutes(1);
+        nextReset = World.PlayFabData.GetCurrentTime().AddMinutes(1);
         RequestResetTime();
     }
 
     protected override void Update()
     {
-        var now = PlayFabData.GetCurrentTime();
+        var now = World.PlayFabData.GetCurrentTime();
         if (now == RecordTimestamp.Zero)
         {
             Show(NoConnectionText);
@@ -100,7 +100,7 @@ public sealed class LeaderboardEndTimes : Behaviour
     {
         // Without a known game clock there is no sign-in behind the request either; the first known time is later
         // than the minute set at start, so the request follows as soon as the clock arrives.
-        if (LoadingReset || PlayFabData.GetCurrentTime() == RecordTimestamp.Zero)
+        if (LoadingReset || World.PlayFabData.GetCurrentTime() == RecordTimestamp.Zero)
         {
             return;
         }
@@ -108,7 +108,7 @@ public sealed class LeaderboardEndTimes : Behaviour
         LoadedReset = false;
         LoadingReset = true;
         var log = World.Log;
-        (backend ?? PlayFabData.GetBackend()).GetLeaderboard(
+        (backend ?? World.PlayFabData.GetBackend()).GetLeaderboard(
             new LeaderboardQuery(WeeklyLeaderboards.LINES_LEADERBOARD, 0, 50, IncludeProfiles: false),
             page =>
             {

@@ -22,7 +22,6 @@ public static class ClassWideState
         LevelManager.instance = null;
         ArenaManager.instance = null;
         CameraScript.instance = null;
-        PlayFabData.instance = null;
         UpgradesPrice.instance = null;
         MoneyPanel.instance = null;
         LeaderboardEndTimes.ResetForNewRun();

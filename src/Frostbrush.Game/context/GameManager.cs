@@ -1,6 +1,5 @@
 using System.Globalization;
 using Frostbrush.Engine;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Rewards;
 using Frostbrush.Services.Ads;
 
@@ -85,14 +84,14 @@ public sealed class GameManager : Behaviour
             return;
         }
 
-        if (PlayFabData.GetEnergy() <= 0)
+        if (World.PlayFabData.GetEnergy() <= 0)
         {
             askedLevel = levelIndex;
             NotEnoughEnergyPanel?.SetActive(true);
             return;
         }
 
-        PlayFabData.SubtractEnergy();
+        World.PlayFabData.SubtractEnergy();
         DisableBools();
         World.Log.Log("Loading level " + levelIndex.ToString(CultureInfo.InvariantCulture));
         SceneLoader.Load(World, SceneIndices.Rink, levelIndex);
@@ -102,14 +101,14 @@ public sealed class GameManager : Behaviour
     /// <summary>The energy panel's refill button: full energy for gems and the asked start goes on, or the not-enough-gems panel.</summary>
     public void RefillEnergy()
     {
-        if (PlayFabData.GetGems() < GameConstants.ENERGY_REFILL_COST)
+        if (World.PlayFabData.GetGems() < GameConstants.ENERGY_REFILL_COST)
         {
             NotEnoughGemsPanel?.SetActive(true);
             return;
         }
 
-        PlayFabData.AddGems(-GameConstants.ENERGY_REFILL_COST);
-        PlayFabData.RefillEnergy();
+        World.PlayFabData.AddGems(-GameConstants.ENERGY_REFILL_COST);
+        World.PlayFabData.RefillEnergy();
         CarryOn();
     }
 
@@ -120,7 +119,7 @@ public sealed class GameManager : Behaviour
     /// </summary>
     public void CheckADAvailable()
     {
-        var now = PlayFabData.GetCurrentTime();
+        var now = World.PlayFabData.GetCurrentTime();
         if (now != RecordTimestamp.Zero)
         {
             var days = (now.Date - GetLastWatchedRefill().Date).Days;
@@ -147,9 +146,9 @@ public sealed class GameManager : Behaviour
             return;
         }
 
-        PlayFabData.AddOneEnergy();
+        World.PlayFabData.AddOneEnergy();
         World.Prefs.SetInt(WatchedTodayRefillKey, World.Prefs.GetInt(WatchedTodayRefillKey, 0) + 1);
-        PackedDateTime.Store(World.Prefs, WatchedLastRefillKey, PlayFabData.GetCurrentTime());
+        PackedDateTime.Store(World.Prefs, WatchedLastRefillKey, World.PlayFabData.GetCurrentTime());
         CarryOn();
     }
 
@@ -169,7 +168,7 @@ public sealed class GameManager : Behaviour
             World.Log.LogWarning($"The stored time of the last refill by video is not a time ('{World.Prefs.GetString(WatchedLastRefillKey)}'); starting from now.");
         }
 
-        var now = PlayFabData.GetCurrentTime();
+        var now = World.PlayFabData.GetCurrentTime();
         PackedDateTime.Store(World.Prefs, WatchedLastRefillKey, now);
         return now;
     }

@@ -49,7 +49,7 @@ public sealed class LevelManager : Behaviour
             return 0;
         }
 
-        var best = Backend.PlayFabData.GetLevelScore(levelIndex);
+        var best = lm.World.PlayFabData.GetLevelScore(levelIndex);
         return best == 0f ? 0 : StarsFor(lm.levels[levelIndex], best);
     }
 
@@ -100,7 +100,7 @@ public sealed class LevelManager : Behaviour
             return false;
         }
 
-        return levelIndex == 0 || (Backend.PlayFabData.GetLevelScore(levelIndex - 1) != 0f && GetNumberOfStars(levelIndex - 1) != 0);
+        return levelIndex == 0 || (world.PlayFabData.GetLevelScore(levelIndex - 1) != 0f && GetNumberOfStars(levelIndex - 1) != 0);
     }
 
     /// <summary>Preference: 1 opens every career level whatever the stars.</summary>

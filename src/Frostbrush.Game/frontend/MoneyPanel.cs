@@ -39,13 +39,13 @@ public sealed class MoneyPanel : Behaviour
         if (coinsText is not null)
         {
             startCoins = Shown(coinsText);
-            endCoins = PlayFabData.GetCoins();
+            endCoins = World.PlayFabData.GetCoins();
         }
 
         if (cashText is not null)
         {
             startCash = Shown(cashText);
-            endCash = PlayFabData.GetGems();
+            endCash = World.PlayFabData.GetGems();
         }
 
         t = 0f;
@@ -63,20 +63,20 @@ public sealed class MoneyPanel : Behaviour
     /// </summary>
     protected override void Start()
     {
-        if (PlayFabData.instance is not { IsDestroyed: false })
+        if (!World.Services.Has<PlayFabData>())
         {
             return;
         }
 
         RefreshPanel();
-        startCoins = PlayFabData.GetCoins();
-        startCash = PlayFabData.GetGems();
+        startCoins = World.PlayFabData.GetCoins();
+        startCash = World.PlayFabData.GetGems();
     }
 
     /// <summary>Runs each time the header is shown: counts from what it shows to the balances now.</summary>
     protected override void OnEnable()
     {
-        if (PlayFabData.instance is { IsDestroyed: false })
+        if (World.Services.Has<PlayFabData>())
         {
             RefreshPanel();
         }
@@ -88,7 +88,7 @@ public sealed class MoneyPanel : Behaviour
     /// </summary>
     protected override void LateUpdate()
     {
-        if (PlayFabData.instance is { IsDestroyed: false } && BalanceMoved())
+        if (World.Services.Has<PlayFabData>() && BalanceMoved())
         {
             RefreshPanel();
         }
@@ -110,7 +110,7 @@ public sealed class MoneyPanel : Behaviour
     }
 
     private bool BalanceMoved() =>
-        (coinsText is not null && PlayFabData.GetCoins() != endCoins) || (cashText is not null && PlayFabData.GetGems() != endCash);
+        (coinsText is not null && World.PlayFabData.GetCoins() != endCoins) || (cashText is not null && World.PlayFabData.GetGems() != endCash);
 
     /// <summary>The shown number a count of one second moves to at time <paramref name="time"/>; a fall is shown at once.</summary>
     internal static int Step(int start, int end, int current, float time)

@@ -1,5 +1,4 @@
 using Frostbrush.Engine;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Rink;
@@ -55,7 +54,7 @@ public sealed class Glacero : Behaviour
         {
             puckSpawner?.OnTrigger(other);
             SoundManagerScript.PlaySound(SoundCueClips.PuckCollect);
-            PlayFabData.AddPuckCollected();
+            World.PlayFabData.AddPuckCollected();
             if (careerMode is not null)
             {
                 careerMode.pucksCollected += 1;
@@ -73,7 +72,7 @@ public sealed class Glacero : Behaviour
             starSpawner?.OnTriggerBonus(other.GameObject);
             SoundManagerScript.PlaySound(SoundCueClips.PuckCollect);
             StartClock();
-            PlayFabData.AddStarCollected();
+            World.PlayFabData.AddStarCollected();
             if (careerMode is not null)
             {
                 careerMode.starsCollected += 1;
@@ -147,7 +146,7 @@ public sealed class Glacero : Behaviour
         }
 
         var lineCopy = GameManager.instance is { isPlayingLineCopy: true };
-        float Share(int upgrade) => lineCopy ? LineCopyShare : PlayFabData.GetUpgradeDivided(upgrade);
+        float Share(int upgrade) => lineCopy ? LineCopyShare : World.PlayFabData.GetUpgradeDivided(upgrade);
 
         Apply(MachineValues.From(prices, Share(AccelerationUpgrade), Share(SpeedUpgrade), Share(GripUpgrade), Share(SteeringUpgrade)));
     }

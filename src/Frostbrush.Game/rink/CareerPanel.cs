@@ -55,7 +55,7 @@ public sealed class CareerPanel : Behaviour
         go2?.SetActive(career);
         if (infoTxt is not null)
         {
-            var stage = PlayFabData.instance is null ? TutorialStages.Finished : PlayFabData.GetTutorialStage();
+            var stage = !World.Services.Has<PlayFabData>() ? TutorialStages.Finished : World.PlayFabData.GetTutorialStage();
             infoTxt.Value = stage == TutorialStages.FirstLevel
                 ? FirstTutorialText
                 : (career ? LevelManager.GetCurrentLevel()?.tutorialPanelText : null) ?? "";

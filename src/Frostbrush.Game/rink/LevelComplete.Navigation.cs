@@ -38,13 +38,13 @@ public sealed partial class LevelComplete
     /// <summary>The pause screen's restart and quit (main thread): a career level left before its clock started gives its energy unit back.</summary>
     public void GiveBackUnbegunRun()
     {
-        if (unitGivenBack || RestartSpendsEnergy || GameManager.instance is not { isPlayingCareer: true } || PlayFabData.instance is null)
+        if (unitGivenBack || RestartSpendsEnergy || GameManager.instance is not { isPlayingCareer: true } || !World.Services.Has<PlayFabData>())
         {
             return;
         }
 
         unitGivenBack = true;
-        PlayFabData.AddOneEnergy();
+        World.PlayFabData.AddOneEnergy();
     }
 
     /// <summary>Where "next" leads from level <paramref name="levelIndex"/>: the following level, wrapping to the first after the last.</summary>
@@ -112,7 +112,7 @@ public sealed partial class LevelComplete
             // The unit of a run that never began pays for the new start.
             GiveBackUnbegunRun();
             gm.LoadLevel(gm.currentLevelIndex);
-            if (PlayFabData.GetEnergy() > 0)
+            if (World.PlayFabData.GetEnergy() > 0)
             {
                 CareerAnalytics.ReportLevelRestart(World, gm.currentLevelIndex);
             }
@@ -133,18 +133,18 @@ public sealed partial class LevelComplete
     /// <summary>The tutorial's continue: a tutorial level's results move the tutorial to its next stage.</summary>
     public void GoToNextStageTut()
     {
-        var stage = PlayFabData.GetTutorialStage();
+        var stage = World.PlayFabData.GetTutorialStage();
         if (IsTutorialLevelStage(stage))
         {
             MenuTutorial.ReportTutorialStageCompleted(World, stage);
-            PlayFabData.SetTutorialStage(stage + 1);
+            World.PlayFabData.SetTutorialStage(stage + 1);
         }
     }
 
     /// <summary>In a tutorial level the retry is covered.</summary>
     public void CheckTutorialEnabled()
     {
-        if (IsTutorialLevelStage(PlayFabData.GetTutorialStage()))
+        if (IsTutorialLevelStage(World.PlayFabData.GetTutorialStage()))
         {
             resetBlocker?.SetActive(true);
         }

@@ -111,7 +111,7 @@ public sealed partial class LevelComplete : Behaviour
         RunCoroutine(ShowStars(stars));
 
         coinsEarned = GameConstants.LEVEL_REWARDS_COINS[stars];
-        PlayFabData.AddCoins(coinsEarned);
+        World.PlayFabData.AddCoins(coinsEarned);
         SetText(rewardsAmount, coinsEarned.ToString(CultureInfo.InvariantCulture));
         if (levelPanel is null)
         {
@@ -191,7 +191,7 @@ public sealed partial class LevelComplete : Behaviour
             return 0;
         }
 
-        PlayFabData.AddLineDone(1);
+        World.PlayFabData.AddLineDone(1);
         SendStatistic(WeeklyLeaderboards.LINES_LEADERBOARD, 1, "User LinesDone updated");
         return LevelManager.StarsFor(level, timeDone);
     }

@@ -112,7 +112,7 @@ public sealed class PauseMenu : Behaviour
     /// </summary>
     public void ResumeCheckEnergy()
     {
-        if (results is { RestartSpendsEnergy: true } && PlayFabData.instance is not null && PlayFabData.GetEnergy() <= 0)
+        if (results is { RestartSpendsEnergy: true } && World.Services.Has<PlayFabData>() && World.PlayFabData.GetEnergy() <= 0)
         {
             return;
         }
@@ -132,9 +132,9 @@ public sealed class PauseMenu : Behaviour
         results?.GiveBackUnbegunRun();
         World.Time.TimeScale = 1f;
         GameIsPaused = false;
-        if (PlayFabData.instance is not null)
+        if (World.Services.Has<PlayFabData>())
         {
-            PlayFabData.SetTutorialStage(TutorialStageAfterQuit);
+            World.PlayFabData.SetTutorialStage(TutorialStageAfterQuit);
         }
 
         var manager = GameManager.instance;
@@ -165,7 +165,7 @@ public sealed class PauseMenu : Behaviour
     {
         GameIsPaused = false;
         World.Time.TimeScale = 1f;
-        if (menuTxt is not null && PlayFabData.instance is not null && LevelComplete.IsTutorialLevelStage(PlayFabData.GetTutorialStage()))
+        if (menuTxt is not null && World.Services.Has<PlayFabData>() && LevelComplete.IsTutorialLevelStage(World.PlayFabData.GetTutorialStage()))
         {
             menuTxt.Value = SkipTutorialCaption;
             menuTxt.FontSize = SkipTutorialFontSize;

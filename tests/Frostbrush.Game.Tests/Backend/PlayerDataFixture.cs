@@ -24,9 +24,9 @@ public abstract class PlayerDataFixture : SingletonReset
         Player = World.CreateObject("Player Data").AddComponent<PlayFabData>(p =>
         {
             p.backend = Backend;
-            p.isPlayingOffline = offline;
-            p.entityId = offline ? null : "entity-1";
-            p.entityType = offline ? null : "title_player_account";
+            p.Sync.isPlayingOffline = offline;
+            p.Sync.entityId = offline ? null : "entity-1";
+            p.Sync.entityType = offline ? null : "title_player_account";
         });
         Frame();
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Frostbrush.Engine;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Frontend;
 using Frostbrush.Game.Presentation;
@@ -43,14 +42,14 @@ public class FreeRideSceneTests : SingletonReset
         Assert.True(world.Find("Results") is { ActiveInHierarchy: true });
         Assert.Null(world.Find("Give Up Button"));
         Assert.Equal((LevelComplete.FreeRideTitle, "00:00", LevelComplete.NextCaptionOpen), (results.nadpisText!.Value, results.scoreNumber!.Value, results.nextCaption!.Value));
-        var energy = PlayFabData.GetEnergy();
+        var energy = world.PlayFabData.GetEnergy();
 
         world.ClickOn(world.Find("Next Button")!);
 
         Assert.True(world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null }, 600));
         var gm = GameManager.instance!;
         Assert.Equal((1, true, false), (gm.currentLevelIndex, gm.isPlayingCareer, gm.isPlayingFreeRide));
-        Assert.Equal(energy - 1, PlayFabData.GetEnergy());
+        Assert.Equal(energy - 1, world.PlayFabData.GetEnergy());
     }
 
     [Fact]
@@ -66,7 +65,7 @@ public class FreeRideSceneTests : SingletonReset
         world.Input.SetKey(Key.UpArrow, false);
         Assert.True(first.CurrentTime > 0f);
         world.ClickOn(world.Find("Give Up Button")!);
-        var energy = PlayFabData.GetEnergy();
+        var energy = world.PlayFabData.GetEnergy();
 
         world.ClickOn(world.Find("Retry Button")!);
 
@@ -76,7 +75,7 @@ public class FreeRideSceneTests : SingletonReset
         Assert.Equal((SceneIndices.Rink, true, false, false), (world.Scenes.ActiveScene.BuildIndex, gm.isPlayingFreeRide, gm.isPlayingLineCopy, gm.isPlayingCareer));
         Assert.Equal((false, 1), (again.HasEnded, again.CurrentPercentage));
         Assert.True(world.Find("Give Up Button") is { ActiveSelf: true });
-        Assert.Equal(energy, PlayFabData.GetEnergy());
+        Assert.Equal(energy, world.PlayFabData.GetEnergy());
     }
 
     [Fact]
@@ -107,7 +106,7 @@ public class FreeRideSceneTests : SingletonReset
         Assert.True(visited < mode.points.Length, "the last points are not needed");
         var results = world.FindObjectOfType<LevelComplete>()!;
         Assert.Equal((LevelComplete.FreeRideCleanTitle, GameManager.SecondsToMins(mode.CurrentTime)), (results.nadpisText!.Value, results.scoreNumber!.Value));
-        Assert.Equal(mode.CurrentTime, PlayFabData.GetFreeRideTime());
+        Assert.Equal(mode.CurrentTime, world.PlayFabData.GetFreeRideTime());
         world.RunFrames(150);
         Assert.All(results.starsGO, star => Assert.True(star!.ActiveSelf));
     }

@@ -1,6 +1,5 @@
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Frontend;
 using Frostbrush.Game.Rink;
@@ -70,17 +69,17 @@ public class ModeEntriesTests : SingletonReset
     public void The_free_ride_entry_shows_the_best_time_and_its_key_starts_the_mode_without_spending_energy()
     {
         StarOn(4);
-        PlayFabData.SetFreeRideTime(95.25f);
+        world.PlayFabData.SetFreeRideTime(95.25f);
         OpenLevelPages();
         Assert.Contains(world.Find(FreeRideEntry)!.GetComponentsInChildren<Text>(), t => t.Value == "best time: 01:35");
-        var energy = PlayFabData.GetEnergy();
+        var energy = world.PlayFabData.GetEnergy();
 
         world.Tap(Key.F);
 
         Assert.True(world.RunUntil(() => world.FindObjectOfType<FreeRideMode>() is { points.Length: > 0 }, 600));
         var gm = GameManager.instance!;
         Assert.Equal((SceneIndices.Rink, true, false, false), (world.Scenes.ActiveScene.BuildIndex, gm.isPlayingFreeRide, gm.isPlayingLineCopy, gm.isPlayingCareer));
-        Assert.Equal(energy, PlayFabData.GetEnergy());
+        Assert.Equal(energy, world.PlayFabData.GetEnergy());
         Assert.True(world.Find("Give Up Button") is { ActiveSelf: true });
     }
 
@@ -89,20 +88,20 @@ public class ModeEntriesTests : SingletonReset
     {
         world.Prefs.SetInt(LevelManager.UnlockAllLevelsKey, 1);
         OpenLevelPages();
-        var energy = PlayFabData.GetEnergy();
+        var energy = world.PlayFabData.GetEnergy();
 
         world.ClickOn(world.Find(LineCopyEntry)!);
 
         Assert.True(world.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndices.Rink, 600));
         Assert.Equal((true, false), (GameManager.instance!.isPlayingLineCopy, GameManager.instance.isPlayingFreeRide));
-        Assert.Equal(energy, PlayFabData.GetEnergy());
+        Assert.Equal(energy, world.PlayFabData.GetEnergy());
     }
 
     /// <summary>Stores a three-star result on level <paramref name="index"/>: a short time on a drawn line, a high score elsewhere.</summary>
-    private static void StarOn(int index)
+    private void StarOn(int index)
     {
         var level = LevelManager.instance!.levels[index];
-        PlayFabData.SetLevelScore(index, level.drawingLine ? 1 : 999_999);
+        world.PlayFabData.SetLevelScore(index, level.drawingLine ? 1 : 999_999);
         Assert.Equal(3, LevelManager.GetNumberOfStars(index));
     }
 

@@ -34,7 +34,7 @@ public class LeaderboardEndTimesTests : PlayerDataFixture
     [Fact]
     public void The_countdown_shows_the_time_to_the_fetched_reset_and_fetches_again_once_it_passed()
     {
-        PlayFabData.SetServerTime(Now);
+        World.PlayFabData.SetServerTime(Now);
         var text = Countdown();
         Frame();
         Frame();
@@ -47,7 +47,7 @@ public class LeaderboardEndTimesTests : PlayerDataFixture
 
         // The reset passes: the countdown stands at zero until the next time arrives.
         boards.Hold = true;
-        PlayFabData.SetServerTime(boards.NextReset!.Value.AddSeconds(1));
+        World.PlayFabData.SetServerTime(boards.NextReset!.Value.AddSeconds(1));
         Frame();
         Assert.Equal("0d 00h 00m", text.Value);
         Assert.Equal(2, boards.Requests.Count);
@@ -71,7 +71,7 @@ public class LeaderboardEndTimesTests : PlayerDataFixture
         Assert.Equal(LeaderboardEndTimes.NoConnectionText, text.Value);
         Assert.Empty(boards.Requests);
 
-        PlayFabData.SetServerTime(Now);
+        World.PlayFabData.SetServerTime(Now);
         Frame();
         Frame();
         Assert.Single(boards.Requests);
@@ -81,7 +81,7 @@ public class LeaderboardEndTimesTests : PlayerDataFixture
     [Fact]
     public void A_failed_reset_request_is_logged_and_never_made_again_in_the_run()
     {
-        PlayFabData.SetServerTime(Now);
+        World.PlayFabData.SetServerTime(Now);
         boards.FailWhen = _ => ScriptedBackend.Timeout;
         var text = Countdown();
         text.Value = "earlier";

@@ -15,9 +15,9 @@ public class EnergyPanelsTests : SingletonReset
     private readonly World world = new();
     private readonly FakeVideoAds videos = new();
 
-    private SaveFile Save => PlayFabData.instance!.Data.SaveData;
+    private SaveFile Save => world.PlayFabData.Data.SaveData;
 
-    private PData Money => PlayFabData.instance!.Data.PFData;
+    private PData Money => world.PlayFabData.Data.PFData;
 
     [Fact]
     public void A_start_without_energy_opens_the_panel_on_close_and_a_refill_then_starts_the_level()
@@ -34,7 +34,7 @@ public class EnergyPanelsTests : SingletonReset
 
         // An Enter too many closes the panel and spends nothing.
         world.Tap(Key.Enter);
-        Assert.Equal((0, 150), (PlayFabData.GetEnergy(), PlayFabData.GetGems()));
+        Assert.Equal((0, 150), (world.PlayFabData.GetEnergy(), world.PlayFabData.GetGems()));
         Assert.Null(world.Find(EnergyPanelsBuilder.EnergyPanelName));
         Assert.NotNull(world.Find("Main Screen"));
 
@@ -42,7 +42,7 @@ public class EnergyPanelsTests : SingletonReset
         world.RunFrames(2);
         world.ClickOn(world.Find("Refill Button")!);
         Assert.True(world.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndices.Rink, 60));
-        Assert.Equal((GameConstants.MAX_ENERGY - 1, 50), (PlayFabData.GetEnergy(), PlayFabData.GetGems()));
+        Assert.Equal((GameConstants.MAX_ENERGY - 1, 50), (world.PlayFabData.GetEnergy(), world.PlayFabData.GetGems()));
         Assert.True(GameManager.instance.isPlayingCareer);
     }
 
@@ -64,7 +64,7 @@ public class EnergyPanelsTests : SingletonReset
 
         world.ClickOn(world.Find("Refill Button")!);
         Assert.NotNull(world.Find(EnergyPanelsBuilder.GemsPanelName));
-        Assert.Equal(20, PlayFabData.GetGems());
+        Assert.Equal(20, world.PlayFabData.GetGems());
 
         // The notice says how gems are earned; its one button closes it, and nothing leads to the store.
         var notice = world.Find(EnergyPanelsBuilder.GemsPanelName)!;
@@ -98,7 +98,7 @@ public class EnergyPanelsTests : SingletonReset
 
         Assert.Null(world.Find(EnergyPanelsBuilder.EnergyPanelName));
         Assert.True(world.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndices.Rink, 60));
-        Assert.Equal(0, PlayFabData.GetEnergy());
+        Assert.Equal(0, world.PlayFabData.GetEnergy());
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public class EnergyPanelsTests : SingletonReset
 
         Assert.Equal(SceneIndices.MainMenu, world.Scenes.ActiveScene.BuildIndex);
         Assert.False(GameManager.instance!.isPlayingCareer);
-        Assert.Equal(0, PlayFabData.GetEnergy());
+        Assert.Equal(0, world.PlayFabData.GetEnergy());
     }
 
     private static bool IsUnder(Transform? t, Transform ancestor)
@@ -146,7 +146,7 @@ public class EnergyPanelsTests : SingletonReset
     {
         world.BootToMenu();
         var morning = new DateTime(2026, 3, 5, 9, 0, 0, DateTimeKind.Utc);
-        PlayFabData.SetServerTime(morning);
-        PlayFabData.instance!.nextEnergyRefill = morning.AddMinutes(15);
+        world.PlayFabData.SetServerTime(morning);
+        world.PlayFabData.Record.nextEnergyRefill = morning.AddMinutes(15);
     }
 }

@@ -112,7 +112,7 @@ public class PauseMenuTests : SingletonReset
         world.RunFrames(2);
 
         Assert.Equal((1f, false), (world.Time.TimeScale, PauseMenu.GameIsPaused));
-        Assert.Equal(PauseMenu.TutorialStageAfterQuit, PlayFabData.GetTutorialStage());
+        Assert.Equal(PauseMenu.TutorialStageAfterQuit, world.PlayFabData.GetTutorialStage());
         Assert.False(GameManager.instance!.isPlayingCareer || GameManager.instance.isInGame);
         var quit = Assert.Single(analytics.Events, e => e.Name == "LevelQuit");
         Assert.Equal(1, quit.Parameters["levelIndex"]);
@@ -130,7 +130,7 @@ public class PauseMenuTests : SingletonReset
         var caption = pause.menuTxt!;
         Assert.Equal((PauseMenu.SkipTutorialCaption, 42f), (caption.Value, caption.FontSize));
 
-        PlayFabData.SetTutorialStage(TutorialStages.Finished);
+        world.PlayFabData.SetTutorialStage(TutorialStages.Finished);
         GameManager.instance!.LoadLevel(0);
         var next = WaitForRink();
 
@@ -144,7 +144,7 @@ public class PauseMenuTests : SingletonReset
     [InlineData(true, GameConstants.MAX_ENERGY - 2, PauseMenu.RestartCaptionSpending)]
     public void Restart_from_the_pause_screen_costs_energy_only_once_the_clock_has_started(bool throttled, int energyAfter, string caption)
     {
-        Assert.Equal(GameConstants.MAX_ENERGY - 1, PlayFabData.GetEnergy());
+        Assert.Equal(GameConstants.MAX_ENERGY - 1, world.PlayFabData.GetEnergy());
         if (throttled)
         {
             Throttle();
@@ -156,7 +156,7 @@ public class PauseMenuTests : SingletonReset
         var next = WaitForRink();
 
         Assert.NotSame(pause, next);
-        Assert.Equal(energyAfter, PlayFabData.GetEnergy());
+        Assert.Equal(energyAfter, world.PlayFabData.GetEnergy());
         Assert.Equal((1f, false), (world.Time.TimeScale, PauseMenu.GameIsPaused));
         Assert.NotNull(world.Find("Pause Button"));
     }
@@ -164,13 +164,13 @@ public class PauseMenuTests : SingletonReset
     [Fact]
     public void Restarts_before_the_first_throttle_are_free_even_on_the_last_unit()
     {
-        PlayFabData.instance!.Data.SaveData.energy = 0;
+        world.PlayFabData.Data.SaveData.energy = 0;
         for (var restart = 0; restart < 4; restart++)
         {
             world.Tap(Key.Escape);
             world.ClickOn(world.Find("Restart Button")!);
             WaitForRink();
-            Assert.Equal(0, PlayFabData.GetEnergy());
+            Assert.Equal(0, world.PlayFabData.GetEnergy());
         }
 
         Assert.Null(world.Find(EnergyPanelsBuilder.EnergyPanelName));
@@ -191,14 +191,14 @@ public class PauseMenuTests : SingletonReset
         world.ClickOn(world.Find("Menu Button")!); // a second press behind the loading screen gives nothing more
         Assert.True(world.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndices.MainMenu, 40));
 
-        Assert.Equal(energyAfter, PlayFabData.GetEnergy());
+        Assert.Equal(energyAfter, world.PlayFabData.GetEnergy());
     }
 
     [Fact]
     public void Restart_without_energy_keeps_the_game_paused_under_the_energy_panel()
     {
         Throttle();
-        PlayFabData.instance!.Data.SaveData.energy = 0;
+        world.PlayFabData.Data.SaveData.energy = 0;
         world.Tap(Key.Escape);
         var rink = world.Scenes.ActiveScene;
         var clock = Career.timeLeft;
@@ -244,8 +244,8 @@ public class PauseMenuTests : SingletonReset
     public void Too_few_gems_for_a_refill_in_the_rink_explain_how_gems_come_and_leave_the_game_paused()
     {
         Throttle();
-        PlayFabData.instance!.Data.SaveData.energy = 0;
-        PlayFabData.instance.Data.PFData.gems = 10;
+        world.PlayFabData.Data.SaveData.energy = 0;
+        world.PlayFabData.Data.PFData.gems = 10;
         world.Tap(Key.Escape);
         world.ClickOn(world.Find("Restart Button")!);
         world.ClickOn(world.Find("Refill Button")!);
@@ -259,7 +259,7 @@ public class PauseMenuTests : SingletonReset
         Assert.Null(world.Find(EnergyPanelsBuilder.EnergyPanelName));
         Assert.Null(world.Find("Store Screen"));
         Assert.NotNull(world.Find("Pause Screen"));
-        Assert.Equal((0f, true, 10), (world.Time.TimeScale, PauseMenu.GameIsPaused, PlayFabData.GetGems()));
+        Assert.Equal((0f, true, 10), (world.Time.TimeScale, PauseMenu.GameIsPaused, world.PlayFabData.GetGems()));
     }
 
     private void Throttle()

@@ -1,7 +1,7 @@
+using Frostbrush.Game.Context;
 using System.Numerics;
 using Frostbrush.Autopilot;
 using Frostbrush.Engine;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
 using Frostbrush.Game.Tests.Context;
@@ -58,7 +58,7 @@ public class LineCopyPlayedTests : SingletonReset
         Assert.True(mode.hasLost);
         var results = world.FindObjectOfType<LevelComplete>()!;
         Assert.Equal("3", results.scoreNumber!.Value);
-        Assert.Equal(3f, PlayFabData.GetLinesScore());
+        Assert.Equal(3f, world.PlayFabData.GetLinesScore());
         Assert.Equal(["LineFailed", "LineGaveUp"], analytics.Events.Skip(followed).Select(e => e.Name));
     }
 }

@@ -1,5 +1,5 @@
 using Frostbrush.Engine;
-using Frostbrush.Game.Backend;
+using Frostbrush.Game.Context;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Tests.Context;
 
@@ -60,7 +60,7 @@ public class LineCopyResultsTests : SingletonReset
         f.Results.SetUpCustomLine(linesDone);
         var bestNumber = f.Results.highscoreNumber!;
         Assert.Equal(shownFirst, bestNumber.Value);
-        Assert.Equal(stored, PlayFabData.GetLinesScore());
+        Assert.Equal(stored, f.World.PlayFabData.GetLinesScore());
         Assert.Equal(linesDone.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Results.scoreNumber!.Value);
 
         for (var i = 0; i < 20; i++)
@@ -88,8 +88,8 @@ public class LineCopyResultsTests : SingletonReset
     public void A_line_copy_result_pays_nothing_and_reports_nothing()
     {
         var f = new LineCopyFixture();
-        var coins = PlayFabData.GetCoins();
-        var xp = PlayFabData.GetXP();
+        var coins = f.World.PlayFabData.GetCoins();
+        var xp = f.World.PlayFabData.GetXP();
         f.ResultsObject.SetActive(true);
         f.Results.SetUpCustomLine(12);
         for (var i = 0; i < 30; i++)
@@ -97,8 +97,8 @@ public class LineCopyResultsTests : SingletonReset
             f.Frame();
         }
 
-        Assert.Equal(coins, PlayFabData.GetCoins());
-        Assert.Equal(xp, PlayFabData.GetXP());
+        Assert.Equal(coins, f.World.PlayFabData.GetCoins());
+        Assert.Equal(xp, f.World.PlayFabData.GetXP());
         Assert.Empty(f.Analytics.Events);
         Assert.Equal(0, f.Results.currentLevelIndex);
     }

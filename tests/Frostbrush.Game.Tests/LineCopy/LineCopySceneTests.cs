@@ -1,7 +1,6 @@
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
@@ -77,7 +76,7 @@ public class LineCopySceneTests : SingletonReset
         GameBoot.Start(world, new GameLaunchOptions { Mode = StartMode.LineCopy });
         Assert.True(world.RunUntil(() => world.FindObjectOfType<LineCopyMode>() is { IsRunning: true }, 30));
         var first = world.FindObjectOfType<LineCopyMode>()!;
-        var energy = PlayFabData.GetEnergy();
+        var energy = world.PlayFabData.GetEnergy();
 
         world.Tap(Key.Escape);
         Assert.True(PauseMenu.GameIsPaused);
@@ -99,6 +98,6 @@ public class LineCopySceneTests : SingletonReset
         Assert.False(GameManager.instance.gameOver);
         Assert.False(again.countdownStarted);
         Assert.Equal(0, again.CurrentLevelsCompleted);
-        Assert.Equal(energy, PlayFabData.GetEnergy());
+        Assert.Equal(energy, world.PlayFabData.GetEnergy());
     }
 }

@@ -1,7 +1,7 @@
+using Frostbrush.Game.Context;
 using System.Globalization;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Frontend;
 using Frostbrush.Game.Rewards;
 using Frostbrush.Game.Tests.Context;
@@ -37,7 +37,7 @@ public class CoinExchangeTests : SingletonReset
         Click(BuyButton(package));
         Click(world.Find("Confirm")!);
 
-        Assert.Equal((gemsAfter, 500 + coinsAdded), (PlayFabData.GetGems(), PlayFabData.GetCoins()));
+        Assert.Equal((gemsAfter, 500 + coinsAdded), (world.PlayFabData.GetGems(), world.PlayFabData.GetCoins()));
         Assert.False(ExchangePanel.ActiveSelf);
         Assert.False(NotEnoughPanel.ActiveSelf);
         Assert.True(world.Find("Store Screen") is { ActiveInHierarchy: true });
@@ -54,7 +54,7 @@ public class CoinExchangeTests : SingletonReset
         Click(BuyButton(package));
         Click(world.Find("Confirm")!);
 
-        Assert.Equal((gems, 500), (PlayFabData.GetGems(), PlayFabData.GetCoins()));
+        Assert.Equal((gems, 500), (world.PlayFabData.GetGems(), world.PlayFabData.GetCoins()));
         Assert.True(NotEnoughPanel.ActiveSelf);
         Assert.True(ExchangePanel.ActiveSelf, "the confirmation waits under the notice");
         Assert.False(world.Find("Confirm")!.GetComponent<Button>()!.IsInteractable(), "the keys cannot reach the confirmation behind the notice");
@@ -153,7 +153,7 @@ public class CoinExchangeTests : SingletonReset
         Press(Key.RightArrow);
         Press(Key.Enter);
 
-        Assert.Equal((60, 13000), (PlayFabData.GetGems(), PlayFabData.GetCoins()));
+        Assert.Equal((60, 13000), (world.PlayFabData.GetGems(), world.PlayFabData.GetCoins()));
         Assert.False(ExchangePanel.ActiveSelf);
         Assert.Same(lastCard, navigation.Selected);
     }
@@ -187,9 +187,9 @@ public class CoinExchangeTests : SingletonReset
         Assert.False(ExchangePanel.ActiveSelf);
     }
 
-    private static void SetBalances(int coins, int gems)
+    private void SetBalances(int coins, int gems)
     {
-        var data = PlayFabData.instance!.Data.PFData;
+        var data = world.PlayFabData.Data.PFData;
         (data.coins, data.gems) = (coins, gems);
     }
 

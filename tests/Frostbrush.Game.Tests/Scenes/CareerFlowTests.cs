@@ -49,8 +49,8 @@ public class CareerFlowTests : SingletonReset
     [Fact]
     public void A_level_asked_for_at_launch_costs_one_energy_unit()
     {
-        Boot();
-        Assert.Equal(GameConstants.MAX_ENERGY - 1, PlayFabData.GetEnergy());
+        var world = Boot();
+        Assert.Equal(GameConstants.MAX_ENERGY - 1, world.PlayFabData.GetEnergy());
     }
 
     [Fact]
@@ -58,7 +58,7 @@ public class CareerFlowTests : SingletonReset
     {
         var world = Boot();
         EndLevel(world);
-        var energy = PlayFabData.GetEnergy();
+        var energy = world.PlayFabData.GetEnergy();
         Assert.Equal(LevelComplete.NextCaptionLocked, world.Find("Next Button")!.GetComponentInChildren<Engine.UI.Text>()!.Value);
 
         world.Tap(Key.N);
@@ -68,7 +68,7 @@ public class CareerFlowTests : SingletonReset
         var menu = world.FindObjectOfType<MainMenu>()!;
         Assert.True(menu.gamemodesSelection!.ActiveSelf);
         Assert.False(menu.mainMenu!.ActiveSelf);
-        Assert.Equal(energy, PlayFabData.GetEnergy());
+        Assert.Equal(energy, world.PlayFabData.GetEnergy());
         Assert.False(LevelPagesRequest.IsPending);
     }
 
@@ -106,10 +106,10 @@ public class CareerFlowTests : SingletonReset
         var world = Boot();
 
         // A star on the first level opens the second, so Next starts it; past the tutorial, Enter retries.
-        PlayFabData.instance!.Data.SaveData.levelScores[0] = 99999f;
-        PlayFabData.instance.Data.SaveData.tutStage = TutorialStages.Finished;
+        world.PlayFabData.Data.SaveData.levelScores[0] = 99999f;
+        world.PlayFabData.Data.SaveData.tutStage = TutorialStages.Finished;
         var career = EndLevel(world);
-        var energy = PlayFabData.GetEnergy();
+        var energy = world.PlayFabData.GetEnergy();
 
         world.Tap(key);
         world.Tap(key);
@@ -117,7 +117,7 @@ public class CareerFlowTests : SingletonReset
         Assert.True(world.RunUntil(() => InNewRink(world, career), 60));
         world.RunFrames(5);
 
-        Assert.Equal(energy - 1, PlayFabData.GetEnergy());
+        Assert.Equal(energy - 1, world.PlayFabData.GetEnergy());
         Assert.Single(world.Scenes.LoadedScenes, s => s.BuildIndex == SceneIndices.Rink);
     }
 
@@ -127,7 +127,7 @@ public class CareerFlowTests : SingletonReset
         var world = Boot();
         var career = world.FindObjectOfType<CareerMode>()!;
         career.countdownStarted = true; // the run has begun: its restart costs a unit
-        var energy = PlayFabData.GetEnergy();
+        var energy = world.PlayFabData.GetEnergy();
         world.Tap(Key.Escape);
         Assert.True(PauseMenu.GameIsPaused);
         Assert.Equal(0f, world.Time.TimeScale);
@@ -140,7 +140,7 @@ public class CareerFlowTests : SingletonReset
 
         Assert.False(PauseMenu.GameIsPaused);
         Assert.Equal(1f, world.Time.TimeScale);
-        Assert.Equal(energy - 1, PlayFabData.GetEnergy());
+        Assert.Equal(energy - 1, world.PlayFabData.GetEnergy());
         var analytics = (InMemoryAnalytics)CareerAnalytics.Analytics(world);
         Assert.Single(analytics.Events, e => e.Name == "LevelRestart");
     }
@@ -163,14 +163,14 @@ public class CareerFlowTests : SingletonReset
     public void The_double_reward_video_takes_the_results_keys_while_it_plays()
     {
         var world = Boot(withVideos: true);
-        PlayFabData.instance!.Data.SaveData.tutStage = TutorialStages.Finished;
+        world.PlayFabData.Data.SaveData.tutStage = TutorialStages.Finished;
         world.Prefs.SetInt(LevelComplete.PlayedGamesDoubleRewardKey, 2);
         var career = world.FindObjectOfType<CareerMode>()!;
         career.currentScore = 99999;
         EndLevel(world);
         var results = world.FindObjectOfType<LevelComplete>()!;
         Assert.True(results.doubleRewardBtn!.ActiveSelf);
-        var (coins, energy) = (PlayFabData.GetCoins(), PlayFabData.GetEnergy());
+        var (coins, energy) = (world.PlayFabData.GetCoins(), world.PlayFabData.GetEnergy());
 
         // Escape skips the video, and only the video.
         results.ShowAd();
@@ -189,8 +189,8 @@ public class CareerFlowTests : SingletonReset
         world.RunFrames(3);
 
         Assert.False(overlay.IsPlaying);
-        Assert.Equal(coins + results.CoinsEarned, PlayFabData.GetCoins());
-        Assert.Equal(energy, PlayFabData.GetEnergy());
+        Assert.Equal(coins + results.CoinsEarned, world.PlayFabData.GetCoins());
+        Assert.Equal(energy, world.PlayFabData.GetEnergy());
         Assert.False(world.FindObjectOfType<SceneLoader>()!.IsLoading);
         Assert.Same(career, world.FindObjectOfType<CareerMode>());
     }
@@ -199,9 +199,9 @@ public class CareerFlowTests : SingletonReset
     public void The_energy_panel_over_the_results_takes_the_back_key_and_the_results_stay()
     {
         var world = Boot();
-        PlayFabData.instance!.Data.SaveData.tutStage = TutorialStages.Finished;
+        world.PlayFabData.Data.SaveData.tutStage = TutorialStages.Finished;
         var career = EndLevel(world);
-        PlayFabData.instance.Data.SaveData.energy = 0;
+        world.PlayFabData.Data.SaveData.energy = 0;
         var energyPanel = GameManager.instance!.NotEnoughEnergyPanel!;
 
         world.Tap(Key.Enter);
@@ -217,13 +217,13 @@ public class CareerFlowTests : SingletonReset
         Assert.Same(career, world.FindObjectOfType<CareerMode>());
 
         // Enter answers the panel with its default, close: the results stay and no gem is spent.
-        PlayFabData.instance.Data.PFData.gems = GameConstants.ENERGY_REFILL_COST;
+        world.PlayFabData.Data.PFData.gems = GameConstants.ENERGY_REFILL_COST;
         world.Tap(Key.Enter);
         Assert.True(energyPanel.ActiveSelf);
         world.Tap(Key.Enter);
         world.RunFrames(2);
         Assert.False(energyPanel.ActiveSelf);
-        Assert.Equal((0, GameConstants.ENERGY_REFILL_COST), (PlayFabData.GetEnergy(), PlayFabData.GetGems()));
+        Assert.Equal((0, GameConstants.ENERGY_REFILL_COST), (world.PlayFabData.GetEnergy(), world.PlayFabData.GetGems()));
         Assert.Same(career, world.FindObjectOfType<CareerMode>());
 
         // With the panel gone the results' keys are theirs again; a refill then carries the retry on.
@@ -231,6 +231,6 @@ public class CareerFlowTests : SingletonReset
         Assert.True(energyPanel.ActiveSelf);
         world.ClickOn(world.Find("Refill Button")!);
         Assert.True(world.RunUntil(() => InNewRink(world, career), 60));
-        Assert.Equal((GameConstants.MAX_ENERGY - 1, 0), (PlayFabData.GetEnergy(), PlayFabData.GetGems()));
+        Assert.Equal((GameConstants.MAX_ENERGY - 1, 0), (world.PlayFabData.GetEnergy(), world.PlayFabData.GetGems()));
     }
 }

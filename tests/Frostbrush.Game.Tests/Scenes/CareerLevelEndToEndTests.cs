@@ -55,12 +55,12 @@ public class CareerLevelEndToEndTests : SingletonReset
     public void The_rink_started_directly_plays_offline_on_the_local_snapshot_and_writes_it_at_quit()
     {
         var world = Boot(1);
-        var player = PlayFabData.instance;
+        var player = world.Services.Get<PlayFabData>();
         Assert.NotNull(player);
-        Assert.True(player.isPlayingOffline);
+        Assert.True(player.Sync.isPlayingOffline);
         Assert.Contains(player.GameObject, world.Scenes.KeptAcrossLoads.GetRootGameObjects());
 
-        PlayFabData.AddCoins(120);
+        world.PlayFabData.AddCoins(120);
         world.Quit();
         Assert.True(SnapshotCodec.TryDecode(world.Prefs.GetString(PlayFabData.SAVE_NAME), out var saved, out _));
         Assert.Equal(120, saved.PFData.coinsToSync);
@@ -77,7 +77,7 @@ public class CareerLevelEndToEndTests : SingletonReset
         Assert.False(world.Find("Score Panel")?.ActiveInHierarchy ?? false);
 
         // A star on this level from an earlier run opens the next one.
-        PlayFabData.instance!.Data.SaveData.levelScores[1] = career.CurrentLevel.oneStarScore - 1;
+        world.PlayFabData.Data.SaveData.levelScores[1] = career.CurrentLevel.oneStarScore - 1;
         career.GameOver();
         world.Step(1f / 60f);
         Assert.Equal(LevelComplete.NextCaptionOpen, world.Find("Next Button")!.GetComponentInChildren<Engine.UI.Text>()!.Value);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.Audio;
@@ -14,7 +15,7 @@ namespace Frostbrush.Game.Tests.Scenes;
 /// <summary>The rink's touch controls, their chooser and its sound, in the real scene.</summary>
 public class RinkControlsTests : SingletonReset
 {
-    private static readonly string[][] ControlsOfScheme =
+    private static readonly ImmutableArray<string[]> ControlsOfScheme =
     [
         [ControlSchemes.LeftArrows2, ControlSchemes.RightArrows2],
         [ControlSchemes.SteeringWheel1, ControlSchemes.RightArrows1],

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Frostbrush.Engine;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Tests.Context;
 
@@ -57,8 +56,8 @@ public class PickupAndHitTests : SingletonReset
         Assert.Equal(startsClock, f.Career.countdownStarted);
         Assert.Equal(pucks, f.Career.pucksCollected);
         Assert.Equal(stars, f.Career.starsCollected);
-        Assert.Equal(pucks, PlayFabData.GetOtherStat(0));
-        Assert.Equal(stars, PlayFabData.GetOtherStat(1));
+        Assert.Equal(pucks, f.World.PlayFabData.GetOtherStat(0));
+        Assert.Equal(stars, f.World.PlayFabData.GetOtherStat(1));
 
         // The bonus lands once its pop-up has played.
         Assert.Equal(1000, f.Career.currentScoreBonus);
