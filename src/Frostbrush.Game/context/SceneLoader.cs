@@ -91,7 +91,7 @@ public sealed class SceneLoader : Behaviour
     {
         if (World.GameManager is { } manager)
         {
-            manager.gameOver = false;
+            manager.RunState = manager.RunState.ForgetEnd();
         }
 
         ShowProgress(0f);

@@ -27,7 +27,7 @@ public class SideBySideWorldsTests
 
         // The career start comes while the other world is still behind its loading screen.
         var manager = career.World.GameManager!;
-        (manager.isPlayingCareer, manager.currentLevelIndex) = (true, SecondArenaLevel);
+        manager.RunState = RunState.Menu.StartCareer(SecondArenaLevel);
         SceneLoader.Load(career.World, SceneIndices.Rink, SecondArenaLevel);
         Assert.Equal((false, true), (lineCopy.ArenaFrame.ActiveSelf, career.ArenaFrame.ActiveSelf));
         Assert.True(career.SecondArena.ActiveSelf);

@@ -21,7 +21,7 @@ public class FreeRideSceneTests
     {
         world.BootToMenu();
         world.Prefs.SetInt(LevelManager.UnlockAllLevelsKey, 1);
-        world.GameManager!.currentLevelIndex = SecondArenaLevel; // the last career level played was in the other arena
+        world.GameManager!.RunState = RunState.Menu.StartCareer(SecondArenaLevel).Leave(); // the last career level played was in the other arena
         GameModeLaunch.FreeRide(world);
         Assert.True(world.RunUntil(() => world.FindObjectOfType<FreeRideMode>() is { points.Length: > 0 }, 600));
         var mode = world.FindObjectOfType<FreeRideMode>()!;
