@@ -77,7 +77,7 @@ internal static class LineCopyPassBenchmark
     {
         ClassWideState.Clear();
         var world = new World(new DebugLog(), randomSeed: 7);
-        world.CreateObject("Game Manager").AddComponent<GameManager>(g => g.isPlayingLineCopy = true);
+        world.CreateObject("Game Manager").AddComponent<GameManager>(g => g.RunState = RunState.Menu.Start(RunMode.LineCopy));
         var lines = world.CreateObject("Lines").Transform;
         var drawing = world.CreateObject("Line 0", lines);
         drawing.AddComponent<LineRenderer>(r => r.SetPositions(line));

@@ -87,7 +87,7 @@ public static class LineCopyRun
     private static void LoadRinkWithNoMode(World world)
     {
         var gm = GameManager.instance ?? throw new InvalidOperationException("No game manager.");
-        (gm.isPlayingCareer, gm.isPlayingLineCopy, gm.isPlayingFreeRide) = (false, false, false);
+        gm.DisableBools();
         SceneLoader.Load(world, SceneIndices.Rink);
         if (!world.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndices.Rink && SceneLoader.instance is { IsLoading: false } && world.FindObjectOfType<CarController>() is not null, 1500, StepSeconds))
         {

@@ -21,12 +21,6 @@ public sealed class GameManager : Behaviour
 
     public static GameManager? instance;
 
-    public int currentLevelIndex;
-    public bool isInGame;
-    public bool gameOver;
-    public bool isPlayingCareer;
-    public bool isPlayingLineCopy;
-    public bool isPlayingFreeRide;
     public LevelManager? levelManager;
 
     public GameObject? NotEnoughEnergyPanel;
@@ -41,6 +35,27 @@ public sealed class GameManager : Behaviour
     // watched video on the panel it brought up starts it after all.
     private int? askedLevel;
     private readonly string placementId = AdPlacements.FuelRefill;
+
+    /// <summary>
+    /// The run: its mode, career level and phase. Game code moves it only by its transitions
+    /// (<c>RunState = RunState.End()</c>); a scene or a test may set it whole.
+    /// </summary>
+    public RunState RunState { get; set; }
+
+    /// <summary>The career level chosen last; other modes keep it.</summary>
+    public int currentLevelIndex => RunState.LevelIndex;
+
+    /// <summary>A run is under way: started and not yet over.</summary>
+    public bool isInGame => RunState.Phase == RunPhase.Playing;
+
+    /// <summary>The run is over: the machine no longer answers the controls and the pause button goes.</summary>
+    public bool gameOver => RunState.Phase == RunPhase.Over;
+
+    public bool isPlayingCareer => RunState.Mode == RunMode.Career;
+
+    public bool isPlayingLineCopy => RunState.Mode == RunMode.LineCopy;
+
+    public bool isPlayingFreeRide => RunState.Mode == RunMode.FreeRide;
 
     /// <summary>Whether one of the energy panels is up (the back key closes it before anything else).</summary>
     public bool IsShowingEnergyPanel => NotEnoughEnergyPanel is { ActiveSelf: true } || NotEnoughGemsPanel is { ActiveSelf: true };
@@ -80,10 +95,7 @@ public sealed class GameManager : Behaviour
         DisableBools();
         World.Log.Log("Loading level " + levelIndex.ToString(CultureInfo.InvariantCulture));
         SceneLoader.Load(World, SceneIndices.Rink, levelIndex);
-        currentLevelIndex = levelIndex;
-        isInGame = true;
-        gameOver = false;
-        isPlayingCareer = true;
+        RunState = RunState.StartCareer(levelIndex);
     }
 
     /// <summary>The energy panel's refill button: full energy for gems and the asked start goes on, or the not-enough-gems panel.</summary>
@@ -169,14 +181,8 @@ public sealed class GameManager : Behaviour
         switchToUpgrades = true;
     }
 
-    /// <summary>Clears every mode flag and the in-game flag.</summary>
-    public void DisableBools()
-    {
-        isPlayingLineCopy = false;
-        isPlayingCareer = false;
-        isPlayingFreeRide = false;
-        isInGame = false;
-    }
+    /// <summary>Leaves the mode: no mode is played and no run is under way; an ended run stays ended.</summary>
+    public void DisableBools() => RunState = RunState.Leave();
 
     protected override void Awake() => RunLongInstance.Claim(ref instance, this);
 

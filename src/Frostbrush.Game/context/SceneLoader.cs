@@ -91,9 +91,9 @@ public sealed class SceneLoader : Behaviour
 
     private void Begin(int sceneIndex)
     {
-        if (GameManager.instance is { } manager)
+        if (World.GameManager is { } manager)
         {
-            manager.gameOver = false;
+            manager.RunState = manager.RunState.ForgetEnd();
         }
 
         ShowProgress(0f);

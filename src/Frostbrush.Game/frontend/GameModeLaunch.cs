@@ -5,7 +5,7 @@ using Frostbrush.Game.Scenes;
 namespace Frostbrush.Game.Frontend;
 
 /// <summary>
-/// Starts the endless modes: sets the game manager's mode flag and loads the rink behind the loading screen. They
+/// Starts the endless modes: starts the game manager's run in the mode and loads the rink behind the loading screen. They
 /// cost no energy. A start asked for while a scene is still loading is ignored, as career starts are.
 /// </summary>
 public static class GameModeLaunch
@@ -31,12 +31,8 @@ public static class GameModeLaunch
         }
 
         var lineCopy = mode == StartMode.LineCopy;
-        gm.isPlayingLineCopy = lineCopy;
-        gm.isPlayingFreeRide = !lineCopy;
-        gm.isPlayingCareer = false;
+        gm.RunState = gm.RunState.Start(lineCopy ? RunMode.LineCopy : RunMode.FreeRide);
         world.Log.Log(lineCopy ? "Loading line copy mode" : "Loading free ride mode");
         SceneLoader.Load(world, SceneIndices.Rink);
-        gm.gameOver = false;
-        gm.isInGame = true;
     }
 }

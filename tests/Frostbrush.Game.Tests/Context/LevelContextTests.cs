@@ -64,10 +64,7 @@ public class LevelContextTests : SingletonReset
     [Fact]
     public void DisableBools_clears_the_mode_flags_and_the_in_game_flag_only()
     {
-        var gm = world.CreateObject("gm").AddComponent<GameManager>(g =>
-        {
-            g.isPlayingCareer = g.isPlayingFreeRide = g.isPlayingLineCopy = g.isInGame = g.gameOver = true;
-        });
+        var gm = world.CreateObject("gm").AddComponent<GameManager>(g => g.RunState = RunState.Menu.StartCareer(0).End());
         gm.DisableBools();
         Assert.False(gm.isPlayingCareer || gm.isPlayingFreeRide || gm.isPlayingLineCopy || gm.isInGame);
         Assert.True(gm.gameOver);
@@ -91,7 +88,7 @@ public class LevelContextTests : SingletonReset
     [InlineData(2)]
     public void Current_level_outside_the_table_is_null_with_an_error(int index)
     {
-        world.CreateObject("gm").AddComponent<GameManager>(g => g.currentLevelIndex = index);
+        world.CreateObject("gm").AddComponent<GameManager>(g => g.RunState = new RunState(RunMode.None, index, RunPhase.NotStarted));
         world.CreateObject("lm").AddComponent<LevelManager>(l => l.levels = [new Level(), new Level()]);
         Assert.Null(LevelManager.GetCurrentLevel());
         Assert.Contains($"Level index {index} is outside the level table (2 levels).", log.Messages(LogLevel.Error));

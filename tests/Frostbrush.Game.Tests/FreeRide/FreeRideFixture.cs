@@ -20,11 +20,7 @@ internal sealed class FreeRideFixture
         Rows = rows;
         World = new World(new DebugLog(Log), randomSeed: 7);
         Player = World.CreateObject("Player Data").AddComponent<PlayFabData>(p => p.Sync.isPlayingOffline = true);
-        Manager = World.CreateObject("Game Manager").AddComponent<GameManager>(g =>
-        {
-            g.isPlayingFreeRide = freeRide;
-            g.isInGame = true;
-        });
+        Manager = World.CreateObject("Game Manager").AddComponent<GameManager>(g => g.RunState = freeRide ? RunState.Menu.Start(RunMode.FreeRide) : RunState.Menu);
         World.CreateObject("Levels").AddComponent<LevelManager>(l => l.levels = [new Level(), new Level()]);
 
         var area = World.CreateObject("Area");

@@ -22,7 +22,7 @@ public class FreeRideSceneTests : SingletonReset
     {
         world.BootToMenu();
         world.Prefs.SetInt(LevelManager.UnlockAllLevelsKey, 1);
-        GameManager.instance!.currentLevelIndex = SecondArenaLevel; // the last career level played was in the other arena
+        GameManager.instance!.RunState = RunState.Menu.StartCareer(SecondArenaLevel).Leave(); // the last career level played was in the other arena
         GameModeLaunch.FreeRide(world);
         Assert.True(world.RunUntil(() => world.FindObjectOfType<FreeRideMode>() is { points.Length: > 0 }, 600));
         var mode = world.FindObjectOfType<FreeRideMode>()!;

@@ -54,8 +54,7 @@ public class EnergyLaunchTests : PlayerDataFixture
         Assert.Contains(Sink.Entries, e => e.Message == "Loading level 3");
         Assert.False(energyPanel.ActiveSelf);
 
-        manager.gameOver = true;
-        manager.isInGame = false;
+        manager.RunState = manager.RunState.End();
         var rev = Save.rev;
         manager.LoadLevel(4);
         Frame();

@@ -32,7 +32,7 @@ public class SceneLoaderTests : SingletonReset
             (l.loadingImage, l.percentText, l.loadingBar) = (screen, percent, bar);
             (l.arenaImage, l.arenaSprites) = (frame, pictures);
         });
-        world.CreateObject("Game Manager").AddComponent<GameManager>(g => g.gameOver = true);
+        world.CreateObject("Game Manager").AddComponent<GameManager>(g => g.RunState = RunState.Menu.End());
         world.Step(1f / 60f);
     }
 

@@ -30,7 +30,7 @@ internal sealed class LineCopyFixture
             World.PlayFabData.SetLinesScore((int)bestLines);
         }
 
-        Manager = World.CreateObject("Game Manager").AddComponent<GameManager>(g => g.isPlayingLineCopy = true);
+        Manager = World.CreateObject("Game Manager").AddComponent<GameManager>(g => g.RunState = RunState.Menu.Start(RunMode.LineCopy));
 
         Lines = World.CreateObject("Lines").Transform;
         for (var k = 0; k < lineCount; k++)

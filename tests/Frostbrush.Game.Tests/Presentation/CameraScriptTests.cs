@@ -67,7 +67,7 @@ public class CameraScriptTests : SingletonReset
     [InlineData(false, 1, 0)]
     public void Set_up_takes_the_camera_of_the_career_levels_arena_and_arena_0s_otherwise(bool career, int arenaIndex, int expected)
     {
-        world.CreateObject("gm").AddComponent<GameManager>(g => g.isPlayingCareer = career);
+        world.CreateObject("gm").AddComponent<GameManager>(g => g.RunState = career ? RunState.Menu.StartCareer(0) : RunState.Menu);
         world.CreateObject("levels").AddComponent<LevelManager>(l => l.levels = [new Level { arenaIndex = arenaIndex }]);
         ArenaWith(out var arenaCameras, arenas: 2);
         var cameras = Cameras(3);

@@ -17,7 +17,7 @@ public class CareerPanelTests : SingletonReset
             world.CreateObject("player data").AddComponent<PlayFabData>(p => p.Data.SaveData.tutStage = stage);
         }
 
-        world.CreateObject("gm").AddComponent<GameManager>(g => g.isPlayingCareer = career);
+        world.CreateObject("gm").AddComponent<GameManager>(g => g.RunState = career ? RunState.Menu.StartCareer(0) : RunState.Menu);
         world.CreateObject("lm").AddComponent<LevelManager>(l => l.levels = [level]);
         var popUp = world.CreateObject("Info");
         var controller = new AnimatorController()
@@ -94,7 +94,7 @@ public class ScoreNeededInfoTests : SingletonReset
     public void Each_star_line_says_what_it_needs(bool drawingLine, int one, int two, int three, string first, string second, string third)
     {
         var world = new World();
-        world.CreateObject("gm").AddComponent<GameManager>(g => g.isPlayingCareer = true);
+        world.CreateObject("gm").AddComponent<GameManager>(g => g.RunState = RunState.Menu.StartCareer(0));
         world.CreateObject("lm").AddComponent<LevelManager>(l => l.levels =
             [new Level { drawingLine = drawingLine, oneStarScore = one, twoStarScore = two, threeStarScore = three }]);
         var labels = new[] { world.CreateObject("1").AddComponent<Text>(), world.CreateObject("2").AddComponent<Text>(), world.CreateObject("3").AddComponent<Text>() };

@@ -36,12 +36,7 @@ internal sealed class ResultsFixture
             p.Sync.entityType = "title_player_account";
             p.Data.SaveData.tutStage = TutorialStages.Finished;
         });
-        Manager = run.AddComponent<GameManager>(g =>
-        {
-            g.isPlayingCareer = true;
-            g.isInGame = true;
-            g.currentLevelIndex = levelIndex;
-        });
+        Manager = run.AddComponent<GameManager>(g => g.RunState = RunState.Menu.StartCareer(levelIndex));
         run.AddComponent<LevelManager>(l => l.levels = levels);
         World.Scenes.LoadScene(SceneIndices.Rink);
         Frame();

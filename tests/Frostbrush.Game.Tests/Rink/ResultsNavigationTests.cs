@@ -85,7 +85,7 @@ public class ResultsNavigationTests : SingletonReset
         var f = new ResultsFixture(ResultsFixture.NormalLevels(3), levelIndex: 2);
         f.Screen.SetUp(100, 10, 2, 91f);
         Assert.Equal(LevelComplete.NextCaptionOpen, f.Screen.nextCaption!.Value);
-        f.Manager.currentLevelIndex = 2;
+        f.Manager.RunState = f.Manager.RunState.StartCareer(2);
         f.Screen.GoToNextLevel();
         f.Frame();
         Assert.Equal(0, f.Manager.currentLevelIndex);

@@ -74,9 +74,7 @@ public class PickupAndHitTests : SingletonReset
     public void Line_copy_and_free_ride_ignore_every_contact(string mode)
     {
         var f = new RinkObjectsFixture(Busy());
-        f.Manager.isPlayingCareer = false;
-        f.Manager.isPlayingLineCopy = mode == "line copy";
-        f.Manager.isPlayingFreeRide = mode == "free ride";
+        f.Manager.RunState = f.Manager.RunState.Start(mode == "line copy" ? RunMode.LineCopy : RunMode.FreeRide);
         var puck = f.StandIn("Puck");
         var star = f.StandIn("Star");
         var cone = f.StandIn("Obstacle");

@@ -46,8 +46,7 @@ internal sealed class RinkObjectsFixture
 
         Manager = World.CreateObject("Game Manager").AddComponent<GameManager>(g =>
         {
-            g.isPlayingCareer = true;
-            g.isInGame = true;
+            g.RunState = RunState.Menu.StartCareer(0);
             (mode ?? (_ => { }))(g);
         });
         World.CreateObject("Levels").AddComponent<LevelManager>(l => l.levels = [level]);

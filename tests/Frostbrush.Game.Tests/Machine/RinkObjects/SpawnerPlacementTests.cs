@@ -43,11 +43,11 @@ public class SpawnerPlacementTests : SingletonReset
     [MemberData(nameof(OtherModes))]
     public void Outside_career_levels_nothing_is_placed(string mode)
     {
-        var f = new RinkObjectsFixture(Counts(5, 5, 3, 3), mode: g =>
+        var f = new RinkObjectsFixture(Counts(5, 5, 3, 3), mode: g => g.RunState = mode switch
         {
-            g.isPlayingCareer = false;
-            g.isPlayingLineCopy = mode == "line copy";
-            g.isPlayingFreeRide = mode == "free ride";
+            "line copy" => g.RunState.Start(RunMode.LineCopy),
+            "free ride" => g.RunState.Start(RunMode.FreeRide),
+            _ => g.RunState.Leave(),
         });
 
         Assert.Empty(f.Pucks.pucksPoints);
