@@ -49,7 +49,7 @@ public sealed class KeyboardNavigation : Behaviour
             return;
         }
 
-        if (selected is INavigateHandler handler && handler.OnNavigate(direction))
+        if (selected?.GetComponent<INavigateHandler>() is { } handler && handler.OnNavigate(direction))
         {
             return;
         }
@@ -95,7 +95,7 @@ public sealed class KeyboardNavigation : Behaviour
     public bool Submit() => Selected is { } control && control.IsInteractable() && Events is { } events && events.SubmitSelected();
 
     /// <summary>Makes <paramref name="control"/> the selection (null: none), as if the arrows had reached it.</summary>
-    public void Select(Selectable? control) => Events?.SetSelected(control?.GameObject);
+    public void Select(Selectable? control) => Events?.SetSelected(control?.GameObject, highlight: true);
 
     protected override void Update()
     {
@@ -109,7 +109,11 @@ public sealed class KeyboardNavigation : Behaviour
             events.SetSelected(null);
         }
 
+        // A selection taken this frame (a screen just shown, a panel just closed) answers keys from the next, so
+        // the key that closed one screen does not press a button of the one under it.
+        var before = Selected;
         ApplyShownDefault(events);
+        var justTaken = Selected is { } now && now != before;
 
         // A field focused by a click or a listener becomes the selection, so Tab goes on from there.
         var focused = InputField.FocusedIn(World);
@@ -120,12 +124,21 @@ public sealed class KeyboardNavigation : Behaviour
 
         var input = World.Input;
 
+        if (justTaken)
+        {
+            return;
+        }
+
         // The keys are this screen's while the selection is in it. A screen naming no default still answers the
         // first key, with its first control: only then is the scene searched, never on a quiet frame.
         if (Selected is null)
         {
             var submit = UiActions.Submit(input);
-            if (events.Selected is null && (submit || UiActions.Navigate(input, useWasd) != Vector2.Zero) && focused is null)
+            if (events.Selected is null && input.GetKeyDown(Key.Tab))
+            {
+                Step(back: input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
+            }
+            else if (events.Selected is null && (submit || UiActions.Navigate(input, useWasd) != Vector2.Zero) && focused is null)
             {
                 Collect();
                 Select(FirstInReadingOrder());

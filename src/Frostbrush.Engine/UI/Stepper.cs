@@ -7,10 +7,21 @@ namespace Frostbrush.Engine.UI;
 /// owner hands it those directions instead of moving on; Up and Down still move. The pointer uses the arrow
 /// buttons beside it, which are left out of the keyboard's stops.
 /// </summary>
-public sealed class Stepper : Selectable, INavigateHandler
+public sealed class Stepper : Selectable, INavigateHandler, ISubmitHandler
 {
     /// <summary>Called with -1 (Left) or +1 (Right) on the main thread.</summary>
     public Action<int>? OnStep { get; set; }
+
+    /// <summary>Called on Submit while it is selected (take the value shown), on the main thread; nothing when not set.</summary>
+    public Action? OnPress { get; set; }
+
+    public void OnSubmit()
+    {
+        if (IsInteractable())
+        {
+            Run(() => OnPress?.Invoke());
+        }
+    }
 
     public bool OnNavigate(Vector2 direction)
     {
@@ -19,15 +30,22 @@ public sealed class Stepper : Selectable, INavigateHandler
             return false;
         }
 
+        var step = MathF.Sign(direction.X);
+        Run(() => OnStep?.Invoke(step));
+        return true;
+    }
+
+    private void Run(Action listener)
+    {
         try
         {
-            OnStep?.Invoke(MathF.Sign(direction.X));
+            listener();
         }
+#pragma warning disable CA1031 // A failing listener is reported; the control keeps working.
         catch (Exception ex)
+#pragma warning restore CA1031
         {
-            World.Log.LogError($"{Name}: a step listener failed: {ex.GetType().Name}: {ex.Message}");
+            World.Log.LogError($"{Name}: a stepper listener failed: {ex.GetType().Name}: {ex.Message}");
         }
-
-        return true;
     }
 }

@@ -53,20 +53,17 @@ public sealed class UiEventSystem : Behaviour
 
     /// <summary>
     /// The world's one selection: the control the Submit action goes to and the arrows move from. A pointer press
-    /// sets it, <see cref="KeyboardNavigation"/> moves it; the selected control shows as highlighted.
+    /// sets it, <see cref="KeyboardNavigation"/> moves it; chosen by the keys, the pad or a screen's default, the
+    /// control shows as highlighted (the pointer shows its own hover and press instead).
     /// </summary>
     public GameObject? Selected { get; private set; }
 
     /// <summary>The selected object's control, or null.</summary>
     public Selectable? SelectedControl => selectedControl;
 
-    public void SetSelected(GameObject? selected)
+    /// <summary>Selects <paramref name="selected"/> (null: nothing), highlighted when <paramref name="highlight"/>.</summary>
+    public void SetSelected(GameObject? selected, bool highlight = false)
     {
-        if (selected == Selected)
-        {
-            return;
-        }
-
         if (selectedControl is not null)
         {
             selectedControl.IsNavigationSelected = false;
@@ -76,7 +73,7 @@ public sealed class UiEventSystem : Behaviour
         selectedControl = selected is { IsDestroyed: false } ? selected.GetComponent<Selectable>() : null;
         if (selectedControl is not null)
         {
-            selectedControl.IsNavigationSelected = true;
+            selectedControl.IsNavigationSelected = highlight;
         }
     }
 

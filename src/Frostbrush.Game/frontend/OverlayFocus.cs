@@ -25,7 +25,7 @@ public sealed class OverlayFocus : Behaviour
     /// <summary>Runs when the panel is shown.</summary>
     protected override void OnEnable()
     {
-        navigation = World.FindObjectsOfType<KeyboardNavigation>().FirstOrDefault(n => n != fallback);
+        navigation = World.FindObjectsOfType<KeyboardNavigation>().FirstOrDefault(n => n != fallback && n.Enabled);
         if (navigation is null && fallback is not null)
         {
             navigation = fallback;
