@@ -109,11 +109,7 @@ public sealed class KeyboardNavigation : Behaviour
             events.SetSelected(null);
         }
 
-        // A selection taken this frame (a screen just shown, a panel just closed) answers keys from the next, so
-        // the key that closed one screen does not press a button of the one under it.
-        var before = Selected;
-        ApplyShownDefault(events);
-        var justTaken = Selected is { } now && now != before;
+        var justTaken = ApplyShownDefault(events);
 
         // A field focused by a click or a listener becomes the selection, so Tab goes on from there.
         var focused = InputField.FocusedIn(World);
@@ -174,8 +170,12 @@ public sealed class KeyboardNavigation : Behaviour
         }
     }
 
-    /// <summary>A screen just shown takes the selection; a lost selection goes back to a shown screen's default.</summary>
-    private void ApplyShownDefault(UiEventSystem events)
+    /// <summary>
+    /// A screen just shown takes the selection (and the frame's keys: a results screen answers Enter at once); a
+    /// lost selection goes back to a shown screen's default, answering keys from the next frame only, so the key
+    /// that closed a panel does not also press a button of the screen under it. True in that second case.
+    /// </summary>
+    private bool ApplyShownDefault(UiEventSystem events)
     {
         var shown = UiRegistry.Of(World).DefaultFocuses;
         for (var i = shown.Count - 1; i >= 0; i--)
@@ -185,14 +185,17 @@ public sealed class KeyboardNavigation : Behaviour
             {
                 focus.IsPending = false;
                 Select(choice);
-                return;
+                return false;
             }
         }
 
         if (events.Selected is null && ShownDefault() is { } fallback)
         {
             Select(fallback);
+            return true;
         }
+
+        return false;
     }
 
     /// <summary>The default of the most recently shown screen under the root that has one usable.</summary>
@@ -255,14 +258,6 @@ public sealed class KeyboardNavigation : Behaviour
         }
 
         return inLine ?? aside;
-    }
-
-    protected override void OnDisable()
-    {
-        if (Selected is not null)
-        {
-            Select(null);
-        }
     }
 
     /// <summary>How far apart two areas lie across the way of travel: 0 when they overlap on that axis.</summary>

@@ -195,16 +195,16 @@ internal static class ResultsScreenBuilder
         results.nextCaption = next.GetComponentInChildren<Text>(includeInactive: true);
         results.nextButton = next.GameObject;
         results.buttonRow = row.GetComponent<RectTransform>();
-        var navigation = box.GameObject.AddComponent<KeyboardNavigation>(n => n.root = box);
+        // The keys first: they settle whether the retry is covered before the focus owner picks the default.
+        var keys = box.GameObject.AddComponent<ResultsKeys>(k =>
+        {
+            k.levelComplete = results;
+            k.retryButton = retry;
+        });
+        keys.navigation = box.GameObject.AddComponent<KeyboardNavigation>(n => n.root = box);
 
         // Retry first, as Enter always did; with the retry covered, the way on.
         box.GameObject.AddComponent<DefaultFocus>(f => f.Controls = [retry, next, menu]);
-        box.GameObject.AddComponent<ResultsKeys>(k =>
-        {
-            k.levelComplete = results;
-            k.navigation = navigation;
-            k.retryButton = retry;
-        });
     }
 
     private static void Star(GameObject go, Color color) => Picture(go, BuiltInSprites.Star, color);
