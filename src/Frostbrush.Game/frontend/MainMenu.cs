@@ -151,7 +151,7 @@ public sealed class MainMenu : Behaviour
     // A results screen whose next level is still locked sends the player here to choose one.
     protected override void Start()
     {
-        if (LevelPagesRequest.Take())
+        if (LevelPagesRequest.Of(World).Take())
         {
             Play();
         }
@@ -162,7 +162,7 @@ public sealed class MainMenu : Behaviour
     protected override void Update()
     {
         // An energy panel over the menu takes the back key itself.
-        if (!UiActions.Cancel(World.Input) || GameManager.instance is { IsShowingEnergyPanel: true })
+        if (!UiActions.Cancel(World.Input) || World.GameManager is { IsShowingEnergyPanel: true })
         {
             return;
         }

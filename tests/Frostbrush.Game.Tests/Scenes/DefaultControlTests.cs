@@ -1,11 +1,10 @@
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Scenes;
 
 /// <summary>Every menu screen shows with its default control selected, so the first Enter presses it.</summary>
-public class DefaultControlTests : SingletonReset
+public class DefaultControlTests
 {
     private readonly World world = new();
 
