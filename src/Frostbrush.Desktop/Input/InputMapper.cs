@@ -55,8 +55,11 @@ internal sealed class InputMapper
             }
         }
 
-        foreach (var (button, game) in GamepadMap.PadButtons)
+        // By index: an enumerator over the read-only list would be garbage every frame.
+        var padButtons = GamepadMap.PadButtons;
+        for (var i = 0; i < padButtons.Count; i++)
         {
+            var (button, game) = padButtons[i];
             input.SetGamepadButton(game, padAvailable && Raylib.IsGamepadButtonDown(GamepadIndex, button));
         }
 
@@ -101,7 +104,7 @@ internal sealed class InputMapper
         // The presses and releases heard since the last frame first, so a tap inside one poll still reads as
         // pressed and released; then the held state, which is all there is where the events are not heard.
         mouseEvents.Drain(buttonEvents);
-        foreach (var (button, pressed) in buttonEvents)
+        foreach (var (button, pressed) in buttonEvents) // a List's own enumerator: no garbage
         {
             if ((uint)button < InputState.MouseButtonCount)
             {
