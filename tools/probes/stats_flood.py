@@ -5,12 +5,13 @@ PostgreSQL back to back, and prints one summary line per store.
     python3 tools/probes/stats_flood.py [--stores sqlite,pg] [--seconds 30] [--connections 64] [--accounts 300]
     python3 tools/probes/stats_flood.py --url http://127.0.0.1:PORT [--wal DIR/backend.db-wal] [--pg CONNINFO]
 
-For each store it builds nothing itself but the Release server (once), starts the backend on a fresh database
+It builds the server in Release once; then, for each store, it starts the backend standalone on a fresh database
 (SQLite in a temporary folder; PostgreSQL in a private cluster of its own under /tmp, run as the postgres user
 when started as root), creates the device accounts (ten per client address, 127.0.3.x, so the per-address
 account limit is not what is measured), warms up, then runs wrk with stats_flood.lua for the measured time.
 Meanwhile it samples the SQLite write-ahead log's size every 100 ms, and PostgreSQL's pg_stat_activity every
-second (the line reports the sample nearest the middle of the run). With --url it probes a backend that is
+second (the line reports the sample nearest the middle of the run). Each post adds one puck, so afterwards the
+board's total is set against the posts answered, and what the flood left in the rank tables is counted. With --url it probes a backend that is
 already running; give --wal or --pg to watch its store.
 
 The last lines are, one per store:
@@ -122,7 +123,8 @@ class WalWatch:
 class Activity:
     """pg_stat_activity of the backend's database: sessions waiting on locks, and what the others wait on."""
     QUERY = ("select count(*) filter (where wait_event_type = 'Lock'), count(*) filter (where state = 'active'), count(*), "
-             "coalesce(string_agg(distinct wait_event_type || ':' || wait_event, ' '), '') "
+             "coalesce(string_agg(distinct wait_event_type || ':' || wait_event, ' '), ''), "
+             "coalesce(string_agg(distinct left(regexp_replace(query, '\\s+', ' ', 'g'), 70), ' | ') filter (where wait_event_type = 'Lock'), '') "
              "from pg_stat_activity where datname = current_database() and pid <> pg_backend_pid()")
 
     def __init__(self, psql):
@@ -132,8 +134,8 @@ class Activity:
     def sample(self):
         answer = subprocess.run(self.psql + ["-Atc", self.QUERY], capture_output=True, text=True, timeout=10)
         if answer.returncode == 0 and answer.stdout.strip():
-            locks, active, total, waits = answer.stdout.strip().split("|", 3)
-            self.samples.append((time.monotonic(), int(locks), int(active), int(total), waits))
+            locks, active, total, waits, held_up = answer.stdout.strip().split("|", 4)
+            self.samples.append((time.monotonic(), int(locks), int(active), int(total), waits, held_up))
 
 
 def board_total(base, accounts):
@@ -154,6 +156,22 @@ def board_total(base, accounts):
         if len(entries) < 50:
             return total
         start += 50
+
+
+LEFTOVERS = ("select (select count(*) from rank_buckets), (select coalesce(sum(case when players = 0 then 1 else 0 end), 0) from rank_buckets), "
+             "(select count(*) from rank_bucket_changes)")
+
+
+def leftovers(wal, psql):
+    """What the flood left in the rank tables: bucket rows, of them the empty ones, and changes not folded yet."""
+    if psql:
+        answer = subprocess.run(psql + ["-Atc", LEFTOVERS + ", pg_total_relation_size('rank_buckets') + pg_total_relation_size('rank_bucket_changes')"],
+                                capture_output=True, text=True, timeout=30)
+        return [int(v) for v in answer.stdout.strip().split("|")] if answer.returncode == 0 else None
+    import sqlite3
+    database = wal[:-len("-wal")]
+    with sqlite3.connect(f"file:{database}?mode=ro", uri=True) as connection:
+        return list(connection.execute(LEFTOVERS).fetchone()) + [os.path.getsize(database)]
 
 
 def answered(figures):
@@ -201,6 +219,8 @@ def probe(url, args, wal=None, psql=None):
         figures["board"] = board_total(base, accounts)
         figures["answered"] = sum(answered(f) for f in runs)
         figures["unsure"] = sum(args.connections + int(f["timeouts"]) for f in runs)
+        if wal or psql:
+            figures["leftovers"] = leftovers(wal, psql)
         return figures
     finally:
         shutil.rmtree(work, ignore_errors=True)
@@ -216,6 +236,10 @@ def summary(store, f):
              f"socket errors connect {f['connect']} read {f['read']} write {f['write']}",
              f"board total {f['board']} pucks for {f['answered']} posts answered 2xx, warm-up included "
              f"({extra:+d}; up to +{f['unsure']} were in flight at wrk's stop or timed out): {verdict}"]
+    if f.get("leftovers"):
+        buckets, empty, changes, size = f["leftovers"]
+        notes.append(f"rank buckets {buckets} rows ({empty} empty), {changes} changes not folded, "
+                     f"{'those two tables' if 'activity' in f else 'database file'} {size / 2**20:.1f} MB")
     if "wal_peak" in f:
         line += f", wal peak {f['wal_peak'] / 2**20:.1f} MB"
         notes.append(f"wal 3 s after the flood {f['wal_after'] / 2**20:.1f} MB")
@@ -224,8 +248,9 @@ def summary(store, f):
         if samples:
             middle = min(samples, key=lambda s: abs(s[0] - f["middle"]))
             line += f", {middle[1]} lock waits"
+            worst = max(samples, key=lambda s: s[1])
             notes.append(f"mid-run pg_stat_activity: {middle[2]} active of {middle[3]} sessions, waiting on [{middle[4]}]; "
-                         f"most lock waits in any of {len(samples)} samples {max(s[1] for s in samples)}")
+                         f"most lock waits in any of {len(samples)} samples {worst[1]}" + (f", in [{worst[5]}]" if worst[1] else ""))
         else:
             line += ", ? lock waits"
             notes.append("pg_stat_activity could not be read")
@@ -306,7 +331,7 @@ def run_store(store, args):
 
 def main():
     parser = argparse.ArgumentParser(description=__doc__.split("\n\n")[0])
-    parser.add_argument("--stores", default="sqlite,pg", help="sqlite, pg or both (default sqlite,pg)")
+    parser.add_argument("--stores", default="sqlite,pg", help="the stores to run, in order (default sqlite,pg)")
     parser.add_argument("--url", help="probe a running backend instead of starting one")
     parser.add_argument("--wal", help="with --url: the SQLite -wal file to watch")
     parser.add_argument("--pg", help="with --url: psql connection string of its database, for pg_stat_activity")
