@@ -122,7 +122,8 @@ class WalWatch:
 
 class Activity:
     """pg_stat_activity of the backend's database: sessions waiting on locks, and what the others wait on."""
-    QUERY = ("select count(*) filter (where wait_event_type = 'Lock'), count(*) filter (where state = 'active'), count(*), "
+    QUERY = ("select count(*) filter (where wait_event_type = 'Lock'), count(*) filter (where state = 'active'), "
+             "count(*) filter (where state = 'idle in transaction'), count(*), "
              "coalesce(string_agg(distinct wait_event_type || ':' || wait_event, ' '), ''), "
              "coalesce(string_agg(distinct left(regexp_replace(query, '\\s+', ' ', 'g'), 70), ' | ') filter (where wait_event_type = 'Lock'), '') "
              "from pg_stat_activity where datname = current_database() and pid <> pg_backend_pid()")
@@ -134,8 +135,8 @@ class Activity:
     def sample(self):
         answer = subprocess.run(self.psql + ["-Atc", self.QUERY], capture_output=True, text=True, timeout=10)
         if answer.returncode == 0 and answer.stdout.strip():
-            locks, active, total, waits, held_up = answer.stdout.strip().split("|", 4)
-            self.samples.append((time.monotonic(), int(locks), int(active), int(total), waits, held_up))
+            locks, active, in_transaction, total, waits, held_up = answer.stdout.strip().split("|", 5)
+            self.samples.append((time.monotonic(), int(locks), int(active), int(in_transaction), int(total), waits, held_up))
 
 
 def board_total(base, accounts):
@@ -192,7 +193,23 @@ def run_wrk(url, accounts, args, seconds, quiet=False):
     return dict(re.findall(r"(\w+)=(\S*)", line))
 
 
-def probe(url, args, wal=None, psql=None):
+def cpu_seconds(pids):
+    """User and system time of the given processes and their children that are still running."""
+    pids, total = set(pids), 0.0
+    for entry in os.listdir("/proc"):
+        if not entry.isdigit():
+            continue
+        try:
+            with open(f"/proc/{entry}/stat", encoding="ascii") as file:
+                fields = file.read().rsplit(")", 1)[1].split()
+        except OSError:
+            continue
+        if int(entry) in pids or int(fields[1]) in pids:
+            total += (int(fields[11]) + int(fields[12])) / os.sysconf("SC_CLK_TCK")
+    return total
+
+
+def probe(url, args, wal=None, psql=None, processes=None):
     """Creates the accounts, warms up, runs the measured flood; the summary's figures."""
     base = (url.split("//")[1].split(":")[0], int(url.rsplit(":", 1)[1].rstrip("/")))
     work = tempfile.mkdtemp(prefix="stats-flood-")
@@ -203,8 +220,12 @@ def probe(url, args, wal=None, psql=None):
         watch = WalWatch(wal) if wal else None
         warm = run_wrk(url, accounts, args, args.warmup, quiet=True) if args.warmup > 0 else None
         activity = Activity(psql) if psql else None
-        started = time.monotonic()
+        started, load = time.monotonic(), os.getloadavg()[0]
+        cpu = {name: cpu_seconds(pids) for name, pids in (processes or {}).items()}
         figures = run_wrk(url, accounts, args, args.seconds)
+        elapsed = time.monotonic() - started
+        figures["cpu"] = {name: (cpu_seconds(pids) - cpu[name]) / elapsed for name, pids in (processes or {}).items()}
+        figures["load"] = (load, os.getloadavg()[0])
         if activity:
             activity.sampler.stop()
             figures["activity"] = activity.samples
@@ -236,6 +257,8 @@ def summary(store, f):
              f"socket errors connect {f['connect']} read {f['read']} write {f['write']}",
              f"board total {f['board']} pucks for {f['answered']} posts answered 2xx, warm-up included "
              f"({extra:+d}; up to +{f['unsure']} were in flight at wrk's stop or timed out): {verdict}"]
+    notes.append(f"load average {f['load'][0]:.0f} at the start, {f['load'][1]:.0f} at the end"
+                 + "".join(f"; {name} used {cores:.1f} cores" for name, cores in f["cpu"].items()))
     if f.get("leftovers"):
         buckets, empty, changes, size = f["leftovers"]
         notes.append(f"rank buckets {buckets} rows ({empty} empty), {changes} changes not folded, "
@@ -249,8 +272,9 @@ def summary(store, f):
             middle = min(samples, key=lambda s: abs(s[0] - f["middle"]))
             line += f", {middle[1]} lock waits"
             worst = max(samples, key=lambda s: s[1])
-            notes.append(f"mid-run pg_stat_activity: {middle[2]} active of {middle[3]} sessions, waiting on [{middle[4]}]; "
-                         f"most lock waits in any of {len(samples)} samples {worst[1]}" + (f", in [{worst[5]}]" if worst[1] else ""))
+            notes.append(f"mid-run pg_stat_activity: {middle[2]} active and {middle[3]} idle in a transaction of {middle[4]} sessions, "
+                         f"waiting on [{middle[5]}]; most lock waits in any of {len(samples)} samples {worst[1]}"
+                         + (f", in [{worst[6]}]" if worst[1] else ""))
         else:
             line += ", ? lock waits"
             notes.append("pg_stat_activity could not be read")
@@ -278,6 +302,10 @@ class Postgres:
         subprocess.run(["psql", "-h", "127.0.0.1", "-p", str(port), "-U", "postgres", "-d", "postgres", "-Atc",
                         "create database frostbrush_probe"], check=True, capture_output=True)
         self.connection = f"Host=127.0.0.1;Port={port};Username=postgres;Database=frostbrush_probe"
+
+    def postmaster(self):
+        with open(os.path.join(self.folder, "data", "postmaster.pid"), encoding="ascii") as file:
+            return int(file.readline())
 
     def close(self):
         subprocess.run(self.pg_ctl + ["-m", "fast", "stop"], capture_output=True)
@@ -309,7 +337,7 @@ def run_store(store, args):
             wait_ready(("127.0.0.1", port), server)
             print(f"-- {store}: backend at {url} (pid {server.pid})")
             figures = probe(url, args, wal=os.path.join(data, "backend.db-wal") if store == "sqlite" else None,
-                            psql=pg.psql if pg else None)
+                            psql=pg.psql if pg else None, processes={"backend": [server.pid], **({"postgres": [pg.postmaster()]} if pg else {})})
         finally:
             server.send_signal(signal.SIGINT)
             try:
