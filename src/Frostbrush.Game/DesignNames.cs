@@ -1,0 +1,25 @@
+using System.Diagnostics.CodeAnalysis;
+
+// The design's names that the naming rules would otherwise reject, each listed by name: class constants and
+// scratch values in lowerCamel, the machine controls' m_Car, GetOtherStat's ID.
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Frostbrush.Game.Machine.AISpawner.glaceroThreshold", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Frostbrush.Game.Machine.ObstacleSpawner.glaceroThreshold", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Frostbrush.Game.Machine.PuckSpawner.glaceroThreshold", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Frostbrush.Game.Machine.StarSpawner.glaceroThreshold", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Frostbrush.Game.Frontend.LevelSpawner.showBlurred", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Frostbrush.Game.Rink.ScoreNeededInfo.timePrefix", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Frostbrush.Game.Rink.ScoreNeededInfo.scorePrefix", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Frostbrush.Game.Machine.CarUserControl.m_Car", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Frostbrush.Game.Machine.CarUserControlNet.m_Car", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Frostbrush.Game.Rink.CareerMode.randomPoint", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Rink.CareerMode.heading", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Rink.CareerMode.distance", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Rink.CareerMode.distanceSquared", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Rink.CareerMode.secondPosX", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Rink.CareerMode.secondPosZ", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Rink.FreeRideMode.heading", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Rink.FreeRideMode.distance", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Rink.FreeRideMode.distanceSquared", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Rink.FreeRideMode.secondPosX", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Rink.FreeRideMode.secondPosZ", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Frostbrush.Game.Backend.PlayFabData.GetOtherStat(System.Int32)", Justification = "The design's name.")]
