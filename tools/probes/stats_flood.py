@@ -293,14 +293,20 @@ class Postgres:
             self.as_pg = ["runuser", "-u", "postgres", "--"]
         self.pg_ctl = self.as_pg + [os.path.join(bin_dir, "pg_ctl"), "-D", os.path.join(self.folder, "data")]
         self.port = port
-        subprocess.run(self.as_pg + [os.path.join(bin_dir, "initdb"), "-D", os.path.join(self.folder, "data"), "-U", "postgres",
-                                     "--auth=trust", "-E", "UTF8", "--no-sync"], check=True, capture_output=True)
         options = f"-p {port} -k {self.folder} -c listen_addresses=127.0.0.1 -c max_connections=200 -c fsync={'on' if fsync else 'off'}"
-        subprocess.run(self.pg_ctl + ["-l", os.path.join(self.folder, "server.log"), "-w", "-o", options, "start"],
-                       check=True, capture_output=True)
         self.psql = ["psql", "-h", "127.0.0.1", "-p", str(port), "-U", "postgres", "-d", "frostbrush_probe", "-v", "ON_ERROR_STOP=1"]
-        subprocess.run(["psql", "-h", "127.0.0.1", "-p", str(port), "-U", "postgres", "-d", "postgres", "-Atc",
-                        "create database frostbrush_probe"], check=True, capture_output=True)
+        try:
+            for step in (self.as_pg + [os.path.join(bin_dir, "initdb"), "-D", os.path.join(self.folder, "data"), "-U", "postgres",
+                                       "--auth=trust", "-E", "UTF8", "--no-sync"],
+                         self.pg_ctl + ["-l", os.path.join(self.folder, "server.log"), "-w", "-o", options, "start"],
+                         ["psql", "-h", "127.0.0.1", "-p", str(port), "-U", "postgres", "-d", "postgres", "-Atc", "create database frostbrush_probe"]):
+                answer = subprocess.run(step, capture_output=True, text=True)
+                if answer.returncode != 0:
+                    raise SystemExit(f"the private PostgreSQL cluster did not start: {' '.join(step[:6])}... answered {answer.returncode}: "
+                                     f"{answer.stderr.strip() or answer.stdout.strip()}")
+        except BaseException:
+            self.close()
+            raise
         self.connection = f"Host=127.0.0.1;Port={port};Username=postgres;Database=frostbrush_probe"
 
     def postmaster(self):
@@ -310,6 +316,17 @@ class Postgres:
     def close(self):
         subprocess.run(self.pg_ctl + ["-m", "fast", "stop"], capture_output=True)
         shutil.rmtree(self.folder, ignore_errors=True)
+
+
+def logged_errors(log):
+    """The backend's logged errors, counted by message with the entity left out; the five most frequent."""
+    counts = {}
+    with open(log, encoding="utf-8", errors="replace") as file:
+        for line in file:
+            if " error " in line:
+                message = re.sub(r"/v1/entities/[^/]+/", "/v1/entities/*/", line.split(" error ", 1)[1].strip())
+                counts[message] = counts.get(message, 0) + 1
+    return "\n".join(f"    {n} x {m[:200]}" for m, n in sorted(counts.items(), key=lambda c: -c[1])[:5]) or "    (none logged)"
 
 
 def server_executable():
@@ -346,6 +363,9 @@ def run_store(store, args):
                 server.kill()
                 server.wait()
             log.close()
+        if int(figures["non2xx"]) or int(figures["timeouts"]):
+            print(f"  the {store} backend's errors, by message:")
+            print(logged_errors(os.path.join(data, "backend.log")))
         if server.returncode not in (0, -signal.SIGINT, 130):
             print(f"  the {store} backend exited with {server.returncode}; its log's end:")
             with open(os.path.join(data, "backend.log"), encoding="utf-8", errors="replace") as file:
@@ -376,6 +396,9 @@ def main():
     args = parser.parse_args()
     if shutil.which("wrk") is None:
         raise SystemExit("wrk is not installed")
+    free = shutil.disk_usage(tempfile.gettempdir()).free
+    if free < 2 * 2**30:
+        print(f"warning: only {free / 2**30:.1f} GB free in {tempfile.gettempdir()}; a full disk shows as 500s (SQLite) or failed writes")
 
     results = []
     if args.url:
