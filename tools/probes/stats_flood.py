@@ -109,15 +109,18 @@ class Sampler:
 
 class WalWatch:
     def __init__(self, wal):
-        self.wal, self.peak, self.last = wal, 0, 0
+        self.wal, self.peak, self.last, self.cuts = wal, 0, 0, 0
         self.sampler = Sampler(0.1, self.sample)
 
     def sample(self):
+        before = self.last
         try:
             self.last = os.path.getsize(self.wal)
         except OSError:
             self.last = 0
         self.peak = max(self.peak, self.last)
+        # A log cut back by a truncating checkpoint (or to the journal size limit) between two samples.
+        self.cuts += before - self.last > 8 * 2**20
 
 
 class Activity:
@@ -166,7 +169,9 @@ LEFTOVERS = ("select (select count(*) from rank_buckets), (select coalesce(sum(c
 def leftovers(wal, psql):
     """What the flood left in the rank tables: bucket rows, of them the empty ones, and changes not folded yet."""
     if psql:
-        answer = subprocess.run(psql + ["-Atc", LEFTOVERS + ", pg_total_relation_size('rank_buckets') + pg_total_relation_size('rank_bucket_changes')"],
+        answer = subprocess.run(psql + ["-Atc", LEFTOVERS + ", pg_total_relation_size('rank_buckets') + pg_total_relation_size('rank_bucket_changes'), "
+                                        "pg_total_relation_size('rank_bucket_changes'), n_dead_tup, autovacuum_count "
+                                        "from pg_stat_user_tables where relname = 'rank_bucket_changes'"],
                                 capture_output=True, text=True, timeout=30)
         return [int(v) for v in answer.stdout.strip().split("|")] if answer.returncode == 0 else None
     import sqlite3
@@ -232,9 +237,10 @@ def probe(url, args, wal=None, psql=None, processes=None):
             figures["middle"] = started + args.seconds / 2
         if watch:
             watch.sampler.stop()
+            figures["wal_peak"], figures["wal_cuts"] = watch.peak, watch.cuts
             time.sleep(3)
             watch.sample()
-            figures["wal_peak"], figures["wal_after"] = watch.peak, watch.last
+            figures["wal_after"] = watch.last
         time.sleep(1)
         runs = [f for f in (warm, figures) if f]
         figures["board"] = board_total(base, accounts)
@@ -260,12 +266,15 @@ def summary(store, f):
     notes.append(f"load average {f['load'][0]:.0f} at the start, {f['load'][1]:.0f} at the end"
                  + "".join(f"; {name} used {cores:.1f} cores" for name, cores in f["cpu"].items()))
     if f.get("leftovers"):
-        buckets, empty, changes, size = f["leftovers"]
+        buckets, empty, changes, size, *changes_table = f["leftovers"]
         notes.append(f"rank buckets {buckets} rows ({empty} empty), {changes} changes not folded, "
                      f"{'those two tables' if 'activity' in f else 'database file'} {size / 2**20:.1f} MB")
+        if changes_table:
+            notes.append(f"the changes table {changes_table[0] / 2**20:.1f} MB with {changes_table[1]} dead rows, "
+                         f"vacuumed {changes_table[2]} times by autovacuum")
     if "wal_peak" in f:
         line += f", wal peak {f['wal_peak'] / 2**20:.1f} MB"
-        notes.append(f"wal 3 s after the flood {f['wal_after'] / 2**20:.1f} MB")
+        notes.append(f"wal cut back {f['wal_cuts']} times during the floods, {f['wal_after'] / 2**20:.1f} MB 3 s after")
     if "activity" in f:
         samples = f["activity"]
         if samples:
