@@ -1,7 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 
 // The design's names that the naming rules would otherwise reject, each listed by name: class constants and
-// scratch values in lowerCamel, the machine controls' m_Car, GetOtherStat's ID.
+// scratch values in lowerCamel, the run state's flag names, the machine controls' m_Car, GetOtherStat's ID.
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Frostbrush.Game.Context.LevelManager.starsRequiredA2", Justification = "The design's name.")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Frostbrush.Game.Machine.AISpawner.glaceroThreshold", Justification = "The design's name.")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Frostbrush.Game.Machine.ObstacleSpawner.glaceroThreshold", Justification = "The design's name.")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Frostbrush.Game.Machine.PuckSpawner.glaceroThreshold", Justification = "The design's name.")]
@@ -12,14 +13,17 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Frostbrush.Game.Machine.CarUserControl.m_Car", Justification = "The design's name.")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Frostbrush.Game.Machine.CarUserControlNet.m_Car", Justification = "The design's name.")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Frostbrush.Game.Rink.CareerMode.randomPoint", Justification = "The design's name.")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Rink.CareerMode.heading", Justification = "The design's name.")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Rink.CareerMode.distance", Justification = "The design's name.")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Rink.CareerMode.distanceSquared", Justification = "The design's name.")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Rink.CareerMode.secondPosX", Justification = "The design's name.")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Rink.CareerMode.secondPosZ", Justification = "The design's name.")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Rink.FreeRideMode.heading", Justification = "The design's name.")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Rink.FreeRideMode.distance", Justification = "The design's name.")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Rink.FreeRideMode.distanceSquared", Justification = "The design's name.")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Rink.FreeRideMode.secondPosX", Justification = "The design's name.")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Rink.FreeRideMode.secondPosZ", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Rink.RinkMode.heading", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Rink.RinkMode.distance", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Rink.RinkMode.distanceSquared", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Rink.RinkMode.secondPosX", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Rink.RinkMode.secondPosZ", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Rink.CareerMode.gameOver", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Rink.LineCopyMode.checkerPosition", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Context.GameManager.currentLevelIndex", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Context.GameManager.isInGame", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Context.GameManager.gameOver", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Context.GameManager.isPlayingCareer", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Context.GameManager.isPlayingLineCopy", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Context.GameManager.isPlayingFreeRide", Justification = "The design's name.")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Frostbrush.Game.Backend.PlayFabData.GetOtherStat(System.Int32)", Justification = "The design's name.")]

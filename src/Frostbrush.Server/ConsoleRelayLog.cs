@@ -3,7 +3,7 @@ using Frostbrush.Relay;
 
 namespace Frostbrush.Server;
 
-/// <summary>Relay log lines on standard output with a time stamp; warnings on standard error.</summary>
+/// <summary>Relay log lines on standard output, stamped with the relay's clock; warnings on standard error.</summary>
 internal sealed class ConsoleRelayLog(TimeProvider clock) : IRelayLog
 {
     private readonly Lock gate = new();

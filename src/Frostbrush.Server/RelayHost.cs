@@ -23,7 +23,7 @@ internal static class RelayHost
             AcceptedGameVersions = command.GameVersions,
             ConnectionTokenKey = key,
         };
-        using var relay = new RelayServer(options, new ConsoleRelayLog(TimeProvider.System));
+        using var relay = new RelayServer(options, new ConsoleRelayLog(options.Time));
         try
         {
             relay.Start();
