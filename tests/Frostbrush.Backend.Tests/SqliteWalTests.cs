@@ -39,9 +39,8 @@ public sealed class SqliteWalTests
 
                 await stop.CancelAsync();
                 await reading;
-                // The limit, and some retries' growth where a reader or the background checkpoint held the truncation
-                // off (how many depends on how the machine schedules the reader); a log that only grew would reach three.
-                Assert.InRange(peak, 1, SqliteDatabase.WalTruncateBytes * 5 / 2);
+                // The limit, and a few retries' growth where a reader or the background checkpoint held the truncation off.
+                Assert.InRange(peak, 1, SqliteDatabase.WalTruncateBytes * 3 / 2);
             }
         }
         finally
