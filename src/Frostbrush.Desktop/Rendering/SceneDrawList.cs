@@ -30,9 +30,10 @@ internal sealed class SceneDrawList
     private readonly List<InstanceRun> opaqueRuns = [];
     private readonly List<InstanceRun> seeThroughRuns = [];
     private readonly PlacedMesh[] parts = new PlacedMesh[ShapeParts.MaxParts];
+    private readonly DrawnPoses poses = new();
+    private readonly Dictionary<ShapePart[], float> compoundReach = new(ReferenceEqualityComparer.Instance);
     private ShapeInstance[] instances = new ShapeInstance[256];
     private int instanceCount;
-    private float stepFraction;
     private ViewVolume volume;
 
     public SceneDrawList()
@@ -76,7 +77,7 @@ internal sealed class SceneDrawList
     {
         ArgumentNullException.ThrowIfNull(world);
         var registry = world.Rendering;
-        stepFraction = world.FixedStepFraction;
+        poses.Begin(world.FixedStepFraction);
         volume = new ViewVolume(view, aspect);
         Clear();
 
@@ -127,17 +128,21 @@ internal sealed class SceneDrawList
                 continue;
             }
 
-            if (RinkLooks.StyleOf(renderer.Look) == LookStyle.Ice)
+            var style = RinkLooks.StyleOf(renderer.Look);
+            if (style == LookStyle.Ice)
             {
                 ice.Add(renderer);
+                continue;
             }
-            else if (RinkLooks.ColorOf(renderer.Look, renderer.Color).A < 0.999f)
+
+            var color = RinkLooks.ColorOf(renderer.Look, renderer.Color);
+            if (color.A < 0.999f)
             {
                 seeThrough.Add((renderer, Vector3.DistanceSquared(renderer.Bounds.Center, view.Position), seeThrough.Count));
             }
             else
             {
-                AddShapes(renderer, seeThroughPass: false);
+                AddShapes(renderer, style, color, seeThroughPass: false);
             }
         }
     }
@@ -198,19 +203,26 @@ internal sealed class SceneDrawList
         seeThrough.Sort(static (a, b) => b.Distance != a.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
         foreach (var (renderer, _, _) in seeThrough)
         {
-            AddShapes(renderer, seeThroughPass: true);
+            AddShapes(renderer, RinkLooks.StyleOf(renderer.Look), RinkLooks.ColorOf(renderer.Look, renderer.Color), seeThroughPass: true);
         }
     }
 
     /// <summary>Adds a renderer's shape, and for boards the kick plate standing a little proud along the bottom.</summary>
-    private void AddShapes(MeshRenderer renderer, bool seeThroughPass)
+    private void AddShapes(MeshRenderer renderer, LookStyle style, EngineColor color, bool seeThroughPass)
     {
-        var world = BodyPoses.Smoothed(renderer.Transform, stepFraction);
+        var world = poses.Of(renderer.Transform);
         var size = renderer.Size;
         if (renderer.Mesh == MeshKind.Compound)
         {
+            var compound = renderer.Parts;
+            // Most of a busy rink is behind or beside the camera: a model wholly out of view skips its parts' sums.
+            if (!volume.MayShow(world.Translation, ReachOf(compound) * LargestScale(world)))
+            {
+                return;
+            }
+
             var materials = renderer.Materials;
-            foreach (var part in renderer.Parts)
+            foreach (var part in compound)
             {
                 var placed = Matrix4x4.CreateFromQuaternion(part.Rotation) * Matrix4x4.CreateTranslation(part.Center) * world;
                 AddShape(part.Kind, part.ColorFrom(materials), part.Size, Vector3.Zero, placed, seeThroughPass);
@@ -219,8 +231,8 @@ internal sealed class SceneDrawList
             return;
         }
 
-        AddShape(renderer.Mesh, RinkLooks.ColorOf(renderer.Look, renderer.Color), size, renderer.Center, world, seeThroughPass);
-        if (RinkLooks.StyleOf(renderer.Look) == LookStyle.Boards)
+        AddShape(renderer.Mesh, color, size, renderer.Center, world, seeThroughPass);
+        if (style == LookStyle.Boards)
         {
             var plateHeight = size.Y * RinkLooks.KickPlateShare;
             var plateSize = new Vector3(size.X + (2f * KickPlateProud), plateHeight, size.Z + (2f * KickPlateProud));
@@ -261,6 +273,23 @@ internal sealed class SceneDrawList
 
             instanceCount++;
         }
+    }
+
+    /// <summary>How far from its origin a compound model's parts reach at most; worked out once for each parts list.</summary>
+    private float ReachOf(ShapePart[] compound)
+    {
+        if (compoundReach.TryGetValue(compound, out var reach))
+        {
+            return reach;
+        }
+
+        foreach (var part in compound)
+        {
+            reach = MathF.Max(reach, part.Center.Length() + (part.Size.Length() * 0.5f));
+        }
+
+        compoundReach[compound] = reach;
+        return reach;
     }
 
     /// <summary>The longest of the model's three axes: how far it stretches the unit mesh at most.</summary>
