@@ -11,13 +11,13 @@ internal sealed class ShapeLibrary : IDisposable
     {
         meshes[(int)ShapeMesh.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         meshes[(int)ShapeMesh.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
-        meshes[(int)ShapeMesh.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 16);
+        meshes[(int)ShapeMesh.Cylinder] = RoundMeshes.Cylinder(16);
         meshes[(int)ShapeMesh.Sphere] = Raylib.GenMeshSphere(0.5f, 12, 20);
-        meshes[(int)ShapeMesh.SmallCylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 8);
+        meshes[(int)ShapeMesh.SmallCylinder] = RoundMeshes.Cylinder(8);
         meshes[(int)ShapeMesh.SmallSphere] = Raylib.GenMeshSphere(0.5f, 5, 8);
         meshes[(int)ShapeMesh.Star] = StarMesh.Create();
-        meshes[(int)ShapeMesh.Cone] = Raylib.GenMeshCone(0.5f, 1f, 16);
-        meshes[(int)ShapeMesh.SmallCone] = Raylib.GenMeshCone(0.5f, 1f, 10);
+        meshes[(int)ShapeMesh.Cone] = RoundMeshes.Cone(16);
+        meshes[(int)ShapeMesh.SmallCone] = RoundMeshes.Cone(10);
     }
 
     public Mesh this[ShapeMesh mesh] => meshes[(int)mesh];
