@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Frostbrush.Game.Machine;
 using Frostbrush.Game.Scenes.Content;
 
@@ -10,7 +11,7 @@ namespace Frostbrush.Bench;
 /// </summary>
 internal static class BoardsBenchmark
 {
-    private static readonly (string Name, float Angle, bool End)[] Approaches =
+    private static readonly ImmutableArray<(string Name, float Angle, bool End)> Approaches =
     [
         ("head-on side", 90f, false),
         ("head-on end", 90f, true),

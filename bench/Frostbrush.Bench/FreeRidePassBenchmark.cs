@@ -88,8 +88,7 @@ internal static class FreeRidePassBenchmark
     private static (World World, FreeRideMode Mode, Transform Checker) NewRink()
     {
         var world = new World(new DebugLog(new CapturingLogSink()), randomSeed: 1);
-        GameManager.instance = null;
-        world.CreateObject("Game Manager").AddComponent<GameManager>(g => g.isPlayingFreeRide = true);
+        world.CreateObject("Game Manager").AddComponent<GameManager>(g => g.RunState = RunState.Menu.Start(RunMode.FreeRide));
         var area = world.CreateObject("Rink Area");
         area.Transform.Position = new Vector3(SideX / 2f, 0f, SideZ / 2f);
         var renderer = area.AddComponent<MeshRenderer>(r =>

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Frostbrush.Game.Machine;
 
 namespace Frostbrush.Bench;
@@ -8,7 +9,7 @@ namespace Frostbrush.Bench;
 /// </summary>
 internal static class HandlingBenchmark
 {
-    private static readonly int[] Levels = [0, 5, 9];
+    private static readonly ImmutableArray<int> Levels = [0, 5, 9];
 
     public static int Run()
     {

@@ -75,9 +75,8 @@ internal static class LineCopyPassBenchmark
     /// <summary>A world with a fresh run on the line, its first frame (the run's start) already stepped.</summary>
     private static LineCopyMode NewRun(Vector3[] line)
     {
-        ClassWideState.Clear();
         var world = new World(new DebugLog(), randomSeed: 7);
-        world.CreateObject("Game Manager").AddComponent<GameManager>(g => g.isPlayingLineCopy = true);
+        world.CreateObject("Game Manager").AddComponent<GameManager>(g => g.RunState = RunState.Menu.Start(RunMode.LineCopy));
         var lines = world.CreateObject("Lines").Transform;
         var drawing = world.CreateObject("Line 0", lines);
         drawing.AddComponent<LineRenderer>(r => r.SetPositions(line));

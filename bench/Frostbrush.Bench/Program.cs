@@ -1,8 +1,10 @@
+using System.Collections.Immutable;
+
 namespace Frostbrush.Bench;
 
 internal static class Program
 {
-    private static readonly (string Name, string About, Func<int> Run)[] Benchmarks =
+    private static readonly ImmutableArray<(string Name, string About, Func<int> Run)> Benchmarks =
     [
         ("coverage", "coverage tracker against the naive coverage scan on a 10,000-point grid", CoverageBenchmark.Run),
         ("snapshot", "local snapshot of a full player record against JSON of the same record", SnapshotBenchmark.Run),

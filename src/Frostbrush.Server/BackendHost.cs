@@ -13,37 +13,37 @@ internal static class BackendHost
 
     private static readonly Lock ConsoleGate = new();
 
-    public static int Run(ServerCommandLine command)
+    public static async Task<int> RunAsync(ServerCommandLine command)
     {
-        if (Start(command) is not { } server)
+        if (await StartAsync(command) is not { } server)
         {
             return 1;
         }
 
-        StopSignal.Wait();
-        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        await StopSignal.WaitAsync();
+        await server.DisposeAsync();
         return 0;
     }
 
     /// <summary>The backend and the relay in one process; the relay's stop ends both.</summary>
-    public static int RunWithRelay(ServerCommandLine command)
+    public static async Task<int> RunWithRelayAsync(ServerCommandLine command)
     {
-        if (Start(command) is not { } server)
+        if (await StartAsync(command) is not { } server)
         {
             return 1;
         }
 
         try
         {
-            return RelayHost.Run(command);
+            return await RelayHost.RunAsync(command);
         }
         finally
         {
-            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            await server.DisposeAsync();
         }
     }
 
-    private static BackendServer? Start(ServerCommandLine command)
+    private static async Task<BackendServer?> StartAsync(ServerCommandLine command)
     {
         var options = new BackendOptions
         {
@@ -57,11 +57,11 @@ internal static class BackendHost
             CertificatePassword = Environment.GetEnvironmentVariable(CertificatePasswordVariable),
             ResetDay = command.ResetDay,
             ResetHour = command.ResetHour,
-            Log = Write,
         };
+        options.Log = line => Write(options.Clock, line);
         try
         {
-            return BackendServer.StartAsync(options).GetAwaiter().GetResult();
+            return await BackendServer.StartAsync(options);
         }
 #pragma warning disable CA1031 // Reported as the exit code with the reason.
         catch (Exception e)
@@ -72,11 +72,11 @@ internal static class BackendHost
         }
     }
 
-    private static void Write(string line)
+    private static void Write(TimeProvider clock, string line)
     {
         lock (ConsoleGate)
         {
-            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTimeOffset.UtcNow:HH:mm:ss.fff} info backend: {line}"));
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{clock.GetUtcNow():HH:mm:ss.fff} info backend: {line}"));
         }
     }
 }

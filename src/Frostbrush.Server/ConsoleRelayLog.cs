@@ -3,8 +3,8 @@ using Frostbrush.Relay;
 
 namespace Frostbrush.Server;
 
-/// <summary>Relay log lines on standard output with a time stamp; warnings on standard error.</summary>
-internal sealed class ConsoleRelayLog : IRelayLog
+/// <summary>Relay log lines on standard output, stamped with the relay's clock; warnings on standard error.</summary>
+internal sealed class ConsoleRelayLog(TimeProvider clock) : IRelayLog
 {
     private readonly Lock gate = new();
 
@@ -16,7 +16,7 @@ internal sealed class ConsoleRelayLog : IRelayLog
     {
         lock (gate)
         {
-            to.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTimeOffset.UtcNow:HH:mm:ss.fff} {level} {message}"));
+            to.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{clock.GetUtcNow():HH:mm:ss.fff} {level} {message}"));
         }
     }
 }

@@ -16,13 +16,13 @@ if (!ServerCommandLine.TryParse(args, out var command, out var error))
 switch (command.Mode)
 {
     case "all":
-        return BackendHost.RunWithRelay(command);
+        return await BackendHost.RunWithRelayAsync(command);
     case "backend":
-        return BackendHost.Run(command);
+        return await BackendHost.RunAsync(command);
     case "probe":
         return RelayProbe.Run(command);
     case "seed":
-        return Frostbrush.Server.Seeding.SeedCommand.Run(command);
+        return await Frostbrush.Server.Seeding.SeedCommand.RunAsync(command, CancellationToken.None);
     default:
-        return RelayHost.Run(command);
+        return await RelayHost.RunAsync(command);
 }

@@ -8,7 +8,7 @@ internal static class RelayHost
     /// <summary>Base64 key for connection tokens, for relays behind one address that must accept each other's.</summary>
     public const string TokenKeyVariable = "FROSTBRUSH_RELAY_TOKEN_KEY";
 
-    public static int Run(ServerCommandLine command)
+    public static async Task<int> RunAsync(ServerCommandLine command)
     {
         if (!TryReadTokenKey(Environment.GetEnvironmentVariable(TokenKeyVariable), out var key, out var problem))
         {
@@ -23,7 +23,7 @@ internal static class RelayHost
             AcceptedGameVersions = command.GameVersions,
             ConnectionTokenKey = key,
         };
-        using var relay = new RelayServer(options, new ConsoleRelayLog());
+        using var relay = new RelayServer(options, new ConsoleRelayLog(options.Time));
         try
         {
             relay.Start();
@@ -35,7 +35,7 @@ internal static class RelayHost
         }
 
         Console.WriteLine($"relay ready on {command.Bind}:{relay.Port} (Ctrl+C stops it); connection tokens keyed {(key is null ? "at random for this process" : "from " + TokenKeyVariable)}");
-        StopSignal.Wait();
+        await StopSignal.WaitAsync();
         relay.Stop();
         return 0;
     }

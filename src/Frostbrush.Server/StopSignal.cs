@@ -5,20 +5,29 @@ namespace Frostbrush.Server;
 /// <summary>Ctrl+C or SIGTERM asks a running server to stop; both are caught so the server can shut down cleanly.</summary>
 internal static class StopSignal
 {
-    /// <summary>Blocks until the operator asks the process to stop.</summary>
-    public static void Wait()
+    /// <summary>Completes when the operator asks the process to stop.</summary>
+    public static async Task WaitAsync()
     {
-        using var stop = new ManualResetEventSlim();
-        Console.CancelKeyPress += (_, e) =>
+        var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        void OnCancel(object? sender, ConsoleCancelEventArgs e)
         {
             e.Cancel = true;
-            stop.Set();
-        };
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+            stop.TrySetResult();
+        }
+
+        Console.CancelKeyPress += OnCancel;
+        try
         {
-            context.Cancel = true;
-            stop.Set();
-        });
-        stop.Wait();
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+            {
+                context.Cancel = true;
+                stop.TrySetResult();
+            });
+            await stop.Task;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
+        }
     }
 }

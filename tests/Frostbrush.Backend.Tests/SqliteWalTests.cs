@@ -27,13 +27,13 @@ public sealed class SqliteWalTests
 
                 // Three limits' worth of pages, in many commits of several writes each; the log must be cut back
                 // as it goes, not only grow.
-                const int Together = 8;
-                var rounds = (int)(3 * SqliteDatabase.WalTruncateBytes / (payload.Length * Together));
+                const int together = 8;
+                var rounds = (int)(3 * SqliteDatabase.WalTruncateBytes / (payload.Length * together));
                 long peak = 0;
                 for (var round = 0; round < rounds; round++)
                 {
-                    await Task.WhenAll(Enumerable.Range(0, Together).Select(i => database.WriteAsync(async s =>
-                        await s.ExecuteAsync("INSERT OR REPLACE INTO blobs (id, data) VALUES (@i, @d)", ("@i", (long)(((round * Together) + i) % 200)), ("@d", payload)))));
+                    await Task.WhenAll(Enumerable.Range(0, together).Select(i => database.WriteAsync(async s =>
+                        await s.ExecuteAsync("INSERT OR REPLACE INTO blobs (id, data) VALUES (@i, @d)", ("@i", (long)(((round * together) + i) % 200)), ("@d", payload)))));
                     peak = Math.Max(peak, WalBytes(file));
                 }
 

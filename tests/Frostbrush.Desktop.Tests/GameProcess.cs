@@ -9,13 +9,13 @@ internal static class GameProcess
     public sealed record Result(int ExitCode, string Output, string Errors, string SavedPreferences);
 
     /// <summary>Runs the game to its end in a data folder of its own, never the user's.</summary>
-    public static Result Run(TimeSpan timeout, params string[] arguments)
+    public static async Task<Result> RunAsync(TimeSpan timeout, params string[] arguments)
     {
         var dataFolder = Directory.CreateTempSubdirectory("frostbrush-window-test-").FullName;
         try
         {
             using var running = Running.Start(dataFolder, arguments);
-            var result = running.WaitForExit(timeout);
+            var result = await running.WaitForExitAsync(timeout);
             var prefs = Path.Combine(dataFolder, "prefs.json");
             return result with { SavedPreferences = File.Exists(prefs) ? File.ReadAllText(prefs) : "" };
         }
@@ -70,16 +70,20 @@ internal static class GameProcess
             kill.WaitForExit();
         }
 
-        public Result WaitForExit(TimeSpan timeout)
+        public async Task<Result> WaitForExitAsync(TimeSpan timeout)
         {
-            if (!process.WaitForExit(timeout))
+            using var patience = new CancellationTokenSource(timeout);
+            try
+            {
+                await process.WaitForExitAsync(patience.Token);
+            }
+            catch (OperationCanceledException)
             {
                 process.Kill(entireProcessTree: true);
                 Assert.Fail($"the game did not finish within {timeout.TotalSeconds} s");
             }
 
-            process.WaitForExit();
-            return new Result(process.ExitCode, output.Result, errors.Result, "");
+            return new Result(process.ExitCode, await output, await errors, "");
         }
 
         public void Dispose()

@@ -9,11 +9,11 @@ public sealed class GameWindowTests : IDisposable
     private readonly string folder = Path.Combine(Path.GetTempPath(), $"frostbrush-window-{Guid.NewGuid():N}");
 
     [WindowFact]
-    public void A_counted_run_writes_a_screenshot_of_the_last_frame_and_the_frame_split()
+    public async Task A_counted_run_writes_a_screenshot_of_the_last_frame_and_the_frame_split()
     {
         var shot = Path.Combine(folder, "nested", "shot.png");
 
-        var run = GameProcess.Run(Patience, "--frames", "30", "--screenshot", shot, "--width", "640", "--height", "360", "--level", "1", "--stats");
+        var run = await GameProcess.RunAsync(Patience, "--frames", "30", "--screenshot", shot, "--width", "640", "--height", "360", "--level", "1", "--stats");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
         Assert.Contains($"screenshot: {shot} (640x360)", run.Output, StringComparison.Ordinal);
@@ -31,7 +31,7 @@ public sealed class GameWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void Asked_to_end_by_a_signal_the_game_quits_as_from_the_window_and_writes_the_record()
+    public async Task Asked_to_end_by_a_signal_the_game_quits_as_from_the_window_and_writes_the_record()
     {
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
@@ -42,26 +42,26 @@ public sealed class GameWindowTests : IDisposable
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!File.Exists(announced) && clock.Elapsed < Patience)
         {
-            Thread.Sleep(100);
+            await Task.Delay(100);
         }
 
         Assert.True(File.Exists(announced), "the game never started its backend");
-        Thread.Sleep(TimeSpan.FromSeconds(3));
+        await Task.Delay(TimeSpan.FromSeconds(3));
         running.Terminate();
-        var run = running.WaitForExit(Patience);
+        var run = await running.WaitForExitAsync(Patience);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
         Assert.Contains("\"SaveOffline\"", File.ReadAllText(Path.Combine(data, "prefs.json")), StringComparison.Ordinal);
     }
 
     [WindowFact]
-    public void A_blurred_counted_run_draws_a_soft_picture_and_reports_its_frame_rate()
+    public async Task A_blurred_counted_run_draws_a_soft_picture_and_reports_its_frame_rate()
     {
         var sharp = Path.Combine(folder, "sharp.png");
         var blurred = Path.Combine(folder, "blurred.png");
 
-        var plain = GameProcess.Run(Patience, "--frames", "40", "--screenshot", sharp, "--width", "640", "--height", "360", "--level", "1");
-        var soft = GameProcess.Run(Patience, "--frames", "40", "--screenshot", blurred, "--width", "640", "--height", "360", "--level", "1", "--blur");
+        var plain = await GameProcess.RunAsync(Patience, "--frames", "40", "--screenshot", sharp, "--width", "640", "--height", "360", "--level", "1");
+        var soft = await GameProcess.RunAsync(Patience, "--frames", "40", "--screenshot", blurred, "--width", "640", "--height", "360", "--level", "1", "--blur");
 
         foreach (var run in new[] { plain, soft })
         {
@@ -79,9 +79,9 @@ public sealed class GameWindowTests : IDisposable
     [Theory]
     [InlineData("--level", "0")]
     [InlineData("--bogus")]
-    public void Bad_arguments_end_the_game_before_it_opens_a_window(params string[] arguments)
+    public async Task Bad_arguments_end_the_game_before_it_opens_a_window(params string[] arguments)
     {
-        var run = GameProcess.Run(Patience, arguments);
+        var run = await GameProcess.RunAsync(Patience, arguments);
 
         Assert.Equal(2, run.ExitCode);
         var lines = run.Errors.Split('\n');
@@ -92,7 +92,7 @@ public sealed class GameWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_second_window_on_the_machine_uses_the_relay_of_the_first()
+    public async Task A_second_window_on_the_machine_uses_the_relay_of_the_first()
     {
         Directory.CreateDirectory(folder);
         using var first = GameProcess.Running.Start(folder, "--profile", "first", "--frames", "1000000", "--width", "320", "--height", "180");
@@ -100,12 +100,12 @@ public sealed class GameWindowTests : IDisposable
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!File.Exists(announcement) && clock.Elapsed < Patience)
         {
-            Thread.Sleep(50);
+            await Task.Delay(50);
         }
 
         Assert.True(File.Exists(announcement), "the first window never announced its relay");
         using var second = GameProcess.Running.Start(folder, "--profile", "second", "--frames", "30", "--width", "320", "--height", "180");
-        var run = second.WaitForExit(Patience);
+        var run = await second.WaitForExitAsync(Patience);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
         Assert.Contains("Relay: using the relay of another window at 127.0.0.1:", run.Output, StringComparison.Ordinal);

@@ -13,7 +13,6 @@ namespace Frostbrush.Desktop.Tests;
 /// Panels drawn by the UI renderer in a real (hidden) window over bright text, read back pixel by pixel: a
 /// panel's alpha is how much of it covers, so one at 97% lets through 3% of what is behind it and no more.
 /// </summary>
-[Collection(GameSingletonsCollection.Name)]
 public sealed class PanelOpacityTests
 {
     private const int Width = 320;

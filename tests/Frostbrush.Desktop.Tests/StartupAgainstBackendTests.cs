@@ -11,7 +11,6 @@ using Frostbrush.Services.SignIn;
 namespace Frostbrush.Desktop.Tests;
 
 /// <summary>The whole start-up, headless, against the real backend in this process: each profile is a world of its own, run one after the other.</summary>
-[Collection(GameSingletonsCollection.Name)]
 public sealed class StartupAgainstBackendTests : IAsyncLifetime
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
@@ -24,7 +23,6 @@ public sealed class StartupAgainstBackendTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        ClearInstances();
         if (!serverStopped)
         {
             await server.DisposeAsync();
@@ -43,9 +41,9 @@ public sealed class StartupAgainstBackendTests : IAsyncLifetime
             first.RunUntilLoaded();
             Assert.Contains("Successfully uploaded new revision for 3 objects", first.Lines);
             Assert.Contains("Successfully linked PF with Google", first.Lines);
-            firstPlayer = PlayFabData.instance!.entityId!;
+            firstPlayer = first.World.PlayFabData.Sync.entityId!;
 
-            PlayFabData.SetLevelScore(0, 4321);
+            first.World.PlayFabData.SetLevelScore(0, 4321);
             first.RunUntil(() => first.Lines.Contains("Basic data saved successfully"));
         }
 
@@ -53,8 +51,8 @@ public sealed class StartupAgainstBackendTests : IAsyncLifetime
         second.RunUntilLoaded();
 
         Assert.Contains("Successfully logged in to PF with Google", second.Lines);
-        Assert.Equal(firstPlayer, PlayFabData.instance!.entityId);
-        Assert.Equal(4321f, PlayFabData.GetLevelScore(0));
+        Assert.Equal(firstPlayer, second.World.PlayFabData.Sync.entityId);
+        Assert.Equal(4321f, second.World.PlayFabData.GetLevelScore(0));
         second.RunUntil(() => second.Lines.Contains("Successfully linked DeviceID with PF"));
     }
 
@@ -63,25 +61,18 @@ public sealed class StartupAgainstBackendTests : IAsyncLifetime
     {
         using var player = new Profile(this, "only");
         player.RunUntilLoaded();
-        var loading = PlayFabData.instance!.loadingManager!;
+        var loading = player.World.PlayFabData.loadingManager!;
 
         await server.DisposeAsync();
         serverStopped = true;
-        PlayFabData.AddMpWin();
+        player.World.PlayFabData.AddMpWin();
         player.RunUntil(() => loading.retryPanel is { ActiveSelf: true });
 
         loading.Retry();
         player.RunUntil(() => player.Lines.Any(l => l.StartsWith("Logging Failed!", StringComparison.Ordinal)), allowFailure: true);
         player.RunUntil(() => loading.retryPanel is { ActiveSelf: true }, allowFailure: true);
-        Assert.Equal(1, PlayFabData.GetMpWins());
+        Assert.Equal(1, player.World.PlayFabData.GetMpWins());
         Assert.True(loading.isLoaded);
-    }
-
-    private static void ClearInstances()
-    {
-        PlayFabData.instance = null;
-        GameManager.instance = null;
-        LevelManager.instance = null;
     }
 
     /// <summary>One profile's run: its own world, device identifier, platform session and preferences.</summary>
@@ -94,7 +85,6 @@ public sealed class StartupAgainstBackendTests : IAsyncLifetime
 
         public Profile(StartupAgainstBackendTests test, string name)
         {
-            ClearInstances();
             var data = Path.Combine(test.folder, name);
             world = new World(new DebugLog(sink));
             world.Prefs = new PreferenceStore(Path.Combine(data, PreferenceStore.DefaultFileName), world.Log);
@@ -107,9 +97,11 @@ public sealed class StartupAgainstBackendTests : IAsyncLifetime
             GameBoot.Start(world, new GameLaunchOptions());
         }
 
+        public World World => world;
+
         public IReadOnlyList<string> Lines => sink.Entries.Select(e => e.Message).ToList();
 
-        public void RunUntilLoaded() => RunUntil(() => PlayFabData.instance?.loadingManager is { isLoaded: true });
+        public void RunUntilLoaded() => RunUntil(() => world.Services.Get<PlayFabData>()?.loadingManager is { isLoaded: true });
 
         public void RunUntil(Func<bool> condition, bool allowFailure = false)
         {

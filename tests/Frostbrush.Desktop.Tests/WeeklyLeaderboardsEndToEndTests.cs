@@ -1,3 +1,4 @@
+using Frostbrush.Game.Context;
 using System.Diagnostics;
 using Frostbrush.Backend;
 using Frostbrush.Engine;
@@ -13,7 +14,6 @@ namespace Frostbrush.Desktop.Tests;
 /// The leaderboards screen against the real backend on loopback: players post totals in one week, the server's
 /// clock passes the weekly reset, they post again, and the screen shows both weeks.
 /// </summary>
-[Collection(GameSingletonsCollection.Name)]
 public sealed class WeeklyLeaderboardsEndToEndTests : IAsyncLifetime
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
@@ -28,16 +28,11 @@ public sealed class WeeklyLeaderboardsEndToEndTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        // The player data and the countdown's reset time are class-wide: start from none.
-        PlayFabData.instance = null;
-        LeaderboardEndTimes.ResetForNewRun();
         server = await BackendServer.StartAsync(new BackendOptions { DataDirectory = folder, Port = 0, Clock = clock });
     }
 
     public async Task DisposeAsync()
     {
-        PlayFabData.instance = null;
-        LeaderboardEndTimes.ResetForNewRun();
         foreach (var client in clients)
         {
             client.Dispose();
@@ -91,13 +86,13 @@ public sealed class WeeklyLeaderboardsEndToEndTests : IAsyncLifetime
         world.CreateObject("Player Data").AddComponent<PlayFabData>(p =>
         {
             p.backend = me.Backend;
-            p.entityId = me.Entity.Id;
-            p.entityType = me.Entity.Type;
+            p.Sync.entityId = me.Entity.Id;
+            p.Sync.entityType = me.Entity.Type;
             p.Data.PFData.displayName = me.Name;
             p.Data.PFData.XP = me.Experience;
         });
         world.Step(1f / 60f);
-        PlayFabData.SetServerTime(clock.GetUtcNow().UtcDateTime);
+        world.PlayFabData.SetServerTime(clock.GetUtcNow().UtcDateTime);
 
         WeeklyLeaderboards? screen = null;
         world.Scenes.Register(new SceneDefinition("Boards", ctx =>

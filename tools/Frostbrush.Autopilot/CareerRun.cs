@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Frostbrush.Engine;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Machine;
 using Frostbrush.Game.Rink;
@@ -30,59 +29,51 @@ public static class CareerRun
     /// <param name="casual">Drive as a casual player does instead of the autopilot's planned sweep.</param>
     public static AutopilotResult Play(int levelIndex, int upgradeLevel, int seed, string? contentDirectory = null, TextWriter? trace = null, bool casual = false)
     {
-        ClassWideState.Clear();
-        try
+        var world = new World(new DebugLog(), randomSeed: seed);
+        var content = GameBoot.Start(world, new GameLaunchOptions { LevelNumber = levelIndex + 1, ContentDirectory = contentDirectory });
+        if (!world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null }, 200, StepSeconds))
         {
-            var world = new World(new DebugLog(), randomSeed: seed);
-            var content = GameBoot.Start(world, new GameLaunchOptions { LevelNumber = levelIndex + 1, ContentDirectory = contentDirectory });
-            if (!world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null }, 200, StepSeconds))
+            throw new InvalidOperationException($"Level {levelIndex + 1} did not start.");
+        }
+
+        // Bought before the machine's first step, which turns the player's upgrades into its driving values.
+        for (var id = 0; id < 4; id++)
+        {
+            for (var i = 0; i < upgradeLevel; i++)
             {
-                throw new InvalidOperationException($"Level {levelIndex + 1} did not start.");
+                world.PlayFabData.AddUpgradeLevel(id);
             }
+        }
 
-            // Bought before the machine's first step, which turns the player's upgrades into its driving values.
-            for (var id = 0; id < 4; id++)
-            {
-                for (var i = 0; i < upgradeLevel; i++)
-                {
-                    PlayFabData.AddUpgradeLevel(id);
-                }
-            }
+        var career = world.FindObjectOfType<CareerMode>()!;
+        var level = career.CurrentLevel!;
 
-            var career = world.FindObjectOfType<CareerMode>()!;
-            var level = career.CurrentLevel!;
-
-            // The first frame starts the machine and places the rink's objects.
+        // The first frame starts the machine and places the rink's objects.
+        world.Step(StepSeconds);
+        var arena = content.Arenas[level.arenaIndex];
+        var rink = new RinkOutline(new Vector2(arena.Origin[0], arena.Origin[2]), arena.Rink.Length, arena.Rink.Width, arena.Rink.CornerRadius);
+        Action drive = casual
+            ? new CasualPilot(world, rink, TurnDiameter(upgradeLevel), seed).Drive
+            : new CareerAutopilot(world, rink, TurnDiameter(upgradeLevel)).Drive;
+        var frames = (int)((level.timeLimit + 30) / StepSeconds);
+        for (var frame = 0; frame < frames && !career.gameOver; frame++)
+        {
+            drive();
             world.Step(StepSeconds);
-            var arena = content.Arenas[level.arenaIndex];
-            var rink = new RinkOutline(new Vector2(arena.Origin[0], arena.Origin[2]), arena.Rink.Length, arena.Rink.Width, arena.Rink.CornerRadius);
-            Action drive = casual
-                ? new CasualPilot(world, rink, TurnDiameter(upgradeLevel), seed).Drive
-                : new CareerAutopilot(world, rink, TurnDiameter(upgradeLevel)).Drive;
-            var frames = (int)((level.timeLimit + 30) / StepSeconds);
-            for (var frame = 0; frame < frames && !career.gameOver; frame++)
+            if (trace is not null && frame % 50 == 0)
             {
-                drive();
-                world.Step(StepSeconds);
-                if (trace is not null && frame % 50 == 0)
-                {
-                    Trace(trace, career, frame * StepSeconds);
-                }
+                Trace(trace, career, frame * StepSeconds);
             }
-
-            var results = world.FindObjectOfType<LevelComplete>()?.Results;
-            if (results is not { Count: > 0 })
-            {
-                throw new InvalidOperationException($"Level {levelIndex + 1} did not end.");
-            }
-
-            var result = results[^1];
-            return new AutopilotResult(result.Score, result.Percent, result.TimeDone, StarsFor(level, result));
         }
-        finally
+
+        var results = world.FindObjectOfType<LevelComplete>()?.Results;
+        if (results is not { Count: > 0 })
         {
-            ClassWideState.Clear();
+            throw new InvalidOperationException($"Level {levelIndex + 1} did not end.");
         }
+
+        var result = results[^1];
+        return new AutopilotResult(result.Score, result.Percent, result.TimeDone, StarsFor(level, result));
     }
 
     private static void Trace(TextWriter trace, CareerMode career, float seconds)

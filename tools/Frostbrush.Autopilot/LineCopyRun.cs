@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Frostbrush.Engine;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Rink.Coverage;
@@ -43,54 +42,46 @@ public static class LineCopyRun
     /// <param name="trace">Where to write the machine's place, speed and progress once a second; null for nowhere.</param>
     public static LineCopyResult Play(int lineIndex, int upgradeLevel, int seed, string? contentDirectory = null, TextWriter? trace = null)
     {
-        ClassWideState.Clear();
-        try
+        var world = new World(new DebugLog(), randomSeed: seed);
+        GameBoot.Start(world, new GameLaunchOptions { ContentDirectory = contentDirectory });
+        if (!world.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndices.MainMenu, 600, StepSeconds))
         {
-            var world = new World(new DebugLog(), randomSeed: seed);
-            GameBoot.Start(world, new GameLaunchOptions { ContentDirectory = contentDirectory });
-            if (!world.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndices.MainMenu, 600, StepSeconds))
-            {
-                throw new InvalidOperationException("The menu did not open.");
-            }
-
-            // Bought before the machine's first step, which turns the player's upgrades into its driving values.
-            for (var id = 0; id < 4; id++)
-            {
-                for (var i = 0; i < upgradeLevel; i++)
-                {
-                    PlayFabData.AddUpgradeLevel(id);
-                }
-            }
-
-            LoadRinkWithNoMode(world);
-            var lines = world.FindObjectOfType<LineCopyMode>()?.lines ?? throw new InvalidOperationException("The rink has no line copy drawings.");
-            if (lineIndex < 0 || lineIndex >= lines.ChildCount)
-            {
-                throw new ArgumentOutOfRangeException(nameof(lineIndex), lineIndex, $"There are {lines.ChildCount} line copy drawings.");
-            }
-
-            var car = world.FindObjectOfType<CarController>() ?? throw new InvalidOperationException("The rink has no machine.");
-
-            // The scene hands every mode the same cleaning point on the machine.
-            var checker = world.FindObjectOfType<CareerMode>()?.pointChecker ?? throw new InvalidOperationException("The machine has no cleaning point.");
-            PutBack(car, world.FindObjectOfType<ArenaManager>());
-            var drawing = lines.GetChild(lineIndex).GameObject;
-            drawing.SetActive(true);
-            return Follow(world, car, checker, drawing, CareerRun.TurnDiameter(upgradeLevel), trace);
+            throw new InvalidOperationException("The menu did not open.");
         }
-        finally
+
+        // Bought before the machine's first step, which turns the player's upgrades into its driving values.
+        for (var id = 0; id < 4; id++)
         {
-            ClassWideState.Clear();
+            for (var i = 0; i < upgradeLevel; i++)
+            {
+                world.PlayFabData.AddUpgradeLevel(id);
+            }
         }
+
+        LoadRinkWithNoMode(world);
+        var lines = world.FindObjectOfType<LineCopyMode>()?.lines ?? throw new InvalidOperationException("The rink has no line copy drawings.");
+        if (lineIndex < 0 || lineIndex >= lines.ChildCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(lineIndex), lineIndex, $"There are {lines.ChildCount} line copy drawings.");
+        }
+
+        var car = world.FindObjectOfType<CarController>() ?? throw new InvalidOperationException("The rink has no machine.");
+
+        // The scene hands every mode the same cleaning point on the machine.
+        var checker = world.FindObjectOfType<CareerMode>()?.pointChecker ?? throw new InvalidOperationException("The machine has no cleaning point.");
+        PutBack(car, world.FindObjectOfType<ArenaManager>());
+        var drawing = lines.GetChild(lineIndex).GameObject;
+        drawing.SetActive(true);
+        return Follow(world, car, checker, drawing, CareerRun.TurnDiameter(upgradeLevel), trace);
     }
 
     /// <summary>The rink as a mode loads it, but with every mode flag down: the scene's modes stay idle.</summary>
     private static void LoadRinkWithNoMode(World world)
     {
-        var gm = GameManager.instance ?? throw new InvalidOperationException("No game manager.");
-        (gm.isPlayingCareer, gm.isPlayingLineCopy, gm.isPlayingFreeRide) = (false, false, false);
+        var gm = world.GameManager ?? throw new InvalidOperationException("No game manager.");
+        gm.DisableBools();
         SceneLoader.Load(world, SceneIndices.Rink);
-        if (!world.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndices.Rink && SceneLoader.instance is { IsLoading: false } && world.FindObjectOfType<CarController>() is not null, 1500, StepSeconds))
+        if (!world.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndices.Rink && world.SceneLoader is { IsLoading: false } && world.FindObjectOfType<CarController>() is not null, 1500, StepSeconds))
         {
             throw new InvalidOperationException("The rink did not load.");
         }

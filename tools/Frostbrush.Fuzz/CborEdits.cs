@@ -1,11 +1,12 @@
 using System.Buffers.Binary;
+using System.Collections.Immutable;
 
 namespace Frostbrush.Fuzz;
 
 /// <summary>Edits of CBOR at its item headers: lengths and counts changed, major types swapped, numbers at their edges.</summary>
 internal static class CborEdits
 {
-    private static readonly ulong[] EdgeArguments = [0, 1, 23, 24, 255, 256, 65535, 65536, int.MaxValue, (ulong)int.MaxValue + 1, uint.MaxValue, long.MaxValue, ulong.MaxValue];
+    private static readonly ImmutableArray<ulong> EdgeArguments = [0, 1, 23, 24, 255, 256, 65535, 65536, int.MaxValue, (ulong)int.MaxValue + 1, uint.MaxValue, long.MaxValue, ulong.MaxValue];
 
     private readonly record struct Header(int Start, int Length, int Major, ulong Argument);
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Text;
 
 namespace Frostbrush.Fuzz;
@@ -5,9 +6,9 @@ namespace Frostbrush.Fuzz;
 /// <summary>Edits of JSON text at its tokens: type swaps, edge numbers, long or ill-formed text, duplicate or recased keys, deep nesting.</summary>
 internal static class JsonEdits
 {
-    private static readonly string[] OtherTypes = ["\"5\"", "5", "-1", "0", "null", "true", "false", "[]", "{}", "\"\"", "[1,2]", "{\"a\":1}", "1.5", "\"\\u0000\"", "\"\\ud800\"", "\"CO\""];
+    private static readonly ImmutableArray<string> OtherTypes = ["\"5\"", "5", "-1", "0", "null", "true", "false", "[]", "{}", "\"\"", "[1,2]", "{\"a\":1}", "1.5", "\"\\u0000\"", "\"\\ud800\"", "\"CO\""];
 
-    private static readonly string[] EdgeNumbers =
+    private static readonly ImmutableArray<string> EdgeNumbers =
     [
         "0", "-0", "-1", "1", "2147483647", "2147483648", "-2147483648", "-2147483649", "4294967296", "9223372036854775807",
         "9223372036854775808", "-9223372036854775809", "1e309", "-1e309", "1e-400", "1.5", "1E2", "0.1e1", "99999999999999999999999999", "10000", "100001",

@@ -3,7 +3,7 @@ using Frostbrush.Fuzz;
 
 // dotnet run -c Release --project tools/Frostbrush.Fuzz -- <target>|all [--inputs N] [--seed S] [--findings DIR]
 // dotnet run -c Release --project tools/Frostbrush.Fuzz -- <target> --replay FILE
-const string Usage = """
+const string usage = """
     usage: Frostbrush.Fuzz <target>|all [--inputs N] [--seed S] [--findings DIR]
            Frostbrush.Fuzz <target> --replay FILE
     Feeds mutated real samples to each decoder of outside data and prints per target
@@ -34,12 +34,12 @@ for (var i = 0; i < args.Length; i++)
             replay = Value();
             break;
         case "--help" or "-h":
-            Console.WriteLine(Usage);
+            Console.WriteLine(usage);
             return 0;
         default:
             if (targetArgument is not null || args[i].StartsWith('-'))
             {
-                Console.Error.WriteLine($"unknown argument '{args[i]}'\n{Usage}");
+                Console.Error.WriteLine($"unknown argument '{args[i]}'\n{usage}");
                 return 2;
             }
 
@@ -50,7 +50,7 @@ for (var i = 0; i < args.Length; i++)
 
 if (targetArgument is null || (targetArgument != "all" && !FuzzTargets.Names.Contains(targetArgument)) || (replay is not null && targetArgument == "all"))
 {
-    Console.Error.WriteLine($"name one target ({string.Join(", ", FuzzTargets.Names)}) or all\n{Usage}");
+    Console.Error.WriteLine($"name one target ({string.Join(", ", FuzzTargets.Names)}) or all\n{usage}");
     return 2;
 }
 

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Immutable;
 
 namespace Frostbrush.Fuzz;
 
@@ -8,7 +9,7 @@ namespace Frostbrush.Fuzz;
 /// </summary>
 internal static class WireEdits
 {
-    private static readonly ushort[] EdgeCounts = [0, 1, 2, 31, 32, 33, 64, 65, 1024, 1025, 4096, 4097, 0x7FFF, 0x8000, 0xFFFF];
+    private static readonly ImmutableArray<ushort> EdgeCounts = [0, 1, 2, 31, 32, 33, 64, 65, 1024, 1025, 4096, 4097, 0x7FFF, 0x8000, 0xFFFF];
 
     public static byte[] Edit(byte[] bytes, Random random)
     {

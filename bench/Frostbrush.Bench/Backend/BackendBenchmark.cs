@@ -21,7 +21,9 @@ internal static class BackendBenchmark
     private const int RequestsPerClient = 600;
     private const int BoardReads = 200;
 
+#pragma warning disable RS0030 // The benchmark table runs each entry to its end on the main thread; this one drives its clients asynchronously.
     public static int Run() => RunAsync().GetAwaiter().GetResult();
+#pragma warning restore RS0030
 
     private static async Task<int> RunAsync()
     {

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Text;
 
 namespace Frostbrush.Backend.Domain;
@@ -11,7 +12,7 @@ namespace Frostbrush.Backend.Domain;
 /// </summary>
 internal static class NameFold
 {
-    private static readonly Dictionary<char, string> LookAlikes = Build(
+    private static readonly FrozenDictionary<char, string> LookAlikes = Build(
         // Cyrillic capitals, then small letters.
         "АA ВB ЕE ЅS ІI ЈJ КK МM НH ОO РP СC ТT УY ХX ҮY ҺH ӀI ԀD ԚQ ԜW З3 ЬB ѴV",
         "аa еe ѕs іi јj кk оo рp сc уy хx һh ԁd ԛq ԝw ӏl үy ьb ѵv ԍg",
@@ -45,7 +46,7 @@ internal static class NameFold
         return merged.Replace("rn", "m").Replace("vv", "w").ToString();
     }
 
-    private static Dictionary<char, string> Build(params string[] groups)
+    private static FrozenDictionary<char, string> Build(params string[] groups)
     {
         var map = new Dictionary<char, string>();
         foreach (var pair in groups.SelectMany(g => g.Split(' ', StringSplitOptions.RemoveEmptyEntries)))
@@ -53,6 +54,6 @@ internal static class NameFold
             map[pair[0]] = pair[1..];
         }
 
-        return map;
+        return map.ToFrozenDictionary();
     }
 }

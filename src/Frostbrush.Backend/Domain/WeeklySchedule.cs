@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Frostbrush.Backend.Domain;
 
 /// <summary>The weekly reset: a weekday and an hour, UTC.</summary>
@@ -27,7 +29,7 @@ internal static class RankKey
     public const int LevelBits = 9;
 
     /// <summary>Shifts of the prefix levels, coarse to exact; each level splits its parent's range in 512.</summary>
-    public static readonly int[] LevelShifts = [45, 36, 27, 18, 9, 0];
+    public static readonly ImmutableArray<int> LevelShifts = [45, 36, 27, 18, 9, 0];
 
     public static long Of(long value, long millisecondsIntoWeek) =>
         ((MaxValue - Math.Clamp(value, 0, MaxValue)) << TimeBits) | Math.Clamp(millisecondsIntoWeek, 0, (1L << TimeBits) - 1);

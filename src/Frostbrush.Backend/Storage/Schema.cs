@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Frostbrush.Backend.Storage;
 
 /// <summary>
@@ -10,7 +12,7 @@ internal static class Schema
 
     private sealed record Migration(string[] Statements, Func<DbSession, Task>? Then = null, string[]? Finally = null);
 
-    private static readonly Migration[] Migrations =
+    private static readonly ImmutableArray<Migration> Migrations =
     [
         new([
             "CREATE TABLE identity_accounts (id {ID}, name TEXT NOT NULL, name_key TEXT NOT NULL UNIQUE, password_hash TEXT NOT NULL, salt TEXT NOT NULL, iterations BIGINT NOT NULL, created_at BIGINT NOT NULL)",

@@ -176,6 +176,7 @@ internal sealed class SqliteDatabase : BackendDatabase
     /// </summary>
     private void WriteLoop()
     {
+#pragma warning disable RS0030 // This thread exists to block on the writes: awaiting would move the commit onto the thread pool.
         var batch = new List<WriteItem>(MaxBatch);
         var reader = writes.Reader;
         while (true)
@@ -202,6 +203,7 @@ internal sealed class SqliteDatabase : BackendDatabase
             batch.Clear();
             KeepWalBoundedAsync().GetAwaiter().GetResult();
         }
+#pragma warning restore RS0030
     }
 
     /// <summary>

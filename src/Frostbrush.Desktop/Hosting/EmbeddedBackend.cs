@@ -123,7 +123,9 @@ internal sealed class EmbeddedBackend : IDisposable
             return;
         }
 
+#pragma warning disable RS0030 // The host's loop is synchronous on the window's thread: the embedded server starts before the first frame and stops after the last.
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+#pragma warning restore RS0030
         if (announcement is not null)
         {
             ServerAnnouncement.RemoveOwn<Announcement>(announcement);
@@ -145,11 +147,13 @@ internal sealed class EmbeddedBackend : IDisposable
     {
         try
         {
+#pragma warning disable RS0030 // The host's loop is synchronous on the window's thread: the embedded server starts before the first frame and stops after the last.
             server = BackendServer.StartAsync(new BackendOptions
             {
                 DataDirectory = dataFolder,
                 Log = line => world.Dispatcher.Post(() => world.Log.Log("Backend server: " + line)),
             }).GetAwaiter().GetResult();
+#pragma warning restore RS0030
             return server.BaseAddress;
         }
 #pragma warning disable CA1031 // Whatever keeps the backend from starting here, the game still starts (offline).

@@ -198,7 +198,7 @@ internal sealed class GameHost(LaunchArguments arguments)
 
     private bool WaitingForBackend(World world)
     {
-        if (!counted || PlayFabData.instance?.loadingManager is not { IsWaitingForBackend: true })
+        if (!counted || world.Services.Get<PlayFabData>()?.loadingManager is not { IsWaitingForBackend: true })
         {
             return false;
         }

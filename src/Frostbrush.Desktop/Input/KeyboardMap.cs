@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+using System.Collections.ObjectModel;
 using Frostbrush.Engine;
 using Raylib_cs;
 
@@ -6,14 +8,14 @@ namespace Frostbrush.Desktop.Input;
 /// <summary>Which desktop keys stand for each of the game's keys. Some game keys have two (Enter and keypad Enter).</summary>
 internal static class KeyboardMap
 {
-    private static readonly Dictionary<Key, KeyboardKey[]> Map = Build();
+    private static readonly ReadOnlyDictionary<Key, ImmutableArray<KeyboardKey>> Map = Build();
 
     /// <summary>Every game key with its desktop keys, in the order of the game's key list.</summary>
-    public static IReadOnlyDictionary<Key, KeyboardKey[]> Keys => Map;
+    public static IReadOnlyDictionary<Key, ImmutableArray<KeyboardKey>> Keys => Map;
 
-    private static Dictionary<Key, KeyboardKey[]> Build()
+    private static ReadOnlyDictionary<Key, ImmutableArray<KeyboardKey>> Build()
     {
-        var map = new Dictionary<Key, KeyboardKey[]>();
+        var map = new Dictionary<Key, ImmutableArray<KeyboardKey>>();
         for (var i = 0; i < 26; i++)
         {
             map[Key.A + i] = [KeyboardKey.A + i];
@@ -44,6 +46,6 @@ internal static class KeyboardMap
         map[Key.RightControl] = [KeyboardKey.RightControl];
         map[Key.LeftAlt] = [KeyboardKey.LeftAlt];
         map[Key.RightAlt] = [KeyboardKey.RightAlt];
-        return map;
+        return map.AsReadOnly();
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 
 namespace Frostbrush.Engine.Navigation;
@@ -12,7 +13,7 @@ internal sealed class NavGrid
 {
     private const float Diagonal = 1.41421356f;
 
-    private static readonly (int Dx, int Dz, float Cost)[] Neighbours =
+    private static readonly ImmutableArray<(int Dx, int Dz, float Cost)> Neighbours =
     [
         (1, 0, 1f), (-1, 0, 1f), (0, 1, 1f), (0, -1, 1f),
         (1, 1, Diagonal), (1, -1, Diagonal), (-1, 1, Diagonal), (-1, -1, Diagonal),

@@ -109,6 +109,34 @@ public sealed class PreferenceStore
     public string GetString(string key, string defaultValue = "") =>
         TryGet(key, ValueType.String, out var entry) ? entry.String! : defaultValue;
 
+    /// <summary>Whether <paramref name="key"/> holds a string (not a number, nor nothing).</summary>
+    public bool HoldsString(string key) => TryGet(key, ValueType.String, out _);
+
+    /// <summary>
+    /// Puts a copy of the entry under <paramref name="fromKey"/>, of whatever type, under <paramref name="toKey"/>,
+    /// replacing what that held.
+    /// </summary>
+    /// <returns>Whether <paramref name="fromKey"/> was there; when not, nothing changes.</returns>
+    public bool CopyKey(string fromKey, string toKey)
+    {
+        ArgumentNullException.ThrowIfNull(fromKey);
+        if (!entries.TryGetValue(fromKey, out var entry))
+        {
+            return false;
+        }
+
+        Set(toKey, entry);
+        return true;
+    }
+
+    /// <summary>Whether both keys are there and hold the same type and value.</summary>
+    public bool SameEntry(string key, string otherKey)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(otherKey);
+        return entries.TryGetValue(key, out var one) && entries.TryGetValue(otherKey, out var other) && one.Equals(other);
+    }
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

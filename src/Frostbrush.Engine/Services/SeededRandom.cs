@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Security.Cryptography;
 
 namespace Frostbrush.Engine;
 
@@ -23,7 +24,7 @@ public sealed class SeededRandom
 
     /// <summary>Starts from a seed picked from the operating system's entropy; read it back from <see cref="Seed"/> to reproduce the run.</summary>
     public SeededRandom()
-        : this(Random.Shared.Next(int.MinValue, int.MaxValue))
+        : this(RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue))
     {
     }
 

@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Frostbrush.Engine;
 
 /// <summary>
@@ -34,7 +36,7 @@ public sealed class UserDataDirectory
     private const string ProfileOption = "--profile";
 
     // Names Windows reserves for devices; a folder called "con" cannot be created there.
-    private static readonly string[] ReservedDeviceNames =
+    private static readonly ImmutableArray<string> ReservedDeviceNames =
     [
         "CON", "PRN", "AUX", "NUL",
         "COM1", "COM2", "COM3", "COM4", "COM5", "COM6", "COM7", "COM8", "COM9",
@@ -180,7 +182,7 @@ public sealed class UserDataDirectory
             }
         }
 
-        if (Array.Exists(ReservedDeviceNames, reserved => string.Equals(reserved, name, StringComparison.OrdinalIgnoreCase)))
+        if (ReservedDeviceNames.Any(reserved => string.Equals(reserved, name, StringComparison.OrdinalIgnoreCase)))
         {
             return "Windows reserves that name for a device";
         }

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Text;
 
@@ -25,7 +26,7 @@ public readonly record struct TextRun(string Text, Color Color, float Size, bool
 /// </remarks>
 public static class RichText
 {
-    private static readonly Dictionary<string, Color> Named = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly FrozenDictionary<string, Color> Named = new Dictionary<string, Color>
     {
         ["white"] = Hex(0xFFFFFF),
         ["black"] = Hex(0x000000),
@@ -49,7 +50,7 @@ public static class RichText
         ["olive"] = Hex(0x808000),
         ["lightblue"] = Hex(0xADD8E6),
         ["darkblue"] = Hex(0x0000A0),
-    };
+    }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>The colour names the colour tag knows, with their exact values.</summary>
     public static IReadOnlyDictionary<string, Color> NamedColors => Named;

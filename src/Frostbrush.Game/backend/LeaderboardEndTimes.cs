@@ -8,7 +8,8 @@ namespace Frostbrush.Game.Backend;
 
 /// <summary>
 /// The countdown to the weekly leaderboard reset, on any screen that wants it. The reset time is fetched from the
-/// backend when a countdown starts and again once it has passed; every countdown of the run shares it.
+/// backend when a countdown starts and again once it has passed; every countdown of the run shares it
+/// (<see cref="LeaderboardResetTime"/>, one per world).
 /// </summary>
 /// <remarks>
 /// While the game clock is unknown the texts say <see cref="NoConnectionText"/> and nothing is asked; the request
@@ -19,15 +20,6 @@ namespace Frostbrush.Game.Backend;
 public sealed class LeaderboardEndTimes : Behaviour
 {
     public const string NoConnectionText = "no connection";
-
-    /// <summary>A reset time has been received (this run, shared by every countdown).</summary>
-    public static bool LoadedReset;
-
-    /// <summary>A request for the reset time is out; stays set after a failure, so none is made again.</summary>
-    public static bool LoadingReset;
-
-    /// <summary>When the weekly boards reset next; the zero time after a failed request.</summary>
-    public static DateTime nextReset;
 
     /// <summary>The texts that show the countdown.</summary>
     public Text?[] nextResetTexts = [];
@@ -40,14 +32,9 @@ public sealed class LeaderboardEndTimes : Behaviour
 
     private string? shown;
     private long shownMinutes = -1;
+    private LeaderboardResetTime? sharedReset;
 
-    /// <summary>Forgets the shared reset time, as at the start of a run.</summary>
-    public static void ResetForNewRun()
-    {
-        LoadedReset = false;
-        LoadingReset = false;
-        nextReset = default;
-    }
+    private LeaderboardResetTime Shared => sharedReset ??= LeaderboardResetTime.Of(World);
 
     /// <summary>
     /// The time left as whole days, hours and minutes: "2d 05h 03m". A target already passed reads
@@ -68,29 +55,30 @@ public sealed class LeaderboardEndTimes : Behaviour
 
     protected override void Start()
     {
-        nextReset = PlayFabData.GetCurrentTime().AddMinutes(1);
+        Shared.nextReset = World.PlayFabData.GetCurrentTime().AddMinutes(1);
         RequestResetTime();
     }
 
     protected override void Update()
     {
-        var now = PlayFabData.GetCurrentTime();
+        var now = World.PlayFabData.GetCurrentTime();
+        var reset = Shared;
         if (now == RecordTimestamp.Zero)
         {
             Show(NoConnectionText);
         }
-        else if (LoadedReset)
+        else if (reset.LoadedReset)
         {
             // The text changes once a minute; it is only made again when the minute it shows changes.
-            var minutesLeft = (long)Math.Max(0d, (nextReset - now).TotalMinutes);
+            var minutesLeft = (long)Math.Max(0d, (reset.nextReset - now).TotalMinutes);
             if (minutesLeft != shownMinutes || shown is null || shown == NoConnectionText)
             {
                 shownMinutes = minutesLeft;
-                Show(GetTimeLeftStr(nextReset, now));
+                Show(GetTimeLeftStr(reset.nextReset, now));
             }
         }
 
-        if (now > nextReset)
+        if (now > reset.nextReset)
         {
             RequestResetTime();
         }
@@ -100,35 +88,36 @@ public sealed class LeaderboardEndTimes : Behaviour
     {
         // Without a known game clock there is no sign-in behind the request either; the first known time is later
         // than the minute set at start, so the request follows as soon as the clock arrives.
-        if (LoadingReset || PlayFabData.GetCurrentTime() == RecordTimestamp.Zero)
+        var shared = Shared;
+        if (shared.LoadingReset || World.PlayFabData.GetCurrentTime() == RecordTimestamp.Zero)
         {
             return;
         }
 
-        LoadedReset = false;
-        LoadingReset = true;
+        shared.LoadedReset = false;
+        shared.LoadingReset = true;
         var log = World.Log;
-        (backend ?? PlayFabData.GetBackend()).GetLeaderboard(
+        (backend ?? World.PlayFabData.GetBackend()).GetLeaderboard(
             new LeaderboardQuery(WeeklyLeaderboards.LINES_LEADERBOARD, 0, 50, IncludeProfiles: false),
             page =>
             {
                 if (page.NextReset is not { } reset)
                 {
-                    Fail(log, "the answer carries no reset time");
+                    Fail(shared, log, "the answer carries no reset time");
                     return;
                 }
 
-                LoadedReset = true;
-                LoadingReset = false;
-                nextReset = reset;
+                shared.LoadedReset = true;
+                shared.LoadingReset = false;
+                shared.nextReset = reset;
                 shownMinutes = -1;
             },
-            error => Fail(log, error.Report));
+            error => Fail(shared, log, error.Report));
     }
 
-    private static void Fail(DebugLog log, string report)
+    private static void Fail(LeaderboardResetTime shared, DebugLog log, string report)
     {
-        nextReset = RecordTimestamp.Zero;
+        shared.nextReset = RecordTimestamp.Zero;
         log.LogError(WeeklyLeaderboards.FailureLine + report);
     }
 

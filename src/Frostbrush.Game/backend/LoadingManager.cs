@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
+using Frostbrush.Game.Context;
 using Frostbrush.Services.Backend;
 
 namespace Frostbrush.Game.Backend;
@@ -66,7 +67,43 @@ public sealed class LoadingManager : Behaviour
     /// <summary>How often the data phase has ended; a start ends it once.</summary>
     public int DataPhaseEndings { get; private set; }
 
+    // The record sync whose failures and progress this screen shows.
+    private RecordSync? followed;
+
+    /// <summary>Runs when the object is created: follows the player data already registered in the world.</summary>
+    protected override void Awake()
+    {
+        if (World.Services.Get<PlayFabData>() is { } data)
+        {
+            Follow(data.Sync);
+        }
+    }
+
     protected override void Start() => StartLoading();
+
+    protected override void OnDestroy() => Follow(null);
+
+    /// <summary>Shows the failures and the sign-in progress of <paramref name="sync"/> from now on (null: of none).</summary>
+    public void Follow(RecordSync? sync)
+    {
+        if (ReferenceEquals(sync, followed))
+        {
+            return;
+        }
+
+        if (followed is not null)
+        {
+            followed.Failed -= LoginFailure;
+            followed.Progressed -= AddProgress;
+        }
+
+        followed = sync;
+        if (sync is not null)
+        {
+            sync.Failed += LoginFailure;
+            sync.Progressed += AddProgress;
+        }
+    }
 
     /// <summary>Progress back to 0 and the data phase again, with a new loading routine.</summary>
     public void StartLoading()
@@ -90,7 +127,7 @@ public sealed class LoadingManager : Behaviour
         DataPhaseEndings++;
         retryAndOfflinePanel?.SetActive(false);
         retryPanel?.SetActive(false);
-        PlayFabData.CheckEnergyOnStart();
+        World.PlayFabData.CheckEnergyOnStart();
     }
 
     /// <summary>Ends the scene phase and shows the main menu.</summary>
@@ -128,7 +165,7 @@ public sealed class LoadingManager : Behaviour
         secondsWithoutProgress = 0f;
 
         // Offline play talks to no backend until the next start.
-        if (PlayFabData.instance is { isPlayingOffline: true })
+        if (World.Services.Get<PlayFabData>() is { Sync.isPlayingOffline: true })
         {
             return;
         }
@@ -142,17 +179,17 @@ public sealed class LoadingManager : Behaviour
     /// </summary>
     public void PlayOffline()
     {
-        var data = PlayFabData.instance;
+        var data = World.Services.Get<PlayFabData>();
         if (data is null || !isLoadingData)
         {
             return;
         }
 
         data.AbandonSignIn();
-        PlayFabData.LoadLocal();
-        if (!data.isPlayingOffline)
+        data.LoadLocal();
+        if (!data.Sync.isPlayingOffline)
         {
-            data.isPlayingOffline = true;
+            data.Sync.isPlayingOffline = true;
             World.Log.LogWarning("Playing offline on the record in memory.");
         }
 

@@ -6,57 +6,20 @@ using Frostbrush.Services.SignIn;
 namespace Frostbrush.Game.Backend;
 
 /// <summary>
-/// The one owner of the player record. Created with the start scene and kept for the whole run; its operations are
-/// class-wide and act on the registered instance. Each change applies to the record in memory at once and, unless
-/// the game plays offline, is sent to the backend right away; currencies travel as amounts to add or subtract and
-/// stay pending until the backend confirms them.
+/// The run's owner of the player record, registered in its world's services (reach it as
+/// <c>World.PlayFabData</c>). Created with the start scene and kept for the whole run, it ticks the game clock and
+/// the energy refill, saves the local snapshot, and forwards the record's operations: the rules live in
+/// <see cref="PlayerRecord"/>, the backend's side in <see cref="RecordSync"/>. Each change applies to the record
+/// in memory at once and, unless the game plays offline, is sent to the backend right away; currencies travel as
+/// amounts to add or subtract and stay pending until the backend confirms them.
 /// </summary>
 public sealed partial class PlayFabData : Behaviour
 {
-    public static PlayFabData? instance;
-
-    /// <summary>Set once the player chose offline play; from then on nothing is sent to the backend.</summary>
-    public bool isPlayingOffline;
-
-    /// <summary>The loading screen on the same object, when there is one; it shows the retry panel on a failed upload.</summary>
-    public LoadingManager? loadingManager;
-
-    /// <summary>Preference key of the local snapshot.</summary>
-    public const string SAVE_NAME = "SaveOffline";
-
-    /// <summary>Preference key where a snapshot that could not be read is kept, so that saving never destroys it.</summary>
-    public const string UNREADABLE_SAVE_NAME = "SaveOfflineUnreadable";
-
-    public const string FMT = RecordTimestamp.FMT;
-
-    /// <summary>The backend's clock at its last answer; the zero time while unknown.</summary>
-    public DateTime serverTime;
-
-    /// <summary>
-    /// Real seconds since <see cref="serverTime"/> arrived, paused or not. Double precision: a single-precision sum
-    /// of frame steps drifts within hours and stops advancing within days.
-    /// </summary>
-    public double elapsedSeconds;
-
-    /// <summary>When the player's backend account was created.</summary>
-    public DateTime firstLoginDate;
-
-    /// <summary>When the next energy unit comes back; meaningful while energy is below the maximum.</summary>
-    public DateTime nextEnergyRefill;
-
-    /// <summary>Whether the start-up energy catch-up has run; the per-frame refill waits for it.</summary>
-    public bool CheckedEnergyOnStart;
-
-    /// <summary>The player record.</summary>
-    public AllData Data = new();
-
-    /// <summary>The signed-in entity at the backend; null until signed in.</summary>
-    public string? entityId;
-
-    public string? entityType;
-
     /// <summary>True until the first return-from-background notice of the run.</summary>
     public bool firstLaunch = true;
+
+    /// <summary>The loading screen on the same object, when there is one; it follows the sync's failures.</summary>
+    public LoadingManager? loadingManager;
 
     /// <summary>The game backend; when the scene sets none, the world's, or one that is never reachable.</summary>
     public IGameBackend? backend;
@@ -64,29 +27,54 @@ public sealed partial class PlayFabData : Behaviour
     /// <summary>The platform's account sign-in; when the scene sets none, the world's, or none at all.</summary>
     public IPlatformSignIn? platformSignIn;
 
+    private GameClock? clock;
+    private PlayerRecord? record;
+    private RecordSync? sync;
+
+    /// <summary>The game clock this component advances every frame.</summary>
+    public GameClock Clock => clock ??= new GameClock();
+
+    /// <summary>The player record and its rules.</summary>
+    public PlayerRecord Record => record ??= new PlayerRecord(World.Log, Clock, World.Random);
+
+    /// <summary>The record's side at the backend: sign-in merge, uploads, currency requests.</summary>
+    public RecordSync Sync => sync ??= new RecordSync(Record, () => Backend, World.Log);
+
+    /// <summary>The player record.</summary>
+    public AllData Data
+    {
+        get => Record.Data;
+        set => Record.Data = value;
+    }
+
+    /// <summary>Whether the start-up energy catch-up has run; the per-frame refill waits for it.</summary>
+    public bool CheckedEnergyOnStart
+    {
+        get => Record.CheckedEnergyOnStart;
+        set => Record.CheckedEnergyOnStart = value;
+    }
+
+    /// <summary>The local snapshot in the world's preferences.</summary>
+    public RecordStorage Storage => new(World.Prefs, World.Log);
+
     private IGameBackend Backend => backend ??= World.Services.Get<IGameBackend>() ?? new UnreachableBackend(World.Dispatcher);
 
     private IPlatformSignIn PlatformSignIn => platformSignIn ??= World.Services.Get<IPlatformSignIn>() ?? new NoPlatformSignIn(World.Dispatcher);
 
-    private EntityKey? Entity => entityId is null ? null : new EntityKey(entityId, entityType ?? "");
-
-    private DebugLog Log => World.Log;
-
-    /// <summary>The registered instance; operations before it exists are a bug in the calling screen.</summary>
-    private static PlayFabData Live =>
-        instance is { IsDestroyed: false } live ? live : throw new InvalidOperationException("The player data is not available: no PlayFabData is registered.");
-
-    /// <summary>Runs when the object is created: registers the first instance and keeps it across scene loads.</summary>
+    /// <summary>Runs when the object is created: registers the first one in the world and keeps it across scene loads.</summary>
     protected override void Awake()
     {
         loadingManager ??= GameObject.GetComponent<LoadingManager>();
-        RunLongInstance.Claim(ref instance, this);
+        if (RunLongInstance.Claim(this))
+        {
+            loadingManager?.Follow(Sync);
+        }
     }
 
     /// <summary>Runs before the first frame: replaces the record by the local snapshot, when one can be read.</summary>
     protected override void Start()
     {
-        if (World.Prefs.HasKey(SAVE_NAME) && ReadStoredSnapshot() is { } stored)
+        if (Storage.ReadStored() is { } stored)
         {
             Data = stored;
         }
@@ -98,8 +86,8 @@ public sealed partial class PlayFabData : Behaviour
     /// </summary>
     protected override void Update()
     {
-        elapsedSeconds += World.Time.RealDeltaTime;
-        CheckEnergyRefill();
+        Clock.Advance(World.Time.RealDeltaTime);
+        Record.CheckEnergyRefill();
     }
 
     /// <summary>On return from the background the backend's time is fetched again (not on the first notice, nor offline).</summary>
@@ -110,7 +98,7 @@ public sealed partial class PlayFabData : Behaviour
             return;
         }
 
-        if (isPlayingOffline || firstLaunch)
+        if (Sync.isPlayingOffline || firstLaunch)
         {
             firstLaunch = false;
             return;
@@ -122,7 +110,40 @@ public sealed partial class PlayFabData : Behaviour
     /// <summary>When the application quits, the record is written to the local snapshot.</summary>
     protected override void OnApplicationQuit() => SaveLocal();
 
-    protected override void OnDestroy() => RunLongInstance.Release(ref instance, this);
+    protected override void OnDestroy() => RunLongInstance.Release(this);
 
-    private bool Online => !isPlayingOffline;
+    /// <summary>Writes the record to the local snapshot and the preferences file (atomically: a crash keeps the previous one).</summary>
+    public void SaveLocal() => Storage.Save(Data);
+
+    /// <summary>
+    /// Replaces the record by the local snapshot and switches to offline play. Without a readable snapshot nothing
+    /// changes and the game stays as it was.
+    /// </summary>
+    public void LoadLocal()
+    {
+        var storage = Storage;
+        if (!storage.HasSnapshot)
+        {
+            World.Log.LogWarning("There is no local snapshot to play offline with.");
+            return;
+        }
+
+        if (storage.ReadStored() is not { } stored)
+        {
+            return;
+        }
+
+        Data = stored;
+        Sync.isPlayingOffline = true;
+    }
+
+    /// <summary>The whole record in the snapshot encoding.</summary>
+    public string GameDataToString() => SnapshotCodec.Encode(Data);
+
+    /// <summary>The backend the player data talks to, for screens that ask it themselves (the leaderboards, the reset countdown).</summary>
+    public IGameBackend GetBackend() => Backend;
+
+    internal IGameBackend BackendClient => Backend;
+
+    internal IPlatformSignIn PlatformSignInClient => PlatformSignIn;
 }

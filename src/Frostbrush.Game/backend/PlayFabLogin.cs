@@ -54,8 +54,8 @@ public sealed class PlayFabLogin : Behaviour
         {
             Log.Log("Logged in successfully!");
             data.UseEntity(result.Entity);
-            PlayFabData.GetTime();
-            PlayFabData.GetCombinedInfo();
+            data.GetTime();
+            data.GetCombinedInfo();
             LoginWithGoogle();
             loadingManager?.AddProgress(SignInProgress.DeviceSignIn);
         }), data.ForThisAttempt<BackendError>(error =>
@@ -152,7 +152,7 @@ public sealed class PlayFabLogin : Behaviour
         IsPlatformStepRunning = false;
         loadingManager?.AddProgress(SignInProgress.PlatformTakeOver);
         Data.PlatformAccountTookOver(entity);
-        PlayFabData.GetCombinedInfo();
+        Data.GetCombinedInfo();
 
         // Tried once: a failure leaves this device on its old account, and the next start takes this same way.
         Backend.LinkDevice(device!, forceLink: true, () => Log.Log("Successfully linked DeviceID with PF"),

@@ -1,5 +1,7 @@
+using System.Collections.Immutable;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
+using Frostbrush.Game.Context;
 using Frostbrush.Services.Backend;
 
 namespace Frostbrush.Game.Backend;
@@ -35,8 +37,8 @@ public sealed class WeeklyLeaderboards : Behaviour
     private const int TopListLength = 50;
     private const int CurrentWeekAnswers = 6;
 
-    private static readonly string[] BoardStatistics = [PUCKS_LEADERBOARD, STARS_LEADERBOARD, LINES_LEADERBOARD];
-    private static readonly string[] Labels = ["pucks collected", "stars collected", "lines completed"];
+    private static readonly ImmutableArray<string> BoardStatistics = [PUCKS_LEADERBOARD, STARS_LEADERBOARD, LINES_LEADERBOARD];
+    private static readonly ImmutableArray<string> Labels = ["pucks collected", "stars collected", "lines completed"];
 
     public bool showingLastWeek;
 
@@ -100,7 +102,7 @@ public sealed class WeeklyLeaderboards : Behaviour
     // Each opening gets a new number; answers of an earlier opening that arrive late are dropped.
     private int opening;
 
-    private IGameBackend Backend => backend ?? PlayFabData.GetBackend();
+    private IGameBackend Backend => backend ?? World.PlayFabData.GetBackend();
 
     /// <summary>Runs whenever the screen is switched on: loads everything again.</summary>
     protected override void OnEnable() => GetLeaderboards();
@@ -299,7 +301,7 @@ public sealed class WeeklyLeaderboards : Behaviour
             return;
         }
 
-        var playerName = PlayFabData.GetName();
+        var playerName = World.PlayFabData.GetName();
         foreach (var entry in page.Entries)
         {
             var xp = entry.ProfileStatistics.TryGetValue(PlayFabData.TOTAL_XP_STATISTIC, out var total) ? total : 0;
@@ -318,7 +320,7 @@ public sealed class WeeklyLeaderboards : Behaviour
         {
             var ranks = showingLastWeek ? leaderboardPlayerPositionsPast : leaderboardPlayerPositions;
             var totals = showingLastWeek ? leaderboardPlayerStatPast : leaderboardPlayerStat;
-            playerEntry.SetUp((LeaderboardType)index, PlayFabData.GetName(), PlayFabData.GetXP(), ranks[index], totals[index], false);
+            playerEntry.SetUp((LeaderboardType)index, World.PlayFabData.GetName(), World.PlayFabData.GetXP(), ranks[index], totals[index], false);
         }
 
         if (goalText is not null)

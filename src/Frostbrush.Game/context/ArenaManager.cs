@@ -5,8 +5,6 @@ namespace Frostbrush.Game.Context;
 /// <summary>The arenas of a single-player scene; places the machine at an arena's start.</summary>
 public sealed class ArenaManager : Behaviour
 {
-    public static ArenaManager? instance;
-
     public Transform? glacero;
 
     /// <summary>What the follow camera tracks; moved along with the machine between arenas.</summary>
@@ -44,24 +42,13 @@ public sealed class ArenaManager : Behaviour
     /// <summary>The fixed camera of the current level's arena, or null.</summary>
     public GameObject? GetArenaCamera() => CurrentArena()?.arenaCamera;
 
-    protected override void Awake()
-    {
-        instance = this;
-        World.Services.Set(this);
-    }
+    protected override void Awake() => RunLongInstance.TakeOverForScene(this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-            World.Services.Remove(this);
-        }
-    }
+    protected override void OnDestroy() => RunLongInstance.Release(this);
 
     private Arena? CurrentArena()
     {
-        var level = LevelManager.GetCurrentLevel();
+        var level = LevelManager.GetCurrentLevel(World);
         if (level is null || !IsValidArena(level.arenaIndex))
         {
             return null;

@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Frostbrush.Game.Context;
 
 /// <summary>
@@ -47,37 +49,37 @@ public static class GameConstants
     public const int XP_GEMS_PER_LEVEL_UP = 30;
 
     /// <summary>Coins to raise an upgrade from the level used as index (0 to 8) to the next; level 9 has no price.</summary>
-    public static readonly int[] UPGRADES_PRICES = [50, 150, 400, 1000, 2000, 4000, 8000, 20000, 50000];
+    public static readonly ImmutableArray<int> UPGRADES_PRICES = [50, 150, 400, 1000, 2000, 4000, 8000, 20000, 50000];
 
     /// <summary>What each rewarded-video offer pays, by the offer's reward index; coins or gems is the offer's own choice.</summary>
-    public static readonly int[] AD_REWARDS = [300, 5, 500, 10];
+    public static readonly ImmutableArray<int> AD_REWARDS = [300, 5, 500, 10];
 
     /// <summary>Coins paid for a finished career level, by stars earned (0 to 3).</summary>
-    public static readonly int[] LEVEL_REWARDS_COINS = [50, 200, 300, 500];
+    public static readonly ImmutableArray<int> LEVEL_REWARDS_COINS = [50, 200, 300, 500];
 
     /// <summary>Experience paid for a finished career level, by stars earned (0 to 3).</summary>
-    public static readonly int[] LEVEL_REWARDS_XP = [5, 15, 20, 25];
+    public static readonly ImmutableArray<int> LEVEL_REWARDS_XP = [5, 15, 20, 25];
 
     /// <summary>Gems paid for each coin-exchange offer.</summary>
-    public static readonly int[] STORE_EXCHANGE_PRICES = [60, 150, 420, 840];
+    public static readonly ImmutableArray<int> STORE_EXCHANGE_PRICES = [60, 150, 420, 840];
 
     /// <summary>Coins received for each coin-exchange offer.</summary>
-    public static readonly int[] STORE_EXCHANGE_AMOUNT = [750, 2000, 6000, 13000];
+    public static readonly ImmutableArray<int> STORE_EXCHANGE_AMOUNT = [750, 2000, 6000, 13000];
 
     /// <summary>Duel entry fee in coins by tier; a win pays twice this, a tie pays it back.</summary>
-    public static readonly int[] MULTIPLAYER_ENTRIES = [500, 2500, 10000];
+    public static readonly ImmutableArray<int> MULTIPLAYER_ENTRIES = [500, 2500, 10000];
 
     /// <summary>Experience for a duel not won, by tier; a win pays twice this.</summary>
-    public static readonly int[] MULTIPLAYER_XP_REWARDS_LOSS = [10, 15, 20];
+    public static readonly ImmutableArray<int> MULTIPLAYER_XP_REWARDS_LOSS = [10, 15, 20];
 
     /// <summary>Playing time of a duel in seconds, by tier.</summary>
-    public static readonly float[] MULTIPLAYER_TIME_LIMIT_IN_TIER = [50f, 55f, 60f];
+    public static readonly ImmutableArray<float> MULTIPLAYER_TIME_LIMIT_IN_TIER = [50f, 55f, 60f];
 
-    public static readonly int[] MULTIPLAYER_PUCKS_IN_TIER = [3, 0, 3];
-    public static readonly int[] MULTIPLAYER_CONES_IN_TIER = [8, 8, 0];
-    public static readonly int[] MULTIPLAYER_STARS_IN_TIER = [0, 3, 0];
-    public static readonly int[] MULTIPLAYER_SKATERS_IN_TIER = [0, 0, 4];
+    public static readonly ImmutableArray<int> MULTIPLAYER_PUCKS_IN_TIER = [3, 0, 3];
+    public static readonly ImmutableArray<int> MULTIPLAYER_CONES_IN_TIER = [8, 8, 0];
+    public static readonly ImmutableArray<int> MULTIPLAYER_STARS_IN_TIER = [0, 3, 0];
+    public static readonly ImmutableArray<int> MULTIPLAYER_SKATERS_IN_TIER = [0, 0, 4];
 
     /// <summary>Arena number (from 1) of each tier's rink; the arena camera index is this minus one.</summary>
-    public static readonly int[] MULTIPLAYER_ARENA_IN_TIER = [1, 1, 2];
+    public static readonly ImmutableArray<int> MULTIPLAYER_ARENA_IN_TIER = [1, 1, 2];
 }

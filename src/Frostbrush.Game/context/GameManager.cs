@@ -1,6 +1,5 @@
 using System.Globalization;
 using Frostbrush.Engine;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Rewards;
 using Frostbrush.Services.Ads;
 
@@ -20,14 +19,6 @@ public sealed class GameManager : Behaviour
     /// <summary>Preference: game-clock time of the last energy refill by video, packed.</summary>
     public const string WatchedLastRefillKey = "watchedLastRefill";
 
-    public static GameManager? instance;
-
-    public int currentLevelIndex;
-    public bool isInGame;
-    public bool gameOver;
-    public bool isPlayingCareer;
-    public bool isPlayingLineCopy;
-    public bool isPlayingFreeRide;
     public LevelManager? levelManager;
 
     public GameObject? NotEnoughEnergyPanel;
@@ -42,6 +33,27 @@ public sealed class GameManager : Behaviour
     // watched video on the panel it brought up starts it after all.
     private int? askedLevel;
     private readonly string placementId = AdPlacements.FuelRefill;
+
+    /// <summary>
+    /// The run: its mode, career level and phase. Game code moves it only by its transitions
+    /// (<c>RunState = RunState.End()</c>); a scene or a test may set it whole.
+    /// </summary>
+    public RunState RunState { get; set; }
+
+    /// <summary>The career level chosen last; other modes keep it.</summary>
+    public int currentLevelIndex => RunState.LevelIndex;
+
+    /// <summary>A run is under way: started and not yet over.</summary>
+    public bool isInGame => RunState.Phase == RunPhase.Playing;
+
+    /// <summary>The run is over: the machine no longer answers the controls and the pause button goes.</summary>
+    public bool gameOver => RunState.Phase == RunPhase.Over;
+
+    public bool isPlayingCareer => RunState.Mode == RunMode.Career;
+
+    public bool isPlayingLineCopy => RunState.Mode == RunMode.LineCopy;
+
+    public bool isPlayingFreeRide => RunState.Mode == RunMode.FreeRide;
 
     /// <summary>Whether one of the energy panels is up (the back key closes it before anything else).</summary>
     public bool IsShowingEnergyPanel => NotEnoughEnergyPanel is { ActiveSelf: true } || NotEnoughGemsPanel is { ActiveSelf: true };
@@ -64,40 +76,37 @@ public sealed class GameManager : Behaviour
     /// </summary>
     public void LoadLevel(int levelIndex)
     {
-        if (SceneLoader.instance is { IsDestroyed: false, IsLoading: true })
+        if (World.SceneLoader is { IsLoading: true })
         {
             World.Log.LogWarning("Level " + levelIndex.ToString(CultureInfo.InvariantCulture) + " asked for while a scene loads; ignored.");
             return;
         }
 
-        if (PlayFabData.GetEnergy() <= 0)
+        if (World.PlayFabData.GetEnergy() <= 0)
         {
             askedLevel = levelIndex;
             NotEnoughEnergyPanel?.SetActive(true);
             return;
         }
 
-        PlayFabData.SubtractEnergy();
+        World.PlayFabData.SubtractEnergy();
         DisableBools();
         World.Log.Log("Loading level " + levelIndex.ToString(CultureInfo.InvariantCulture));
         SceneLoader.Load(World, SceneIndices.Rink, levelIndex);
-        currentLevelIndex = levelIndex;
-        isInGame = true;
-        gameOver = false;
-        isPlayingCareer = true;
+        RunState = RunState.StartCareer(levelIndex);
     }
 
     /// <summary>The energy panel's refill button: full energy for gems and the asked start goes on, or the not-enough-gems panel.</summary>
     public void RefillEnergy()
     {
-        if (PlayFabData.GetGems() < GameConstants.ENERGY_REFILL_COST)
+        if (World.PlayFabData.GetGems() < GameConstants.ENERGY_REFILL_COST)
         {
             NotEnoughGemsPanel?.SetActive(true);
             return;
         }
 
-        PlayFabData.AddGems(-GameConstants.ENERGY_REFILL_COST);
-        PlayFabData.RefillEnergy();
+        World.PlayFabData.AddGems(-GameConstants.ENERGY_REFILL_COST);
+        World.PlayFabData.RefillEnergy();
         CarryOn();
     }
 
@@ -108,7 +117,7 @@ public sealed class GameManager : Behaviour
     /// </summary>
     public void CheckADAvailable()
     {
-        var now = PlayFabData.GetCurrentTime();
+        var now = World.PlayFabData.GetCurrentTime();
         if (now != RecordTimestamp.Zero)
         {
             var days = (now.Date - GetLastWatchedRefill().Date).Days;
@@ -135,9 +144,9 @@ public sealed class GameManager : Behaviour
             return;
         }
 
-        PlayFabData.AddOneEnergy();
+        World.PlayFabData.AddOneEnergy();
         World.Prefs.SetInt(WatchedTodayRefillKey, World.Prefs.GetInt(WatchedTodayRefillKey, 0) + 1);
-        PackedDateTime.Store(World.Prefs, WatchedLastRefillKey, PlayFabData.GetCurrentTime());
+        PackedDateTime.Store(World.Prefs, WatchedLastRefillKey, World.PlayFabData.GetCurrentTime());
         CarryOn();
     }
 
@@ -157,7 +166,7 @@ public sealed class GameManager : Behaviour
             World.Log.LogWarning($"The stored time of the last refill by video is not a time ('{World.Prefs.GetString(WatchedLastRefillKey)}'); starting from now.");
         }
 
-        var now = PlayFabData.GetCurrentTime();
+        var now = World.PlayFabData.GetCurrentTime();
         PackedDateTime.Store(World.Prefs, WatchedLastRefillKey, now);
         return now;
     }
@@ -170,16 +179,10 @@ public sealed class GameManager : Behaviour
         switchToUpgrades = true;
     }
 
-    /// <summary>Clears every mode flag and the in-game flag.</summary>
-    public void DisableBools()
-    {
-        isPlayingLineCopy = false;
-        isPlayingCareer = false;
-        isPlayingFreeRide = false;
-        isInGame = false;
-    }
+    /// <summary>Leaves the mode: no mode is played and no run is under way; an ended run stays ended.</summary>
+    public void DisableBools() => RunState = RunState.Leave();
 
-    protected override void Awake() => RunLongInstance.Claim(ref instance, this);
+    protected override void Awake() => RunLongInstance.Claim(this);
 
     /// <summary>Completes a pending menu shortcut once the menu is the active scene.</summary>
     protected override void Update()
@@ -199,7 +202,7 @@ public sealed class GameManager : Behaviour
         DisableBools();
     }
 
-    protected override void OnDestroy() => RunLongInstance.Release(ref instance, this);
+    protected override void OnDestroy() => RunLongInstance.Release(this);
 
     // The energy came through the panel: it closes, and the start it came up for goes on. A panel already closed
     // (a video that ended after it) starts nothing.

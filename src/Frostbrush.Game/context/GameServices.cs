@@ -3,6 +3,7 @@ using Frostbrush.Game.Backend;
 using Frostbrush.Game.Frontend;
 using Frostbrush.Game.Machine;
 using Frostbrush.Game.Presentation;
+using Frostbrush.Game.Rink;
 
 namespace Frostbrush.Game.Context;
 
@@ -34,6 +35,15 @@ public static class GameServices
 
         /// <summary>The machine's upgrade tables.</summary>
         public UpgradesPrice? UpgradesPrice => world.Services.Get<UpgradesPrice>();
+
+        /// <summary>The rink's pause screen, which holds whether play is paused.</summary>
+        public PauseMenu? PauseMenu => world.Services.Get<PauseMenu>();
+
+        /// <summary>Whether play is stopped under the rink's pause screen; false with no rink.</summary>
+        public bool GameIsPaused => world.PauseMenu is { GameIsPaused: true };
+
+        /// <summary>The gameplay scene's sound cues.</summary>
+        public SoundManagerScript? SoundManagerScript => world.Services.Get<SoundManagerScript>();
 
         /// <summary>The menu header's currency counters.</summary>
         public MoneyPanel? MoneyPanel => world.Services.Get<MoneyPanel>();

@@ -2,13 +2,11 @@ using Frostbrush.Engine;
 
 namespace Frostbrush.Game.Context;
 
-/// <summary>The level table. It registers itself when no live level manager is registered.</summary>
+/// <summary>The level table. It registers itself in its world when no live level manager is registered there.</summary>
 public sealed class LevelManager : Behaviour
 {
-    public static LevelManager? instance;
-
     /// <summary>Total stars that open the second arena.</summary>
-    public static int starsRequiredA2 = 30;
+    public const int starsRequiredA2 = 30;
 
     /// <summary>Kept for the designers; the "unlockAllLevels" preference decides instead.</summary>
     public bool unlockAllLevels;
@@ -16,13 +14,14 @@ public sealed class LevelManager : Behaviour
     public Level[] levels = [];
 
     /// <summary>
-    /// The level at the game manager's current level index, or null (with an error in the log) when there is no
-    /// game manager, no level manager, or the index lies outside the table.
+    /// The level at <paramref name="world"/>'s game manager's current level index, or null (with an error in the
+    /// log) when there is no game manager, no level manager, or the index lies outside the table.
     /// </summary>
-    public static Level? GetCurrentLevel()
+    public static Level? GetCurrentLevel(World world)
     {
-        var gm = GameManager.instance;
-        var lm = instance;
+        ArgumentNullException.ThrowIfNull(world);
+        var gm = world.GameManager;
+        var lm = world.LevelManager;
         if (gm is null || lm is null)
         {
             (gm ?? (Behaviour?)lm)?.World.Log.LogError("No current level: the game manager or the level table is missing.");
@@ -41,16 +40,15 @@ public sealed class LevelManager : Behaviour
 
     /// <summary>Stars earned on level <paramref name="levelIndex"/> from the player's stored best result, 0 to 3.</summary>
     /// <remarks>A stored 0 is "no result" for either kind of level. Each star needs the ones below it.</remarks>
-    public static int GetNumberOfStars(int levelIndex)
+    public int GetNumberOfStars(int levelIndex)
     {
-        var lm = instance;
-        if (lm is null || levelIndex < 0 || levelIndex >= lm.levels.Length)
+        if (levelIndex < 0 || levelIndex >= levels.Length)
         {
             return 0;
         }
 
-        var best = Backend.PlayFabData.GetLevelScore(levelIndex);
-        return best == 0f ? 0 : StarsFor(lm.levels[levelIndex], best);
+        var best = World.PlayFabData.GetLevelScore(levelIndex);
+        return best == 0f ? 0 : StarsFor(levels[levelIndex], best);
     }
 
     /// <summary>Stars a result earns on <paramref name="level"/>: a time below the thresholds on a drawn-line level, a score above them otherwise.</summary>
@@ -81,16 +79,14 @@ public sealed class LevelManager : Behaviour
     /// "unlockAllLevels" preference is set; otherwise the first level, or one whose previous level has a star, and
     /// past the first arena's page only with <see cref="starsRequiredA2"/> stars in all.
     /// </summary>
-    public static bool IsLevelOpen(World world, int levelIndex)
+    public bool IsLevelOpen(int levelIndex)
     {
-        ArgumentNullException.ThrowIfNull(world);
-        var count = instance?.levels.Length ?? 0;
-        if (levelIndex < 0 || levelIndex >= count)
+        if (levelIndex < 0 || levelIndex >= levels.Length)
         {
             return false;
         }
 
-        if (world.Prefs.GetInt(UnlockAllLevelsKey) != 0)
+        if (World.Prefs.GetInt(UnlockAllLevelsKey) != 0)
         {
             return true;
         }
@@ -100,18 +96,17 @@ public sealed class LevelManager : Behaviour
             return false;
         }
 
-        return levelIndex == 0 || (Backend.PlayFabData.GetLevelScore(levelIndex - 1) != 0f && GetNumberOfStars(levelIndex - 1) != 0);
+        return levelIndex == 0 || (World.PlayFabData.GetLevelScore(levelIndex - 1) != 0f && GetNumberOfStars(levelIndex - 1) != 0);
     }
 
     /// <summary>Preference: 1 opens every career level whatever the stars.</summary>
     public const string UnlockAllLevelsKey = "unlockAllLevels";
 
     /// <summary>Stars over every career level.</summary>
-    public static int TotalNumberOfStars()
+    public int TotalNumberOfStars()
     {
-        var count = instance?.levels.Length ?? 0;
         var total = 0;
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < levels.Length; i++)
         {
             total += GetNumberOfStars(i);
         }
@@ -120,11 +115,10 @@ public sealed class LevelManager : Behaviour
     }
 
     /// <summary>The number (from 1) of the first level without a star; the level count plus 1 when all have one.</summary>
-    public static int LastStage()
+    public int LastStage()
     {
-        var count = instance?.levels.Length ?? 0;
         var i = 0;
-        while (i < count && GetNumberOfStars(i) > 0)
+        while (i < levels.Length && GetNumberOfStars(i) > 0)
         {
             i++;
         }
@@ -132,21 +126,7 @@ public sealed class LevelManager : Behaviour
         return i + 1;
     }
 
-    protected override void Awake()
-    {
-        if (instance is null || instance.IsDestroyed || instance.World != World)
-        {
-            instance = this;
-        World.Services.Set(this);
-        }
-    }
+    protected override void Awake() => RunLongInstance.ClaimForScene(this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-            World.Services.Remove(this);
-        }
-    }
+    protected override void OnDestroy() => RunLongInstance.Release(this);
 }

@@ -5,7 +5,8 @@ namespace Frostbrush.Game.Context;
 /// <summary>
 /// How the game's own components take their place in their world's services. A run-long one (game manager,
 /// player data, scene loader) is kept across scene loads and a later copy in the same world destroys its own
-/// object; a scene one (level table, camera switcher) leaves a live copy registered and stays unregistered itself.
+/// object; a scene one either leaves a live copy registered and stays unregistered itself (the level table) or
+/// takes over from it (the camera switcher). Nothing is kept in a static field, so worlds never share one.
 /// </summary>
 internal static class RunLongInstance
 {
@@ -38,39 +39,11 @@ internal static class RunLongInstance
         }
     }
 
+    /// <summary>Registers <paramref name="self"/> in place of any other: the newest copy is the one in use (the header, the cameras).</summary>
+    public static void TakeOverForScene<T>(T self)
+        where T : Behaviour => self.World.Services.Set(self);
+
     /// <summary>Takes <paramref name="self"/> out of its world's services when it is the one registered.</summary>
     public static void Release<T>(T self)
         where T : Behaviour => self.World.Services.Remove(self);
-
-    /// <summary>Registers <paramref name="self"/> in <paramref name="instance"/>; false (and its object destroyed) when another is live.</summary>
-    public static bool Claim<T>(ref T? instance, T self)
-        where T : Behaviour
-    {
-        // An instance left over from another world (a finished headless run in the same process) does not count.
-        if (instance is { IsDestroyed: false } && instance != self && instance.World == self.World)
-        {
-            self.World.Destroy(self.GameObject);
-            return false;
-        }
-
-        instance = self;
-        self.World.Services.Set(self);
-        if (self.GameObject.Transform.Parent is null)
-        {
-            self.World.DontDestroyOnLoad(self.GameObject);
-        }
-
-        return true;
-    }
-
-    /// <summary>Clears <paramref name="instance"/> when it is <paramref name="self"/>.</summary>
-    public static void Release<T>(ref T? instance, T self)
-        where T : Behaviour
-    {
-        self.World.Services.Remove(self);
-        if (instance == self)
-        {
-            instance = null;
-        }
-    }
 }

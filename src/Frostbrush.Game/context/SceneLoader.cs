@@ -14,8 +14,6 @@ public sealed class SceneLoader : Behaviour
     /// <summary>Without a level table, career levels after this index count as the second arena's.</summary>
     public const int LastLevelOfFirstArena = 14;
 
-    public static SceneLoader? instance;
-
     /// <summary>The loading screen, shown while a load runs.</summary>
     public GameObject? loadingImage;
 
@@ -56,8 +54,8 @@ public sealed class SceneLoader : Behaviour
     /// The arena a career level is played in: the level table's own word when the level is in it, since the table
     /// need not hold fifteen levels per arena; otherwise the first fifteen levels are the first arena's.
     /// </summary>
-    public static int ArenaOf(int levelIndex) =>
-        LevelManager.instance is { IsDestroyed: false } table && levelIndex >= 0 && levelIndex < table.levels.Length
+    public int ArenaOf(int levelIndex) =>
+        World.LevelManager is { } table && levelIndex >= 0 && levelIndex < table.levels.Length
             ? table.levels[levelIndex].arenaIndex
             : levelIndex > LastLevelOfFirstArena ? 1 : 0;
 
@@ -65,7 +63,7 @@ public sealed class SceneLoader : Behaviour
     public static void Load(World world, int sceneIndex, int? levelIndex = null)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (instance is { IsDestroyed: false } loader && loader.World == world)
+        if (world.SceneLoader is { } loader)
         {
             if (levelIndex is { } level)
             {
@@ -85,15 +83,15 @@ public sealed class SceneLoader : Behaviour
     /// <summary>Whether a load started here is still running.</summary>
     public bool IsLoading => running is not null;
 
-    protected override void Awake() => RunLongInstance.Claim(ref instance, this);
+    protected override void Awake() => RunLongInstance.Claim(this);
 
-    protected override void OnDestroy() => RunLongInstance.Release(ref instance, this);
+    protected override void OnDestroy() => RunLongInstance.Release(this);
 
     private void Begin(int sceneIndex)
     {
-        if (GameManager.instance is { } manager)
+        if (World.GameManager is { } manager)
         {
-            manager.gameOver = false;
+            manager.RunState = manager.RunState.ForgetEnd();
         }
 
         ShowProgress(0f);

@@ -31,12 +31,12 @@ public sealed class EnergyDisplay : Behaviour
     /// <summary>Every frame: the fill and the countdown.</summary>
     protected override void Update()
     {
-        if (PlayFabData.instance is not { IsDestroyed: false } data)
+        if (World.Services.Get<PlayFabData>() is not { } data)
         {
             return;
         }
 
-        var energy = PlayFabData.GetEnergy();
+        var energy = data.GetEnergy();
         if (energyFill is not null && energyFillAmounts.Length > 0)
         {
             energyFill.FillAmount = energyFillAmounts[Math.Clamp(energy, 0, energyFillAmounts.Length - 1)];
@@ -49,14 +49,14 @@ public sealed class EnergyDisplay : Behaviour
             return;
         }
 
-        var now = PlayFabData.GetCurrentTime();
-        var seconds = now == RecordTimestamp.Zero ? -1 : data.nextEnergyRefill > now ? (long)(data.nextEnergyRefill - now).TotalSeconds : 0;
+        var now = data.GetCurrentTime();
+        var seconds = now == RecordTimestamp.Zero ? -1 : data.Record.nextEnergyRefill > now ? (long)(data.Record.nextEnergyRefill - now).TotalSeconds : 0;
         if (seconds == shownSeconds || energyRefillTimeTxt is null)
         {
             return;
         }
 
         shownSeconds = seconds;
-        energyRefillTimeTxt.Value = seconds < 0 ? NoConnectionText : PlayFabData.EnergyRefillTimeString();
+        energyRefillTimeTxt.Value = seconds < 0 ? NoConnectionText : data.EnergyRefillTimeString();
     }
 }

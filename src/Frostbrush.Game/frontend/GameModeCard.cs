@@ -1,3 +1,4 @@
+using Frostbrush.Game.Context;
 using System.Globalization;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
@@ -24,23 +25,23 @@ public sealed class GameModeCard : Behaviour
     public LockGameModePanel? lockPanel;
 
     /// <summary>The best figure in <paramref name="mode"/>: the most lines of a line copy run, the best free ride time.</summary>
-    public static string BestFigure(StartMode mode)
+    public static string BestFigure(PlayFabData data, StartMode mode)
     {
         if (mode == StartMode.LineCopy)
         {
-            return "most lines: " + ((int)PlayFabData.GetLinesScore()).ToString(CultureInfo.InvariantCulture);
+            return "most lines: " + ((int)data.GetLinesScore()).ToString(CultureInfo.InvariantCulture);
         }
 
-        var best = PlayFabData.GetFreeRideTime();
+        var best = data.GetFreeRideTime();
         return "best time: " + StatsPanel.BestTimeText(best);
     }
 
     protected override void OnEnable()
     {
         content?.SetActive(lockPanel is not { IsLocked: true });
-        if (bestText is not null && PlayFabData.instance is not null)
+        if (bestText is not null && World.Services.Has<PlayFabData>())
         {
-            bestText.Value = BestFigure(mode);
+            bestText.Value = BestFigure(World.PlayFabData, mode);
         }
     }
 

@@ -5,7 +5,7 @@ using Frostbrush.Game.Scenes;
 namespace Frostbrush.Game.Frontend;
 
 /// <summary>
-/// Starts the endless modes: sets the game manager's mode flag and loads the rink behind the loading screen. They
+/// Starts the endless modes: starts the game manager's run in the mode and loads the rink behind the loading screen. They
 /// cost no energy. A start asked for while a scene is still loading is ignored, as career starts are.
 /// </summary>
 public static class GameModeLaunch
@@ -17,26 +17,22 @@ public static class GameModeLaunch
     public static void Start(World world, StartMode mode)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var gm = GameManager.instance;
+        var gm = world.GameManager;
         if (gm is null)
         {
             world.Log.LogError("No game manager; the mode can't start.");
             return;
         }
 
-        if (SceneLoader.instance is { IsDestroyed: false, IsLoading: true })
+        if (world.SceneLoader is { IsLoading: true })
         {
             world.Log.LogWarning("A mode asked for while a scene loads; ignored.");
             return;
         }
 
         var lineCopy = mode == StartMode.LineCopy;
-        gm.isPlayingLineCopy = lineCopy;
-        gm.isPlayingFreeRide = !lineCopy;
-        gm.isPlayingCareer = false;
+        gm.RunState = gm.RunState.Start(lineCopy ? RunMode.LineCopy : RunMode.FreeRide);
         world.Log.Log(lineCopy ? "Loading line copy mode" : "Loading free ride mode");
         SceneLoader.Load(world, SceneIndices.Rink);
-        gm.gameOver = false;
-        gm.isInGame = true;
     }
 }

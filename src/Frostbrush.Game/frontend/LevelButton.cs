@@ -54,7 +54,7 @@ public sealed class LevelButton : Behaviour
                 levelNumber.GameObject.SetActive(true);
             }
 
-            var earned = LevelManager.GetNumberOfStars(levelIndex);
+            var earned = World.LevelManager?.GetNumberOfStars(levelIndex) ?? 0;
             for (var i = 0; i < earned && i < stars.Length; i++)
             {
                 starFull.ApplyTo(stars[i]);
@@ -64,7 +64,7 @@ public sealed class LevelButton : Behaviour
             if (levelBtn is not null)
             {
                 levelBtn.Interactable = true;
-                levelBtn.OnClick.AddListener(() => GameManager.instance?.LoadLevel(levelIndex));
+                levelBtn.OnClick.AddListener(() => World.GameManager?.LoadLevel(levelIndex));
             }
         }
         else
@@ -80,7 +80,7 @@ public sealed class LevelButton : Behaviour
             {
                 levelBtn.Interactable = true;
                 levelBtn.Colors = lockedColors ?? levelBtn.Colors;
-                levelBtn.OnClick.AddListener(() => lockedNote?.Show(LockedNote.ForLevel(levelIndex, LevelManager.TotalNumberOfStars())));
+                levelBtn.OnClick.AddListener(() => lockedNote?.Show(LockedNote.ForLevel(levelIndex, World.LevelManager?.TotalNumberOfStars() ?? 0)));
             }
         }
     }
@@ -90,10 +90,10 @@ public sealed class LevelButton : Behaviour
     {
         if (levelIndex > 0 && World.Prefs.GetInt(LevelManager.UnlockAllLevelsKey) == 0)
         {
-            var previousStars = LevelManager.GetNumberOfStars(levelIndex - 1);
+            var previousStars = World.LevelManager?.GetNumberOfStars(levelIndex - 1) ?? 0;
             World.Log.Log($"Level {levelIndex.ToString(CultureInfo.InvariantCulture)} stars: {previousStars.ToString(CultureInfo.InvariantCulture)}");
         }
 
-        return LevelManager.IsLevelOpen(World, levelIndex);
+        return World.LevelManager?.IsLevelOpen(levelIndex) == true;
     }
 }

@@ -155,7 +155,7 @@ public sealed class LevelSpawner : Behaviour
     private LevelButton? Rebuild()
     {
         LevelButton? newest = null;
-        var total = LevelManager.TotalNumberOfStars();
+        var total = World.LevelManager?.TotalNumberOfStars() ?? 0;
         foreach (var container in screenContents)
         {
             for (var c = container.ChildCount - 1; c >= 0; c--)
@@ -166,7 +166,7 @@ public sealed class LevelSpawner : Behaviour
 
         var unlockAll = World.Prefs.GetInt(LevelManager.UnlockAllLevelsKey) == 1;
         var secondArenaOpen = total >= LevelManager.starsRequiredA2 || unlockAll;
-        var count = LevelManager.instance?.levels.Length ?? 0;
+        var count = World.LevelManager?.levels.Length ?? 0;
         var perPage = Math.Max(1, maxItemsOnScreen);
         for (var i = 0; i < count && (secondArenaOpen || i <= perPage - 1); i++)
         {
@@ -210,7 +210,7 @@ public sealed class LevelSpawner : Behaviour
     {
         if (totalStarsTxt is not null)
         {
-            totalStarsTxt.Value = LevelManager.TotalNumberOfStars().ToString(CultureInfo.InvariantCulture);
+            totalStarsTxt.Value = (World.LevelManager?.TotalNumberOfStars() ?? 0).ToString(CultureInfo.InvariantCulture);
         }
     }
 }

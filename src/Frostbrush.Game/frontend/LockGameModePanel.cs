@@ -27,7 +27,7 @@ public sealed class LockGameModePanel : Behaviour
 
     /// <summary>Whether the mode is locked now: no star on the required level, and not every level unlocked.</summary>
     public bool IsLocked =>
-        World.Prefs.GetInt(LevelManager.UnlockAllLevelsKey) != 1 && LevelManager.GetNumberOfStars(levelRequiredToUnlock - 1) <= 0;
+        World.Prefs.GetInt(LevelManager.UnlockAllLevelsKey) != 1 && (World.LevelManager?.GetNumberOfStars(levelRequiredToUnlock - 1) ?? 0) <= 0;
 
     /// <summary>The locked entry was pressed (its cover, or its key): says which level's star opens it.</summary>
     public void SayWhatOpensIt() => note?.Show(LockedNote.ForStarOn(levelRequiredToUnlock));

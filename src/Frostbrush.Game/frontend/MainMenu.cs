@@ -152,7 +152,7 @@ public sealed class MainMenu : Behaviour
     // A results screen whose next level is still locked sends the player here to choose one.
     protected override void Start()
     {
-        if (LevelPagesRequest.Take())
+        if (LevelPagesRequest.Of(World).Take())
         {
             Play();
         }
@@ -169,7 +169,7 @@ public sealed class MainMenu : Behaviour
     protected override void Update()
     {
         // An energy panel over the menu takes the back key itself.
-        if (!World.Input.GetKeyDown(Key.Escape) || GameManager.instance is { IsShowingEnergyPanel: true })
+        if (!World.Input.GetKeyDown(Key.Escape) || World.GameManager is { IsShowingEnergyPanel: true })
         {
             return;
         }

@@ -28,20 +28,20 @@ public sealed class MenuHeader : Behaviour
 
     private void Refresh(bool force)
     {
-        if (PlayFabData.instance is not { IsDestroyed: false })
+        if (!World.Services.Has<PlayFabData>())
         {
             return;
         }
 
-        var currentName = PlayFabData.GetName() ?? "";
+        var currentName = World.PlayFabData.GetName() ?? "";
         if (force || currentName != shownName)
         {
             shownName = currentName;
             Set(nameTxt, currentName);
         }
 
-        Show(ref level, PlayFabData.GetXPLevel(), levelTxt, force, static v => "level " + v.ToString(CultureInfo.InvariantCulture));
-        Show(ref energy, PlayFabData.GetEnergy(), energyTxt, force,
+        Show(ref level, World.PlayFabData.GetXPLevel(), levelTxt, force, static v => "level " + v.ToString(CultureInfo.InvariantCulture));
+        Show(ref energy, World.PlayFabData.GetEnergy(), energyTxt, force,
             static v => v.ToString(CultureInfo.InvariantCulture) + "/" + GameConstants.MAX_ENERGY.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -13,9 +13,6 @@ namespace Frostbrush.Game.Frontend;
 /// </summary>
 public sealed class MoneyPanel : Behaviour
 {
-    /// <summary>The header created last; the shops refresh it after a purchase.</summary>
-    public static MoneyPanel? instance;
-
     public Text? coinsText;
 
     /// <summary>The gems.</summary>
@@ -39,23 +36,20 @@ public sealed class MoneyPanel : Behaviour
         if (coinsText is not null)
         {
             startCoins = Shown(coinsText);
-            endCoins = PlayFabData.GetCoins();
+            endCoins = World.PlayFabData.GetCoins();
         }
 
         if (cashText is not null)
         {
             startCash = Shown(cashText);
-            endCash = PlayFabData.GetGems();
+            endCash = World.PlayFabData.GetGems();
         }
 
         t = 0f;
     }
 
-    protected override void Awake()
-    {
-        instance = this;
-        World.Services.Set(this);
-    }
+    /// <summary>On creation: the header created last is its world's, the one the shops refresh after a purchase.</summary>
+    protected override void Awake() => RunLongInstance.TakeOverForScene(this);
 
     /// <summary>
     /// Runs before the header's first frame, after its first enabling: the first numbers are shown as they are,
@@ -63,20 +57,20 @@ public sealed class MoneyPanel : Behaviour
     /// </summary>
     protected override void Start()
     {
-        if (PlayFabData.instance is not { IsDestroyed: false })
+        if (!World.Services.Has<PlayFabData>())
         {
             return;
         }
 
         RefreshPanel();
-        startCoins = PlayFabData.GetCoins();
-        startCash = PlayFabData.GetGems();
+        startCoins = World.PlayFabData.GetCoins();
+        startCash = World.PlayFabData.GetGems();
     }
 
     /// <summary>Runs each time the header is shown: counts from what it shows to the balances now.</summary>
     protected override void OnEnable()
     {
-        if (PlayFabData.instance is { IsDestroyed: false })
+        if (World.Services.Has<PlayFabData>())
         {
             RefreshPanel();
         }
@@ -88,7 +82,7 @@ public sealed class MoneyPanel : Behaviour
     /// </summary>
     protected override void LateUpdate()
     {
-        if (PlayFabData.instance is { IsDestroyed: false } && BalanceMoved())
+        if (World.Services.Has<PlayFabData>() && BalanceMoved())
         {
             RefreshPanel();
         }
@@ -100,17 +94,10 @@ public sealed class MoneyPanel : Behaviour
         Write(cashText, currentCash, ref writtenCash);
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-            World.Services.Remove(this);
-        }
-    }
+    protected override void OnDestroy() => RunLongInstance.Release(this);
 
     private bool BalanceMoved() =>
-        (coinsText is not null && PlayFabData.GetCoins() != endCoins) || (cashText is not null && PlayFabData.GetGems() != endCash);
+        (coinsText is not null && World.PlayFabData.GetCoins() != endCoins) || (cashText is not null && World.PlayFabData.GetGems() != endCash);
 
     /// <summary>The shown number a count of one second moves to at time <paramref name="time"/>; a fall is shown at once.</summary>
     internal static int Step(int start, int end, int current, float time)

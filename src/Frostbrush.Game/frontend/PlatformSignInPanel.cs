@@ -1,6 +1,7 @@
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Backend;
+using Frostbrush.Game.Context;
 using Frostbrush.Services.SignIn;
 
 namespace Frostbrush.Game.Frontend;
@@ -37,7 +38,7 @@ public sealed class PlatformSignInPanel : Behaviour
     private bool waitingForLink;
     private bool? shownSignedIn;
 
-    private IPlatformSignIn? Platform => platformSignIn ??= PlayFabData.instance?.PlatformSignInClient ?? World.Services.Get<IPlatformSignIn>();
+    private IPlatformSignIn? Platform => platformSignIn ??= World.Services.Get<PlayFabData>()?.PlatformSignInClient ?? World.Services.Get<IPlatformSignIn>();
 
     /// <summary>Takes the name and password from the fields and signs in.</summary>
     public void SignIn()
@@ -123,8 +124,8 @@ public sealed class PlatformSignInPanel : Behaviour
     // at the next start.
     private void ContinueWithPlatformAccount()
     {
-        var data = PlayFabData.instance;
-        if (data is not { isPlayingOffline: false, entityId: not null } || World.FindObjectOfType<PlayFabLogin>() is not { } login)
+        var data = World.Services.Get<PlayFabData>();
+        if (data is not { Sync: { isPlayingOffline: false, entityId: not null } } || World.FindObjectOfType<PlayFabLogin>() is not { } login)
         {
             return;
         }
@@ -149,7 +150,7 @@ public sealed class PlatformSignInPanel : Behaviour
         }
         else if (signedIn)
         {
-            var offline = PlayFabData.instance is not { isPlayingOffline: false, entityId: not null };
+            var offline = World.Services.Get<PlayFabData>() is not { Sync: { isPlayingOffline: false, entityId: not null } };
             Show("Signed in as " + platform!.UserName + (waitingForLink ? " — linking…" : offline ? " (linked at the next online start)" : ""));
         }
         else if (!busy)
@@ -160,7 +161,7 @@ public sealed class PlatformSignInPanel : Behaviour
         if (privacyText is not null)
         {
             privacyText.Enabled = signedIn;
-            privacyText.Value = PlayFabData.instance is { IsDestroyed: false } && PlayFabData.GetName() is { Length: > 0 } shown
+            privacyText.Value = World.Services.Has<PlayFabData>() && World.PlayFabData.GetName() is { Length: > 0 } shown
                 ? "Only you see this name. Other players see you as " + shown + "."
                 : "Only you see this name.";
         }

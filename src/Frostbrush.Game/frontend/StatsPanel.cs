@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 
 namespace Frostbrush.Game.Frontend;
@@ -55,15 +54,15 @@ public sealed partial class StatsPanel : Behaviour
     /// <summary>Writes every statistic from the player record (main thread; each time the screen is shown).</summary>
     public void RefreshStats()
     {
-        Set(nameTxt, PlayFabData.GetName() ?? "");
-        Set(totalEarningsTxt, Invariant(PlayFabData.GetEarnings()));
-        Replace(currentStageTxt, Invariant(LevelManager.LastStage()));
-        Set(careerStarsTxt, Invariant(LevelManager.TotalNumberOfStars()));
-        Set(winrateTxt, WinRateText(PlayFabData.GetMpWins(), PlayFabData.GetMpLosses()));
-        Replace(pucksCollectedTxt, Invariant(PlayFabData.GetOtherStat(0)));
-        Replace(starsCollectedTxt, Invariant(PlayFabData.GetOtherStat(1)));
-        Replace(linesCompletedTxt, Invariant(PlayFabData.GetOtherStat(2)));
-        Replace(freeRideBestTimeTxt, BestTimeText(PlayFabData.GetFreeRideTime()));
+        Set(nameTxt, World.PlayFabData.GetName() ?? "");
+        Set(totalEarningsTxt, Invariant(World.PlayFabData.GetEarnings()));
+        Replace(currentStageTxt, Invariant(World.LevelManager?.LastStage() ?? 1));
+        Set(careerStarsTxt, Invariant(World.LevelManager?.TotalNumberOfStars() ?? 0));
+        Set(winrateTxt, WinRateText(World.PlayFabData.GetMpWins(), World.PlayFabData.GetMpLosses()));
+        Replace(pucksCollectedTxt, Invariant(World.PlayFabData.GetOtherStat(0)));
+        Replace(starsCollectedTxt, Invariant(World.PlayFabData.GetOtherStat(1)));
+        Replace(linesCompletedTxt, Invariant(World.PlayFabData.GetOtherStat(2)));
+        Replace(freeRideBestTimeTxt, BestTimeText(World.PlayFabData.GetFreeRideTime()));
     }
 
     protected override void OnEnable() => RefreshStats();

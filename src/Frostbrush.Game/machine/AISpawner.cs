@@ -69,12 +69,12 @@ public sealed class AISpawner : Behaviour
     /// <summary>Runs before the first frame, after the career mode has built its points: creates the level's skaters.</summary>
     protected override void Start()
     {
-        if (!SpawnGround.IsCareer)
+        if (!SpawnGround.IsCareer(World))
         {
             return;
         }
 
-        maxAIOnIce = LevelManager.GetCurrentLevel()?.MaxAIOnIce ?? 0;
+        maxAIOnIce = LevelManager.GetCurrentLevel(World)?.MaxAIOnIce ?? 0;
         if (maxAIOnIce <= 0 || (ground = SpawnGround.Read(this, careerMode, needsEdges: false, "skaters")) is null)
         {
             return;

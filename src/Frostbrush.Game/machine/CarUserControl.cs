@@ -41,7 +41,7 @@ public sealed class CarUserControl : Behaviour, IControlOptionRefresh
     protected override void FixedUpdate()
     {
         ControlSchemeInput.Read(World, controlOption, ref h, ref v);
-        var manager = GameManager.instance;
+        var manager = World.GameManager;
         if (!movedFirstTime && v != 0f && manager is not null)
         {
             movedFirstTime = true;

@@ -1,6 +1,6 @@
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
-using Frostbrush.Game.Rink;
+using Frostbrush.Game.Context;
 
 namespace Frostbrush.Game.Machine;
 
@@ -92,7 +92,7 @@ public sealed class ChooseControlsPanel : Behaviour
     protected override void Update()
     {
         // Under the pause screen the chooser stays as it was: the pause only hides it, and its keys are the pause screen's.
-        if (PauseMenu.GameIsPaused)
+        if (World.GameIsPaused)
         {
             return;
         }

@@ -22,7 +22,7 @@ public static class ControlSchemeInput
             throttle = v;
         }
 
-        if (GameManager.instance is { gameOver: true })
+        if (world.GameManager is { gameOver: true })
         {
             steering = 0f;
             throttle = 0f;

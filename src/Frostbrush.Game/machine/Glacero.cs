@@ -1,5 +1,4 @@
 using Frostbrush.Engine;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Rink;
@@ -45,7 +44,7 @@ public sealed class Glacero : Behaviour
     /// <summary>Runs inside the physics step when one of the machine's colliders starts touching a trigger of the rink.</summary>
     protected override void OnTriggerEnter(Collider other)
     {
-        if (GameManager.instance is not { isPlayingCareer: true } || !IsRinkObject(other.GameObject.Tag) || Touch(other) > 1)
+        if (World.GameManager is not { isPlayingCareer: true } || !IsRinkObject(other.GameObject.Tag) || Touch(other) > 1)
         {
             return;
         }
@@ -54,8 +53,8 @@ public sealed class Glacero : Behaviour
         if (tag == PuckTag)
         {
             puckSpawner?.OnTrigger(other);
-            SoundManagerScript.PlaySound(SoundCueClips.PuckCollect);
-            PlayFabData.AddPuckCollected();
+            World.SoundManagerScript?.PlaySound(SoundCueClips.PuckCollect);
+            World.PlayFabData.AddPuckCollected();
             if (careerMode is not null)
             {
                 careerMode.pucksCollected += 1;
@@ -65,15 +64,15 @@ public sealed class Glacero : Behaviour
         if (tag == ObstacleTag)
         {
             obstacleSpawner?.OnTrigger(other);
-            SoundManagerScript.PlaySound(SoundCueClips.ObstacleHit);
+            World.SoundManagerScript?.PlaySound(SoundCueClips.ObstacleHit);
         }
 
         if (tag == StarTag)
         {
             starSpawner?.OnTriggerBonus(other.GameObject);
-            SoundManagerScript.PlaySound(SoundCueClips.PuckCollect);
+            World.SoundManagerScript?.PlaySound(SoundCueClips.PuckCollect);
             StartClock();
-            PlayFabData.AddStarCollected();
+            World.PlayFabData.AddStarCollected();
             if (careerMode is not null)
             {
                 careerMode.starsCollected += 1;
@@ -83,7 +82,7 @@ public sealed class Glacero : Behaviour
         // The skater's own trigger knocks it down and takes the points; the machine only sounds the hit.
         if (tag == SkaterTag)
         {
-            SoundManagerScript.PlaySound(SoundCueClips.BodyHit);
+            World.SoundManagerScript?.PlaySound(SoundCueClips.BodyHit);
             StartClock();
         }
     }
@@ -140,14 +139,14 @@ public sealed class Glacero : Behaviour
 
     public void ApplyUpgrades()
     {
-        var prices = UpgradesPrice.instance;
+        var prices = World.UpgradesPrice;
         if (prices is null || prices.IsDestroyed)
         {
             return;
         }
 
-        var lineCopy = GameManager.instance is { isPlayingLineCopy: true };
-        float Share(int upgrade) => lineCopy ? LineCopyShare : PlayFabData.GetUpgradeDivided(upgrade);
+        var lineCopy = World.GameManager is { isPlayingLineCopy: true };
+        float Share(int upgrade) => lineCopy ? LineCopyShare : World.PlayFabData.GetUpgradeDivided(upgrade);
 
         Apply(MachineValues.From(prices, Share(AccelerationUpgrade), Share(SpeedUpgrade), Share(GripUpgrade), Share(SteeringUpgrade)));
     }

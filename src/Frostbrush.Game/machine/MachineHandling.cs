@@ -1,6 +1,5 @@
 using System.Numerics;
 using Frostbrush.Engine;
-using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Scenes;
 
 namespace Frostbrush.Game.Machine;
@@ -47,10 +46,6 @@ public static class MachineHandling
             // The values are given here, not read from a player record, and the probe does the driving.
             machine.Glacero.Enabled = false;
             machine.Controls.Enabled = false;
-
-            // The beeper would play through the sound manager's class-wide source, which belongs to the live game
-            // and not to this world; these runs may be measured off the main thread.
-            machine.Glacero.GetComponent<ReversingBeeper>()!.Enabled = false;
             machine.Glacero.Apply(values);
             car = machine.Car;
         }));

@@ -85,12 +85,12 @@ public sealed class ObstacleSpawner : Behaviour
     /// <summary>Runs before the first frame, after the career mode has built its points: places the level's cones.</summary>
     protected override void Start()
     {
-        if (!SpawnGround.IsCareer)
+        if (!SpawnGround.IsCareer(World))
         {
             return;
         }
 
-        maxObstaclesOnIce = LevelManager.GetCurrentLevel()?.MaxObstaclesOnIce ?? 0;
+        maxObstaclesOnIce = LevelManager.GetCurrentLevel(World)?.MaxObstaclesOnIce ?? 0;
         if (maxObstaclesOnIce <= 0 || (ground = SpawnGround.Read(this, careerMode, needsEdges: true, "cones")) is null)
         {
             return;

@@ -70,12 +70,12 @@ public sealed class PuckSpawner : Behaviour
     /// <summary>Runs before the first frame, after the career mode has built its points: places the level's pucks.</summary>
     protected override void Start()
     {
-        if (!SpawnGround.IsCareer)
+        if (!SpawnGround.IsCareer(World))
         {
             return;
         }
 
-        maxPucksOnIce = LevelManager.GetCurrentLevel()?.MaxPucksOnIce ?? 0;
+        maxPucksOnIce = LevelManager.GetCurrentLevel(World)?.MaxPucksOnIce ?? 0;
         obstacleSpawner = GetComponent<ObstacleSpawner>();
         if (maxPucksOnIce <= 0 || (ground = SpawnGround.Read(this, careerMode, needsEdges: true, "pucks")) is null)
         {

@@ -46,12 +46,12 @@ public sealed class StarSpawner : Behaviour
     /// <summary>Runs before the first frame, after the career mode has built its points: creates the level's stars.</summary>
     protected override void Start()
     {
-        if (!SpawnGround.IsCareer)
+        if (!SpawnGround.IsCareer(World))
         {
             return;
         }
 
-        maxStarsOnIce = LevelManager.GetCurrentLevel()?.MaxStarsOnIce ?? 0;
+        maxStarsOnIce = LevelManager.GetCurrentLevel(World)?.MaxStarsOnIce ?? 0;
         if (maxStarsOnIce <= 0 || (ground = SpawnGround.Read(this, careerMode, needsEdges: false, "stars")) is null)
         {
             return;

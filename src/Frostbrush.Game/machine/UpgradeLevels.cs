@@ -6,12 +6,12 @@ namespace Frostbrush.Game.Machine;
 public readonly record struct UpgradeLevels(int Acceleration, int Speed, int Grip, int Steering)
 {
     /// <summary>The player's levels as bought so far. Main thread only.</summary>
-    public static UpgradeLevels OfPlayer() =>
+    public static UpgradeLevels OfPlayer(PlayFabData data) =>
         new(
-            PlayFabData.GetUpgradeLevel(Glacero.AccelerationUpgrade),
-            PlayFabData.GetUpgradeLevel(Glacero.SpeedUpgrade),
-            PlayFabData.GetUpgradeLevel(Glacero.GripUpgrade),
-            PlayFabData.GetUpgradeLevel(Glacero.SteeringUpgrade));
+            data.GetUpgradeLevel(Glacero.AccelerationUpgrade),
+            data.GetUpgradeLevel(Glacero.SpeedUpgrade),
+            data.GetUpgradeLevel(Glacero.GripUpgrade),
+            data.GetUpgradeLevel(Glacero.SteeringUpgrade));
 
     /// <summary>The driving values for these levels with the default ranges.</summary>
     public MachineValues Values => MachineValues.AtLevels(Acceleration, Speed, Grip, Steering);

@@ -1,4 +1,5 @@
 using Frostbrush.Engine;
+using Frostbrush.Game.Context;
 
 namespace Frostbrush.Game.Machine;
 
@@ -19,8 +20,6 @@ public sealed class UpgradesPrice : Behaviour
     public const int DefaultSteerAngleMin = 21;
     public const int DefaultSteerAngleMax = 45;
 
-    public static UpgradesPrice? instance;
-
     // Acceleration (upgrade 0) drives both torques.
     public int torqueMin = DefaultTorqueMin;
     public int torqueMax = DefaultTorqueMax;
@@ -40,21 +39,7 @@ public sealed class UpgradesPrice : Behaviour
     public int steerAngleMax = DefaultSteerAngleMax;
 
     /// <summary>Runs when the component is created: the first live one registers; later ones stay unregistered.</summary>
-    protected override void Awake()
-    {
-        if (instance is null || instance.IsDestroyed)
-        {
-            instance = this;
-        World.Services.Set(this);
-        }
-    }
+    protected override void Awake() => RunLongInstance.ClaimForScene(this);
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-            World.Services.Remove(this);
-        }
-    }
+    protected override void OnDestroy() => RunLongInstance.Release(this);
 }

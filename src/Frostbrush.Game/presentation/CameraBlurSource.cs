@@ -1,4 +1,5 @@
 using Frostbrush.Engine;
+using Frostbrush.Game.Context;
 
 namespace Frostbrush.Game.Presentation;
 
@@ -9,8 +10,8 @@ namespace Frostbrush.Game.Presentation;
 public sealed class CameraBlurSource : Behaviour
 {
     /// <summary>Runs when the source is switched on.</summary>
-    protected override void OnEnable() => CameraScript.SetBlur(true);
+    protected override void OnEnable() => World.CameraScript?.SetBlur(true);
 
     /// <summary>Runs when the source is switched off.</summary>
-    protected override void OnDisable() => CameraScript.SetBlur(false);
+    protected override void OnDisable() => World.CameraScript?.SetBlur(false);
 }

@@ -15,9 +15,6 @@ public sealed class CameraScript : Behaviour
     /// <summary>Index of the arena's fixed camera in <see cref="cameras"/>; filled in when the component is created.</summary>
     public const int ArenaCameraIndex = 2;
 
-    /// <summary>The local player's switcher, or null before one is created.</summary>
-    public static CameraScript? instance;
-
     /// <summary>The camera objects, cycled in index order; only the current one is active.</summary>
     public GameObject?[] cameras = [];
 
@@ -26,30 +23,26 @@ public sealed class CameraScript : Behaviour
 
     /// <summary>
     /// Switches the background blur of every camera on or off. Called when a pause, results or countdown panel
-    /// opens (true) and closes (false). Does nothing before a switcher exists.
+    /// opens (true) and closes (false), on the world's switcher (<c>World.CameraScript?.SetBlur(on)</c>: nothing
+    /// before one exists).
     /// </summary>
-    public static void SetBlur(bool on)
+    public void SetBlur(bool on)
     {
-        if (instance is not { } switcher)
-        {
-            return;
-        }
-
-        foreach (var camera in switcher.cameras)
+        foreach (var camera in cameras)
         {
             SetBlurOn(camera, on);
         }
 
         // The arena camera again: in case it was swapped in after the list was walked or sits outside it.
-        if (switcher.cameras.Length > ArenaCameraIndex)
+        if (cameras.Length > ArenaCameraIndex)
         {
-            SetBlurOn(switcher.cameras[ArenaCameraIndex], on);
+            SetBlurOn(cameras[ArenaCameraIndex], on);
         }
     }
 
-    /// <summary>Whether the background blur is on now (on the camera in use); false before a switcher exists.</summary>
-    public static bool IsBlurred =>
-        instance is { cameras.Length: > 0 } switcher && switcher.cameras[switcher.currentCamera]?.GetComponent<BackgroundBlur>() is { Enabled: true };
+    /// <summary>Whether the background blur is on now (on the camera in use).</summary>
+    public bool IsBlurred =>
+        cameras.Length > 0 && cameras[currentCamera]?.GetComponent<BackgroundBlur>() is { Enabled: true };
 
     /// <summary>Bound to the camera button: deactivates the current camera and activates the next, wrapping to the first.</summary>
     public void ChangeCamera()
@@ -67,9 +60,9 @@ public sealed class CameraScript : Behaviour
     /// <summary>On creation: takes the arena camera of the level being played (arena 0's otherwise) and registers as the switcher.</summary>
     protected override void Awake()
     {
-        if (cameras.Length > ArenaCameraIndex && ArenaManager.instance is { } arenas)
+        if (cameras.Length > ArenaCameraIndex && World.ArenaManager is { } arenas)
         {
-            var arenaCamera = GameManager.instance is { isPlayingCareer: true }
+            var arenaCamera = World.GameManager is { isPlayingCareer: true }
                 ? arenas.GetArenaCamera()
                 : arenas.arenas.Length > 0 ? arenas.arenas[0].arenaCamera : null;
             if (arenaCamera is not null)
@@ -79,18 +72,10 @@ public sealed class CameraScript : Behaviour
         }
 
         currentCamera = Math.Clamp(currentCamera, 0, Math.Max(0, cameras.Length - 1));
-        instance = this;
-        World.Services.Set(this);
+        RunLongInstance.TakeOverForScene(this);
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-            World.Services.Remove(this);
-        }
-    }
+    protected override void OnDestroy() => RunLongInstance.Release(this);
 
     private static void SetBlurOn(GameObject? camera, bool on)
     {

@@ -1,4 +1,5 @@
 using Frostbrush.Engine;
+using Frostbrush.Game.Context;
 
 namespace Frostbrush.Game.Presentation;
 
@@ -38,7 +39,7 @@ public sealed class ReversingBeeper : Behaviour
         untilNext -= World.Time.DeltaTime;
         if (untilNext <= 0f)
         {
-            SoundManagerScript.PlaySound(SoundCueClips.Cuvanie);
+            World.SoundManagerScript?.PlaySound(SoundCueClips.Cuvanie);
             untilNext += MathF.Max(0.05f, interval);
             if (untilNext <= 0f)
             {

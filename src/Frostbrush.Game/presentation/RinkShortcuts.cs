@@ -20,7 +20,7 @@ public sealed class RinkShortcuts : Behaviour
     {
         if (keysHint is not null)
         {
-            keysHint.Value = GameManager.instance is { isPlayingCareer: true } ? CareerKeys : EndlessKeys;
+            keysHint.Value = World.GameManager is { isPlayingCareer: true } ? CareerKeys : EndlessKeys;
         }
     }
 
@@ -29,10 +29,10 @@ public sealed class RinkShortcuts : Behaviour
         var input = World.Input;
         if (input.GetKeyDown(Key.V) || input.GetKeyDown(Key.C))
         {
-            CameraScript.instance?.ChangeCamera();
+            World.CameraScript?.ChangeCamera();
         }
 
-        if (input.GetKeyDown(Key.I) && GameManager.instance is { isPlayingCareer: true })
+        if (input.GetKeyDown(Key.I) && World.GameManager is { isPlayingCareer: true })
         {
             careerPanel?.SwitchInfoPanel();
         }

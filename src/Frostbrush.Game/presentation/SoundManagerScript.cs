@@ -1,26 +1,29 @@
 using Frostbrush.Engine;
 using Frostbrush.Engine.Audio;
+using Frostbrush.Game.Context;
 
 namespace Frostbrush.Game.Presentation;
 
 /// <summary>
 /// Plays the rink's sound cues by name for any gameplay code, as overlapping one-shots on the audio source of
-/// its own object. One per gameplay scene, made before play starts; its clips and source are class-wide.
+/// its own object. One per gameplay scene, made before play starts; the newest one is its world's, reached as
+/// <c>World.SoundManagerScript</c>.
 /// </summary>
 public sealed class SoundManagerScript : Behaviour
 {
-    public static AudioClip? coinCollect;
-    public static AudioClip? obstacleHit;
-    public static AudioClip? cuvanie;
-    public static AudioClip? puckCollect;
-    public static AudioClip? bodyHit;
-    public static AudioSource? audioSrc;
+    public AudioClip? coinCollect;
+    public AudioClip? obstacleHit;
+    public AudioClip? cuvanie;
+    public AudioClip? puckCollect;
+    public AudioClip? bodyHit;
+    public AudioSource? audioSrc;
 
     /// <summary>
     /// Plays the cue with exactly this name (case counts) once, over any sound still playing. An unknown name,
-    /// or no sound manager alive in the scene, plays nothing.
+    /// or a source that has gone, plays nothing; callers ask the world's (<c>World.SoundManagerScript?.PlaySound</c>),
+    /// so no sound manager alive in the scene plays nothing either.
     /// </summary>
-    public static void PlaySound(string clip)
+    public void PlaySound(string clip)
     {
         if (audioSrc is not { IsDestroyed: false } source)
         {
@@ -50,6 +53,7 @@ public sealed class SoundManagerScript : Behaviour
     /// <summary>Runs when the scene is built: loads the cues by name and takes this object's audio source.</summary>
     protected override void Awake()
     {
+        RunLongInstance.TakeOverForScene(this);
         var clips = AudioService.Of(World).Clips;
         SoundCueClips.AddMissing(clips);
         coinCollect = clips.Load(SoundCueClips.CoinCollect);
@@ -64,12 +68,6 @@ public sealed class SoundManagerScript : Behaviour
         }
     }
 
-    // A scene that has gone leaves no source behind for the next one's callers to play on.
-    protected override void OnDestroy()
-    {
-        if (audioSrc is not null && audioSrc.GameObject == GameObject)
-        {
-            audioSrc = null;
-        }
-    }
+    // A scene that has gone leaves no sound manager behind for the next one's callers to play on.
+    protected override void OnDestroy() => RunLongInstance.Release(this);
 }

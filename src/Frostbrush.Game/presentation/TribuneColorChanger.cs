@@ -10,7 +10,7 @@ public sealed class TribuneColorChanger : Behaviour
 
     protected override void Start()
     {
-        var level = LevelManager.GetCurrentLevel();
+        var level = LevelManager.GetCurrentLevel(World);
         var arenas = arenaManager?.arenas ?? [];
         if (level is null || level.arenaIndex < 0 || level.arenaIndex >= arenas.Length)
         {

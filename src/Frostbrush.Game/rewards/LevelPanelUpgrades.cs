@@ -1,3 +1,4 @@
+using Frostbrush.Game.Context;
 using System.Globalization;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
@@ -18,15 +19,15 @@ public sealed class LevelPanelUpgrades : Behaviour
     /// <summary>Runs each time the panel is enabled.</summary>
     protected override void OnEnable()
     {
-        if (PlayFabData.instance is not { IsDestroyed: false })
+        if (!World.Services.Has<PlayFabData>())
         {
             return;
         }
 
-        var level = PlayFabData.GetXPLevel();
+        var level = World.PlayFabData.GetXPLevel();
         var reached = PlayFabData.GetRequiredXPForLevel(level);
         var toAdvance = PlayFabData.GetXPToAdvanceFrom(level);
-        var intoLevel = PlayFabData.GetXP() - reached;
+        var intoLevel = World.PlayFabData.GetXP() - reached;
         if (levelText is not null)
         {
             levelText.Value = level.ToString(CultureInfo.InvariantCulture);

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Frontend;
 
@@ -70,7 +69,7 @@ public sealed class StoreCashChanger : Behaviour
     public void ExchangeCoins()
     {
         var price = GameConstants.STORE_EXCHANGE_PRICES[exchangeSelected];
-        var gems = PlayFabData.GetGems();
+        var gems = World.PlayFabData.GetGems();
 
         if (gems < price)
         {
@@ -85,9 +84,9 @@ public sealed class StoreCashChanger : Behaviour
 
         // Paid: the confirmation has done its job. Short of gems it stays under the notice, to be cancelled.
         exchangePanel?.SetActive(false);
-        PlayFabData.AddGems(-price);
-        PlayFabData.AddBoughtCoins(GameConstants.STORE_EXCHANGE_AMOUNT[exchangeSelected]);
-        (moneyPanel ?? MoneyPanel.instance)?.RefreshPanel();
+        World.PlayFabData.AddGems(-price);
+        World.PlayFabData.AddBoughtCoins(GameConstants.STORE_EXCHANGE_AMOUNT[exchangeSelected]);
+        (moneyPanel ?? World.MoneyPanel)?.RefreshPanel();
     }
 
     /// <summary>Runs when the store is first shown: fills the package list.</summary>

@@ -25,12 +25,12 @@ public sealed class UpgradeBar : Behaviour
     /// <summary>Redraws the row from the player's level of this upgrade. Runs each time the row is enabled, and after a purchase.</summary>
     public void RefreshPanel()
     {
-        if (PlayFabData.instance is not { IsDestroyed: false })
+        if (!World.Services.Has<PlayFabData>())
         {
             return;
         }
 
-        var level = PlayFabData.GetUpgradeLevel(upgradeID);
+        var level = World.PlayFabData.GetUpgradeLevel(upgradeID);
         if (barFill is not null)
         {
             barFill.FillAmount = (level / 10f) + 0.1f;

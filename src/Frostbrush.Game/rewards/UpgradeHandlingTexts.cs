@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
@@ -23,7 +24,7 @@ public sealed class UpgradeHandlingTexts : Behaviour
     private static readonly string Mark = UpgradeFigures.MarkKilometresPerHour.ToString("0", CultureInfo.InvariantCulture);
 
     // By upgrade id: what the figure is, how it is written and its unit.
-    private static readonly (string Caption, string Format, string Unit)[] Figures =
+    private static readonly ImmutableArray<(string Caption, string Format, string Unit)> Figures =
     [
         ("0–" + Mark + " km/h", "0.00", " s"),
         ("Top speed", "0", " km/h"),
@@ -45,12 +46,12 @@ public sealed class UpgradeHandlingTexts : Behaviour
     /// <summary>Asks for the runs the four rows need at the player's levels and writes what is known.</summary>
     public void Refresh()
     {
-        if (PlayFabData.instance is not { IsDestroyed: false } || subscribed is null)
+        if (!World.Services.Has<PlayFabData>() || subscribed is null)
         {
             return;
         }
 
-        var levels = UpgradeLevels.OfPlayer();
+        var levels = UpgradeLevels.OfPlayer(World.PlayFabData);
         for (var id = 0; id < figureTexts.Length; id++)
         {
             subscribed.Request(id, levels);
@@ -94,12 +95,12 @@ public sealed class UpgradeHandlingTexts : Behaviour
 
     private void Redraw()
     {
-        if (IsDestroyed || subscribed is null || PlayFabData.instance is not { IsDestroyed: false })
+        if (IsDestroyed || subscribed is null || !World.Services.Has<PlayFabData>())
         {
             return;
         }
 
-        var levels = UpgradeLevels.OfPlayer();
+        var levels = UpgradeLevels.OfPlayer(World.PlayFabData);
         for (var id = 0; id < figureTexts.Length; id++)
         {
             if (figureTexts[id] is not { } text)

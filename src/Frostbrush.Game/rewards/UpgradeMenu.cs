@@ -1,8 +1,6 @@
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
-using Frostbrush.Game.Frontend;
 
 namespace Frostbrush.Game.Rewards;
 
@@ -29,14 +27,14 @@ public sealed class UpgradeMenu : Behaviour
     /// <summary>An upgrade's buy button: takes the price and raises the level, or shows the not-enough panel.</summary>
     public void AddLevel(int upgradeID)
     {
-        var level = PlayFabData.GetUpgradeLevel(upgradeID);
+        var level = World.PlayFabData.GetUpgradeLevel(upgradeID);
         if (level >= GameConstants.MAX_UPGRADE_LEVEL)
         {
             return;
         }
 
         var price = GameConstants.UPGRADES_PRICES[level];
-        var coins = PlayFabData.GetCoins();
+        var coins = World.PlayFabData.GetCoins();
         if (coins < price)
         {
             if (missingCoinsText is not null)
@@ -49,8 +47,8 @@ public sealed class UpgradeMenu : Behaviour
             return;
         }
 
-        PlayFabData.AddCoins(-price);
-        PlayFabData.AddUpgradeLevel(upgradeID);
+        World.PlayFabData.AddCoins(-price);
+        World.PlayFabData.AddUpgradeLevel(upgradeID);
 
         foreach (var bar in bars)
         {
@@ -68,7 +66,7 @@ public sealed class UpgradeMenu : Behaviour
             }
         }
 
-        MoneyPanel.instance?.RefreshPanel();
+        World.MoneyPanel?.RefreshPanel();
         LevelBought?.Invoke(upgradeID);
     }
 }

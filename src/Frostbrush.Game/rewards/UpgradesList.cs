@@ -1,3 +1,4 @@
+using Frostbrush.Game.Context;
 using System.Globalization;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
@@ -15,12 +16,12 @@ public sealed class UpgradesList : Behaviour
     /// <summary>Writes "Level n". Runs each time the label is enabled, and after a purchase.</summary>
     public void RefreshLevelText()
     {
-        if (levelText is null || PlayFabData.instance is not { IsDestroyed: false })
+        if (levelText is null || !World.Services.Has<PlayFabData>())
         {
             return;
         }
 
-        levelText.Value = "Level " + (PlayFabData.GetUpgradeLevel(upgradeID) + 1).ToString(CultureInfo.InvariantCulture);
+        levelText.Value = "Level " + (World.PlayFabData.GetUpgradeLevel(upgradeID) + 1).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Runs each time the label is shown.</summary>

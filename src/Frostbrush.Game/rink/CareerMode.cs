@@ -11,9 +11,9 @@ namespace Frostbrush.Game.Rink;
 /// <summary>
 /// Runs one career level: places the machine, builds the coverage points, counts the clock down once the player
 /// starts, scores cleaning and bonuses, and ends the level when time runs out or the ice is clean.
-/// Does nothing unless the game manager says a career level is being played.
+/// Does nothing unless the game manager's run is a career level.
 /// </summary>
-public sealed class CareerMode : Behaviour
+public sealed class CareerMode : RinkMode
 {
     public float timeLeft;
     public int currentPercentage;
@@ -22,15 +22,12 @@ public sealed class CareerMode : Behaviour
     public int currentScoreCleaning;
     public int pucksCollected;
     public int starsCollected;
-    public bool gameOver;
     public bool countdownStarted;
     public bool isShowingLineAlert;
     public Text? percentText;
     public Text? scoreText;
     public Text? timeLeftText;
-    public Transform? pointChecker;
     public float pointsGenerationThreshold = 1.7f;
-    public float pointsCheckerThreshold = 1.15f;
     public int scoreMultiplier = 50;
     public Vector3[] points = [];
 
@@ -41,7 +38,6 @@ public sealed class CareerMode : Behaviour
     public Transform? percentPanel;
     public ObjectTemplate? bonusScoreTemplate;
     public ObjectTemplate? subtractScoreTemplate;
-    public GameObject? getBackToLine;
     public Transform? lines;
     public ArenaManager? arenaManager;
     public LevelComplete? levelComplete;
@@ -52,8 +48,6 @@ public sealed class CareerMode : Behaviour
 
     /// <summary>Pop-ups of each kind made ready in a level with rink objects: more than a machine can set off within one pop-up's life.</summary>
     internal const int ReadyPopUps = 4;
-
-    private readonly CoverageTracker coverage = new();
 
     // Made once: wanderers ask for a destination often, and a new delegate each time would be garbage.
     private Func<int, int>? drawBelow;
@@ -69,30 +63,29 @@ public sealed class CareerMode : Behaviour
     private LineRenderer? lineRenderer;
     private readonly HudReadOuts readOuts = new();
 
-    public CareerMode() => acquiredPoints = coverage.Acquired;
+    public CareerMode()
+    {
+        acquiredPoints = Coverage.Acquired;
+        pointsCheckerThreshold = 1.15f;
+    }
+
+    public override RunMode Mode => RunMode.Career;
+
+    /// <summary>The level has ended: by its clock, a clean rink, or a call of <see cref="GameOver"/>.</summary>
+    public bool gameOver => HasEnded;
 
     /// <summary>The level being played; null outside a career level or when the level could not be read.</summary>
     public Level? CurrentLevel => currentLevel;
 
     public LineRenderer? CurrentLine => lineRenderer;
 
-    public bool IsPlaying => currentLevel is not null && IsCareer;
+    public bool IsPlaying => currentLevel is not null && IsThisMode;
 
     /// <summary>Index of the next line point to reach, on drawn-line levels.</summary>
-    public int CurrentLineAcquired => coverage.CurrentLineAcquired;
+    public int CurrentLineAcquired => Coverage.CurrentLineAcquired;
 
-    // Scratch values of the last coverage test; nothing reads them but a debugger.
-    public Vector3 heading => coverage.Heading;
-
-    public float distance => coverage.Distance;
-
-    public float distanceSquared => coverage.DistanceSquared;
-
-    public float secondPosX => coverage.CheckerX;
-
-    public float secondPosZ => coverage.CheckerZ;
-
-    private static bool IsCareer => GameManager.instance is { isPlayingCareer: true };
+    // The read-outs go on after the end (showing nothing cleaned), behind the results screen.
+    protected override bool IsLive => currentLevel is not null;
 
     /// <summary>Builds the area grid over the current arena's coverage areas.</summary>
     public void CreatePoints()
@@ -134,38 +127,8 @@ public sealed class CareerMode : Behaviour
         UsePoints(OrderedLine.Build(lineRenderer is null ? [] : lineRenderer.Positions), ordered: true);
     }
 
-    /// <summary>One coverage test against the checker's position.</summary>
-    public void AcquirePoints()
-    {
-        if (pointChecker is null)
-        {
-            return;
-        }
-
-        var checker = pointChecker.Position;
-        if (!coverage.IsOrdered)
-        {
-            coverage.AcquireArea(checker.X, checker.Z, pointsCheckerThreshold);
-            return;
-        }
-
-        var step = coverage.AcquireOrdered(checker.X, checker.Z, pointsCheckerThreshold);
-        if (step.HideAlert)
-        {
-            getBackToLine?.SetActive(false);
-            isShowingLineAlert = false;
-        }
-
-        if (step.ShowAlert)
-        {
-            getBackToLine?.SetActive(true);
-            isShowingLineAlert = true;
-            careerPanel?.HidePanel();
-        }
-    }
-
     /// <summary>A point of the set drawn uniformly; the zero vector when there are none.</summary>
-    public Vector3 randomPoint() => coverage.RandomPoint(drawBelow ??= n => World.Random.Range(0, n));
+    public Vector3 randomPoint() => Coverage.RandomPoint(drawBelow ??= n => World.Random.Range(0, n));
 
     /// <summary>Colours the line green up to the reached share of it and red beyond, at 70 % opacity.</summary>
     public void UpdateLineColor()
@@ -175,31 +138,11 @@ public sealed class CareerMode : Behaviour
             return;
         }
 
-        lineColour.Apply(lineRenderer, coverage.AcquiredShare);
+        lineColour.Apply(lineRenderer, Coverage.AcquiredShare);
     }
 
-    /// <summary>Ends the level and hands the result to the results screen.</summary>
-    public void GameOver()
-    {
-        gameOver = true;
-        var gm = GameManager.instance;
-        if (gm is not null)
-        {
-            gm.isInGame = false;
-            gm.gameOver = true;
-        }
-
-        coverage.ClearAcquired();
-        var timeDone = (currentLevel?.timeLimit ?? 0) - timeLeft;
-        if (levelComplete is null)
-        {
-            World.Log.LogError("CareerMode: no results screen in the scene; the result is only logged.");
-            World.Log.Log($"Level result: score {currentScore}, {currentPercentage} %, time {timeDone.ToString("0.00", CultureInfo.InvariantCulture)} s");
-            return;
-        }
-
-        levelComplete.SetUp(currentScore, currentPercentage, gm?.currentLevelIndex ?? 0, timeDone);
-    }
+    /// <summary>Ends the level and hands the result to the results screen; a second call does nothing.</summary>
+    public void GameOver() => Finish();
 
     /// <summary>
     /// Shows a "+n" pop-up and adds n to the bonus once its animation has played. Run it on the caller's component
@@ -212,14 +155,10 @@ public sealed class CareerMode : Behaviour
 
     public void ReportLevelStart(int levelIndex) => CareerAnalytics.ReportLevelStart(World, levelIndex);
 
-    protected override void Awake()
+    /// <summary>At creation: the level, the machine at its arena's start and the points, before anything else starts.</summary>
+    protected override void Prepare()
     {
-        if (!IsCareer)
-        {
-            return;
-        }
-
-        currentLevel = LevelManager.GetCurrentLevel();
+        currentLevel = LevelManager.GetCurrentLevel(World);
         if (currentLevel is null)
         {
             World.Log.LogError("CareerMode: no level to play; the career level does not start.");
@@ -246,14 +185,14 @@ public sealed class CareerMode : Behaviour
             CreatePoints();
         }
 
-        ReportLevelStart(GameManager.instance!.currentLevelIndex);
+        ReportLevelStart(World.GameManager!.currentLevelIndex);
     }
 
     /// <summary>
     /// Runs before the first frame: a level with pucks, cones, stars or skaters gets its pop-ups and bonus routines
     /// ready, so no pickup has to build one.
     /// </summary>
-    protected override void Start()
+    protected override void BeginRun()
     {
         if (!IsPlaying || currentLevel is not { } level
             || level.MaxPucksOnIce + level.MaxObstaclesOnIce + level.MaxStarsOnIce + level.MaxAIOnIce <= 0)
@@ -277,13 +216,8 @@ public sealed class CareerMode : Behaviour
         World.Routines.Reserve((2 * ReadyPopUps) + level.MaxObstaclesOnIce + level.MaxAIOnIce);
     }
 
-    protected override void Update()
+    protected override void Play()
     {
-        if (!IsPlaying)
-        {
-            return;
-        }
-
         if (countdownStarted)
         {
             timeLeft -= World.Time.DeltaTime;
@@ -314,8 +248,8 @@ public sealed class CareerMode : Behaviour
         else
         {
             AcquirePoints();
-            currentPercentage = coverage.Percentage;
-            currentScoreCleaning = coverage.CleaningScore(scoreMultiplier);
+            currentPercentage = Coverage.Percentage;
+            currentScoreCleaning = Coverage.CleaningScore(scoreMultiplier);
         }
 
         ShowReadOuts();
@@ -324,6 +258,30 @@ public sealed class CareerMode : Behaviour
         {
             UpdateLineColor();
         }
+    }
+
+    protected override void OnLineAlert(bool showing)
+    {
+        isShowingLineAlert = showing;
+        if (showing)
+        {
+            careerPanel?.HidePanel();
+        }
+    }
+
+    protected override void OnRunEnded() => Coverage.ClearAcquired();
+
+    protected override void ShowResults()
+    {
+        var timeDone = (currentLevel?.timeLimit ?? 0) - timeLeft;
+        if (levelComplete is null)
+        {
+            World.Log.LogError("CareerMode: no results screen in the scene; the result is only logged.");
+            World.Log.Log($"Level result: score {currentScore}, {currentPercentage} %, time {timeDone.ToString("0.00", CultureInfo.InvariantCulture)} s");
+            return;
+        }
+
+        levelComplete.SetUp(currentScore, currentPercentage, World.GameManager?.currentLevelIndex ?? 0, timeDone);
     }
 
     // The read-outs change a few times a second at most; each text is only set when its shown value changes.
@@ -337,7 +295,7 @@ public sealed class CareerMode : Behaviour
     private void UsePoints(Vector3[] built, bool ordered)
     {
         points = built;
-        coverage.Reset(built, ordered);
+        Coverage.Reset(built, ordered);
         World.Log.Log("Generated total: " + built.Length.ToString(CultureInfo.InvariantCulture) + " points");
     }
 

@@ -27,7 +27,7 @@ public sealed class CareerPanel : Behaviour
 
     private bool first = true;
 
-    private static bool IsCareer => GameManager.instance is { isPlayingCareer: true };
+    private bool IsCareer => World.GameManager is { isPlayingCareer: true };
 
     /// <summary>The info button: opens or closes the pop-up, except while the return-to-line alert shows.</summary>
     public void SwitchInfoPanel()
@@ -55,10 +55,10 @@ public sealed class CareerPanel : Behaviour
         go2?.SetActive(career);
         if (infoTxt is not null)
         {
-            var stage = PlayFabData.instance is null ? TutorialStages.Finished : PlayFabData.GetTutorialStage();
+            var stage = !World.Services.Has<PlayFabData>() ? TutorialStages.Finished : World.PlayFabData.GetTutorialStage();
             infoTxt.Value = stage == TutorialStages.FirstLevel
                 ? FirstTutorialText
-                : (career ? LevelManager.GetCurrentLevel()?.tutorialPanelText : null) ?? "";
+                : (career ? LevelManager.GetCurrentLevel(World)?.tutorialPanelText : null) ?? "";
         }
 
         anim?.Play(PopUpState, 0f);

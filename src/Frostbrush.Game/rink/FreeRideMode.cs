@@ -9,19 +9,16 @@ namespace Frostbrush.Game.Rink;
 
 /// <summary>
 /// Free ride: the whole rink to clean against a stopwatch, with the best time kept. The run ends when the shown
-/// percentage reaches 100 or the player gives up. Does nothing unless the game manager says free ride is being played.
+/// percentage reaches 100 or the player gives up. Does nothing unless the game manager's run is a free ride.
 /// </summary>
-public sealed class FreeRideMode : Behaviour
+public sealed class FreeRideMode : RinkMode
 {
     public Text? percentText;
     public Text? timeText;
-    public GameObject? giveUpBtn;
     public GameObject? levelComplete;
     public Transform? scorePanel;
     public Transform? percentPanel;
-    public Transform? pointChecker;
     public float pointsGenerationThreshold = 1.7f;
-    public float pointsCheckerThreshold = 1.1f;
 
     /// <summary>The rink's cleanable areas.</summary>
     public MeshRenderer?[] pointsAreas = [];
@@ -34,13 +31,13 @@ public sealed class FreeRideMode : Behaviour
     /// <summary>Reached points in the order reached; the same list for the component's whole life.</summary>
     public readonly List<Vector3> acquiredPoints;
 
-    private readonly CoverageTracker coverage = new();
     private int currentPercentage;
     private float currentTime;
-    private bool hasEnded;
     private readonly HudReadOuts readOuts = new();
 
-    public FreeRideMode() => acquiredPoints = coverage.Acquired;
+    public FreeRideMode() => acquiredPoints = Coverage.Acquired;
+
+    public override RunMode Mode => RunMode.FreeRide;
 
     /// <summary>The percentage shown: 1 at the start, 100 once 99 % of the rink is clean.</summary>
     public int CurrentPercentage => currentPercentage;
@@ -48,24 +45,10 @@ public sealed class FreeRideMode : Behaviour
     /// <summary>The stopwatch, in seconds of play from the first throttle (it stands still while paused).</summary>
     public float CurrentTime => currentTime;
 
-    /// <summary>Whether the run is over, by a full clean or by giving up.</summary>
-    public bool HasEnded => hasEnded;
-
     /// <summary>Whether a free ride is running on this rink now.</summary>
-    public bool IsPlaying => IsFreeRide && !hasEnded;
+    public bool IsPlaying => IsThisMode && !HasEnded;
 
-    // Scratch values of the last coverage test; nothing reads them but a debugger.
-    public Vector3 heading => coverage.Heading;
-
-    public float distance => coverage.Distance;
-
-    public float distanceSquared => coverage.DistanceSquared;
-
-    public float secondPosX => coverage.CheckerX;
-
-    public float secondPosZ => coverage.CheckerZ;
-
-    private static bool IsFreeRide => GameManager.instance is { isPlayingFreeRide: true };
+    protected override bool OffersGiveUp => true;
 
     /// <summary>Builds the area grid over the rink's cleanable areas.</summary>
     public void CreatePoints()
@@ -85,20 +68,8 @@ public sealed class FreeRideMode : Behaviour
         }
 
         points = AreaGrid.Build(bounds.ToArray(), pointsGenerationThreshold, World.Log);
-        coverage.Reset(points, ordered: false);
+        Coverage.Reset(points, ordered: false);
         World.Log.Log("Generated total: " + points.Length.ToString(CultureInfo.InvariantCulture) + " points");
-    }
-
-    /// <summary>One coverage test against the checker's position.</summary>
-    public void AcquirePoints()
-    {
-        if (pointChecker is null)
-        {
-            return;
-        }
-
-        var checker = pointChecker.Position;
-        coverage.AcquireArea(checker.X, checker.Z, pointsCheckerThreshold);
     }
 
     /// <summary>
@@ -106,21 +77,10 @@ public sealed class FreeRideMode : Behaviour
     /// clean or the give-up button). Only the first call counts: a give-up followed by a full clean behind the
     /// results screen must not set the results up again or store a time.
     /// </summary>
-    public void GameOver()
+    public void GameOver() => Finish();
+
+    protected override void ShowResults()
     {
-        if (hasEnded)
-        {
-            return;
-        }
-
-        hasEnded = true;
-        if (GameManager.instance is { } gm)
-        {
-            // The machine stops and the pause button leaves the results screen, as at a career level's end.
-            gm.gameOver = true;
-            gm.isInGame = false;
-        }
-
         var results = levelComplete?.GetComponent<LevelComplete>();
         if (results is null)
         {
@@ -133,21 +93,9 @@ public sealed class FreeRideMode : Behaviour
         results.SetUpFreeRide(currentPercentage, currentTime);
     }
 
-    /// <summary>Before the first frame: the give-up button, the percentage in the score's place, and the points.</summary>
-    protected override void Start()
+    /// <summary>Before the first frame: the percentage in the score's place, and the points.</summary>
+    protected override void BeginRun()
     {
-        if (GameManager.instance is null)
-        {
-            Enabled = false;
-            return;
-        }
-
-        if (!IsFreeRide)
-        {
-            return;
-        }
-
-        giveUpBtn?.SetActive(true);
         PercentInScorePlace.Show(scorePanel, percentPanel);
 
         CreatePoints();
@@ -157,14 +105,9 @@ public sealed class FreeRideMode : Behaviour
     /// Every frame of the run: the percentage reached up to the last frame, the stopwatch, this frame's coverage
     /// test, and the end once the percentage shows 100. After the end nothing more is counted: nothing would read it.
     /// </summary>
-    protected override void Update()
+    protected override void Play()
     {
-        if (!IsPlaying)
-        {
-            return;
-        }
-
-        currentPercentage = coverage.FreeRidePercentage;
+        currentPercentage = Coverage.FreeRidePercentage;
         readOuts.ShowPercent(percentText, currentPercentage);
         if (stopwatchStarted)
         {

@@ -1,5 +1,4 @@
 using Frostbrush.Engine;
-using Frostbrush.Game.Context;
 
 namespace Frostbrush.Game.Rink;
 
@@ -9,16 +8,13 @@ public sealed class GiveUpPanel : Behaviour
     public FreeRideMode? freeRideScript;
     public LineCopyMode? lineCopyScript;
 
+    /// <summary>Gives up the run of whichever mode is being played.</summary>
     public void GiveUp()
     {
-        var gm = GameManager.instance;
-        if (gm is { isPlayingLineCopy: true })
+        RinkMode? played = lineCopyScript is { IsThisMode: true } ? lineCopyScript : freeRideScript;
+        if (played is { IsThisMode: true })
         {
-            lineCopyScript?.GiveUp();
-        }
-        else if (gm is { isPlayingFreeRide: true })
-        {
-            freeRideScript?.GameOver();
+            played.GiveUp();
         }
     }
 }

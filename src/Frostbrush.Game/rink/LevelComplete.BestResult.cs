@@ -28,7 +28,7 @@ public sealed partial class LevelComplete
     // The captions, the result and the stored best; a better result is stored and revealed.
     private void ShowAgainstBest(Level level, int levelIndex, int score, int percent, float timeDone)
     {
-        var stored = PlayFabData.GetLevelScore(levelIndex);
+        var stored = World.PlayFabData.GetLevelScore(levelIndex);
         if (level.drawingLine)
         {
             SetText(scoreText, "time");
@@ -43,7 +43,7 @@ public sealed partial class LevelComplete
             SetText(highscoreNumber, ((int)stored).ToString(CultureInfo.InvariantCulture));
             if (stored == 0f || stored < score)
             {
-                PlayFabData.SetLevelScore(levelIndex, score);
+                World.PlayFabData.SetLevelScore(levelIndex, score);
                 RunCoroutine(ShowNewHighScore(score));
             }
         }
@@ -77,7 +77,7 @@ public sealed partial class LevelComplete
 
         if (stored == 0f || timeDone < stored)
         {
-            PlayFabData.SetLevelScore(levelIndex, (int)timeDone);
+            World.PlayFabData.SetLevelScore(levelIndex, (int)timeDone);
             RunCoroutine(ShowNewTime(timeDone));
         }
     }
@@ -97,6 +97,6 @@ public sealed partial class LevelComplete
     private void SendStatistic(string name, int value, string successLog)
     {
         var log = World.Log;
-        PlayFabData.GetBackend().UpdateStatistics([new StatisticUpdate(name, value)], () => log.Log(successLog), error => log.LogError(error.Report));
+        World.PlayFabData.GetBackend().UpdateStatistics([new StatisticUpdate(name, value)], () => log.Log(successLog), error => log.LogError(error.Report));
     }
 }

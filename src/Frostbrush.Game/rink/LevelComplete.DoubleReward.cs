@@ -1,5 +1,5 @@
+using Frostbrush.Game.Context;
 using System.Globalization;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Rewards;
 using Frostbrush.Services.Ads;
 
@@ -46,7 +46,7 @@ public sealed partial class LevelComplete
             return;
         }
 
-        PlayFabData.AddCoins(coinsEarned);
+        World.PlayFabData.AddCoins(coinsEarned);
         if (IsDestroyed || GameObject.IsDestroying)
         {
             World.Log.Log("Double reward paid after the results screen closed: +" + coinsEarned.ToString(CultureInfo.InvariantCulture));

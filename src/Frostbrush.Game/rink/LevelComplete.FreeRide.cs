@@ -1,4 +1,4 @@
-using Frostbrush.Game.Backend;
+using Frostbrush.Game.Context;
 using Frostbrush.Game.Frontend;
 
 namespace Frostbrush.Game.Rink;
@@ -26,7 +26,7 @@ public sealed partial class LevelComplete
         ShowModeNote((percent == 100 ? "" : "cleaned " + ReadOutTexts.Percent(percent) + "\n") + FreeRideStarsNote);
         SetText(scoreText, "time");
         SetText(highscoreText, "best time");
-        var best = PlayFabData.GetFreeRideTime();
+        var best = World.PlayFabData.GetFreeRideTime();
         SetText(highscoreNumber, StatsPanel.BestTimeText(best));
         if (percent != 100)
         {
@@ -37,7 +37,7 @@ public sealed partial class LevelComplete
             SetText(scoreNumber, SecondsToMins(time));
             if (best == 0f || time < best)
             {
-                PlayFabData.SetFreeRideTime(time);
+                World.PlayFabData.SetFreeRideTime(time);
                 RunCoroutine(ShowNewTime(time));
             }
         }

@@ -1,5 +1,5 @@
+using Frostbrush.Game.Context;
 using System.Globalization;
-using Frostbrush.Game.Backend;
 
 namespace Frostbrush.Game.Rink;
 
@@ -42,7 +42,7 @@ public sealed partial class LevelComplete
         HideNextButton();
         ShowModeNote(LineCopyStarsNote);
 
-        var best = PlayFabData.GetLinesScore();
+        var best = World.PlayFabData.GetLinesScore();
         if (best != 0f)
         {
             SetText(highscoreNumber, ((int)best).ToString(CultureInfo.InvariantCulture));
@@ -61,7 +61,7 @@ public sealed partial class LevelComplete
 
     private void StoreMostLines(int linesDone)
     {
-        PlayFabData.SetLinesScore(linesDone);
+        World.PlayFabData.SetLinesScore(linesDone);
         RunCoroutine(ShowNewHighScore(linesDone));
     }
 }

@@ -33,24 +33,24 @@ public sealed partial class LevelComplete
     /// Whether leaving through the pause screen costs this level's energy unit: on a career level once its clock
     /// has started. Before the first throttle the run never began, and its unit comes back.
     /// </summary>
-    public bool RestartSpendsEnergy => GameManager.instance is { isPlayingCareer: true } && careerMode is not { countdownStarted: false };
+    public bool RestartSpendsEnergy => World.GameManager is { isPlayingCareer: true } && careerMode is not { countdownStarted: false };
 
     /// <summary>The pause screen's restart and quit (main thread): a career level left before its clock started gives its energy unit back.</summary>
     public void GiveBackUnbegunRun()
     {
-        if (unitGivenBack || RestartSpendsEnergy || GameManager.instance is not { isPlayingCareer: true } || PlayFabData.instance is null)
+        if (unitGivenBack || RestartSpendsEnergy || World.GameManager is not { isPlayingCareer: true } || !World.Services.Has<PlayFabData>())
         {
             return;
         }
 
         unitGivenBack = true;
-        PlayFabData.AddOneEnergy();
+        World.PlayFabData.AddOneEnergy();
     }
 
     /// <summary>Where "next" leads from level <paramref name="levelIndex"/>: the following level, wrapping to the first after the last.</summary>
-    public static int NextLevelIndex(int levelIndex)
+    public int NextLevelIndex(int levelIndex)
     {
-        var count = LevelManager.instance?.levels.Length ?? 0;
+        var count = World.LevelManager?.levels.Length ?? 0;
         return levelIndex + 1 >= count ? 0 : levelIndex + 1;
     }
 
@@ -58,11 +58,11 @@ public sealed partial class LevelComplete
     public void GoToMenu()
     {
         SceneLoader.Load(World, SceneIndices.MainMenu);
-        GameManager.instance?.DisableBools();
+        World.GameManager?.DisableBools();
     }
 
     /// <summary>The Upgrades button: the main menu opened on the upgrade shop.</summary>
-    public void GoToUpgrades() => GameManager.instance?.GoToUpgrades();
+    public void GoToUpgrades() => World.GameManager?.GoToUpgrades();
 
     /// <summary>
     /// The Next button: the following career level (the first after the last) when it is open; a level still
@@ -71,21 +71,21 @@ public sealed partial class LevelComplete
     public void GoToNextLevel()
     {
         var next = NextLevelIndex(currentLevelIndex);
-        if (LevelManager.IsLevelOpen(World, next))
+        if (World.LevelManager?.IsLevelOpen(next) == true)
         {
-            GameManager.instance?.LoadLevel(next);
+            World.GameManager?.LoadLevel(next);
             return;
         }
 
         World.Log.Log("Level " + (next + 1).ToString(CultureInfo.InvariantCulture) + " is locked; opening the level pages.");
-        LevelPagesRequest.Request();
+        LevelPagesRequest.Of(World).Request();
         GoToMenu();
     }
 
     /// <summary>The Retry button: the same career level again for one energy unit; other modes reload the rink.</summary>
     public void ResetFromLevelComplete()
     {
-        if (GameManager.instance is { isPlayingCareer: true } gm)
+        if (World.GameManager is { isPlayingCareer: true } gm)
         {
             gm.LoadLevel(currentLevelIndex);
         }
@@ -102,17 +102,17 @@ public sealed partial class LevelComplete
     public void ResetFromMenu()
     {
         // A second press behind the loading screen: the restart is under way, and reported, already.
-        if (SceneLoader.instance is { IsDestroyed: false, IsLoading: true })
+        if (World.SceneLoader is { IsLoading: true })
         {
             return;
         }
 
-        if (GameManager.instance is { isPlayingCareer: true } gm)
+        if (World.GameManager is { isPlayingCareer: true } gm)
         {
             // The unit of a run that never began pays for the new start.
             GiveBackUnbegunRun();
             gm.LoadLevel(gm.currentLevelIndex);
-            if (PlayFabData.GetEnergy() > 0)
+            if (World.PlayFabData.GetEnergy() > 0)
             {
                 CareerAnalytics.ReportLevelRestart(World, gm.currentLevelIndex);
             }
@@ -121,7 +121,7 @@ public sealed partial class LevelComplete
         }
 
         // A line copy run ends here with the lines done so far; a new run starts from its results.
-        if (GameManager.instance is { isPlayingLineCopy: true } && lineCopy is not null)
+        if (World.GameManager is { isPlayingLineCopy: true } && lineCopy is not null)
         {
             lineCopy.GiveUp();
             return;
@@ -133,18 +133,18 @@ public sealed partial class LevelComplete
     /// <summary>The tutorial's continue: a tutorial level's results move the tutorial to its next stage.</summary>
     public void GoToNextStageTut()
     {
-        var stage = PlayFabData.GetTutorialStage();
+        var stage = World.PlayFabData.GetTutorialStage();
         if (IsTutorialLevelStage(stage))
         {
             MenuTutorial.ReportTutorialStageCompleted(World, stage);
-            PlayFabData.SetTutorialStage(stage + 1);
+            World.PlayFabData.SetTutorialStage(stage + 1);
         }
     }
 
     /// <summary>In a tutorial level the retry is covered.</summary>
     public void CheckTutorialEnabled()
     {
-        if (IsTutorialLevelStage(PlayFabData.GetTutorialStage()))
+        if (IsTutorialLevelStage(World.PlayFabData.GetTutorialStage()))
         {
             resetBlocker?.SetActive(true);
         }
@@ -172,7 +172,7 @@ public sealed partial class LevelComplete
     {
         if (nextCaption is not null)
         {
-            nextCaption.Value = LevelManager.IsLevelOpen(World, NextLevelIndex(currentLevelIndex)) ? NextCaptionOpen : NextCaptionLocked;
+            nextCaption.Value = World.LevelManager?.IsLevelOpen(NextLevelIndex(currentLevelIndex)) == true ? NextCaptionOpen : NextCaptionLocked;
         }
     }
 }

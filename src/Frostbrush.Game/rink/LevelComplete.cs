@@ -98,7 +98,7 @@ public sealed partial class LevelComplete : Behaviour
     public void SetUp(int score, int percent, int levelIndex, float timeDone)
     {
         results.Add(new LevelResult(score, percent, levelIndex, timeDone));
-        var levels = LevelManager.instance?.levels ?? [];
+        var levels = World.LevelManager?.levels ?? [];
         var level = levelIndex >= 0 && levelIndex < levels.Length ? levels[levelIndex] : null;
         ShowScreen();
         if (level is null)
@@ -111,7 +111,7 @@ public sealed partial class LevelComplete : Behaviour
         RunCoroutine(ShowStars(stars));
 
         coinsEarned = GameConstants.LEVEL_REWARDS_COINS[stars];
-        PlayFabData.AddCoins(coinsEarned);
+        World.PlayFabData.AddCoins(coinsEarned);
         SetText(rewardsAmount, coinsEarned.ToString(CultureInfo.InvariantCulture));
         if (levelPanel is null)
         {
@@ -191,7 +191,7 @@ public sealed partial class LevelComplete : Behaviour
             return 0;
         }
 
-        PlayFabData.AddLineDone(1);
+        World.PlayFabData.AddLineDone(1);
         SendStatistic(WeeklyLeaderboards.LINES_LEADERBOARD, 1, "User LinesDone updated");
         return LevelManager.StarsFor(level, timeDone);
     }
@@ -247,6 +247,6 @@ public sealed partial class LevelComplete : Behaviour
             go?.SetActive(false);
         }
 
-        CameraScript.SetBlur(true);
+        World.CameraScript?.SetBlur(true);
     }
 }

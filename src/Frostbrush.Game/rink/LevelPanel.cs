@@ -68,9 +68,9 @@ public sealed class LevelPanel : Behaviour
     /// </summary>
     public void AddXp(int xpToAdd)
     {
-        level = PlayFabData.GetXPLevel();
+        level = World.PlayFabData.GetXPLevel();
         maxXP = PlayFabData.GetXPToAdvanceFrom(level);
-        start = PlayFabData.GetXP();
+        start = World.PlayFabData.GetXP();
         remainingXp = start - PlayFabData.GetRequiredXPForLevel(level);
         end = start + xpToAdd;
         current = start;
@@ -78,8 +78,8 @@ public sealed class LevelPanel : Behaviour
         {
             World.Log.Log("Detected level up!");
             DetectedLevelUp = true;
-            PlayFabData.AddGems(GameConstants.XP_GEMS_PER_LEVEL_UP);
-            PlayFabData.RefillEnergy();
+            World.PlayFabData.AddGems(GameConstants.XP_GEMS_PER_LEVEL_UP);
+            World.PlayFabData.RefillEnergy();
         }
 
         fillAmount = maxXP > 0 ? remainingXp / (float)maxXP : 0f;
@@ -93,7 +93,7 @@ public sealed class LevelPanel : Behaviour
             xpAddedTxt.Value = "+" + xpToAdd.ToString(CultureInfo.InvariantCulture) + " xp";
         }
 
-        PlayFabData.AddXP(xpToAdd);
+        World.PlayFabData.AddXP(xpToAdd);
         CanStart = true;
     }
 

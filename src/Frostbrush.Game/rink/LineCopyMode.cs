@@ -10,9 +10,9 @@ namespace Frostbrush.Game.Rink;
 /// <summary>
 /// Line copy: lines drawn on the ice one after another, each to be followed from start to end before its own clock
 /// runs out, while the machine lays a trail of its own. Each finished line counts one; the run ends when a clock
-/// runs out or the player gives up. Does nothing unless the game manager says line copy is being played.
+/// runs out or the player gives up. Does nothing unless the game manager's run is line copy.
 /// </summary>
-public sealed class LineCopyMode : Behaviour
+public sealed class LineCopyMode : RinkMode
 {
     /// <summary>What the clock is set to while the revive offer shows, so it cannot end the run meanwhile.</summary>
     public const float ReviveOfferTime = 9999999f;
@@ -24,14 +24,12 @@ public sealed class LineCopyMode : Behaviour
     /// <summary>The run was ended by a line's clock.</summary>
     public bool hasLost;
 
-    public float pointsCheckerThreshold = 1.1f;
     public Text? timeLeftTxt;
     public Text? percentText;
     public Text? scoreText;
 
     /// <summary>The lines read-out's caption; reads <see cref="LinesCaption"/> in this mode.</summary>
     public Text? scoreCaption;
-    public Transform? checkerPosition;
 
     /// <summary>The line drawings: each child is one line with a line renderer and a <see cref="LineTime"/>.</summary>
     public Transform? lines;
@@ -47,17 +45,14 @@ public sealed class LineCopyMode : Behaviour
     /// <summary>The line that draws the machine's trail.</summary>
     public LineRenderer? iceLineRenderer;
 
-    public GameObject? getBackToLine;
     public GameObject? revivePanel;
     public GameObject? levelComplete;
-    public GameObject? giveUpBtn;
     public GameObject? starImageGO;
     public GameObject? checkmarkImageGO;
 
     /// <summary>The clock runs only while set; the driving controls set it at the first throttle or brake.</summary>
     public bool countdownStarted;
 
-    private readonly CoverageTracker coverage = new();
     private readonly LineProgressColour lineColour = new();
     private readonly HudReadOuts readOuts = new();
     private readonly List<int> usedLines = [];
@@ -68,7 +63,15 @@ public sealed class LineCopyMode : Behaviour
     private int currentLevelsCompleted;
     private int currentPercentage;
     private int currentLine;
-    private bool running;
+
+    public override RunMode Mode => RunMode.LineCopy;
+
+    /// <summary>The machine's cleaning point, tested against the next point of the line.</summary>
+    public Transform? checkerPosition
+    {
+        get => pointChecker;
+        set => pointChecker = value;
+    }
 
     /// <summary>Lines finished in this run.</summary>
     public int CurrentLevelsCompleted => currentLevelsCompleted;
@@ -77,13 +80,13 @@ public sealed class LineCopyMode : Behaviour
     public int CurrentLine => currentLine;
 
     /// <summary>The points of the line in play, flattened onto the ice, in drawing order.</summary>
-    public IReadOnlyList<Vector3> LinePoints => coverage.Points;
+    public IReadOnlyList<Vector3> LinePoints => Coverage.Points;
 
     /// <summary>The points of the line in play reached so far, in order.</summary>
-    public IReadOnlyList<Vector3> AcquiredPoints => coverage.Acquired;
+    public IReadOnlyList<Vector3> AcquiredPoints => Coverage.Acquired;
 
     /// <summary>Index of the next point of the line in play to reach.</summary>
-    public int CurrentLineAcquired => coverage.CurrentLineAcquired;
+    public int CurrentLineAcquired => Coverage.CurrentLineAcquired;
 
     /// <summary>Reached share of the line in play, as a whole percentage rounded down.</summary>
     public int CurrentPercentage => currentPercentage;
@@ -92,12 +95,9 @@ public sealed class LineCopyMode : Behaviour
     public LineRenderer? CurrentLineRenderer => lineRenderer;
 
     /// <summary>A run has started and not yet ended: the clock, the line and the trail are live.</summary>
-    public bool IsRunning => running;
+    public bool IsRunning => IsLive;
 
-    /// <summary>The run has ended (given up, out of time, or the revive offer ran out); nothing more happens in it.</summary>
-    public bool HasEnded { get; private set; }
-
-    private static bool IsLineCopy => GameManager.instance is { isPlayingLineCopy: true };
+    protected override bool OffersGiveUp => true;
 
     /// <summary>Puts the machine back at its start, restarts the trail and shows a line not yet drawn in this cycle.</summary>
     public void LoadNewLine(bool isFirstLine)
@@ -117,7 +117,7 @@ public sealed class LineCopyMode : Behaviour
         if (lines is null || lineCount == 0)
         {
             World.Log.LogError("LineCopyMode: the scene has no lines to copy.");
-            coverage.Reset([], ordered: true);
+            Coverage.Reset([], ordered: true);
             return;
         }
 
@@ -150,7 +150,7 @@ public sealed class LineCopyMode : Behaviour
         }
 
         var points = OrderedLine.Build(lineRenderer is null ? [] : lineRenderer.Positions);
-        coverage.Reset(points, ordered: true);
+        Coverage.Reset(points, ordered: true);
         World.Log.Log("Generated total: " + points.Length.ToString(CultureInfo.InvariantCulture) + " points");
 
         timeLeft = currentLineTimeLeftOriginal = line.GetComponent<LineTime>()?.time ?? 45f;
@@ -160,15 +160,19 @@ public sealed class LineCopyMode : Behaviour
     /// Ends the run (the give-up button, the pause menu's restart, or the clock) and shows the lines done. The run
     /// stops here: no clock, acquisition or report follows, and a second call does nothing.
     /// </summary>
-    public void GiveUp()
+    public override void GiveUp()
     {
-        if (HasEnded)
+        if (!EndRun())
         {
             return;
         }
 
-        EndRun();
         ReportLineGiveUp(currentLine);
+        ShowResults();
+    }
+
+    protected override void ShowResults()
+    {
         levelComplete?.SetActive(true);
         revivePanel?.SetActive(false);
         var results = levelComplete?.GetComponent<LevelComplete>();
@@ -181,21 +185,13 @@ public sealed class LineCopyMode : Behaviour
         results.SetUpCustomLine(currentLevelsCompleted);
     }
 
-    /// <summary>Stops the run without a report: the revive offer ran out and its countdown shows the results.</summary>
-    public void EndRun()
-    {
-        HasEnded = true;
-        running = false;
-        getBackToLine?.SetActive(false);
-
-        // As after a career level: the machine no longer answers the controls and the pause button goes.
-        GameManager.instance?.gameOver = true;
-    }
+    // Also the end without a report: the revive offer ran out and its countdown shows the results.
+    protected override void OnRunEnded() => getBackToLine?.SetActive(false);
 
     /// <summary>Offers a revive: the clock is held off, the in-play objects hidden and the machine stopped while the offer shows.</summary>
     public void ShowAdRevivePanel()
     {
-        if (!running)
+        if (!IsRunning)
         {
             return;
         }
@@ -222,7 +218,7 @@ public sealed class LineCopyMode : Behaviour
     /// <summary>Takes the revive: a fresh line from the start, the abandoned one not counted.</summary>
     public void Revive()
     {
-        if (!running)
+        if (!IsRunning)
         {
             return;
         }
@@ -237,33 +233,12 @@ public sealed class LineCopyMode : Behaviour
         currentLevelsCompleted--;
     }
 
-    /// <summary>One test of the next line point against the checker; shows or hides the back-to-the-line alert.</summary>
-    public void AcquirePoints()
-    {
-        if (checkerPosition is null)
-        {
-            return;
-        }
-
-        var checker = checkerPosition.Position;
-        var step = coverage.AcquireOrdered(checker.X, checker.Z, pointsCheckerThreshold);
-        if (step.HideAlert)
-        {
-            getBackToLine?.SetActive(false);
-        }
-
-        if (step.ShowAlert)
-        {
-            getBackToLine?.SetActive(true);
-        }
-    }
-
     /// <summary>Colours the line in play green up to the reached share and red beyond.</summary>
     public void UpdateLineColor()
     {
         if (lineRenderer is not null)
         {
-            lineColour.Apply(lineRenderer, coverage.AcquiredShare);
+            lineColour.Apply(lineRenderer, Coverage.AcquiredShare);
         }
     }
 
@@ -274,28 +249,14 @@ public sealed class LineCopyMode : Behaviour
     public void ReportLineGiveUp(int lineIndex) => LineCopyAnalytics.ReportLineGiveUp(World, lineIndex);
 
     /// <summary>Runs before the first frame: starts the run from where the machine stands.</summary>
-    protected override void Start()
+    protected override void BeginRun()
     {
-        if (GameManager.instance is null)
-        {
-            Enabled = false;
-            return;
-        }
-
-        if (!IsLineCopy)
-        {
-            return;
-        }
-
-        // A run started again from its results reloads the rink without passing the menu, which clears this.
-        GameManager.instance.gameOver = false;
         if (glaceroTransform is not null)
         {
             glaceroDefaultPos = glaceroTransform.Position;
             glaceroDefaultRotation = glaceroTransform.Rotation;
         }
 
-        giveUpBtn?.SetActive(true);
         starImageGO?.SetActive(false);
         checkmarkImageGO?.SetActive(true);
         if (scoreCaption is not null)
@@ -303,18 +264,12 @@ public sealed class LineCopyMode : Behaviour
             scoreCaption.Value = LinesCaption;
         }
 
-        running = true;
         LoadNewLine(true);
     }
 
     /// <summary>Every frame while the run goes on: the clock, the line, the read-outs, and the end of a line or of the run.</summary>
-    protected override void Update()
+    protected override void Play()
     {
-        if (!running || !IsLineCopy)
-        {
-            return;
-        }
-
         if (countdownStarted)
         {
             timeLeft -= World.Time.DeltaTime;
@@ -322,7 +277,7 @@ public sealed class LineCopyMode : Behaviour
 
         AcquirePoints();
         UpdateLineColor();
-        currentPercentage = coverage.Percentage;
+        currentPercentage = Coverage.Percentage;
         ShowReadOuts();
 
         if (timeLeft <= 0f && !hasLost)

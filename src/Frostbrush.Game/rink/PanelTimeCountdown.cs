@@ -1,6 +1,6 @@
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
-using Frostbrush.Game.Presentation;
+using Frostbrush.Game.Context;
 
 namespace Frostbrush.Game.Rink;
 
@@ -63,10 +63,10 @@ public sealed class PanelTimeCountdown : Behaviour
             heartFill.FillAmount = 1f;
         }
 
-        CameraScript.SetBlur(true);
+        World.CameraScript?.SetBlur(true);
     }
 
-    protected override void OnDisable() => CameraScript.SetBlur(false);
+    protected override void OnDisable() => World.CameraScript?.SetBlur(false);
 
     protected override void Update()
     {

@@ -10,7 +10,7 @@ public sealed class PauseButtonVisibility : Behaviour
 
     protected override void Update()
     {
-        if (GameManager.instance is { gameOver: true } && pauseBtn is { ActiveSelf: true } && !PauseMenu.GameIsPaused)
+        if (World.GameManager is { gameOver: true } && pauseBtn is { ActiveSelf: true } && !World.GameIsPaused)
         {
             pauseBtn.SetActive(false);
         }

@@ -3,14 +3,14 @@ using Frostbrush.Engine.UI;
 using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Machine;
-using Frostbrush.Game.Presentation;
 
 namespace Frostbrush.Game.Rink;
 
 /// <summary>
 /// The rink's pause screen: the back key or the pause button stops play (time scale 0) over the blurred rink,
 /// and the screen resumes, restarts, opens the settings, or quits to the menu (or, in the tutorial, skips it).
-/// The pause state is class-wide; every way out of it sets the time scale back to 1, so no scene starts paused.
+/// The pause state is the rink's own (<c>World.GameIsPaused</c> reads it: with no rink, nothing is paused);
+/// every way out of it sets the time scale back to 1, so no scene starts paused.
 /// </summary>
 public sealed class PauseMenu : Behaviour
 {
@@ -25,7 +25,8 @@ public sealed class PauseMenu : Behaviour
     /// <summary>The tutorial stage that quitting a level leaves: the tutorial counts as finished.</summary>
     public const int TutorialStageAfterQuit = 20;
 
-    public static bool GameIsPaused;
+    /// <summary>Whether play is stopped under the pause screen.</summary>
+    public bool GameIsPaused { get; private set; }
 
     /// <summary>The pause screen.</summary>
     public GameObject? pauseMenuUI;
@@ -87,8 +88,8 @@ public sealed class PauseMenu : Behaviour
         ShowGoToDisable(false);
         World.Time.TimeScale = 0f;
         GameIsPaused = true;
-        blurredBeforePause = CameraScript.IsBlurred;
-        CameraScript.SetBlur(true);
+        blurredBeforePause = World.CameraScript?.IsBlurred == true;
+        World.CameraScript?.SetBlur(true);
         SetNavigation(true);
         navigation?.Select(resumeButton);
     }
@@ -112,7 +113,7 @@ public sealed class PauseMenu : Behaviour
     /// </summary>
     public void ResumeCheckEnergy()
     {
-        if (results is { RestartSpendsEnergy: true } && PlayFabData.instance is not null && PlayFabData.GetEnergy() <= 0)
+        if (results is { RestartSpendsEnergy: true } && World.Services.Has<PlayFabData>() && World.PlayFabData.GetEnergy() <= 0)
         {
             return;
         }
@@ -132,12 +133,12 @@ public sealed class PauseMenu : Behaviour
         results?.GiveBackUnbegunRun();
         World.Time.TimeScale = 1f;
         GameIsPaused = false;
-        if (PlayFabData.instance is not null)
+        if (World.Services.Has<PlayFabData>())
         {
-            PlayFabData.SetTutorialStage(TutorialStageAfterQuit);
+            World.PlayFabData.SetTutorialStage(TutorialStageAfterQuit);
         }
 
-        var manager = GameManager.instance;
+        var manager = World.GameManager;
         manager?.DisableBools();
         SceneLoader.Load(World, SceneIndices.MainMenu);
         ReportLevelQuit((manager?.currentLevelIndex ?? 0) + 1);
@@ -163,9 +164,9 @@ public sealed class PauseMenu : Behaviour
     /// <summary>On creation: a fresh rink is never paused; in the tutorial the quit button skips it.</summary>
     protected override void Awake()
     {
-        GameIsPaused = false;
+        RunLongInstance.TakeOverForScene(this);
         World.Time.TimeScale = 1f;
-        if (menuTxt is not null && PlayFabData.instance is not null && LevelComplete.IsTutorialLevelStage(PlayFabData.GetTutorialStage()))
+        if (menuTxt is not null && World.Services.Has<PlayFabData>() && LevelComplete.IsTutorialLevelStage(World.PlayFabData.GetTutorialStage()))
         {
             menuTxt.Value = SkipTutorialCaption;
             menuTxt.FontSize = SkipTutorialFontSize;
@@ -200,9 +201,11 @@ public sealed class PauseMenu : Behaviour
             GameIsPaused = false;
             World.Time.TimeScale = 1f;
         }
+
+        RunLongInstance.Release(this);
     }
 
-    private bool IsCovered => GameManager.instance is { IsShowingEnergyPanel: true } || controlsChooser is { IsOpen: true };
+    private bool IsCovered => World.GameManager is { IsShowingEnergyPanel: true } || controlsChooser is { IsOpen: true };
 
     private void PlayOn()
     {
@@ -210,7 +213,7 @@ public sealed class PauseMenu : Behaviour
         ShowGoToDisable(true);
         World.Time.TimeScale = 1f;
         GameIsPaused = false;
-        CameraScript.SetBlur(blurredBeforePause);
+        World.CameraScript?.SetBlur(blurredBeforePause);
         SetNavigation(false);
     }
 

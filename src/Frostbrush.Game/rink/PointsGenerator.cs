@@ -32,7 +32,7 @@ public sealed class PointsGenerator : Behaviour
 
     private LineRenderer? line;
 
-    private bool LaysTrail => GameManager.instance is { isPlayingLineCopy: true } && lineCopy is not { HasEnded: true };
+    private bool LaysTrail => World.GameManager is { isPlayingLineCopy: true } && lineCopy is not { HasEnded: true };
 
     /// <summary>Lays a trail point where <see cref="point"/> is, at a random height just above the ice, and draws it.</summary>
     public void CreatePoint()

@@ -86,5 +86,5 @@ public sealed class ResultsKeys : Behaviour
 
     protected override void LateUpdate() => coveredLastFrame = IsCovered;
 
-    private static bool IsCovered => GameManager.instance is { IsShowingEnergyPanel: true };
+    private bool IsCovered => World.GameManager is { IsShowingEnergyPanel: true };
 }

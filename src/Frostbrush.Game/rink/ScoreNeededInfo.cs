@@ -16,7 +16,7 @@ public sealed class ScoreNeededInfo : Behaviour
 
     protected override void Awake()
     {
-        var level = LevelManager.GetCurrentLevel();
+        var level = LevelManager.GetCurrentLevel(World);
         if (level is null)
         {
             return;

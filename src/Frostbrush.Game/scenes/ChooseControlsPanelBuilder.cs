@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
@@ -24,7 +25,7 @@ internal static class ChooseControlsPanelBuilder
     private static readonly Color DrawingColor = new(0.85f, 0.93f, 1f, 0.9f);
     private static readonly Color DimDot = new(1f, 1f, 1f, 0.3f);
 
-    internal static readonly (string Title, string Detail)[] Captions =
+    internal static readonly ImmutableArray<(string Title, string Detail)> Captions =
     [
         ("Arrows", "Left arrows steer · right arrows drive and brake"),
         ("Wheel and arrows", "Turn the wheel to steer · arrows drive and brake"),

@@ -162,15 +162,15 @@ public static class CoinExchangeSectionBuilder
     /// </summary>
     private static Text AmountWithIcon(SceneBuildContext ctx, Transform parent, string name, Vector2 top, float height, float iconSize, string sprite, Color color, string widest)
     {
-        const float Gap = 8f;
+        const float gap = 8f;
         var fontSize = height * 0.86f;
         // Digits of the bold font are a little over half an em wide; close enough to centre the pair.
         var textWidth = widest.Length * fontSize * 0.56f;
-        var left = -(iconSize + Gap + textWidth) * 0.5f;
+        var left = -(iconSize + gap + textWidth) * 0.5f;
         var icon = Place(ctx, name + " Icon", parent, new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(top.X + left + (iconSize * 0.5f), top.Y + (height * 0.5f)),
             new Vector2(iconSize, iconSize));
         Picture(icon, sprite, color);
-        var text = Label(Place(ctx, name, parent, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(top.X + left + iconSize + Gap, top.Y), new Vector2(textWidth + 60f, height)),
+        var text = Label(Place(ctx, name, parent, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(top.X + left + iconSize + gap, top.Y), new Vector2(textWidth + 60f, height)),
             "", fontSize, TextAlignment.MiddleLeft, bold: true);
         text.Wrap = false;
         return text;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
@@ -30,7 +31,7 @@ internal static class CoinPileArt
     private readonly record struct Pile(float Width, Stack[] Stacks, Loose[] Coins);
 
     // Stacks further back sit higher and come first, so those in front are drawn over them.
-    private static readonly Pile[] Piles =
+    private static readonly ImmutableArray<Pile> Piles =
     [
         new(100f, [new(-12f, 0f, 5)], [new(34f, 0f, 38f)]),
         new(150f, [new(-30f, 8f, 6), new(20f, 0f, 4)], [new(62f, 0f, 40f)]),

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
+using Frostbrush.Game.Context;
 using Frostbrush.Game.Machine;
 using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Rink;
@@ -77,7 +78,7 @@ internal sealed class HudBuilder
         KeysHint = Label(Place(ctx, "Controls Hint", canvas, BottomCentre, BottomCentre, new Vector2(0f, -14f), new Vector2(900f, 30f)),
             RinkShortcuts.CareerKeys, 18f, color: new Color(1f, 1f, 1f, 0.8f));
 
-        var cameraButton = Button(ctx, "Camera Button", canvas, TopRight, new Vector2(-54f, 196f), new Vector2(60f, 48f), "cam", () => CameraScript.instance?.ChangeCamera(), 18f);
+        var cameraButton = Button(ctx, "Camera Button", canvas, TopRight, new Vector2(-54f, 196f), new Vector2(60f, 48f), "cam", () => ctx.World.CameraScript?.ChangeCamera(), 18f);
         BuildInfoPopUp(ctx, canvas);
         GiveUp = canvas.GameObject.AddComponent<GiveUpPanel>();
         GiveUpButton = Button(ctx, "Give Up Button", canvas, TopRight, new Vector2(-92f, 256f), new Vector2(136f, 48f), "give up", GiveUp.GiveUp, 20f).GameObject;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
@@ -18,9 +19,9 @@ public static class LeaderboardsScreenBuilder
     private const float ListTop = 178f;
     private const float ListHeight = 412f;
 
-    private static readonly string[] TabCaptions = ["Pucks", "Stars", "Lines"];
+    private static readonly ImmutableArray<string> TabCaptions = ["Pucks", "Stars", "Lines"];
 
-    private static readonly string[] Explanations =
+    private static readonly ImmutableArray<string> Explanations =
     [
         "Every puck you collect in a level counts for this week's board. The totals start again from zero at the weekly reset; last week's board stays to look at.",
         "Every bonus star you pick up on the ice counts for this week's board. The totals start again from zero at the weekly reset; last week's board stays to look at.",

@@ -287,7 +287,7 @@ public static class LevelPagesBuilder
         var lockGo = Placed(root.Transform, "Padlock", Centre, new Vector2(0f, -60f), new Vector2(120f, 128f));
         PadlockArt.Draw(lockGo.Transform, new Color(0.03f, 0.06f, 0.12f), 2f);
 
-        var have = LevelManager.TotalNumberOfStars().ToString(CultureInfo.InvariantCulture);
+        var have = (root.World.LevelManager?.TotalNumberOfStars() ?? 0).ToString(CultureInfo.InvariantCulture);
         var need = LevelManager.starsRequiredA2.ToString(CultureInfo.InvariantCulture);
         Placed(root.Transform, "Stars Needed", Centre, new Vector2(0f, 70f), new Vector2(760f, 50f)).AddComponent<Text>(t =>
         {

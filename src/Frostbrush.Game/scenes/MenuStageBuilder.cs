@@ -53,13 +53,13 @@ public static class MenuStageBuilder
     /// <summary>A curve of boards behind the turntable, as a rink's corner, with the stands rising behind it.</summary>
     private static void BuildBoards(SceneBuildContext ctx, Transform parent)
     {
-        const float Radius = 9f;
+        const float radius = 9f;
         for (var i = -6; i <= 6; i++)
         {
             var angle = i * 0.16f;
             var along = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle));
             var board = ctx.CreateObject("Board", parent);
-            board.Transform.Position = along * Radius;
+            board.Transform.Position = along * radius;
             board.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
             board.AddComponent<MeshRenderer>(r =>
             {

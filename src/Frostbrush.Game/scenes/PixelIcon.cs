@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Frostbrush.Engine;
 using static Frostbrush.Game.Scenes.UiFactory;
@@ -7,7 +8,7 @@ namespace Frostbrush.Game.Scenes;
 /// <summary>Small icons drawn as a grid of square cells, for shapes the built-in sprites don't have.</summary>
 internal static class PixelIcon
 {
-    public static readonly string[] Heart =
+    public static readonly ImmutableArray<string> Heart =
     [
         ".##.##.",
         "#######",
@@ -17,7 +18,7 @@ internal static class PixelIcon
         "...#...",
     ];
 
-    public static readonly string[] CheckMark =
+    public static readonly ImmutableArray<string> CheckMark =
     [
         ".....##",
         "....##.",
@@ -30,7 +31,7 @@ internal static class PixelIcon
     /// An icon under <paramref name="parent"/>, centred on <paramref name="centre"/> from the parent's centre: one
     /// click-through square of <paramref name="cell"/> pixels per '#' of <paramref name="rows"/>.
     /// </summary>
-    public static GameObject Build(SceneBuildContext ctx, Transform parent, string name, Vector2 centre, string[] rows, float cell, Color color)
+    public static GameObject Build(SceneBuildContext ctx, Transform parent, string name, Vector2 centre, ImmutableArray<string> rows, float cell, Color color)
     {
         var columns = rows.Max(r => r.Length);
         var size = new Vector2(columns * cell, rows.Length * cell);

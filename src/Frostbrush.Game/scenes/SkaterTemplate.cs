@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.Navigation;
@@ -19,13 +20,13 @@ public static class SkaterTemplate
 
     public const float StoppingDistance = 0.5f;
 
-    private static readonly Color[] Jerseys =
+    private static readonly ImmutableArray<Color> Jerseys =
     [
         new(0.80f, 0.14f, 0.16f), new(0.13f, 0.33f, 0.72f), new(0.10f, 0.55f, 0.32f),
         new(0.95f, 0.62f, 0.10f), new(0.45f, 0.22f, 0.62f), new(0.05f, 0.55f, 0.62f),
     ];
 
-    private static readonly Color[] Helmets = [new(0.08f, 0.08f, 0.10f), new(0.95f, 0.95f, 0.96f)];
+    private static readonly ImmutableArray<Color> Helmets = [new(0.08f, 0.08f, 0.10f), new(0.95f, 0.95f, 0.96f)];
 
     public static ObjectTemplate Create() => new("Skater", root =>
     {

@@ -28,7 +28,7 @@ public static class StartSceneBuilder
         var online = ctx.World.Services.Get<DeviceIdentity>() is not null && ctx.World.Services.Get<IGameBackend>() is not null;
         var playerData = ctx.CreateObject("Player Data");
         var loading = playerData.AddComponent<LoadingManager>();
-        var data = playerData.AddComponent<PlayFabData>(p => p.isPlayingOffline = !online);
+        var data = playerData.AddComponent<PlayFabData>(p => p.Sync.isPlayingOffline = !online);
         LoadingScreenBuilder.Build(ctx, playerData.Transform, loading);
         VideoAdOverlayBuilder.Build(ctx, playerData.Transform);
         if (online)
@@ -86,7 +86,7 @@ public sealed class StartRouter : Behaviour
 
     protected override void Update()
     {
-        if (PlayFabData.instance?.loadingManager is { isLoaded: false })
+        if (World.Services.Get<PlayFabData>()?.loadingManager is { isLoaded: false })
         {
             return;
         }
@@ -103,7 +103,7 @@ public sealed class StartRouter : Behaviour
             return;
         }
 
-        var count = LevelManager.instance?.levels.Length ?? 0;
+        var count = World.LevelManager?.levels.Length ?? 0;
         if (index < 0 || index >= count)
         {
             World.Log.LogError($"Level {index + 1} does not exist ({count} levels); staying on the menu.");
@@ -111,6 +111,6 @@ public sealed class StartRouter : Behaviour
         }
 
         // A start like any other: it spends energy, and without energy the panel comes up over the menu.
-        GameManager.instance?.LoadLevel(index);
+        World.GameManager?.LoadLevel(index);
     }
 }

@@ -44,14 +44,14 @@ internal static class UpgradeIcons
     /// <summary>A flag of three by three squares on a pole.</summary>
     private static void Flag(SceneBuildContext ctx, Transform badge)
     {
-        const float Square = 10f;
+        const float square = 10f;
         Shape(ctx, badge, "Pole", null, new Vector2(-18f, 4f), new Vector2(4f, 44f), Light);
         for (var row = 0; row < 3; row++)
         {
             for (var col = 0; col < 3; col++)
             {
-                var centre = new Vector2(-16f + Square * (col + 0.5f) + 2f, -18f + Square * (row + 0.5f));
-                Shape(ctx, badge, "Square", null, centre, new Vector2(Square, Square), (row + col) % 2 == 0 ? Light : Ink);
+                var centre = new Vector2(-16f + square * (col + 0.5f) + 2f, -18f + square * (row + 0.5f));
+                Shape(ctx, badge, "Square", null, centre, new Vector2(square, square), (row + col) % 2 == 0 ? Light : Ink);
             }
         }
     }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
@@ -32,7 +33,7 @@ public static class UpgradeScreenBuilder
     private static readonly Color BuyColor = new(0.16f, 0.68f, 0.36f);
     private static readonly Color MaxColor = new(1f, 0.8f, 0.2f, 0.2f);
 
-    private static readonly (string Name, string Description, Color Icon)[] Upgrades =
+    private static readonly ImmutableArray<(string Name, string Description, Color Icon)> Upgrades =
     [
         ("Acceleration", "Stronger engine: pull away sooner", new Color(0.95f, 0.45f, 0.25f)),
         ("Top speed", "Higher top speed: cross the rink faster", new Color(0.25f, 0.6f, 1f)),

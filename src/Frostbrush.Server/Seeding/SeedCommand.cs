@@ -16,8 +16,6 @@ internal static class SeedCommand
     private const int Parallel = 16;
     private const int ExperiencePerRequest = 100_000;
 
-    public static int Run(ServerCommandLine command) => RunAsync(command, CancellationToken.None).GetAwaiter().GetResult();
-
     public static async Task<int> RunAsync(ServerCommandLine command, CancellationToken cancel)
     {
         ArgumentNullException.ThrowIfNull(command);

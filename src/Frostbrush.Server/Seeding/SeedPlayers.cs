@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Frostbrush.Services.Backend;
 using Frostbrush.Services.Backend.Wire;
@@ -28,13 +29,13 @@ internal sealed record SeedPlayer(string DeviceId, string Name, int Experience, 
 /// <summary>Makes believable players from a seed: the same seed gives the same players.</summary>
 internal static class SeedPlayers
 {
-    private static readonly string[] First =
+    private static readonly ImmutableArray<string> First =
     [
         "Frosty", "Slick", "Icy", "Polar", "Glacial", "Snowy", "Chilly", "Crisp", "Brisk", "Arctic",
         "Silver", "Swift", "Quiet", "Lucky", "Brave", "Sunny", "Misty", "Rapid", "Gentle", "Bold",
     ];
 
-    private static readonly string[] Second =
+    private static readonly ImmutableArray<string> Second =
     [
         "Otter", "Walrus", "Puffin", "Pike", "Seal", "Lynx", "Marten", "Heron", "Beaver", "Moose",
         "Skater", "Driver", "Sweeper", "Glider", "Blade", "Comet", "Falcon", "Badger", "Raven", "Fox",

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Frostbrush.Engine;
 
 namespace Frostbrush.Services.Ads;
@@ -13,13 +14,11 @@ namespace Frostbrush.Services.Ads;
 public sealed class LocalVideoAds : IVideoAds
 {
     /// <summary>Every rewarded placement the game shows.</summary>
-    public static readonly IReadOnlySet<string> Placements = new HashSet<string>(StringComparer.Ordinal)
-    {
+    public static readonly FrozenSet<string> Placements = FrozenSet.Create(StringComparer.Ordinal,
         "rewardedVideo",
         "freeSpin",
         "doubleReward",
-        "fuelRefill",
-    };
+        "fuelRefill");
 
     private readonly MainThreadDispatcher dispatcher;
     private readonly DebugLog log;

@@ -26,7 +26,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
     /// <summary>How long quitting waits for the queued events to reach the file.</summary>
     public static readonly TimeSpan DisposeWait = TimeSpan.FromSeconds(3);
 
-    private static readonly byte[] NewLine = "\n"u8.ToArray();
+    private static ReadOnlySpan<byte> NewLine => "\n"u8;
 
     private readonly BlockingCollection<Queued> queue = new(new ConcurrentQueue<Queued>());
     private readonly MainThreadDispatcher dispatcher;

@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Frostbrush.Engine.Tests.Input;
 
 public class InputAxisTests
@@ -8,7 +10,7 @@ public class InputAxisTests
 
     // Frames are 0.1 s apart. Before each frame: '+' holds the positive key, '-' the negative one,
     // 'b' both, '0' neither. Expected values are what GetAxis reads in that frame.
-    private static readonly (string Keys, string Values)[] Scripts =
+    private static readonly ImmutableArray<(string Keys, string Values)> Scripts =
     [
         ("+ + + + +", "0.3 0.6 0.9 1 1"),
         ("+ + 0 0 0", "0.3 0.6 0.3 0 0"),
@@ -17,7 +19,7 @@ public class InputAxisTests
         ("+ + b b", "0.3 0.6 0.3 0"),
     ];
 
-    private static readonly (string Axis, Key Negative, Key Positive)[] Bindings =
+    private static readonly ImmutableArray<(string Axis, Key Negative, Key Positive)> Bindings =
     [
         (InputState.HorizontalAxis, Key.LeftArrow, Key.RightArrow),
         (InputState.HorizontalAxis, Key.A, Key.D),

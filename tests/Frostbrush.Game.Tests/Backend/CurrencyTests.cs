@@ -1,4 +1,5 @@
 using Frostbrush.Game.Backend;
+using Frostbrush.Game.Context;
 using Frostbrush.Game.Rewards;
 using Frostbrush.Services.Backend;
 
@@ -13,9 +14,9 @@ public class CurrencyTests : PlayerDataFixture
     public void Spending_shows_at_once_and_moves_to_the_balance_on_confirmation()
     {
         var pf = Player.Data.PFData;
-        PlayFabData.AddCoins(-200);
+        World.PlayFabData.AddCoins(-200);
 
-        Assert.Equal(50 - 200, PlayFabData.GetCoins());
+        Assert.Equal(50 - 200, World.PlayFabData.GetCoins());
         Assert.Equal(-200, pf.coinsToSync);
         var call = Assert.Single(CurrencyCalls);
         Assert.Equal(nameof(ScriptedBackend.SubtractCurrency), call.Operation);
@@ -25,18 +26,18 @@ public class CurrencyTests : PlayerDataFixture
         Assert.Equal(-150, pf.coins);
         Assert.Equal(0, pf.coinsToSync);
         Assert.Empty(pf.pendingRequests);
-        Assert.Equal(-150, PlayFabData.GetCoins());
-        Assert.Equal(0, PlayFabData.GetEarnings());
+        Assert.Equal(-150, World.PlayFabData.GetCoins());
+        Assert.Equal(0, World.PlayFabData.GetEarnings());
     }
 
     [Fact]
     public void A_gain_counts_as_earnings_and_uploads_the_progress()
     {
-        PlayFabData.AddCoins(300);
+        World.PlayFabData.AddCoins(300);
         Frame();
 
         Assert.Equal(350, Player.Data.PFData.coins);
-        Assert.Equal(300, PlayFabData.GetEarnings());
+        Assert.Equal(300, World.PlayFabData.GetEarnings());
         Assert.Equal(1, Uploads(PlayFabData.BASIC_DATA));
         Assert.Equal(350, Backend.Balances[CurrencyCodes.Coins]);
     }
@@ -44,44 +45,44 @@ public class CurrencyTests : PlayerDataFixture
     [Fact]
     public void Coins_from_the_gem_exchange_land_like_any_others_but_are_not_earnings()
     {
-        PlayFabData.AddCoins(300);
+        World.PlayFabData.AddCoins(300);
         var exchange = World.CreateObject("Coin Exchange").AddComponent<StoreCashChanger>(c => c.exchangeSelected = 0);
         exchange.ExchangeCoins(); // 60 gems for 750 coins
         Frame();
 
-        Assert.Equal((50 + 300 + 750, 100 - 60), (PlayFabData.GetCoins(), PlayFabData.GetGems()));
+        Assert.Equal((50 + 300 + 750, 100 - 60), (World.PlayFabData.GetCoins(), World.PlayFabData.GetGems()));
         Assert.Equal(1100, Backend.Balances[CurrencyCodes.Coins]);
-        Assert.Equal(300, PlayFabData.GetEarnings());
+        Assert.Equal(300, World.PlayFabData.GetEarnings());
     }
 
     [Fact]
     public void Zero_sends_and_changes_nothing()
     {
-        PlayFabData.AddCoins(0);
-        PlayFabData.AddGems(0);
+        World.PlayFabData.AddCoins(0);
+        World.PlayFabData.AddGems(0);
         Frame();
 
         Assert.Empty(Backend.Calls);
-        Assert.Equal((50, 100, 0), (PlayFabData.GetCoins(), PlayFabData.GetGems(), Player.Data.PFData.coinsToSync));
+        Assert.Equal((50, 100, 0), (World.PlayFabData.GetCoins(), World.PlayFabData.GetGems(), Player.Data.PFData.coinsToSync));
     }
 
     [Fact]
     public void Answers_out_of_order_each_move_their_own_amount()
     {
         Backend.Hold = true;
-        PlayFabData.AddGems(40);
-        PlayFabData.AddGems(-15);
+        World.PlayFabData.AddGems(40);
+        World.PlayFabData.AddGems(-15);
         var (first, second) = (CurrencyCalls[0], CurrencyCalls[1]);
 
         second.Succeed();
         Frame();
         Assert.Equal((85, 40), (Player.Data.PFData.gems, Player.Data.PFData.gemsToSync));
-        Assert.Equal(125, PlayFabData.GetGems());
+        Assert.Equal(125, World.PlayFabData.GetGems());
 
         first.Succeed();
         Frame();
         Assert.Equal((125, 0), (Player.Data.PFData.gems, Player.Data.PFData.gemsToSync));
-        Assert.Equal(125, PlayFabData.GetGems());
+        Assert.Equal(125, World.PlayFabData.GetGems());
     }
 
     [Fact]
@@ -89,7 +90,7 @@ public class CurrencyTests : PlayerDataFixture
     {
         // The backend applies the coins but the answer is lost.
         Backend.LoseNextCurrencyAnswer = true;
-        PlayFabData.AddCoins(300);
+        World.PlayFabData.AddCoins(300);
         Frame();
         var pf = Player.Data.PFData;
         Assert.Equal(300, pf.coinsToSync);
@@ -99,21 +100,21 @@ public class CurrencyTests : PlayerDataFixture
 
         // Next sign-in: the balance comes from the backend, then the pending amounts are pushed.
         pf.coins = Backend.Balances[CurrencyCodes.Coins];
-        PlayFabData.SaveCurrency();
+        World.PlayFabData.SaveCurrency();
         Frame();
 
         var ids = CurrencyCalls.Select(c => ((CurrencyChange)c.Argument!).RequestId).ToList();
         Assert.Equal([pending.requestId, pending.requestId], ids);
         Assert.Equal(350, Backend.Balances[CurrencyCodes.Coins]);
         Assert.Equal((350, 0), (pf.coins, pf.coinsToSync));
-        Assert.Equal(350, PlayFabData.GetCoins());
+        Assert.Equal(350, World.PlayFabData.GetCoins());
     }
 
     [Fact]
     public void Experience_goes_with_the_total_experience_statistic()
     {
         Player.Data.PFData.XP = 80;
-        PlayFabData.AddXP(25);
+        World.PlayFabData.AddXP(25);
         Frame();
 
         Assert.Equal(105, Player.Data.PFData.XP);
@@ -127,26 +128,26 @@ public class OfflineCurrencyTests() : PlayerDataFixture(offline: true)
     [Fact]
     public void Offline_gains_wait_for_the_sign_in_push()
     {
-        PlayFabData.AddCoins(300);
-        PlayFabData.AddXP(20);
+        World.PlayFabData.AddCoins(300);
+        World.PlayFabData.AddXP(20);
         Frame();
 
-        Assert.Equal(350, PlayFabData.GetCoins());
+        Assert.Equal(350, World.PlayFabData.GetCoins());
         Assert.Equal(300, Player.Data.PFData.coinsToSync);
-        Assert.Equal(0, PlayFabData.GetEarnings());
+        Assert.Equal(0, World.PlayFabData.GetEarnings());
         Assert.Empty(Backend.Calls);
     }
 
     [Fact]
     public void The_sign_in_push_sends_each_counter_once_and_folds_it_on_confirmation()
     {
-        PlayFabData.AddCoins(-100);
-        PlayFabData.AddCoins(-50);
-        PlayFabData.AddGems(7);
-        PlayFabData.AddXP(-3);
+        World.PlayFabData.AddCoins(-100);
+        World.PlayFabData.AddCoins(-50);
+        World.PlayFabData.AddGems(7);
+        World.PlayFabData.AddXP(-3);
 
-        Player.isPlayingOffline = false;
-        PlayFabData.SaveCurrency();
+        Player.Sync.isPlayingOffline = false;
+        World.PlayFabData.SaveCurrency();
         var sent = Backend.Calls.Select(c => (c.Operation, ((CurrencyChange)c.Argument!).Currency, ((CurrencyChange)c.Argument!).Amount)).ToList();
         Assert.Equal(
             [(nameof(ScriptedBackend.SubtractCurrency), CurrencyCodes.Coins, 150), (nameof(ScriptedBackend.AddCurrency), CurrencyCodes.Gems, 7)],

@@ -1,4 +1,5 @@
 using Frostbrush.Game.Backend;
+using Frostbrush.Game.Context;
 using Frostbrush.Services.SignIn;
 
 namespace Frostbrush.Game.Tests.Backend;
@@ -13,7 +14,7 @@ public class DisplayNameTests : PlayerDataFixture
     {
         for (var i = 0; i < 2000; i++)
         {
-            var name = PlayFabData.GenerateName();
+            var name = World.PlayFabData.GenerateName();
             Assert.Equal(13, name.Length);
             Assert.True(PlayFabData.IsGeneratedName(name));
             Assert.InRange(int.Parse(name[6..], System.Globalization.CultureInfo.InvariantCulture), 1000000, 9999998);
@@ -25,10 +26,10 @@ public class DisplayNameTests : PlayerDataFixture
     [Fact]
     public void An_empty_chosen_name_ends_as_a_generated_name_that_was_sent()
     {
-        PlayFabData.SetNewName("");
+        World.PlayFabData.SetNewName("");
         Frame();
 
-        var name = PlayFabData.GetName();
+        var name = World.PlayFabData.GetName();
         Assert.True(PlayFabData.IsGeneratedName(name));
         Assert.Equal([name!], SentNames);
         Assert.Contains("The player's display name is now: " + name, Sink.Entries.Select(e => e.Message));
@@ -37,11 +38,11 @@ public class DisplayNameTests : PlayerDataFixture
     [Fact]
     public void A_confirmed_name_is_no_longer_marked_as_changed()
     {
-        PlayFabData.SetNewName("Ada");
+        World.PlayFabData.SetNewName("Ada");
         Assert.True(Player.Data.PFData.nameChangedLocally);
         Frame();
 
-        Assert.Equal("Ada", PlayFabData.GetName());
+        Assert.Equal("Ada", World.PlayFabData.GetName());
         Assert.False(Player.Data.PFData.nameChangedLocally);
     }
 
@@ -49,23 +50,23 @@ public class DisplayNameTests : PlayerDataFixture
     public void A_refused_name_is_replaced_by_a_generated_one()
     {
         Backend.FailNext(nameof(ScriptedBackend.SetDisplayName), ScriptedBackend.NameNotAllowed);
-        PlayFabData.SetNewName("Rude");
+        World.PlayFabData.SetNewName("Rude");
         Frame();
         Frame();
 
-        Assert.True(PlayFabData.IsGeneratedName(PlayFabData.GetName()));
-        Assert.Equal(["Rude", PlayFabData.GetName()!], SentNames);
+        Assert.True(PlayFabData.IsGeneratedName(World.PlayFabData.GetName()));
+        Assert.Equal(["Rude", World.PlayFabData.GetName()!], SentNames);
     }
 
     [Fact]
     public void A_name_that_did_not_reach_the_backend_is_kept_for_the_next_sign_in()
     {
         Backend.FailNext(nameof(ScriptedBackend.SetDisplayName), ScriptedBackend.Timeout);
-        PlayFabData.SetNewName("Ada");
+        World.PlayFabData.SetNewName("Ada");
         Frame();
         Frame();
 
-        Assert.Equal("Ada", PlayFabData.GetName());
+        Assert.Equal("Ada", World.PlayFabData.GetName());
         Assert.True(Player.Data.PFData.nameChangedLocally);
         Assert.Equal(["Ada"], SentNames);
     }
@@ -89,10 +90,10 @@ public class DisplayNameTests : PlayerDataFixture
         Player.Data.PFData.displayName = local;
         Player.Data.PFData.nameChangedLocally = changedHere;
 
-        PlayFabData.CheckName(cloud);
+        World.PlayFabData.CheckName(cloud);
         Frame();
 
-        var name = PlayFabData.GetName()!;
+        var name = World.PlayFabData.GetName()!;
         Assert.Equal(expected, PlayFabData.IsGeneratedName(name) ? "generated" : name);
         Assert.Equal(sent, SentNames.Select(n => PlayFabData.IsGeneratedName(n) ? "generated" : n));
     }

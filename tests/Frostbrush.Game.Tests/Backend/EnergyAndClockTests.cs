@@ -1,4 +1,3 @@
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 
 namespace Frostbrush.Game.Tests.Backend;
@@ -12,38 +11,38 @@ public class EnergyAndClockTests : PlayerDataFixture
     [Fact]
     public void The_first_unit_spent_from_full_times_the_refill_and_later_spends_keep_it()
     {
-        PlayFabData.SetServerTime(Noon);
+        World.PlayFabData.SetServerTime(Noon);
         Player.CheckedEnergyOnStart = true;
 
-        PlayFabData.SubtractEnergy();
-        Assert.Equal(Noon.AddMinutes(15), Player.nextEnergyRefill);
+        World.PlayFabData.SubtractEnergy();
+        Assert.Equal(Noon.AddMinutes(15), Player.Record.nextEnergyRefill);
         Assert.Equal("05/03/2026 12:15:00", Save.nextRefill);
 
-        Player.elapsedSeconds = 300;
-        PlayFabData.SubtractEnergy();
-        Assert.Equal(Noon.AddMinutes(15), Player.nextEnergyRefill);
-        Assert.Equal((3, 2), (PlayFabData.GetEnergy(), Save.rev));
+        Player.Clock.elapsedSeconds = 300;
+        World.PlayFabData.SubtractEnergy();
+        Assert.Equal(Noon.AddMinutes(15), Player.Record.nextEnergyRefill);
+        Assert.Equal((3, 2), (World.PlayFabData.GetEnergy(), Save.rev));
 
-        Player.elapsedSeconds = 900;
+        Player.Clock.elapsedSeconds = 900;
         Frame();
-        Assert.Equal(4, PlayFabData.GetEnergy());
-        Assert.Equal(PlayFabData.GetCurrentTime().AddSeconds(900), Player.nextEnergyRefill);
+        Assert.Equal(4, World.PlayFabData.GetEnergy());
+        Assert.Equal(World.PlayFabData.GetCurrentTime().AddSeconds(900), Player.Record.nextEnergyRefill);
         Assert.Equal(3, Save.rev);
     }
 
     [Fact]
     public void An_equal_time_gives_nothing_back_until_it_is_later()
     {
-        PlayFabData.SetServerTime(Noon);
+        World.PlayFabData.SetServerTime(Noon);
         Save.energy = 4;
-        Player.nextEnergyRefill = Noon;
+        Player.Record.nextEnergyRefill = Noon;
 
-        PlayFabData.CheckEnergyOnStart();
-        PlayFabData.CheckEnergyRefill();
-        Assert.Equal(4, PlayFabData.GetEnergy());
+        World.PlayFabData.CheckEnergyOnStart();
+        World.PlayFabData.CheckEnergyRefill();
+        Assert.Equal(4, World.PlayFabData.GetEnergy());
 
         Frame();
-        Assert.Equal(5, PlayFabData.GetEnergy());
+        Assert.Equal(5, World.PlayFabData.GetEnergy());
     }
 
     [Theory]
@@ -53,15 +52,15 @@ public class EnergyAndClockTests : PlayerDataFixture
     public void The_start_up_catch_up_gives_back_what_came_due_while_closed(int energy, int minutesLate, int expected, string? nextRefill)
     {
         var due = new DateTime(2026, 3, 5, 10, 0, 0, DateTimeKind.Utc);
-        PlayFabData.SetServerTime(due.AddMinutes(minutesLate));
+        World.PlayFabData.SetServerTime(due.AddMinutes(minutesLate));
         Save.energy = energy;
         Save.nextRefill = "05/03/2026 10:00:00";
-        PlayFabData.RefreshRefillTime();
+        World.PlayFabData.RefreshRefillTime();
 
-        PlayFabData.CheckEnergyOnStart();
+        World.PlayFabData.CheckEnergyOnStart();
 
         Assert.True(Player.CheckedEnergyOnStart);
-        Assert.Equal(expected, PlayFabData.GetEnergy());
+        Assert.Equal(expected, World.PlayFabData.GetEnergy());
         Assert.Equal(nextRefill ?? "05/03/2026 10:00:00", Save.nextRefill);
         Assert.Equal(0, Save.rev);
         var seconds = minutesLate * 60;
@@ -74,45 +73,45 @@ public class EnergyAndClockTests : PlayerDataFixture
     [Fact]
     public void With_the_clock_unknown_nothing_comes_back_and_a_spend_is_timed_from_the_zero_time()
     {
-        PlayFabData.ForgetServerTime();
-        PlayFabData.SubtractEnergy();
-        PlayFabData.CheckEnergyOnStart();
+        World.PlayFabData.ForgetServerTime();
+        World.PlayFabData.SubtractEnergy();
+        World.PlayFabData.CheckEnergyOnStart();
         Frame();
 
-        Assert.Equal(4, PlayFabData.GetEnergy());
-        Assert.Equal(DateTime.MinValue.AddMinutes(15), Player.nextEnergyRefill);
+        Assert.Equal(4, World.PlayFabData.GetEnergy());
+        Assert.Equal(DateTime.MinValue.AddMinutes(15), Player.Record.nextEnergyRefill);
 
-        PlayFabData.SetServerTime(Noon);
+        World.PlayFabData.SetServerTime(Noon);
         Frame();
-        Assert.Equal(5, PlayFabData.GetEnergy());
+        Assert.Equal(5, World.PlayFabData.GetEnergy());
     }
 
     [Fact]
     public void Energy_never_leaves_its_range_and_a_full_gauge_takes_no_unit()
     {
-        PlayFabData.AddOneEnergy();
-        Assert.Equal((5, 0), (PlayFabData.GetEnergy(), Save.rev));
+        World.PlayFabData.AddOneEnergy();
+        Assert.Equal((5, 0), (World.PlayFabData.GetEnergy(), Save.rev));
 
         Save.energy = 0;
-        PlayFabData.SubtractEnergy();
-        Assert.Equal((0, 0), (PlayFabData.GetEnergy(), Save.rev));
+        World.PlayFabData.SubtractEnergy();
+        Assert.Equal((0, 0), (World.PlayFabData.GetEnergy(), Save.rev));
 
-        PlayFabData.RefillEnergy();
-        Assert.Equal((5, 1), (PlayFabData.GetEnergy(), Save.rev));
+        World.PlayFabData.RefillEnergy();
+        Assert.Equal((5, 1), (World.PlayFabData.GetEnergy(), Save.rev));
     }
 
     [Fact]
     public void The_countdown_reads_minutes_and_seconds()
     {
-        PlayFabData.SetServerTime(Noon);
-        Player.nextEnergyRefill = Noon.AddSeconds(61.5);
-        Assert.Equal("01:01", PlayFabData.EnergyRefillTimeString());
+        World.PlayFabData.SetServerTime(Noon);
+        Player.Record.nextEnergyRefill = Noon.AddSeconds(61.5);
+        Assert.Equal("01:01", World.PlayFabData.EnergyRefillTimeString());
 
-        Player.nextEnergyRefill = Noon.AddSeconds(900);
-        Assert.Equal("15:00", PlayFabData.EnergyRefillTimeString());
+        Player.Record.nextEnergyRefill = Noon.AddSeconds(900);
+        Assert.Equal("15:00", World.PlayFabData.EnergyRefillTimeString());
 
-        Player.nextEnergyRefill = Noon.AddSeconds(-1);
-        Assert.Equal("00:00", PlayFabData.EnergyRefillTimeString());
+        Player.Record.nextEnergyRefill = Noon.AddSeconds(-1);
+        Assert.Equal("00:00", World.PlayFabData.EnergyRefillTimeString());
     }
 
     // The countdowns follow the backend's clock: the pause screen stops play, not the time to the next unit.
@@ -121,46 +120,46 @@ public class EnergyAndClockTests : PlayerDataFixture
     [InlineData(1f, 2f)] // a two-second hitch, longer than play counts a frame
     public void The_clock_moves_by_the_real_time_whatever_the_time_scale_or_frame_length(float timeScale, float frameSeconds)
     {
-        PlayFabData.SetServerTime(Noon);
+        World.PlayFabData.SetServerTime(Noon);
         Player.CheckedEnergyOnStart = true;
         Save.energy = 3;
-        Player.nextEnergyRefill = Noon.AddSeconds(150);
+        Player.Record.nextEnergyRefill = Noon.AddSeconds(150);
         World.Time.TimeScale = timeScale;
         void RunFor(float seconds) => World.RunFrames((int)MathF.Round(seconds / frameSeconds), frameSeconds);
 
         RunFor(148f);
-        AssertClose(Noon.AddSeconds(148), PlayFabData.GetCurrentTime());
-        Assert.Equal(3, PlayFabData.GetEnergy());
+        AssertClose(Noon.AddSeconds(148), World.PlayFabData.GetCurrentTime());
+        Assert.Equal(3, World.PlayFabData.GetEnergy());
 
         RunFor(4f);
-        Assert.Equal(4, PlayFabData.GetEnergy());
+        Assert.Equal(4, World.PlayFabData.GetEnergy());
     }
 
     [Fact]
     public void The_clock_keeps_frame_precision_after_many_hours_of_play()
     {
-        PlayFabData.SetServerTime(Noon);
+        World.PlayFabData.SetServerTime(Noon);
         World.RunFrames(60 * 60 * 60); // one hour of frames
-        AssertClose(Noon.AddHours(1), PlayFabData.GetCurrentTime());
+        AssertClose(Noon.AddHours(1), World.PlayFabData.GetCurrentTime());
 
         // A month in, a single-precision sum would no longer move for a 1/60 s frame.
-        Player.elapsedSeconds = 30 * 24 * 3600.0;
+        Player.Clock.elapsedSeconds = 30 * 24 * 3600.0;
         World.RunFrames(600);
-        AssertClose(Noon.AddDays(30).AddSeconds(10), PlayFabData.GetCurrentTime());
+        AssertClose(Noon.AddDays(30).AddSeconds(10), World.PlayFabData.GetCurrentTime());
     }
 
     [Fact]
     public void A_failed_refresh_makes_the_clock_unknown_and_a_later_answer_sets_it()
     {
-        PlayFabData.SetServerTime(Noon);
+        World.PlayFabData.SetServerTime(Noon);
         Backend.FailNext(nameof(ScriptedBackend.GetServerTime), ScriptedBackend.Timeout);
-        PlayFabData.RefreshTime();
+        World.PlayFabData.RefreshTime();
         Frame();
-        Assert.Equal(DateTime.MinValue, PlayFabData.GetCurrentTime());
+        Assert.Equal(DateTime.MinValue, World.PlayFabData.GetCurrentTime());
 
-        PlayFabData.RefreshTime();
+        World.PlayFabData.RefreshTime();
         Frame();
-        Assert.Equal(Backend.Now, PlayFabData.GetCurrentTime().AddTicks(-(long)(Player.elapsedSeconds * TimeSpan.TicksPerSecond)));
+        Assert.Equal(Backend.Now, World.PlayFabData.GetCurrentTime().AddTicks(-(long)(Player.Clock.elapsedSeconds * TimeSpan.TicksPerSecond)));
     }
 
     [Fact]
@@ -180,9 +179,9 @@ public class EnergyAndClockTests : PlayerDataFixture
     public void A_stored_refill_time_that_is_not_a_time_reads_as_not_set()
     {
         Save.nextRefill = "tomorrow-ish";
-        PlayFabData.RefreshRefillTime();
+        World.PlayFabData.RefreshRefillTime();
 
-        Assert.Equal(DateTime.MinValue, Player.nextEnergyRefill);
+        Assert.Equal(DateTime.MinValue, Player.Record.nextEnergyRefill);
         Assert.Contains(Sink.Entries, e => e.Message.Contains("tomorrow-ish", StringComparison.Ordinal));
     }
 

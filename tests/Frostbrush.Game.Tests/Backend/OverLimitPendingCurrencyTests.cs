@@ -3,7 +3,6 @@ using Frostbrush.Backend;
 using Frostbrush.Engine;
 using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
-using Frostbrush.Game.Tests.Context;
 using Frostbrush.Services.Backend;
 using Frostbrush.Services.Backend.Http;
 using static Frostbrush.Tests.Shared.DispatcherAwait;
@@ -11,7 +10,7 @@ using static Frostbrush.Tests.Shared.DispatcherAwait;
 namespace Frostbrush.Game.Tests.Backend;
 
 /// <summary>The start's push of pending amounts larger than one request may carry, against the real backend on loopback.</summary>
-public sealed class OverLimitPendingCurrencyTests : SingletonReset, IAsyncLifetime
+public sealed class OverLimitPendingCurrencyTests : IAsyncLifetime
 {
     private const string StoredId = "request-from-an-old-record";
 
@@ -112,7 +111,6 @@ public sealed class OverLimitPendingCurrencyTests : SingletonReset, IAsyncLifeti
     // One start of the game from the snapshot, signed in on the device, until no currency is pending or under way.
     private PlayFabData Start(string snapshot)
     {
-        Clear();
         var world = new World(new DebugLog(sink), randomSeed: 7);
         world.Prefs.SetString(PlayFabData.SAVE_NAME, snapshot);
         world.Scenes.Register(new SceneDefinition(LoadingManager.MainMenuSceneName, _ => { }));

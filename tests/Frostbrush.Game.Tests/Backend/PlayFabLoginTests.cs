@@ -18,10 +18,10 @@ public class StartupMergeTests : SignInFixture
         Assert.Equal(777, Player.Data.SaveData.earned);
         Assert.Equal([3], Player.Data.SkinsData.ownedIds);
         Assert.Empty(Uploads);
-        Assert.Equal(new DateTime(2026, 3, 5, 13, 0, 0), Player.nextEnergyRefill);
-        Assert.Equal(("device-" + Device.DeviceId, 0.6f), (Player.entityId, Loading.progress));
+        Assert.Equal(new DateTime(2026, 3, 5, 13, 0, 0), Player.Record.nextEnergyRefill);
+        Assert.Equal(("device-" + Device.DeviceId, 0.6f), (Player.Sync.entityId, Loading.progress));
         Assert.True(Loading.isLoaded);
-        Assert.Equal(Backend.Now, Player.serverTime);
+        Assert.Equal(Backend.Now, Player.Clock.serverTime);
     }
 
     [Fact]
@@ -78,8 +78,8 @@ public class StartupMergeTests : SignInFixture
         Backend.FailNext(nameof(ScriptedBackend.SetObjects), Timeout);
         Backend.FailNext(nameof(ScriptedBackend.SetObjects), Timeout);
 
-        PlayFabData.AddFreeCase(0);
-        PlayFabData.AddMpWin();
+        World.PlayFabData.AddFreeCase(0);
+        World.PlayFabData.AddMpWin();
         Frames(2);
         Assert.True(RetryPanel.ActiveSelf);
         Assert.Equal(5, Player.Data.SaveData.rev); // raised once for both
@@ -89,7 +89,7 @@ public class StartupMergeTests : SignInFixture
 
         var stored = RecordJson.ReadBasicData(Backend.Objects[PlayFabData.BASIC_DATA], World.Log)!;
         Assert.Equal((1, 1, 5), (stored.freeCases[0], stored.mpStats[0], stored.rev));
-        Assert.Equal((1, 1), (PlayFabData.GetFreeCasesCount(0), PlayFabData.GetMpWins()));
+        Assert.Equal((1, 1), (World.PlayFabData.GetFreeCasesCount(0), World.PlayFabData.GetMpWins()));
     }
 }
 
@@ -156,7 +156,7 @@ public class StartupFailureTests : SignInFixture
         Assert.True(OfflinePanel.ActiveSelf);
         Loading.PlayOffline();
         Frames(4);
-        Assert.True(Player.isPlayingOffline);
+        Assert.True(Player.Sync.isPlayingOffline);
         Assert.True(Loading.isLoaded);
 
         // Late answers of the abandoned sign-in change nothing.
@@ -166,7 +166,7 @@ public class StartupFailureTests : SignInFixture
         }
 
         Frames(4);
-        Assert.Null(Player.entityId);
+        Assert.Null(Player.Sync.entityId);
     }
 
     [Theory]
@@ -217,15 +217,15 @@ public class StartupFailureTests : SignInFixture
         var record = Player.Data;
         record.PFData.coins = 1234;
 
-        PlayFabData.LoadLocal();
+        World.PlayFabData.LoadLocal();
         Assert.Same(record, Player.Data);
-        Assert.False(Player.isPlayingOffline);
+        Assert.False(Player.Sync.isPlayingOffline);
 
         Loading.PlayOffline();
         Frames(4);
         Assert.Same(record, Player.Data);
-        Assert.Equal(1234, PlayFabData.GetCoins());
-        Assert.True(Player.isPlayingOffline);
+        Assert.Equal(1234, World.PlayFabData.GetCoins());
+        Assert.True(Player.Sync.isPlayingOffline);
         Assert.True(Loading.isLoaded);
         Assert.True(Player.CheckedEnergyOnStart);
     }
@@ -239,7 +239,7 @@ public class PlatformStepTests() : SignInFixture(platformAvailable: true)
         Frames(16);
 
         Assert.Equal(["code-1"], Backend.CallsOf(nameof(ScriptedBackend.LinkPlatformAccount)).Select(c => c.Argument));
-        Assert.Equal("device-" + Device.DeviceId, Player.entityId);
+        Assert.Equal("device-" + Device.DeviceId, Player.Sync.entityId);
         Assert.Empty(Backend.CallsOf(nameof(ScriptedBackend.SignInWithPlatformAccount)));
         Assert.True(Sink.Contains("Successfully linked PF with Google"));
         Assert.Equal(0.6f, Loading.progress);
@@ -256,7 +256,7 @@ public class PlatformStepTests() : SignInFixture(platformAvailable: true)
         Frames(16);
 
         Assert.True(Sink.Contains("Successfully linked PF with Google"));
-        Assert.Equal(name, PlayFabData.GetName());
+        Assert.Equal(name, World.PlayFabData.GetName());
         Assert.Empty(Backend.CallsOf(nameof(ScriptedBackend.SetDisplayName)));
     }
 
@@ -272,7 +272,7 @@ public class PlatformStepTests() : SignInFixture(platformAvailable: true)
 
         Assert.Empty(Backend.CallsOf(nameof(ScriptedBackend.SignInWithPlatformAccount)));
         Assert.Empty(Backend.CallsOf(nameof(ScriptedBackend.LinkDevice)));
-        Assert.Equal("device-" + Device.DeviceId, Player.entityId);
+        Assert.Equal("device-" + Device.DeviceId, Player.Sync.entityId);
         Assert.True(Loading.isLoaded);
     }
 
@@ -287,7 +287,7 @@ public class PlatformStepTests() : SignInFixture(platformAvailable: true)
 
         // The first code was spent by the failed link: the sign-in uses a fresh one.
         Assert.Equal(["code-2"], Backend.CallsOf(nameof(ScriptedBackend.SignInWithPlatformAccount)).Select(c => c.Argument));
-        Assert.Equal("platform-code-2", Player.entityId);
+        Assert.Equal("platform-code-2", Player.Sync.entityId);
         Assert.Equal([Device], Backend.CallsOf(nameof(ScriptedBackend.LinkDevice)).Select(c => c.Argument));
         Assert.Equal(4321, Player.Data.SaveData.earned);
         Assert.True(Sink.Contains("Linking DeviceID with PF failed: " + Timeout.Report));
@@ -412,6 +412,6 @@ public class PlatformStepTests() : SignInFixture(platformAvailable: true)
         Assert.Equal(0.6f, highest);
         Assert.Equal(1, Loading.DataPhaseEndings);
         Assert.True(Loading.isLoaded);
-        Assert.Equal(way.StartsWith("other player", StringComparison.Ordinal) && !way.EndsWith("fails", StringComparison.Ordinal) ? "platform-code-2" : "device-" + Device.DeviceId, Player.entityId);
+        Assert.Equal(way.StartsWith("other player", StringComparison.Ordinal) && !way.EndsWith("fails", StringComparison.Ordinal) ? "platform-code-2" : "device-" + Device.DeviceId, Player.Sync.entityId);
     }
 }

@@ -1,11 +1,10 @@
 using Frostbrush.Engine;
 using Frostbrush.Game.Backend;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Backend;
 
 /// <summary>A world with the player data signed in (or offline) against a <see cref="ScriptedBackend"/>.</summary>
-public abstract class PlayerDataFixture : SingletonReset
+public abstract class PlayerDataFixture
 {
     internal readonly CapturingLogSink Sink = new();
     internal readonly World World;
@@ -24,9 +23,9 @@ public abstract class PlayerDataFixture : SingletonReset
         Player = World.CreateObject("Player Data").AddComponent<PlayFabData>(p =>
         {
             p.backend = Backend;
-            p.isPlayingOffline = offline;
-            p.entityId = offline ? null : "entity-1";
-            p.entityType = offline ? null : "title_player_account";
+            p.Sync.isPlayingOffline = offline;
+            p.Sync.entityId = offline ? null : "entity-1";
+            p.Sync.entityType = offline ? null : "title_player_account";
         });
         Frame();
     }

@@ -1,4 +1,5 @@
 using Frostbrush.Game.Backend;
+using Frostbrush.Game.Context;
 
 namespace Frostbrush.Game.Tests.Backend;
 
@@ -8,9 +9,9 @@ public class ProgressTests : PlayerDataFixture
     public void A_free_case_added_and_taken_leaves_the_count_and_revision_but_uploads_twice()
     {
         var save = Player.Data.SaveData;
-        PlayFabData.AddFreeCase(1);
-        Assert.Equal(1, PlayFabData.GetFreeCasesCount(1));
-        PlayFabData.SubtractFreeCase(1);
+        World.PlayFabData.AddFreeCase(1);
+        Assert.Equal(1, World.PlayFabData.GetFreeCasesCount(1));
+        World.PlayFabData.SubtractFreeCase(1);
         Frame();
 
         Assert.Equal(0, save.freeCases[1]);
@@ -22,8 +23,8 @@ public class ProgressTests : PlayerDataFixture
     [Fact]
     public void A_skin_owned_already_is_appended_again_with_a_new_revision()
     {
-        PlayFabData.AddNewSkin(4);
-        PlayFabData.AddNewSkin(4);
+        World.PlayFabData.AddNewSkin(4);
+        World.PlayFabData.AddNewSkin(4);
         Frame();
 
         Assert.Equal([4, 4], Player.Data.SkinsData.ownedIds);
@@ -35,18 +36,18 @@ public class ProgressTests : PlayerDataFixture
     [Fact]
     public void Score_upgrade_and_tutorial_changes_raise_the_revision_and_upload_while_counters_do_not()
     {
-        PlayFabData.SetLevelScore(3, 1234);
-        PlayFabData.AddUpgradeLevel(1);
-        PlayFabData.SetTutorialStage(5);
-        PlayFabData.AddPuckCollected();
-        PlayFabData.AddLineDone(3);
+        World.PlayFabData.SetLevelScore(3, 1234);
+        World.PlayFabData.AddUpgradeLevel(1);
+        World.PlayFabData.SetTutorialStage(5);
+        World.PlayFabData.AddPuckCollected();
+        World.PlayFabData.AddLineDone(3);
         Frame();
 
         var save = Player.Data.SaveData;
         Assert.Equal(3, save.rev);
-        Assert.Equal((1234f, 1, 5), (PlayFabData.GetLevelScore(3), PlayFabData.GetUpgradeLevel(1), PlayFabData.GetTutorialStage()));
-        Assert.Equal((1, 3), (PlayFabData.GetOtherStat(0), PlayFabData.GetOtherStat(2)));
-        Assert.Equal(0.2f, PlayFabData.GetUpgradeDivided(1));
+        Assert.Equal((1234f, 1, 5), (World.PlayFabData.GetLevelScore(3), World.PlayFabData.GetUpgradeLevel(1), World.PlayFabData.GetTutorialStage()));
+        Assert.Equal((1, 3), (World.PlayFabData.GetOtherStat(0), World.PlayFabData.GetOtherStat(2)));
+        Assert.Equal(0.2f, World.PlayFabData.GetUpgradeDivided(1));
         Assert.Equal(2, Uploads(PlayFabData.BASIC_DATA));
         Assert.Contains("SCORE SAVED: 1234", Sink.Entries.Select(e => e.Message));
     }
@@ -59,11 +60,11 @@ public class ProgressTests : PlayerDataFixture
         Player.loadingManager = World.CreateObject("Loading").AddComponent<LoadingManager>(l => l.retryPanel = panel);
         Backend.FailNext(nameof(ScriptedBackend.SetObjects), ScriptedBackend.Timeout);
 
-        PlayFabData.AddMpWin();
+        World.PlayFabData.AddMpWin();
         Frame();
 
         Assert.True(panel.ActiveSelf);
-        Assert.Equal(1, PlayFabData.GetMpWins());
+        Assert.Equal(1, World.PlayFabData.GetMpWins());
         Assert.Contains(ScriptedBackend.Timeout.Report, Sink.Entries.Select(e => e.Message));
     }
 }

@@ -1,5 +1,4 @@
 using Frostbrush.Engine;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Services.Backend;
 
@@ -34,7 +33,7 @@ public class SignInCurrencyTests() : SignInFixture(platformAvailable: true)
         Backend.Hold = true;
         AnswerAllBut(nameof(ScriptedBackend.SubtractCurrency));
 
-        PlayFabData.AddCoins(40);
+        World.PlayFabData.AddCoins(40);
         var (push, gain) = (CurrencyCalls[0], CurrencyCalls[1]);
         (pushAnsweredFirst ? push : gain).Succeed();
         Frame();
@@ -56,7 +55,7 @@ public class SignInCurrencyTests() : SignInFixture(platformAvailable: true)
         Answer(nameof(ScriptedBackend.SignInWithDevice));
 
         // Sent while the combined information is on its way; the backend applies it before reading the balance.
-        PlayFabData.AddGems(25);
+        World.PlayFabData.AddGems(25);
         var gain = CurrencyCalls.Single();
         Backend.ApplyEarly((CurrencyChange)gain.Argument!, +1);
         Answer(nameof(ScriptedBackend.GetCombinedInfo));
@@ -65,7 +64,7 @@ public class SignInCurrencyTests() : SignInFixture(platformAvailable: true)
 
         var pf = Player.Data.PFData;
         Assert.Equal((125, 0), (pf.gems, pf.gemsToSync));
-        Assert.Equal(125, PlayFabData.GetGems());
+        Assert.Equal(125, World.PlayFabData.GetGems());
     }
 
     [Fact]
@@ -83,7 +82,7 @@ public class SignInCurrencyTests() : SignInFixture(platformAvailable: true)
         Assert.Contains(Sink.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("The backend refused to take 150 CO", StringComparison.Ordinal));
 
         // The next push has nothing left to send.
-        PlayFabData.SaveCurrency();
+        World.PlayFabData.SaveCurrency();
         Frames(2);
         Assert.Single(CurrencyCalls);
     }

@@ -1,6 +1,5 @@
 using Frostbrush.Engine;
 using Frostbrush.Game.Backend;
-using Frostbrush.Game.Tests.Context;
 using Frostbrush.Services.Backend;
 
 namespace Frostbrush.Game.Tests.Backend;
@@ -10,7 +9,7 @@ namespace Frostbrush.Game.Tests.Backend;
 /// (panels as plain objects) and the sign-in, and an empty main menu to load. Nothing runs before the first
 /// <see cref="Frame"/>, so a test sets up the backend and the record first.
 /// </summary>
-public abstract class SignInFixture : SingletonReset
+public abstract class SignInFixture
 {
     internal static readonly DeviceIdentity Device = new("0123456789abcdef0123456789abcdef", "Linux", "desktop");
     internal static readonly BackendError Timeout = ScriptedBackend.Timeout;

@@ -4,7 +4,7 @@ using Frostbrush.Game.Context;
 
 namespace Frostbrush.Game.Tests.Context;
 
-public class LevelContextTests : SingletonReset
+public class LevelContextTests
 {
     private readonly CapturingLogSink log = new();
     private readonly World world;
@@ -29,13 +29,13 @@ public class LevelContextTests : SingletonReset
         world.Scenes.Register(new SceneDefinition("Other", ctx => ctx.CreateObject("GameManager copy").AddComponent<GameManager>()));
         world.Scenes.LoadScene(0);
         world.Step(0.01f);
-        var first = GameManager.instance;
+        var first = world.GameManager;
         Assert.NotNull(first);
 
         world.Scenes.LoadScene(1);
         world.RunFrames(2);
 
-        Assert.Same(first, GameManager.instance);
+        Assert.Same(first, world.GameManager);
         Assert.False(first.IsDestroyed);
         Assert.Null(world.Find("GameManager copy"));
         Assert.Single(world.FindObjectsOfType<GameManager>());
@@ -54,9 +54,9 @@ public class LevelContextTests : SingletonReset
         var table = world.CreateObject("lm").AddComponent<LevelManager>();
         var loader = world.CreateObject("loader").AddComponent<SceneLoader>();
 
-        Assert.Same(manager, GameManager.instance);
-        Assert.Same(table, LevelManager.instance);
-        Assert.Same(loader, SceneLoader.instance);
+        Assert.Same(manager, world.GameManager);
+        Assert.Same(table, world.LevelManager);
+        Assert.Same(loader, world.SceneLoader);
         Assert.False(oldManager.IsDestroyed || oldTable.IsDestroyed || oldLoader.IsDestroyed);
         Assert.False(manager.IsDestroyed || loader.IsDestroyed);
     }
@@ -64,10 +64,7 @@ public class LevelContextTests : SingletonReset
     [Fact]
     public void DisableBools_clears_the_mode_flags_and_the_in_game_flag_only()
     {
-        var gm = world.CreateObject("gm").AddComponent<GameManager>(g =>
-        {
-            g.isPlayingCareer = g.isPlayingFreeRide = g.isPlayingLineCopy = g.isInGame = g.gameOver = true;
-        });
+        var gm = world.CreateObject("gm").AddComponent<GameManager>(g => g.RunState = RunState.Menu.StartCareer(0).End());
         gm.DisableBools();
         Assert.False(gm.isPlayingCareer || gm.isPlayingFreeRide || gm.isPlayingLineCopy || gm.isInGame);
         Assert.True(gm.gameOver);
@@ -78,12 +75,12 @@ public class LevelContextTests : SingletonReset
     {
         var first = world.CreateObject("a").AddComponent<LevelManager>();
         world.CreateObject("b").AddComponent<LevelManager>();
-        Assert.Same(first, LevelManager.instance);
+        Assert.Same(first, world.LevelManager);
 
         world.Destroy(first.GameObject);
         world.Step(0.01f);
         var third = world.CreateObject("c").AddComponent<LevelManager>();
-        Assert.Same(third, LevelManager.instance);
+        Assert.Same(third, world.LevelManager);
     }
 
     [Theory]
@@ -91,9 +88,9 @@ public class LevelContextTests : SingletonReset
     [InlineData(2)]
     public void Current_level_outside_the_table_is_null_with_an_error(int index)
     {
-        world.CreateObject("gm").AddComponent<GameManager>(g => g.currentLevelIndex = index);
+        world.CreateObject("gm").AddComponent<GameManager>(g => g.RunState = new RunState(RunMode.None, index, RunPhase.NotStarted));
         world.CreateObject("lm").AddComponent<LevelManager>(l => l.levels = [new Level(), new Level()]);
-        Assert.Null(LevelManager.GetCurrentLevel());
+        Assert.Null(LevelManager.GetCurrentLevel(world));
         Assert.Contains($"Level index {index} is outside the level table (2 levels).", log.Messages(LogLevel.Error));
     }
 
@@ -114,7 +111,7 @@ public class LevelContextTests : SingletonReset
 
         Assert.Equal(new Vector3(100f, 0f, 0f), machine.Position);
         Assert.Equal(new Vector3(100f, 5f, -10f), follow.Position);
-        Assert.Same(am, ArenaManager.instance);
+        Assert.Same(am, world.ArenaManager);
     }
 
     [Fact]

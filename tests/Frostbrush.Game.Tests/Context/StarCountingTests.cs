@@ -3,9 +3,8 @@ using Frostbrush.Game.Tests.Frontend;
 
 namespace Frostbrush.Game.Tests.Context;
 
-public class StarCountingTests : SingletonReset
+public class StarCountingTests
 {
-    // Made after the base class has cleared the instances.
     private readonly CareerStarsFixture f;
 
     public StarCountingTests() => f = new CareerStarsFixture();
@@ -35,7 +34,7 @@ public class StarCountingTests : SingletonReset
         f.Levels.levels[2] = new Level { drawingLine = line, oneStarScore = one, twoStarScore = two, threeStarScore = three };
         f.Scores[2] = best;
 
-        Assert.Equal(stars, LevelManager.GetNumberOfStars(2));
+        Assert.Equal(stars, f.Levels.GetNumberOfStars(2));
     }
 
     [Fact]
@@ -55,26 +54,26 @@ public class StarCountingTests : SingletonReset
         f.Scores[3] = CareerStarsFixture.NoStar;
         f.Scores[4] = CareerStarsFixture.ThreeStars;
 
-        Assert.Equal(4, LevelManager.LastStage());
-        Assert.Equal(8, LevelManager.TotalNumberOfStars());
+        Assert.Equal(4, f.Levels.LastStage());
+        Assert.Equal(8, f.Levels.TotalNumberOfStars());
 
         Array.Fill(f.Scores, CareerStarsFixture.OneStar);
-        Assert.Equal(f.Levels.levels.Length + 1, LevelManager.LastStage());
+        Assert.Equal(f.Levels.levels.Length + 1, f.Levels.LastStage());
     }
 
     [Fact]
     public void A_failed_attempt_keeps_the_next_level_closed_and_the_second_arena_opens_at_30_stars()
     {
         f.Scores[0] = CareerStarsFixture.NoStar;
-        Assert.False(LevelManager.IsLevelOpen(f.World, 1));
+        Assert.False(f.Levels.IsLevelOpen(1));
         f.Scores[0] = CareerStarsFixture.OneStar;
-        Assert.True(LevelManager.IsLevelOpen(f.World, 1));
+        Assert.True(f.Levels.IsLevelOpen(1));
 
         f.EarnStars(28);
         f.Scores[14] = CareerStarsFixture.OneStar; // the first page's last level has a star: 29 in all
-        Assert.False(LevelManager.IsLevelOpen(f.World, 15));
+        Assert.False(f.Levels.IsLevelOpen(15));
         f.Scores[13] = CareerStarsFixture.OneStar;
-        Assert.Equal(30, LevelManager.TotalNumberOfStars());
-        Assert.True(LevelManager.IsLevelOpen(f.World, 15));
+        Assert.Equal(30, f.Levels.TotalNumberOfStars());
+        Assert.True(f.Levels.IsLevelOpen(15));
     }
 }

@@ -19,12 +19,8 @@ internal sealed class FreeRideFixture
         Columns = columns;
         Rows = rows;
         World = new World(new DebugLog(Log), randomSeed: 7);
-        Player = World.CreateObject("Player Data").AddComponent<PlayFabData>(p => p.isPlayingOffline = true);
-        Manager = World.CreateObject("Game Manager").AddComponent<GameManager>(g =>
-        {
-            g.isPlayingFreeRide = freeRide;
-            g.isInGame = true;
-        });
+        Player = World.CreateObject("Player Data").AddComponent<PlayFabData>(p => p.Sync.isPlayingOffline = true);
+        Manager = World.CreateObject("Game Manager").AddComponent<GameManager>(g => g.RunState = freeRide ? RunState.Menu.Start(RunMode.FreeRide) : RunState.Menu);
         World.CreateObject("Levels").AddComponent<LevelManager>(l => l.levels = [new Level(), new Level()]);
 
         var area = World.CreateObject("Area");
@@ -96,7 +92,7 @@ internal sealed class FreeRideFixture
 
     public FreeRideMode Mode { get; }
 
-    public float StoredBest => PlayFabData.GetFreeRideTime();
+    public float StoredBest => World.PlayFabData.GetFreeRideTime();
 
     public int StarsShown => Stars.Count(s => s.ActiveSelf);
 

@@ -1,10 +1,9 @@
-using Frostbrush.Game.Backend;
+using Frostbrush.Game.Context;
 using Frostbrush.Game.Rink;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.FreeRide;
 
-public class FreeRideResultsTests : SingletonReset
+public class FreeRideResultsTests
 {
     [Theory]
     [InlineData(95.5f, 95.25f, 95.25f, "01:35", "01:35")] // better: stored with its fractions and revealed
@@ -14,7 +13,7 @@ public class FreeRideResultsTests : SingletonReset
     public void A_full_clean_shows_its_time_and_keeps_the_best_only_when_lower(float storedBest, float time, float bestAfter, string shown, string bestShown)
     {
         var f = new FreeRideFixture(10, 10);
-        PlayFabData.SetFreeRideTime(storedBest);
+        f.World.PlayFabData.SetFreeRideTime(storedBest);
 
         f.Results.SetUpFreeRide(100, time);
         f.LetTheResultsPlay();
@@ -37,8 +36,8 @@ public class FreeRideResultsTests : SingletonReset
     public void A_run_given_up_shows_no_time_keeps_the_best_and_earns_stars_by_its_percentage(int percent, int stars)
     {
         var f = new FreeRideFixture(10, 10);
-        PlayFabData.SetFreeRideTime(61f);
-        var coins = PlayFabData.GetCoins();
+        f.World.PlayFabData.SetFreeRideTime(61f);
+        var coins = f.World.PlayFabData.GetCoins();
 
         f.Results.SetUpFreeRide(percent, 42f);
         f.LetTheResultsPlay();
@@ -46,7 +45,7 @@ public class FreeRideResultsTests : SingletonReset
         Assert.Equal(stars, f.StarsShown);
         Assert.Equal(("00:00", "01:01"), (f.Results.scoreNumber!.Value, f.Results.highscoreNumber!.Value));
         Assert.Equal(61f, f.StoredBest);
-        Assert.Equal(coins, PlayFabData.GetCoins());
+        Assert.Equal(coins, f.World.PlayFabData.GetCoins());
         Assert.Equal(LevelComplete.FreeRideTitle, f.Results.nadpisText!.Value);
     }
 

@@ -2,11 +2,10 @@ using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Rink.Coverage;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.FreeRide;
 
-public class FreeRideRunTests : SingletonReset
+public class FreeRideRunTests
 {
     [Fact]
     public void A_rink_of_200_points_shows_99_at_197_and_ends_at_100_in_the_frame_after_the_198th()

@@ -1,18 +1,16 @@
 using System.Numerics;
 using Frostbrush.Engine;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Frontend;
 using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
-using Frostbrush.Game.Tests.Context;
 using Frostbrush.Game.Tests.Scenes;
 
 namespace Frostbrush.Game.Tests.FreeRide;
 
 /// <summary>A free ride in the real rink scene, from its start to the way on from its results.</summary>
-public class FreeRideSceneTests : SingletonReset
+public class FreeRideSceneTests
 {
     private const int SecondArenaLevel = 20;
 
@@ -23,17 +21,17 @@ public class FreeRideSceneTests : SingletonReset
     {
         world.BootToMenu();
         world.Prefs.SetInt(LevelManager.UnlockAllLevelsKey, 1);
-        GameManager.instance!.currentLevelIndex = SecondArenaLevel; // the last career level played was in the other arena
+        world.GameManager!.RunState = RunState.Menu.StartCareer(SecondArenaLevel).Leave(); // the last career level played was in the other arena
         GameModeLaunch.FreeRide(world);
         Assert.True(world.RunUntil(() => world.FindObjectOfType<FreeRideMode>() is { points.Length: > 0 }, 600));
         var mode = world.FindObjectOfType<FreeRideMode>()!;
         var firstArena = world.FindObjectOfType<ArenaManager>()!.arenas[0];
         Assert.Equal(firstArena.pointsAreas, mode.pointsAreas);
         Assert.NotNull(firstArena.arenaCamera);
-        Assert.Same(firstArena.arenaCamera, CameraScript.instance!.cameras[CameraScript.ArenaCameraIndex]);
+        Assert.Same(firstArena.arenaCamera, world.CameraScript!.cameras[CameraScript.ArenaCameraIndex]);
         Assert.True(Vector3.Distance(firstArena.spawnPoint, world.Find("Glacero")!.Transform.Position) < 3f);
         Assert.Null(world.Find("Score Panel"));
-        Assert.Equal(1, LevelManager.instance!.levels[SecondArenaLevel].arenaIndex);
+        Assert.Equal(1, world.LevelManager!.levels[SecondArenaLevel].arenaIndex);
         world.RunFrames(30);
 
         world.ClickOn(world.Find("Give Up Button")!);
@@ -43,14 +41,14 @@ public class FreeRideSceneTests : SingletonReset
         Assert.True(world.Find("Results") is { ActiveInHierarchy: true });
         Assert.Null(world.Find("Give Up Button"));
         Assert.Equal((LevelComplete.FreeRideTitle, "00:00", LevelComplete.NextCaptionOpen), (results.nadpisText!.Value, results.scoreNumber!.Value, results.nextCaption!.Value));
-        var energy = PlayFabData.GetEnergy();
+        var energy = world.PlayFabData.GetEnergy();
 
         world.ClickOn(world.Find("Next Button")!);
 
         Assert.True(world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null }, 600));
-        var gm = GameManager.instance!;
+        var gm = world.GameManager!;
         Assert.Equal((1, true, false), (gm.currentLevelIndex, gm.isPlayingCareer, gm.isPlayingFreeRide));
-        Assert.Equal(energy - 1, PlayFabData.GetEnergy());
+        Assert.Equal(energy - 1, world.PlayFabData.GetEnergy());
     }
 
     [Fact]
@@ -66,17 +64,17 @@ public class FreeRideSceneTests : SingletonReset
         world.Input.SetKey(Key.UpArrow, false);
         Assert.True(first.CurrentTime > 0f);
         world.ClickOn(world.Find("Give Up Button")!);
-        var energy = PlayFabData.GetEnergy();
+        var energy = world.PlayFabData.GetEnergy();
 
         world.ClickOn(world.Find("Retry Button")!);
 
         Assert.True(world.RunUntil(() => world.FindObjectOfType<FreeRideMode>() is { points.Length: > 0 } mode && mode != first, 600));
         var again = world.FindObjectOfType<FreeRideMode>()!;
-        var gm = GameManager.instance!;
+        var gm = world.GameManager!;
         Assert.Equal((SceneIndices.Rink, true, false, false), (world.Scenes.ActiveScene.BuildIndex, gm.isPlayingFreeRide, gm.isPlayingLineCopy, gm.isPlayingCareer));
         Assert.Equal((false, 1), (again.HasEnded, again.CurrentPercentage));
         Assert.True(world.Find("Give Up Button") is { ActiveSelf: true });
-        Assert.Equal(energy, PlayFabData.GetEnergy());
+        Assert.Equal(energy, world.PlayFabData.GetEnergy());
     }
 
     [Fact]
@@ -107,7 +105,7 @@ public class FreeRideSceneTests : SingletonReset
         Assert.True(visited < mode.points.Length, "the last points are not needed");
         var results = world.FindObjectOfType<LevelComplete>()!;
         Assert.Equal((LevelComplete.FreeRideCleanTitle, GameManager.SecondsToMins(mode.CurrentTime)), (results.nadpisText!.Value, results.scoreNumber!.Value));
-        Assert.Equal(mode.CurrentTime, PlayFabData.GetFreeRideTime());
+        Assert.Equal(mode.CurrentTime, world.PlayFabData.GetFreeRideTime());
         world.RunFrames(150);
         Assert.All(results.starsGO, star => Assert.True(star!.ActiveSelf));
     }

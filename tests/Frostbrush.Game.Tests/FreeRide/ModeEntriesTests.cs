@@ -1,16 +1,14 @@
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Frontend;
 using Frostbrush.Game.Rink;
-using Frostbrush.Game.Tests.Context;
 using Frostbrush.Game.Tests.Scenes;
 
 namespace Frostbrush.Game.Tests.FreeRide;
 
 /// <summary>The line copy and free ride entries of the level pages, in the real menu.</summary>
-public class ModeEntriesTests : SingletonReset
+public class ModeEntriesTests
 {
     private const string LineCopyEntry = "Line copy Entry";
     private const string FreeRideEntry = "Free ride Entry";
@@ -42,7 +40,7 @@ public class ModeEntriesTests : SingletonReset
         world.RunFrames(5);
         Assert.True(note.GameObject.ActiveSelf);
         Assert.Equal(SceneIndices.MainMenu, world.Scenes.ActiveScene.BuildIndex);
-        Assert.False(GameManager.instance!.isPlayingFreeRide || GameManager.instance.isPlayingLineCopy);
+        Assert.False(world.GameManager!.isPlayingFreeRide || world.GameManager!.isPlayingLineCopy);
     }
 
     [Theory]
@@ -70,17 +68,17 @@ public class ModeEntriesTests : SingletonReset
     public void The_free_ride_entry_shows_the_best_time_and_its_key_starts_the_mode_without_spending_energy()
     {
         StarOn(4);
-        PlayFabData.SetFreeRideTime(95.25f);
+        world.PlayFabData.SetFreeRideTime(95.25f);
         OpenLevelPages();
         Assert.Contains(world.Find(FreeRideEntry)!.GetComponentsInChildren<Text>(), t => t.Value == "best time: 01:35");
-        var energy = PlayFabData.GetEnergy();
+        var energy = world.PlayFabData.GetEnergy();
 
         world.Tap(Key.F);
 
         Assert.True(world.RunUntil(() => world.FindObjectOfType<FreeRideMode>() is { points.Length: > 0 }, 600));
-        var gm = GameManager.instance!;
+        var gm = world.GameManager!;
         Assert.Equal((SceneIndices.Rink, true, false, false), (world.Scenes.ActiveScene.BuildIndex, gm.isPlayingFreeRide, gm.isPlayingLineCopy, gm.isPlayingCareer));
-        Assert.Equal(energy, PlayFabData.GetEnergy());
+        Assert.Equal(energy, world.PlayFabData.GetEnergy());
         Assert.True(world.Find("Give Up Button") is { ActiveSelf: true });
     }
 
@@ -89,21 +87,21 @@ public class ModeEntriesTests : SingletonReset
     {
         world.Prefs.SetInt(LevelManager.UnlockAllLevelsKey, 1);
         OpenLevelPages();
-        var energy = PlayFabData.GetEnergy();
+        var energy = world.PlayFabData.GetEnergy();
 
         world.ClickOn(world.Find(LineCopyEntry)!);
 
         Assert.True(world.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndices.Rink, 600));
-        Assert.Equal((true, false), (GameManager.instance!.isPlayingLineCopy, GameManager.instance.isPlayingFreeRide));
-        Assert.Equal(energy, PlayFabData.GetEnergy());
+        Assert.Equal((true, false), (world.GameManager!.isPlayingLineCopy, world.GameManager!.isPlayingFreeRide));
+        Assert.Equal(energy, world.PlayFabData.GetEnergy());
     }
 
     /// <summary>Stores a three-star result on level <paramref name="index"/>: a short time on a drawn line, a high score elsewhere.</summary>
-    private static void StarOn(int index)
+    private void StarOn(int index)
     {
-        var level = LevelManager.instance!.levels[index];
-        PlayFabData.SetLevelScore(index, level.drawingLine ? 1 : 999_999);
-        Assert.Equal(3, LevelManager.GetNumberOfStars(index));
+        var level = world.LevelManager!.levels[index];
+        world.PlayFabData.SetLevelScore(index, level.drawingLine ? 1 : 999_999);
+        Assert.Equal(3, world.LevelManager!.GetNumberOfStars(index));
     }
 
     private void OpenLevelPages()

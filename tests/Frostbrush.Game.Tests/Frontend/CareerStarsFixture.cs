@@ -17,7 +17,7 @@ internal sealed class CareerStarsFixture
     public CareerStarsFixture(int levelCount = SaveFile.LevelCount)
     {
         World = new World(new DebugLog(Log));
-        Player = World.CreateObject("Player Data").AddComponent<PlayFabData>(p => p.isPlayingOffline = true);
+        Player = World.CreateObject("Player Data").AddComponent<PlayFabData>(p => p.Sync.isPlayingOffline = true);
         Levels = World.CreateObject("Levels").AddComponent<LevelManager>(l =>
             l.levels = Enumerable.Range(0, levelCount).Select(_ => new Level()).ToArray());
         World.CreateObject("Game Manager").AddComponent<GameManager>();

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Frontend;
 using Frostbrush.Game.Tests.Backend;
@@ -34,12 +33,12 @@ public class HeaderCountersTests : PlayerDataFixture
         var panel = CreatePanel();
         Assert.Equal(("1 200", "40"), (panel.coinsText!.Value, panel.cashText!.Value));
 
-        PlayFabData.AddCoins(-500);
+        World.PlayFabData.AddCoins(-500);
         panel.RefreshPanel();
         Frame();
         Assert.Equal("700", panel.coinsText.Value);
 
-        PlayFabData.AddCoins(300);
+        World.PlayFabData.AddCoins(300);
         panel.RefreshPanel();
         var shown = new List<int>();
         for (var i = 0; i < 60; i++)
@@ -65,7 +64,7 @@ public class HeaderCountersTests : PlayerDataFixture
         Player.Data.PFData.gems = 0;
         var panel = CreatePanel();
 
-        PlayFabData.AddGems(25);
+        World.PlayFabData.AddGems(25);
         World.RunFrames(62); // one second and the frame that lands on the target
 
         Assert.Equal(("100", "25"), (panel.coinsText!.Value, panel.cashText!.Value));
@@ -89,8 +88,8 @@ public class HeaderCountersTests : PlayerDataFixture
     {
         Player.Data.PFData.coins = 5;
         var panel = CreatePanel(gems: false);
-        PlayFabData.AddGems(10);
-        PlayFabData.AddCoins(1_234_562);
+        World.PlayFabData.AddGems(10);
+        World.PlayFabData.AddCoins(1_234_562);
         panel.RefreshPanel();
         World.RunFrames(62); // one second and the frame that lands on the target
 
@@ -127,8 +126,8 @@ public class HeaderCountersTests : PlayerDataFixture
     [InlineData(0, true, 0.02f)]
     public void The_energy_gauge_fills_by_the_count_and_shows_the_countdown_below_full(int energy, bool countdown, float fill)
     {
-        PlayFabData.SetServerTime(Noon);
-        Player.nextEnergyRefill = Noon.AddSeconds(125);
+        World.PlayFabData.SetServerTime(Noon);
+        Player.Record.nextEnergyRefill = Noon.AddSeconds(125);
         Player.Data.SaveData.energy = energy;
         var gauge = World.CreateObject("Gauge").AddComponent<EnergyDisplay>(e =>
         {

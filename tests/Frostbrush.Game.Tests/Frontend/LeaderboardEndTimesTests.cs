@@ -34,12 +34,12 @@ public class LeaderboardEndTimesTests : PlayerDataFixture
     [Fact]
     public void The_countdown_shows_the_time_to_the_fetched_reset_and_fetches_again_once_it_passed()
     {
-        PlayFabData.SetServerTime(Now);
+        World.PlayFabData.SetServerTime(Now);
         var text = Countdown();
         Frame();
         Frame();
 
-        Assert.True(LeaderboardEndTimes.LoadedReset);
+        Assert.True(LeaderboardResetTime.Of(World).LoadedReset);
         Assert.Equal("2d 05h 03m", text.Value);
         Assert.Single(boards.Requests);
         var request = boards.Requests[0].Query;
@@ -47,7 +47,7 @@ public class LeaderboardEndTimesTests : PlayerDataFixture
 
         // The reset passes: the countdown stands at zero until the next time arrives.
         boards.Hold = true;
-        PlayFabData.SetServerTime(boards.NextReset!.Value.AddSeconds(1));
+        World.PlayFabData.SetServerTime(boards.NextReset!.Value.AddSeconds(1));
         Frame();
         Assert.Equal("0d 00h 00m", text.Value);
         Assert.Equal(2, boards.Requests.Count);
@@ -71,7 +71,7 @@ public class LeaderboardEndTimesTests : PlayerDataFixture
         Assert.Equal(LeaderboardEndTimes.NoConnectionText, text.Value);
         Assert.Empty(boards.Requests);
 
-        PlayFabData.SetServerTime(Now);
+        World.PlayFabData.SetServerTime(Now);
         Frame();
         Frame();
         Assert.Single(boards.Requests);
@@ -81,15 +81,15 @@ public class LeaderboardEndTimesTests : PlayerDataFixture
     [Fact]
     public void A_failed_reset_request_is_logged_and_never_made_again_in_the_run()
     {
-        PlayFabData.SetServerTime(Now);
+        World.PlayFabData.SetServerTime(Now);
         boards.FailWhen = _ => ScriptedBackend.Timeout;
         var text = Countdown();
         text.Value = "earlier";
         Frame();
         Frame();
 
-        Assert.Equal(RecordTimestamp.Zero, LeaderboardEndTimes.nextReset);
-        Assert.True(LeaderboardEndTimes.LoadingReset);
+        Assert.Equal(RecordTimestamp.Zero, LeaderboardResetTime.Of(World).nextReset);
+        Assert.True(LeaderboardResetTime.Of(World).LoadingReset);
         Assert.Contains("Getting leaderboard Failed!: " + ScriptedBackend.Timeout.Report, Sink.Messages(Frostbrush.Engine.LogLevel.Error));
         Assert.Equal("earlier", text.Value);
 

@@ -1,6 +1,7 @@
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Backend;
+using Frostbrush.Game.Context;
 using Frostbrush.Game.Scenes;
 using Frostbrush.Game.Tests.Backend;
 
@@ -19,7 +20,7 @@ public abstract class LeaderboardsFixture : PlayerDataFixture
         Boards = new ScriptedLeaderboards(Backend, World.Dispatcher);
         Player.backend = Boards;
         Player.Data.PFData.displayName = PlayerName;
-        PlayFabData.SetServerTime(new DateTime(2026, 3, 5, 14, 7, 9, DateTimeKind.Utc));
+        World.PlayFabData.SetServerTime(new DateTime(2026, 3, 5, 14, 7, 9, DateTimeKind.Utc));
         World.Scenes.Register(new SceneDefinition("Boards", ctx =>
         {
             var canvas = ctx.CreateObject("Canvas").AddComponent<Canvas>();

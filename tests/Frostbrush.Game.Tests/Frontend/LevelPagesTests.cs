@@ -4,13 +4,12 @@ using Frostbrush.Game.Frontend;
 using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Scenes;
 using Frostbrush.Game.Scenes.Content;
-using Frostbrush.Game.Tests.Context;
 using Frostbrush.Game.Tests.Scenes;
 
 namespace Frostbrush.Game.Tests.Frontend;
 
 /// <summary>The level pages as the menu builds them, over a record whose stars each test sets.</summary>
-public class LevelPagesTests : SingletonReset
+public class LevelPagesTests
 {
     private readonly CareerStarsFixture f;
     private LevelSpawner spawner = null!;

@@ -1,9 +1,8 @@
 using Frostbrush.Game.Frontend;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Frontend;
 
-public class LockGameModePanelTests : SingletonReset
+public class LockGameModePanelTests
 {
     private readonly CareerStarsFixture f;
 

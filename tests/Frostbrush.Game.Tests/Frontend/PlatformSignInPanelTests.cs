@@ -1,6 +1,7 @@
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Backend;
+using Frostbrush.Game.Context;
 using Frostbrush.Game.Frontend;
 using Frostbrush.Game.Scenes;
 using Frostbrush.Game.Tests.Backend;
@@ -47,7 +48,7 @@ public class PlatformSignInPanelTests : SignInFixture
     [Fact]
     public void Signing_in_from_the_panel_links_the_platform_account_keeps_the_display_name_and_forgets_the_password()
     {
-        var displayName = PlayFabData.GetName();
+        var displayName = World.PlayFabData.GetName();
         Assert.True(PlayFabData.IsGeneratedName(displayName));
         Assert.Equal("skater", panel.nameField!.Value);
         Assert.StartsWith("Not signed in", panel.statusText!.Value, StringComparison.Ordinal);
@@ -62,7 +63,7 @@ public class PlatformSignInPanelTests : SignInFixture
         Assert.Equal("Signed in as skater", panel.statusText.Value);
         Assert.Equal(["Sign out"], Shown);
         Assert.Same(panel.closeButton, navigation.Selected);
-        Assert.Equal(displayName, PlayFabData.GetName());
+        Assert.Equal(displayName, World.PlayFabData.GetName());
         Assert.Equal([displayName], Backend.CallsOf(nameof(ScriptedBackend.SetDisplayName)).Select(c => c.Argument));
         Assert.Equal($"Only you see this name. Other players see you as {displayName}.", panel.privacyText!.Value);
         Assert.DoesNotContain(Sink.Entries, e => e.Message.Contains(FakePlatformSignIn.RightPassword, StringComparison.Ordinal));

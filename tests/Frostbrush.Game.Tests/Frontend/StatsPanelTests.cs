@@ -1,10 +1,9 @@
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Frontend;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Frontend;
 
-public class StatsPanelTests : SingletonReset
+public class StatsPanelTests
 {
     private const string Open = "<color=#5CE0FF>";
 

@@ -1,5 +1,4 @@
 using Frostbrush.Engine;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Tests.Backend;
 using Frostbrush.Services.Ads;
@@ -37,7 +36,7 @@ public class EnergyLaunchTests : PlayerDataFixture
             g.WatchADRefill = videoButton;
         });
         Frame();
-        PlayFabData.SetServerTime(Morning);
+        World.PlayFabData.SetServerTime(Morning);
     }
 
     private SaveFile Save => Player.Data.SaveData;
@@ -49,20 +48,19 @@ public class EnergyLaunchTests : PlayerDataFixture
         manager.LoadLevel(3);
         Frame();
 
-        Assert.Equal(0, PlayFabData.GetEnergy());
+        Assert.Equal(0, World.PlayFabData.GetEnergy());
         Assert.Equal((3, true, true, false), (manager.currentLevelIndex, manager.isPlayingCareer, manager.isInGame, manager.gameOver));
         Assert.Equal(SceneIndices.Rink, World.Scenes.ActiveScene.BuildIndex);
         Assert.Contains(Sink.Entries, e => e.Message == "Loading level 3");
         Assert.False(energyPanel.ActiveSelf);
 
-        manager.gameOver = true;
-        manager.isInGame = false;
+        manager.RunState = manager.RunState.End();
         var rev = Save.rev;
         manager.LoadLevel(4);
         Frame();
 
         Assert.True(energyPanel.ActiveSelf);
-        Assert.Equal((0, rev), (PlayFabData.GetEnergy(), Save.rev));
+        Assert.Equal((0, rev), (World.PlayFabData.GetEnergy(), Save.rev));
         Assert.Equal((3, true, false, true), (manager.currentLevelIndex, manager.isPlayingCareer, manager.isInGame, manager.gameOver));
         Assert.DoesNotContain(Sink.Entries, e => e.Message == "Loading level 4");
     }
@@ -78,8 +76,8 @@ public class EnergyLaunchTests : PlayerDataFixture
 
         manager.RefillEnergy();
 
-        Assert.Equal(pays ? 0 : gems, PlayFabData.GetGems());
-        Assert.Equal(pays ? GameConstants.MAX_ENERGY : 0, PlayFabData.GetEnergy());
+        Assert.Equal(pays ? 0 : gems, World.PlayFabData.GetGems());
+        Assert.Equal(pays ? GameConstants.MAX_ENERGY : 0, World.PlayFabData.GetEnergy());
         Assert.Equal(!pays, gemsPanel.ActiveSelf);
         Assert.Equal(!pays, energyPanel.ActiveSelf);
     }
@@ -95,7 +93,7 @@ public class EnergyLaunchTests : PlayerDataFixture
             manager.ShowAd();
             videos.End(ShowResult.Finished);
             Assert.False(energyPanel.ActiveSelf);
-            PlayFabData.SubtractEnergy();
+            World.PlayFabData.SubtractEnergy();
         }
 
         ShowEnergyPanel();
@@ -103,11 +101,11 @@ public class EnergyLaunchTests : PlayerDataFixture
         Assert.Equal(6, World.Prefs.GetInt(GameManager.WatchedTodayRefillKey));
 
         // Late the same evening is still the same day; a minute after midnight is the next.
-        PlayFabData.SetServerTime(Morning.Date.AddHours(23).AddMinutes(59));
+        World.PlayFabData.SetServerTime(Morning.Date.AddHours(23).AddMinutes(59));
         ShowEnergyPanel();
         Assert.False(videoButton.ActiveSelf);
 
-        PlayFabData.SetServerTime(Morning.Date.AddDays(1).AddMinutes(1));
+        World.PlayFabData.SetServerTime(Morning.Date.AddDays(1).AddMinutes(1));
         ShowEnergyPanel();
         Assert.True(videoButton.ActiveSelf);
         Assert.Equal(0, World.Prefs.GetInt(GameManager.WatchedTodayRefillKey));
@@ -120,11 +118,11 @@ public class EnergyLaunchTests : PlayerDataFixture
         Save.energy = 0;
         ShowEnergyPanel();
         manager.ShowAd();
-        Player.elapsedSeconds = 30;
+        Player.Clock.elapsedSeconds = 30;
         videos.End(ShowResult.Finished);
 
         Assert.Equal(["fuelRefill"], videos.Shown);
-        Assert.Equal(1, PlayFabData.GetEnergy());
+        Assert.Equal(1, World.PlayFabData.GetEnergy());
         Assert.Equal(1, World.Prefs.GetInt(GameManager.WatchedTodayRefillKey));
         Assert.Equal(Morning.AddSeconds(30), manager.GetLastWatchedRefill());
         Assert.Equal(DateTimeKind.Utc, manager.GetLastWatchedRefill().Kind);
@@ -140,7 +138,7 @@ public class EnergyLaunchTests : PlayerDataFixture
         manager.ShowAd();
         videos.End(result);
 
-        Assert.Equal(0, PlayFabData.GetEnergy());
+        Assert.Equal(0, World.PlayFabData.GetEnergy());
         Assert.True(energyPanel.ActiveSelf);
         Assert.Equal(0, World.Prefs.GetInt(GameManager.WatchedTodayRefillKey));
         Assert.Contains(Sink.Entries, e => e.Level == level && e.Message == line);
@@ -151,7 +149,7 @@ public class EnergyLaunchTests : PlayerDataFixture
     {
         World.Prefs.SetInt(GameManager.WatchedTodayRefillKey, 6);
         PackedDateTime.Store(World.Prefs, GameManager.WatchedLastRefillKey, Morning.AddDays(-3));
-        PlayFabData.ForgetServerTime();
+        World.PlayFabData.ForgetServerTime();
 
         ShowEnergyPanel();
 

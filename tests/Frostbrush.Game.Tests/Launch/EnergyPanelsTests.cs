@@ -3,21 +3,20 @@ using Frostbrush.Engine.UI;
 using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Scenes;
-using Frostbrush.Game.Tests.Context;
 using Frostbrush.Game.Tests.Scenes;
 using Frostbrush.Services.Ads;
 
 namespace Frostbrush.Game.Tests.Launch;
 
 /// <summary>The energy panels of the whole game over the menu, with the pointer and with the keys.</summary>
-public class EnergyPanelsTests : SingletonReset
+public class EnergyPanelsTests
 {
     private readonly World world = new();
     private readonly FakeVideoAds videos = new();
 
-    private SaveFile Save => PlayFabData.instance!.Data.SaveData;
+    private SaveFile Save => world.PlayFabData.Data.SaveData;
 
-    private PData Money => PlayFabData.instance!.Data.PFData;
+    private PData Money => world.PlayFabData.Data.PFData;
 
     [Fact]
     public void A_start_without_energy_opens_the_panel_on_close_and_a_refill_then_starts_the_level()
@@ -26,7 +25,7 @@ public class EnergyPanelsTests : SingletonReset
         Save.energy = 0;
         Money.gems = 150;
 
-        GameManager.instance!.LoadLevel(0);
+        world.GameManager!.LoadLevel(0);
         world.RunFrames(3);
         Assert.NotNull(world.Find(EnergyPanelsBuilder.EnergyPanelName));
         Assert.Equal(SceneIndices.MainMenu, world.Scenes.ActiveScene.BuildIndex);
@@ -34,16 +33,16 @@ public class EnergyPanelsTests : SingletonReset
 
         // An Enter too many closes the panel and spends nothing.
         world.Tap(Key.Enter);
-        Assert.Equal((0, 150), (PlayFabData.GetEnergy(), PlayFabData.GetGems()));
+        Assert.Equal((0, 150), (world.PlayFabData.GetEnergy(), world.PlayFabData.GetGems()));
         Assert.Null(world.Find(EnergyPanelsBuilder.EnergyPanelName));
         Assert.NotNull(world.Find("Main Screen"));
 
-        GameManager.instance.LoadLevel(0);
+        world.GameManager!.LoadLevel(0);
         world.RunFrames(2);
         world.ClickOn(world.Find("Refill Button")!);
         Assert.True(world.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndices.Rink, 60));
-        Assert.Equal((GameConstants.MAX_ENERGY - 1, 50), (PlayFabData.GetEnergy(), PlayFabData.GetGems()));
-        Assert.True(GameManager.instance.isPlayingCareer);
+        Assert.Equal((GameConstants.MAX_ENERGY - 1, 50), (world.PlayFabData.GetEnergy(), world.PlayFabData.GetGems()));
+        Assert.True(world.GameManager!.isPlayingCareer);
     }
 
     [Fact]
@@ -52,7 +51,7 @@ public class EnergyPanelsTests : SingletonReset
         BootToMenu();
         Save.energy = 0;
         Money.gems = 20;
-        GameManager.instance!.LoadLevel(0);
+        world.GameManager!.LoadLevel(0);
         world.RunFrames(2);
         var navigation = world.FindObjectOfType<KeyboardNavigation>()!;
         var panel = world.Find(EnergyPanelsBuilder.EnergyPanelName)!.Transform;
@@ -64,7 +63,7 @@ public class EnergyPanelsTests : SingletonReset
 
         world.ClickOn(world.Find("Refill Button")!);
         Assert.NotNull(world.Find(EnergyPanelsBuilder.GemsPanelName));
-        Assert.Equal(20, PlayFabData.GetGems());
+        Assert.Equal(20, world.PlayFabData.GetGems());
 
         // The notice says how gems are earned; its one button closes it, and nothing leads to the store.
         var notice = world.Find(EnergyPanelsBuilder.GemsPanelName)!;
@@ -89,7 +88,7 @@ public class EnergyPanelsTests : SingletonReset
         world.Services.Set<IVideoAds>(videos);
         BootToMenu();
         Save.energy = 0;
-        GameManager.instance!.LoadLevel(0);
+        world.GameManager!.LoadLevel(0);
         world.RunFrames(2);
 
         world.ClickOn(world.Find("Watch Video Button")!);
@@ -98,7 +97,7 @@ public class EnergyPanelsTests : SingletonReset
 
         Assert.Null(world.Find(EnergyPanelsBuilder.EnergyPanelName));
         Assert.True(world.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndices.Rink, 60));
-        Assert.Equal(0, PlayFabData.GetEnergy());
+        Assert.Equal(0, world.PlayFabData.GetEnergy());
     }
 
     [Fact]
@@ -106,7 +105,7 @@ public class EnergyPanelsTests : SingletonReset
     {
         BootToMenu();
         Save.energy = 0;
-        GameManager.instance!.LoadLevel(0);
+        world.GameManager!.LoadLevel(0);
         world.RunFrames(2);
 
         Assert.NotNull(world.Find("Refill Button"));
@@ -125,8 +124,8 @@ public class EnergyPanelsTests : SingletonReset
         world.RunFrames(20);
 
         Assert.Equal(SceneIndices.MainMenu, world.Scenes.ActiveScene.BuildIndex);
-        Assert.False(GameManager.instance!.isPlayingCareer);
-        Assert.Equal(0, PlayFabData.GetEnergy());
+        Assert.False(world.GameManager!.isPlayingCareer);
+        Assert.Equal(0, world.PlayFabData.GetEnergy());
     }
 
     private static bool IsUnder(Transform? t, Transform ancestor)
@@ -146,7 +145,7 @@ public class EnergyPanelsTests : SingletonReset
     {
         world.BootToMenu();
         var morning = new DateTime(2026, 3, 5, 9, 0, 0, DateTimeKind.Utc);
-        PlayFabData.SetServerTime(morning);
-        PlayFabData.instance!.nextEnergyRefill = morning.AddMinutes(15);
+        world.PlayFabData.SetServerTime(morning);
+        world.PlayFabData.Record.nextEnergyRefill = morning.AddMinutes(15);
     }
 }

@@ -2,16 +2,14 @@ using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Context;
-using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
-using Frostbrush.Game.Tests.Context;
 using Frostbrush.Game.Tests.Scenes;
 
 namespace Frostbrush.Game.Tests.Launch;
 
 /// <summary>The whole game, headless, in each single-player mode: the pause screen hides the HUD, and resuming shows exactly what was shown.</summary>
-public class PauseHudTests : SingletonReset
+public class PauseHudTests
 {
     public static TheoryData<string> Modes => ["career", "career drawn line", "line copy", "line copy skip offer", "free ride"];
 
@@ -33,18 +31,18 @@ public class PauseHudTests : SingletonReset
         }
 
         var before = ShownOnHud(world);
-        var blurred = CameraScript.IsBlurred;
+        var blurred = world.CameraScript?.IsBlurred == true;
         Assert.Contains(before, g => g.Graphic.GameObject.Name == "Pause Button");
 
         world.Tap(Key.Escape);
-        Assert.True(PauseMenu.GameIsPaused);
+        Assert.True(world.GameIsPaused);
         Assert.Empty(ShownOnHud(world));
 
         world.Tap(Key.Escape);
-        Assert.False(PauseMenu.GameIsPaused);
+        Assert.False(world.GameIsPaused);
         Assert.Equal(Names(before), Names(ShownOnHud(world)));
         Assert.True(before.SetEquals(ShownOnHud(world)));
-        Assert.Equal(blurred, CameraScript.IsBlurred);
+        Assert.Equal(blurred, world.CameraScript?.IsBlurred == true);
     }
 
     [Fact]
@@ -87,7 +85,7 @@ public class PauseHudTests : SingletonReset
             "line copy" or "line copy skip offer" => new GameLaunchOptions { Mode = StartMode.LineCopy },
             _ => new GameLaunchOptions { Mode = StartMode.FreeRide },
         });
-        Assert.True(world.RunUntil(() => world.FindObjectOfType<PauseMenu>() is not null && SceneLoader.instance is { IsLoading: false } && Playing(world, mode), 600));
+        Assert.True(world.RunUntil(() => world.FindObjectOfType<PauseMenu>() is not null && world.SceneLoader is { IsLoading: false } && Playing(world, mode), 600));
         world.RunFrames(2);
         return world;
     }

@@ -3,14 +3,13 @@ using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
-using Frostbrush.Game.Tests.Context;
 using Frostbrush.Game.Tests.Scenes;
 using Frostbrush.Services.Analytics;
 
 namespace Frostbrush.Game.Tests.Launch;
 
 /// <summary>The whole game, headless, in a career level: pausing, the settings over the pause screen, and the ways out.</summary>
-public class PauseMenuTests : SingletonReset
+public class PauseMenuTests
 {
     private readonly CapturingLogSink log = new();
     private readonly InMemoryAnalytics analytics = new();
@@ -32,7 +31,7 @@ public class PauseMenuTests : SingletonReset
     {
         world.Tap(Key.Escape);
 
-        Assert.True(PauseMenu.GameIsPaused);
+        Assert.True(world.GameIsPaused);
         Assert.Equal(0f, world.Time.TimeScale);
         Assert.NotNull(world.Find("Pause Screen"));
         // The HUD, the pause button with it, is faded out, not switched off.
@@ -42,7 +41,7 @@ public class PauseMenuTests : SingletonReset
 
         world.Tap(Key.Escape);
 
-        Assert.False(PauseMenu.GameIsPaused);
+        Assert.False(world.GameIsPaused);
         Assert.Equal(1f, world.Time.TimeScale);
         Assert.Null(world.Find("Pause Screen"));
         Assert.Equal(1f, world.Find("HUD")!.GetComponent<Engine.UI.CanvasGroup>()!.Alpha);
@@ -81,11 +80,11 @@ public class PauseMenuTests : SingletonReset
         Assert.Null(world.Find(SettingsScreenBuilder.ScreenName));
         Assert.NotNull(world.Find("Pause Main"));
         Assert.False(pause.IsInSettings);
-        Assert.True(PauseMenu.GameIsPaused);
+        Assert.True(world.GameIsPaused);
         Assert.Equal(0f, world.Time.TimeScale);
 
         world.Tap(Key.Escape);
-        Assert.False(PauseMenu.GameIsPaused);
+        Assert.False(world.GameIsPaused);
     }
 
     [Fact]
@@ -93,7 +92,7 @@ public class PauseMenuTests : SingletonReset
     {
         world.Tap(Key.Escape);
         world.Tap(Key.Enter); // Resume is selected as the screen opens
-        Assert.False(PauseMenu.GameIsPaused);
+        Assert.False(world.GameIsPaused);
 
         world.Tap(Key.Escape);
         world.Tap(Key.DownArrow); // Restart
@@ -111,9 +110,9 @@ public class PauseMenuTests : SingletonReset
         Assert.True(world.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndices.MainMenu, 40));
         world.RunFrames(2);
 
-        Assert.Equal((1f, false), (world.Time.TimeScale, PauseMenu.GameIsPaused));
-        Assert.Equal(PauseMenu.TutorialStageAfterQuit, PlayFabData.GetTutorialStage());
-        Assert.False(GameManager.instance!.isPlayingCareer || GameManager.instance.isInGame);
+        Assert.Equal((1f, false), (world.Time.TimeScale, world.GameIsPaused));
+        Assert.Equal(PauseMenu.TutorialStageAfterQuit, world.PlayFabData.GetTutorialStage());
+        Assert.False(world.GameManager!.isPlayingCareer || world.GameManager!.isInGame);
         var quit = Assert.Single(analytics.Events, e => e.Name == "LevelQuit");
         Assert.Equal(1, quit.Parameters["levelIndex"]);
         Assert.Contains(log.Entries, e => e.Message == "Analytics: Level quit | Index: 1");
@@ -130,8 +129,8 @@ public class PauseMenuTests : SingletonReset
         var caption = pause.menuTxt!;
         Assert.Equal((PauseMenu.SkipTutorialCaption, 42f), (caption.Value, caption.FontSize));
 
-        PlayFabData.SetTutorialStage(TutorialStages.Finished);
-        GameManager.instance!.LoadLevel(0);
+        world.PlayFabData.SetTutorialStage(TutorialStages.Finished);
+        world.GameManager!.LoadLevel(0);
         var next = WaitForRink();
 
         Assert.NotSame(pause, next);
@@ -144,7 +143,7 @@ public class PauseMenuTests : SingletonReset
     [InlineData(true, GameConstants.MAX_ENERGY - 2, PauseMenu.RestartCaptionSpending)]
     public void Restart_from_the_pause_screen_costs_energy_only_once_the_clock_has_started(bool throttled, int energyAfter, string caption)
     {
-        Assert.Equal(GameConstants.MAX_ENERGY - 1, PlayFabData.GetEnergy());
+        Assert.Equal(GameConstants.MAX_ENERGY - 1, world.PlayFabData.GetEnergy());
         if (throttled)
         {
             Throttle();
@@ -156,21 +155,21 @@ public class PauseMenuTests : SingletonReset
         var next = WaitForRink();
 
         Assert.NotSame(pause, next);
-        Assert.Equal(energyAfter, PlayFabData.GetEnergy());
-        Assert.Equal((1f, false), (world.Time.TimeScale, PauseMenu.GameIsPaused));
+        Assert.Equal(energyAfter, world.PlayFabData.GetEnergy());
+        Assert.Equal((1f, false), (world.Time.TimeScale, world.GameIsPaused));
         Assert.NotNull(world.Find("Pause Button"));
     }
 
     [Fact]
     public void Restarts_before_the_first_throttle_are_free_even_on_the_last_unit()
     {
-        PlayFabData.instance!.Data.SaveData.energy = 0;
+        world.PlayFabData.Data.SaveData.energy = 0;
         for (var restart = 0; restart < 4; restart++)
         {
             world.Tap(Key.Escape);
             world.ClickOn(world.Find("Restart Button")!);
             WaitForRink();
-            Assert.Equal(0, PlayFabData.GetEnergy());
+            Assert.Equal(0, world.PlayFabData.GetEnergy());
         }
 
         Assert.Null(world.Find(EnergyPanelsBuilder.EnergyPanelName));
@@ -191,14 +190,14 @@ public class PauseMenuTests : SingletonReset
         world.ClickOn(world.Find("Menu Button")!); // a second press behind the loading screen gives nothing more
         Assert.True(world.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndices.MainMenu, 40));
 
-        Assert.Equal(energyAfter, PlayFabData.GetEnergy());
+        Assert.Equal(energyAfter, world.PlayFabData.GetEnergy());
     }
 
     [Fact]
     public void Restart_without_energy_keeps_the_game_paused_under_the_energy_panel()
     {
         Throttle();
-        PlayFabData.instance!.Data.SaveData.energy = 0;
+        world.PlayFabData.Data.SaveData.energy = 0;
         world.Tap(Key.Escape);
         var rink = world.Scenes.ActiveScene;
         var clock = Career.timeLeft;
@@ -208,14 +207,14 @@ public class PauseMenuTests : SingletonReset
 
         Assert.NotNull(world.Find(EnergyPanelsBuilder.EnergyPanelName));
         Assert.Same(rink, world.Scenes.ActiveScene);
-        Assert.Equal((0f, true), (world.Time.TimeScale, PauseMenu.GameIsPaused));
+        Assert.Equal((0f, true), (world.Time.TimeScale, world.GameIsPaused));
         Assert.Equal(clock, Career.timeLeft);
 
         // The back key closes the panel and leaves the pause screen as it was.
         world.Tap(Key.Escape);
         Assert.Null(world.Find(EnergyPanelsBuilder.EnergyPanelName));
         Assert.NotNull(world.Find("Pause Screen"));
-        Assert.True(PauseMenu.GameIsPaused);
+        Assert.True(world.GameIsPaused);
     }
 
     [Fact]
@@ -226,26 +225,26 @@ public class PauseMenuTests : SingletonReset
 
         Assert.Null(world.Find("Pause Button"));
         world.Tap(Key.Escape);
-        Assert.False(PauseMenu.GameIsPaused);
+        Assert.False(world.GameIsPaused);
     }
 
     [Fact]
     public void The_upgrades_shortcut_opens_the_menu_on_the_upgrade_shop()
     {
-        GameManager.instance!.GoToUpgrades();
+        world.GameManager!.GoToUpgrades();
         Assert.True(world.RunUntil(() => world.Find("Upgrade Screen") is not null, 10));
 
         Assert.Equal(SceneIndices.MainMenu, world.Scenes.ActiveScene.BuildIndex);
         Assert.Null(world.Find("Main Screen"));
-        Assert.False(GameManager.instance.isPlayingCareer || GameManager.instance.isInGame);
+        Assert.False(world.GameManager!.isPlayingCareer || world.GameManager!.isInGame);
     }
 
     [Fact]
     public void Too_few_gems_for_a_refill_in_the_rink_explain_how_gems_come_and_leave_the_game_paused()
     {
         Throttle();
-        PlayFabData.instance!.Data.SaveData.energy = 0;
-        PlayFabData.instance.Data.PFData.gems = 10;
+        world.PlayFabData.Data.SaveData.energy = 0;
+        world.PlayFabData.Data.PFData.gems = 10;
         world.Tap(Key.Escape);
         world.ClickOn(world.Find("Restart Button")!);
         world.ClickOn(world.Find("Refill Button")!);
@@ -259,7 +258,7 @@ public class PauseMenuTests : SingletonReset
         Assert.Null(world.Find(EnergyPanelsBuilder.EnergyPanelName));
         Assert.Null(world.Find("Store Screen"));
         Assert.NotNull(world.Find("Pause Screen"));
-        Assert.Equal((0f, true, 10), (world.Time.TimeScale, PauseMenu.GameIsPaused, PlayFabData.GetGems()));
+        Assert.Equal((0f, true, 10), (world.Time.TimeScale, world.GameIsPaused, world.PlayFabData.GetGems()));
     }
 
     private void Throttle()
@@ -273,7 +272,7 @@ public class PauseMenuTests : SingletonReset
     private PauseMenu WaitForRink()
     {
         Assert.True(world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null }, 60));
-        Assert.True(world.RunUntil(() => SceneLoader.instance is { IsLoading: false }, 10));
+        Assert.True(world.RunUntil(() => world.SceneLoader is { IsLoading: false }, 10));
         return world.FindObjectOfType<PauseMenu>()!;
     }
 }

@@ -1,12 +1,11 @@
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Context;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Launch;
 
 /// <summary>The loading screen in front of a scene that takes several frames to build.</summary>
-public class SceneLoaderTests : SingletonReset
+public class SceneLoaderTests
 {
     private readonly World world = new();
     private readonly SceneLoader loader;
@@ -32,7 +31,7 @@ public class SceneLoaderTests : SingletonReset
             (l.loadingImage, l.percentText, l.loadingBar) = (screen, percent, bar);
             (l.arenaImage, l.arenaSprites) = (frame, pictures);
         });
-        world.CreateObject("Game Manager").AddComponent<GameManager>(g => g.gameOver = true);
+        world.CreateObject("Game Manager").AddComponent<GameManager>(g => g.RunState = RunState.Menu.End());
         world.Step(1f / 60f);
     }
 
@@ -67,7 +66,7 @@ public class SceneLoaderTests : SingletonReset
     public void The_screen_counts_up_while_the_scene_builds_and_goes_when_it_is_in()
     {
         loader.LoadScene(2);
-        Assert.Equal(("0%", 0f, true, false), (percent.Value, bar.FillAmount, screen.ActiveSelf, GameManager.instance!.gameOver));
+        Assert.Equal(("0%", 0f, true, false), (percent.Value, bar.FillAmount, screen.ActiveSelf, world.GameManager!.gameOver));
 
         var shown = new List<string>();
         for (var frame = 0; frame < 12 && screen.ActiveSelf; frame++)
@@ -95,7 +94,7 @@ public class SceneLoaderTests : SingletonReset
         var copy = world.CreateObject("Second Loader").AddComponent<SceneLoader>();
         world.Step(1f / 60f);
         Assert.True(copy.IsDestroyed);
-        Assert.Same(loader, SceneLoader.instance);
+        Assert.Same(loader, world.SceneLoader);
     }
 
     private static IEnumerable<float> BuildSlowly(SceneBuildContext ctx)

@@ -4,13 +4,12 @@ using Frostbrush.Engine.Controls;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Frontend;
 using Frostbrush.Game.Machine;
-using Frostbrush.Game.Tests.Context;
 using Frostbrush.Game.Tests.Scenes;
 
 namespace Frostbrush.Game.Tests.Launch;
 
 /// <summary>The settings screen over the pause screen, and the menu's start-up defaults for sound and music.</summary>
-public class SettingsTests : SingletonReset
+public class SettingsTests
 {
     private readonly World world = new(randomSeed: 4);
 
@@ -55,7 +54,7 @@ public class SettingsTests : SingletonReset
     {
         world.Prefs.SetInt("controls", 4);
         world.BootToMenu();
-        GameManager.instance!.LoadLevel(0);
+        world.GameManager!.LoadLevel(0);
         Assert.True(world.RunUntil(() => world.Find("Pause Button") is not null, 60));
         world.Tap(Key.Escape);
         world.ClickOn(world.Find("Settings Button")!);

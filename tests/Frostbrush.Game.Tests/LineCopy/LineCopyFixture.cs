@@ -24,13 +24,13 @@ internal sealed class LineCopyFixture
     {
         World = new World(new DebugLog(Log), randomSeed: seed);
         World.Services.Set<IAnalyticsService>(Analytics);
-        World.CreateObject("Player Data").AddComponent<PlayFabData>(p => p.isPlayingOffline = true);
+        World.CreateObject("Player Data").AddComponent<PlayFabData>(p => p.Sync.isPlayingOffline = true);
         if (bestLines != 0f)
         {
-            PlayFabData.SetLinesScore((int)bestLines);
+            World.PlayFabData.SetLinesScore((int)bestLines);
         }
 
-        Manager = World.CreateObject("Game Manager").AddComponent<GameManager>(g => g.isPlayingLineCopy = true);
+        Manager = World.CreateObject("Game Manager").AddComponent<GameManager>(g => g.RunState = RunState.Menu.Start(RunMode.LineCopy));
 
         Lines = World.CreateObject("Lines").Transform;
         for (var k = 0; k < lineCount; k++)

@@ -1,16 +1,15 @@
+using Frostbrush.Game.Context;
 using System.Numerics;
 using Frostbrush.Autopilot;
 using Frostbrush.Engine;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
-using Frostbrush.Game.Tests.Context;
 using Frostbrush.Services.Analytics;
 
 namespace Frostbrush.Game.Tests.LineCopy;
 
 /// <summary>A line copy run played to the end on the real rink, the shipped drawings and the machine's own physics.</summary>
-public class LineCopyPlayedTests : SingletonReset
+public class LineCopyPlayedTests
 {
     private const float Step = CareerRun.StepSeconds;
 
@@ -58,7 +57,7 @@ public class LineCopyPlayedTests : SingletonReset
         Assert.True(mode.hasLost);
         var results = world.FindObjectOfType<LevelComplete>()!;
         Assert.Equal("3", results.scoreNumber!.Value);
-        Assert.Equal(3f, PlayFabData.GetLinesScore());
+        Assert.Equal(3f, world.PlayFabData.GetLinesScore());
         Assert.Equal(["LineFailed", "LineGaveUp"], analytics.Events.Skip(followed).Select(e => e.Name));
     }
 }

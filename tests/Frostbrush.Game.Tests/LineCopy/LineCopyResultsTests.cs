@@ -1,11 +1,10 @@
 using Frostbrush.Engine;
-using Frostbrush.Game.Backend;
+using Frostbrush.Game.Context;
 using Frostbrush.Game.Rink;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.LineCopy;
 
-public class LineCopyResultsTests : SingletonReset
+public class LineCopyResultsTests
 {
     [Fact]
     public void The_revive_countdown_shows_whole_seconds_rounded_up_and_ends_the_run_the_frame_after_zero()
@@ -60,7 +59,7 @@ public class LineCopyResultsTests : SingletonReset
         f.Results.SetUpCustomLine(linesDone);
         var bestNumber = f.Results.highscoreNumber!;
         Assert.Equal(shownFirst, bestNumber.Value);
-        Assert.Equal(stored, PlayFabData.GetLinesScore());
+        Assert.Equal(stored, f.World.PlayFabData.GetLinesScore());
         Assert.Equal(linesDone.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Results.scoreNumber!.Value);
 
         for (var i = 0; i < 20; i++)
@@ -88,8 +87,8 @@ public class LineCopyResultsTests : SingletonReset
     public void A_line_copy_result_pays_nothing_and_reports_nothing()
     {
         var f = new LineCopyFixture();
-        var coins = PlayFabData.GetCoins();
-        var xp = PlayFabData.GetXP();
+        var coins = f.World.PlayFabData.GetCoins();
+        var xp = f.World.PlayFabData.GetXP();
         f.ResultsObject.SetActive(true);
         f.Results.SetUpCustomLine(12);
         for (var i = 0; i < 30; i++)
@@ -97,8 +96,8 @@ public class LineCopyResultsTests : SingletonReset
             f.Frame();
         }
 
-        Assert.Equal(coins, PlayFabData.GetCoins());
-        Assert.Equal(xp, PlayFabData.GetXP());
+        Assert.Equal(coins, f.World.PlayFabData.GetCoins());
+        Assert.Equal(xp, f.World.PlayFabData.GetXP());
         Assert.Empty(f.Analytics.Events);
         Assert.Equal(0, f.Results.currentLevelIndex);
     }

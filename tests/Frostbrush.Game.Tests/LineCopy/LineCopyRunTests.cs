@@ -1,11 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Frostbrush.Engine;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.LineCopy;
 
-public class LineCopyRunTests : SingletonReset
+public class LineCopyRunTests
 {
     [Theory]
     [InlineData(1)]

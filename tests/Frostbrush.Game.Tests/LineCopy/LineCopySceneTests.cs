@@ -1,18 +1,16 @@
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
-using Frostbrush.Game.Tests.Context;
 using Frostbrush.Game.Tests.Scenes;
 using Frostbrush.Services.Analytics;
 
 namespace Frostbrush.Game.Tests.LineCopy;
 
 /// <summary>Line copy in the real rink scene, started as the host's line copy start does.</summary>
-public class LineCopySceneTests : SingletonReset
+public class LineCopySceneTests
 {
     [Fact]
     public void The_rink_runs_line_copy_whose_clock_starts_at_the_first_throttle_and_whose_give_up_shows_the_lines()
@@ -63,7 +61,7 @@ public class LineCopySceneTests : SingletonReset
 
         world.Tap(Key.N);
         world.RunFrames(5);
-        Assert.False(SceneLoader.instance!.IsLoading);
+        Assert.False(world.SceneLoader!.IsLoading);
         Assert.Same(mode, world.FindObjectOfType<LineCopyMode>());
 
         world.Tap(Key.Enter);
@@ -77,17 +75,17 @@ public class LineCopySceneTests : SingletonReset
         GameBoot.Start(world, new GameLaunchOptions { Mode = StartMode.LineCopy });
         Assert.True(world.RunUntil(() => world.FindObjectOfType<LineCopyMode>() is { IsRunning: true }, 30));
         var first = world.FindObjectOfType<LineCopyMode>()!;
-        var energy = PlayFabData.GetEnergy();
+        var energy = world.PlayFabData.GetEnergy();
 
         world.Tap(Key.Escape);
-        Assert.True(PauseMenu.GameIsPaused);
+        Assert.True(world.GameIsPaused);
         Assert.Equal(PauseMenu.RestartCaption, world.FindObjectOfType<PauseMenu>()!.restartTxt!.Value);
         world.Find("Restart Button")!.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
 
         var results = world.FindObjectOfType<LevelComplete>()!;
         Assert.True(first.HasEnded);
         Assert.True(results.levelCompleteBox!.ActiveSelf);
-        Assert.False(PauseMenu.GameIsPaused);
+        Assert.False(world.GameIsPaused);
         var analytics = (InMemoryAnalytics)CareerAnalytics.Analytics(world);
         Assert.Equal(["LineGaveUp"], analytics.Events.Select(e => e.Name));
 
@@ -95,10 +93,10 @@ public class LineCopySceneTests : SingletonReset
 
         Assert.True(world.RunUntil(() => world.FindObjectOfType<LineCopyMode>() is { IsRunning: true } m && m != first, 600));
         var again = world.FindObjectOfType<LineCopyMode>()!;
-        Assert.True(GameManager.instance!.isPlayingLineCopy);
-        Assert.False(GameManager.instance.gameOver);
+        Assert.True(world.GameManager!.isPlayingLineCopy);
+        Assert.False(world.GameManager!.gameOver);
         Assert.False(again.countdownStarted);
         Assert.Equal(0, again.CurrentLevelsCompleted);
-        Assert.Equal(energy, PlayFabData.GetEnergy());
+        Assert.Equal(energy, world.PlayFabData.GetEnergy());
     }
 }

@@ -1,11 +1,10 @@
 using Frostbrush.Engine;
 using Frostbrush.Game.Rink;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.LineCopy;
 
 /// <summary>The one skip a run: the revive offer brought up by hand, a new line taken in place of the one abandoned.</summary>
-public class LineSkipTests : SingletonReset
+public class LineSkipTests
 {
     [Fact]
     public void The_skip_offers_a_new_line_that_does_not_count_once_a_run_and_its_button_goes_after_use()

@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using Frostbrush.Autopilot;
 using Frostbrush.Engine;
 using Frostbrush.Game.Scenes.Content;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.LineCopyLines;
 
@@ -11,7 +10,7 @@ namespace Frostbrush.Game.Tests.LineCopyLines;
 /// within the drawing's clock and with time to spare; a clock too short for its drawing is reported as not met,
 /// and a vertex run past is gone back for rather than given up.
 /// </summary>
-public class LineCopyAutopilotTests : SingletonReset
+public class LineCopyAutopilotTests
 {
     public static TheoryData<int> Drawings =>
         [.. Enumerable.Range(0, GameContent.Load(GameContent.DefaultDirectory, new DebugLog()).LineCopyLines.Length)];

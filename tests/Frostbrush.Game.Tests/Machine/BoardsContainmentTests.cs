@@ -4,12 +4,11 @@ using Frostbrush.Game.Context;
 using Frostbrush.Game.Machine;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Machine;
 
 /// <summary>The fastest machine rammed into the first arena's boards from many angles never leaves the ice.</summary>
-public class BoardsContainmentTests : SingletonReset
+public class BoardsContainmentTests
 {
     // Start on the ice (x, z), heading in degrees (0 = +z, 90 = +x), steering held.
     public static TheoryData<float, float, float, float> Runs => new()

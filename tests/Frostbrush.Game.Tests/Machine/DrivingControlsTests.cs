@@ -3,12 +3,11 @@ using Frostbrush.Engine;
 using Frostbrush.Game.Machine;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Machine;
 
 /// <summary>The machine on the first career level, driven through the keyboard axes that every scheme adds in.</summary>
-public class DrivingControlsTests : SingletonReset
+public class DrivingControlsTests
 {
     private readonly World world;
     private readonly CareerMode career;

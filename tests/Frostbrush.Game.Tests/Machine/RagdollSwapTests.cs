@@ -2,11 +2,10 @@ using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.Navigation;
 using Frostbrush.Game.Machine;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Machine;
 
-public class RagdollSwapTests : SingletonReset
+public class RagdollSwapTests
 {
     [Theory]
     [InlineData("Player", true)]

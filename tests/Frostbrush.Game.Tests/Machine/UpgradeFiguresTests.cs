@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Frostbrush.Game.Machine;
 
 namespace Frostbrush.Game.Tests.Machine;
@@ -8,7 +9,7 @@ namespace Frostbrush.Game.Tests.Machine;
 /// </summary>
 public class UpgradeFiguresTests
 {
-    private static readonly int[] Levels = [0, 4, 9];
+    private static readonly ImmutableArray<int> Levels = [0, 4, 9];
 
     public static TheoryData<int> Upgrades => new() { Glacero.AccelerationUpgrade, Glacero.SpeedUpgrade, Glacero.GripUpgrade, Glacero.SteeringUpgrade };
 

@@ -29,7 +29,7 @@ public class UpgradeValuesTests : PlayerDataFixture
     public void Upgrade_levels_set_the_controller_and_every_wheel(int level, bool lineCopy, float torque, float reverse, float top, float grip, float steer)
     {
         Array.Fill(Player.Data.SaveData.upgrades, level);
-        World.CreateObject("Game Manager").AddComponent<GameManager>(g => g.isPlayingLineCopy = lineCopy);
+        World.CreateObject("Game Manager").AddComponent<GameManager>(g => g.RunState = lineCopy ? RunState.Menu.Start(RunMode.LineCopy) : RunState.Menu);
         World.CreateObject("Upgrades Price").AddComponent<UpgradesPrice>();
         var (car, _) = Machine();
 
@@ -73,11 +73,11 @@ public class UpgradeValuesTests : PlayerDataFixture
     {
         var first = World.CreateObject("First").AddComponent<UpgradesPrice>(p => p.torqueMax = 1200);
         World.CreateObject("Second").AddComponent<UpgradesPrice>(p => p.torqueMax = 9000);
-        Assert.Same(first, UpgradesPrice.instance);
+        Assert.Same(first, World.UpgradesPrice);
 
         World.Destroy(first.GameObject);
         Frame();
-        Assert.Null(UpgradesPrice.instance);
+        Assert.Null(World.UpgradesPrice);
     }
 
     private (CarController Car, CarRigSettings Scene) Machine()

@@ -2,12 +2,11 @@ using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.Navigation;
 using Frostbrush.Game.Machine;
-using Frostbrush.Game.Tests.Context;
 using Frostbrush.Game.Tests.Rink;
 
 namespace Frostbrush.Game.Tests.Machine;
 
-public class WanderingTests : SingletonReset
+public class WanderingTests
 {
     [Fact]
     public void The_first_enable_draws_the_wander_time_within_a_second_of_the_scenes_and_picks_a_destination_at_once()

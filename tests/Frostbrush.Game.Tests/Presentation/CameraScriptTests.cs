@@ -1,11 +1,10 @@
 using Frostbrush.Engine;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Presentation;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Presentation;
 
-public class CameraScriptTests : SingletonReset
+public class CameraScriptTests
 {
     private readonly World world = new(new DebugLog(new CapturingLogSink()));
 
@@ -32,14 +31,14 @@ public class CameraScriptTests : SingletonReset
     [Fact]
     public void Without_cameras_or_a_switcher_nothing_happens()
     {
-        CameraScript.SetBlur(true);
+        world.CameraScript?.SetBlur(true);
 
         var script = world.CreateObject("switcher").AddComponent<CameraScript>();
         script.ChangeCamera();
-        CameraScript.SetBlur(true);
+        world.CameraScript?.SetBlur(true);
 
         Assert.Equal(0, script.currentCamera);
-        Assert.Same(script, CameraScript.instance);
+        Assert.Same(script, world.CameraScript);
     }
 
     [Fact]
@@ -52,12 +51,12 @@ public class CameraScriptTests : SingletonReset
         world.CreateObject("switcher").AddComponent<CameraScript>(s => s.cameras = cameras);
         Assert.Same(arenaCameras[0], cameras[2]);
 
-        CameraScript.SetBlur(true);
+        world.CameraScript?.SetBlur(true);
         Assert.All(new[] { cameras[0], arenaCameras[0] }, c => Assert.True(c!.GetComponent<BackgroundBlur>()!.Enabled));
         Assert.False(arenaCameras[1].GetComponent<BackgroundBlur>()!.Enabled);
         Assert.False(sceneThird.GetComponent<BackgroundBlur>()!.Enabled);
 
-        CameraScript.SetBlur(false);
+        world.CameraScript?.SetBlur(false);
         Assert.All(new[] { cameras[0], arenaCameras[0] }, c => Assert.False(c!.GetComponent<BackgroundBlur>()!.Enabled));
     }
 
@@ -67,7 +66,7 @@ public class CameraScriptTests : SingletonReset
     [InlineData(false, 1, 0)]
     public void Set_up_takes_the_camera_of_the_career_levels_arena_and_arena_0s_otherwise(bool career, int arenaIndex, int expected)
     {
-        world.CreateObject("gm").AddComponent<GameManager>(g => g.isPlayingCareer = career);
+        world.CreateObject("gm").AddComponent<GameManager>(g => g.RunState = career ? RunState.Menu.StartCareer(0) : RunState.Menu);
         world.CreateObject("levels").AddComponent<LevelManager>(l => l.levels = [new Level { arenaIndex = arenaIndex }]);
         ArenaWith(out var arenaCameras, arenas: 2);
         var cameras = Cameras(3);

@@ -1,25 +1,24 @@
 using Frostbrush.Engine;
 using Frostbrush.Engine.Audio;
+using Frostbrush.Game.Context;
 using Frostbrush.Game.Presentation;
 
 namespace Frostbrush.Game.Tests.Presentation;
 
-public sealed class SoundManagerScriptTests : IDisposable
+public sealed class SoundManagerScriptTests
 {
     private readonly World world = new();
     private readonly AudioService audio;
     private readonly GameObject manager;
+    private readonly SoundManagerScript sounds;
 
     public SoundManagerScriptTests()
     {
-        ClearCues();
         audio = AudioService.Of(world);
         manager = world.CreateObject("Sound Manager");
         manager.AddComponent<AudioSource>();
-        manager.AddComponent<SoundManagerScript>();
+        sounds = manager.AddComponent<SoundManagerScript>();
     }
-
-    public void Dispose() => ClearCues();
 
     [Theory]
     [InlineData("coinCollectSound", "coinCollectSound")]
@@ -32,7 +31,7 @@ public sealed class SoundManagerScriptTests : IDisposable
     [InlineData("", null)]
     public void A_cue_plays_only_for_its_exact_name(string asked, string? played)
     {
-        SoundManagerScript.PlaySound(asked);
+        world.SoundManagerScript?.PlaySound(asked);
 
         Assert.Equal(played is null ? [] : [played], audio.Played.Select(p => p.ClipName));
     }
@@ -40,17 +39,18 @@ public sealed class SoundManagerScriptTests : IDisposable
     [Fact]
     public void The_clips_are_loaded_by_name_from_the_games_resources_when_it_is_made()
     {
-        Assert.Same(audio.Clips.Load("coinCollectSound"), SoundManagerScript.coinCollect);
-        Assert.Same(audio.Clips.Load("bodyHitSound"), SoundManagerScript.bodyHit);
-        Assert.Same(manager.GetComponent<AudioSource>(), SoundManagerScript.audioSrc);
+        Assert.Same(audio.Clips.Load("coinCollectSound"), sounds.coinCollect);
+        Assert.Same(audio.Clips.Load("bodyHitSound"), sounds.bodyHit);
+        Assert.Same(manager.GetComponent<AudioSource>(), sounds.audioSrc);
+        Assert.Same(sounds, world.SoundManagerScript);
     }
 
     [Fact]
     public void Two_cues_in_one_frame_both_sound()
     {
         world.RunFrames(2);
-        SoundManagerScript.PlaySound("coinCollectSound");
-        SoundManagerScript.PlaySound("obstacleHitSound");
+        world.SoundManagerScript?.PlaySound("coinCollectSound");
+        world.SoundManagerScript?.PlaySound("obstacleHitSound");
 
         Assert.Equal([("coinCollectSound", 2), ("obstacleHitSound", 2)], audio.Played.Select(p => (p.ClipName, p.Frame)));
         Assert.All(audio.Played, p => Assert.Equal(1f, p.Gain));
@@ -61,11 +61,12 @@ public sealed class SoundManagerScriptTests : IDisposable
     {
         world.Destroy(manager);
         world.Step(1f / 60f);
-        SoundManagerScript.PlaySound("coinCollectSound");
+        world.SoundManagerScript?.PlaySound("coinCollectSound");
 
-        ClearCues();
-        SoundManagerScript.PlaySound("coinCollectSound");
+        // One kept from before plays on a source that has gone: nothing either.
+        sounds.PlaySound("coinCollectSound");
 
+        Assert.Null(world.SoundManagerScript);
         Assert.Empty(audio.Played);
     }
 
@@ -82,12 +83,5 @@ public sealed class SoundManagerScriptTests : IDisposable
         world.RunFrames(60, 1f / 60f);
 
         Assert.Equal(3, audio.Played.Count(p => p.ClipName == "cuvanieSound"));
-    }
-
-    private static void ClearCues()
-    {
-        SoundManagerScript.audioSrc = null;
-        SoundManagerScript.coinCollect = SoundManagerScript.obstacleHit = SoundManagerScript.cuvanie = null;
-        SoundManagerScript.puckCollect = SoundManagerScript.bodyHit = null;
     }
 }

@@ -2,12 +2,11 @@ using Frostbrush.Engine;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Presentation;
 
 /// <summary>The stands of the arena being played wear the level's colours; the other arena keeps its own.</summary>
-public class TribuneColorChangerTests : SingletonReset
+public class TribuneColorChangerTests
 {
     [Theory]
     [InlineData(1, 0)]
@@ -19,8 +18,8 @@ public class TribuneColorChangerTests : SingletonReset
         Assert.True(world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null }, 20));
         world.RunFrames(2);
 
-        var level = LevelManager.instance!.levels[levelNumber - 1];
-        var arenas = ArenaManager.instance!.arenas;
+        var level = world.LevelManager!.levels[levelNumber - 1];
+        var arenas = world.ArenaManager!.arenas;
         Assert.NotEmpty(level.materials);
         Assert.Equal(level.materials, arenas[arena].tribuneRender!.Materials);
         Assert.NotEqual(level.materials, arenas[1 - arena].tribuneRender!.Materials);

@@ -1,16 +1,15 @@
+using Frostbrush.Game.Context;
 using System.Globalization;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Frontend;
 using Frostbrush.Game.Rewards;
-using Frostbrush.Game.Tests.Context;
 using Frostbrush.Game.Tests.Scenes;
 
 namespace Frostbrush.Game.Tests.Rewards;
 
 /// <summary>The store's coin exchange, driven through the real menu with the mouse and the keys.</summary>
-public class CoinExchangeTests : SingletonReset
+public class CoinExchangeTests
 {
     private readonly World world = new();
 
@@ -37,7 +36,7 @@ public class CoinExchangeTests : SingletonReset
         Click(BuyButton(package));
         Click(world.Find("Confirm")!);
 
-        Assert.Equal((gemsAfter, 500 + coinsAdded), (PlayFabData.GetGems(), PlayFabData.GetCoins()));
+        Assert.Equal((gemsAfter, 500 + coinsAdded), (world.PlayFabData.GetGems(), world.PlayFabData.GetCoins()));
         Assert.False(ExchangePanel.ActiveSelf);
         Assert.False(NotEnoughPanel.ActiveSelf);
         Assert.True(world.Find("Store Screen") is { ActiveInHierarchy: true });
@@ -54,7 +53,7 @@ public class CoinExchangeTests : SingletonReset
         Click(BuyButton(package));
         Click(world.Find("Confirm")!);
 
-        Assert.Equal((gems, 500), (PlayFabData.GetGems(), PlayFabData.GetCoins()));
+        Assert.Equal((gems, 500), (world.PlayFabData.GetGems(), world.PlayFabData.GetCoins()));
         Assert.True(NotEnoughPanel.ActiveSelf);
         Assert.True(ExchangePanel.ActiveSelf, "the confirmation waits under the notice");
         Assert.False(world.Find("Confirm")!.GetComponent<Button>()!.IsInteractable(), "the keys cannot reach the confirmation behind the notice");
@@ -153,7 +152,7 @@ public class CoinExchangeTests : SingletonReset
         Press(Key.RightArrow);
         Press(Key.Enter);
 
-        Assert.Equal((60, 13000), (PlayFabData.GetGems(), PlayFabData.GetCoins()));
+        Assert.Equal((60, 13000), (world.PlayFabData.GetGems(), world.PlayFabData.GetCoins()));
         Assert.False(ExchangePanel.ActiveSelf);
         Assert.Same(lastCard, navigation.Selected);
     }
@@ -187,9 +186,9 @@ public class CoinExchangeTests : SingletonReset
         Assert.False(ExchangePanel.ActiveSelf);
     }
 
-    private static void SetBalances(int coins, int gems)
+    private void SetBalances(int coins, int gems)
     {
-        var data = PlayFabData.instance!.Data.PFData;
+        var data = world.PlayFabData.Data.PFData;
         (data.coins, data.gems) = (coins, gems);
     }
 

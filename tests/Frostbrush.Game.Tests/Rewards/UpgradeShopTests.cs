@@ -1,7 +1,7 @@
+using Frostbrush.Game.Context;
 using System.Globalization;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Rewards;
 using Frostbrush.Game.Tests.Backend;
 
@@ -68,7 +68,7 @@ public class UpgradeShopTests : PlayerDataFixture
 
         shop.AddLevel(Speed);
 
-        Assert.Equal((level + 1, 7, false), (Upgrades[Speed], PlayFabData.GetCoins(), panel.ActiveSelf));
+        Assert.Equal((level + 1, 7, false), (Upgrades[Speed], World.PlayFabData.GetCoins(), panel.ActiveSelf));
         Assert.Equal([0, 0, 0], Upgrades.Where((_, i) => i != Speed));
     }
 
@@ -82,7 +82,7 @@ public class UpgradeShopTests : PlayerDataFixture
         }
 
         Assert.Equal(9, Upgrades[Speed]);
-        Assert.Equal(100_000 - 85_600, PlayFabData.GetCoins());
+        Assert.Equal(100_000 - 85_600, World.PlayFabData.GetCoins());
         Assert.False(panel.ActiveSelf);
     }
 
@@ -97,7 +97,7 @@ public class UpgradeShopTests : PlayerDataFixture
 
         shop.AddLevel(Speed);
 
-        Assert.Equal((level, coins, true), (Upgrades[Speed], PlayFabData.GetCoins(), panel.ActiveSelf));
+        Assert.Equal((level, coins, true), (Upgrades[Speed], World.PlayFabData.GetCoins(), panel.ActiveSelf));
         Assert.Equal(missing, shop.missingCoinsText!.Value);
     }
 

@@ -20,13 +20,9 @@ internal sealed class CareerFixture
     {
         World = new World(new DebugLog(Log), randomSeed: 7);
         // The results screen pays into the player record; offline, so nothing goes to a backend.
-        World.CreateObject("Player Data").AddComponent<PlayFabData>(p => p.isPlayingOffline = true);
+        World.CreateObject("Player Data").AddComponent<PlayFabData>(p => p.Sync.isPlayingOffline = true);
         Manager = World.CreateObject("Game Manager").AddComponent<GameManager>(g =>
-        {
-            g.isPlayingCareer = career;
-            g.isInGame = career;
-            g.currentLevelIndex = levelIndex;
-        });
+            g.RunState = career ? RunState.Menu.StartCareer(levelIndex) : new RunState(RunMode.None, levelIndex, RunPhase.NotStarted));
         World.CreateObject("Levels").AddComponent<LevelManager>(l => l.levels = [level]);
 
         var area = World.CreateObject("Area");

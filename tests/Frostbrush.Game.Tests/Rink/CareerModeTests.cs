@@ -1,12 +1,11 @@
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Game.Context;
-using Frostbrush.Game.Tests.Context;
 using Frostbrush.Services.Analytics;
 
 namespace Frostbrush.Game.Tests.Rink;
 
-public class CareerModeTests : SingletonReset
+public class CareerModeTests
 {
     private static Level Plain(int timeLimit = 10) => new() { timeLimit = timeLimit };
 

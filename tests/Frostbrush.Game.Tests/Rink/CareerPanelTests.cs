@@ -3,11 +3,10 @@ using Frostbrush.Engine.UI;
 using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Rink;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Rink;
 
-public class CareerPanelTests : SingletonReset
+public class CareerPanelTests
 {
     private static (World World, CareerPanel Panel, Animator Anim, Text Info, GameObject Go1) Build(Level level, bool career, int? tutorialStage = null)
     {
@@ -17,7 +16,7 @@ public class CareerPanelTests : SingletonReset
             world.CreateObject("player data").AddComponent<PlayFabData>(p => p.Data.SaveData.tutStage = stage);
         }
 
-        world.CreateObject("gm").AddComponent<GameManager>(g => g.isPlayingCareer = career);
+        world.CreateObject("gm").AddComponent<GameManager>(g => g.RunState = career ? RunState.Menu.StartCareer(0) : RunState.Menu);
         world.CreateObject("lm").AddComponent<LevelManager>(l => l.levels = [level]);
         var popUp = world.CreateObject("Info");
         var controller = new AnimatorController()
@@ -86,7 +85,7 @@ public class CareerPanelTests : SingletonReset
     }
 }
 
-public class ScoreNeededInfoTests : SingletonReset
+public class ScoreNeededInfoTests
 {
     [Theory]
     [InlineData(true, 90, 60, 45, "time needed: 01:30", "time needed: 01:00", "time needed: 00:45")]
@@ -94,7 +93,7 @@ public class ScoreNeededInfoTests : SingletonReset
     public void Each_star_line_says_what_it_needs(bool drawingLine, int one, int two, int three, string first, string second, string third)
     {
         var world = new World();
-        world.CreateObject("gm").AddComponent<GameManager>(g => g.isPlayingCareer = true);
+        world.CreateObject("gm").AddComponent<GameManager>(g => g.RunState = RunState.Menu.StartCareer(0));
         world.CreateObject("lm").AddComponent<LevelManager>(l => l.levels =
             [new Level { drawingLine = drawingLine, oneStarScore = one, twoStarScore = two, threeStarScore = three }]);
         var labels = new[] { world.CreateObject("1").AddComponent<Text>(), world.CreateObject("2").AddComponent<Text>(), world.CreateObject("3").AddComponent<Text>() };

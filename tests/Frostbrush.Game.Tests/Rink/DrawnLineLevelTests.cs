@@ -1,11 +1,10 @@
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Game.Context;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Rink;
 
-public class DrawnLineLevelTests : SingletonReset
+public class DrawnLineLevelTests
 {
     private static Level LineLevel(int lineIndex = 0) => new() { timeLimit = 60, drawingLine = true, lineIndex = lineIndex };
 

@@ -5,7 +5,6 @@ using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Rewards;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Tests.Backend;
-using Frostbrush.Game.Tests.Context;
 using Frostbrush.Services.Ads;
 using Frostbrush.Services.Analytics;
 using Frostbrush.Services.Backend;
@@ -13,7 +12,7 @@ using Frostbrush.Services.Backend;
 namespace Frostbrush.Game.Tests.Rink;
 
 /// <summary>The career results: stars, rewards, the best result, the weekly statistics, analytics and the doubled reward.</summary>
-public class LevelCompleteTests : SingletonReset
+public class LevelCompleteTests
 {
     [Theory]
     [InlineData(3500, 1, 200, 15)]
@@ -76,7 +75,7 @@ public class LevelCompleteTests : SingletonReset
     {
         var f = new ResultsFixture([ResultsFixture.Normal(3000, 3500, 4000)]);
         f.Screen.SetUp(1200, 30, 0, 91f);
-        Assert.Equal(1200f, PlayFabData.GetLevelScore(0));
+        Assert.Equal(1200f, f.World.PlayFabData.GetLevelScore(0));
         Assert.True(f.Log.Contains("SCORE SAVED: 1200"));
         Assert.Equal("0", f.Screen.highscoreNumber!.Value);
         var animator = f.Screen.highscoreNumber.GetComponent<Animator>()!;
@@ -86,7 +85,7 @@ public class LevelCompleteTests : SingletonReset
         f.RunFor(0.2f);
         Assert.Equal("1200", f.Screen.highscoreNumber.Value);
         Assert.Equal("NewHighscore", animator.CurrentStateName);
-        Assert.Equal(0, LevelManager.GetNumberOfStars(0));
+        Assert.Equal(0, f.World.LevelManager!.GetNumberOfStars(0));
         Assert.Equal(LevelComplete.FailedTitle, f.Screen.nadpisText!.Value);
     }
 
@@ -100,7 +99,7 @@ public class LevelCompleteTests : SingletonReset
         f.Save.levelScores[0] = stored;
         f.Screen.SetUp(score, 30, 0, 91f);
         f.RunFor(2f);
-        Assert.Equal(kept, PlayFabData.GetLevelScore(0));
+        Assert.Equal(kept, f.World.PlayFabData.GetLevelScore(0));
         Assert.Equal(revealed ? "NewHighscore" : "Idle", f.Screen.highscoreNumber!.GetComponent<Animator>()!.CurrentStateName);
         Assert.Equal(((int)kept).ToString(System.Globalization.CultureInfo.InvariantCulture), f.Screen.highscoreNumber.Value);
     }
@@ -141,13 +140,13 @@ public class LevelCompleteTests : SingletonReset
         f.RunFor(3f);
 
         Assert.Equal(stars, f.StarsShown());
-        Assert.Equal(kept, PlayFabData.GetLevelScore(0));
+        Assert.Equal(kept, f.World.PlayFabData.GetLevelScore(0));
         Assert.Equal(newBest, f.Log.Contains("SCORE SAVED: " + (int)kept));
         Assert.Equal(newBest ? GameManager.SecondsToMins(time) : stored == 0f ? "none" : GameManager.SecondsToMins(stored), f.Screen.highscoreNumber.Value);
         var linesSent = f.StatisticsSent(WeeklyLeaderboards.LINES_LEADERBOARD).ToList();
         Assert.Equal(stars > 0 ? 1 : 0, linesSent.Count);
         Assert.All(linesSent, s => Assert.Equal(1, s.Value));
-        Assert.Equal(stars > 0 ? 1 : 0, PlayFabData.GetOtherStat(2));
+        Assert.Equal(stars > 0 ? 1 : 0, f.World.PlayFabData.GetOtherStat(2));
         Assert.Equal(stars > 0, f.Log.Contains("User LinesDone updated"));
     }
 
@@ -180,7 +179,7 @@ public class LevelCompleteTests : SingletonReset
         Assert.False(f.Log.Contains("User PucksCollected updated: +3"));
         Assert.True(f.Log.Contains("User StarsCollected updated: +2"));
         Assert.Equal(200, f.CoinsGained);
-        Assert.Equal(3200f, PlayFabData.GetLevelScore(0));
+        Assert.Equal(3200f, f.World.PlayFabData.GetLevelScore(0));
     }
 
     [Fact]

@@ -1,12 +1,10 @@
 using System.Globalization;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Rink;
 
 /// <summary>The results screen's experience bar: the gain paid, the level-up reward, and the bar filling.</summary>
-public class LevelPanelTests : SingletonReset
+public class LevelPanelTests
 {
     // Levels begin at 0, 100, 300, 600 and 1000 experience.
     [Theory]
@@ -26,9 +24,9 @@ public class LevelPanelTests : SingletonReset
 
         bar.AddXp(gain);
         Assert.Equal("+" + gain + " xp", bar.xpAddedTxt!.Value);
-        Assert.Equal(xp + gain, PlayFabData.GetXP());
+        Assert.Equal(xp + gain, f.World.PlayFabData.GetXP());
         Assert.Equal(levelUp ? GameConstants.XP_GEMS_PER_LEVEL_UP : 0, f.GemsGained);
-        Assert.Equal(levelUp ? GameConstants.MAX_ENERGY : 1, PlayFabData.GetEnergy());
+        Assert.Equal(levelUp ? GameConstants.MAX_ENERGY : 1, f.World.PlayFabData.GetEnergy());
         Assert.Equal(levelUp ? 1 : 0, f.Log.Entries.Count(e => e.Message == "Detected level up!"));
 
         f.RunFor(2f);
@@ -75,7 +73,7 @@ public class LevelPanelTests : SingletonReset
         var f = new ResultsFixture([ResultsFixture.Normal()]);
         f.Player.Data.PFData.XP = 90;
         f.Screen.SetUp(5000, 40, 0, 91f);
-        Assert.Equal(115, PlayFabData.GetXP());
+        Assert.Equal(115, f.World.PlayFabData.GetXP());
         Assert.Equal(GameConstants.XP_GEMS_PER_LEVEL_UP, f.GemsGained);
         Assert.Equal("+25 xp", f.Screen.levelPanel!.xpAddedTxt!.Value);
     }

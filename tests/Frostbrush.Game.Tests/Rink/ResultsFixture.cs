@@ -32,33 +32,28 @@ internal sealed class ResultsFixture
         Player = run.AddComponent<PlayFabData>(p =>
         {
             p.backend = Backend;
-            p.entityId = "entity-1";
-            p.entityType = "title_player_account";
+            p.Sync.entityId = "entity-1";
+            p.Sync.entityType = "title_player_account";
             p.Data.SaveData.tutStage = TutorialStages.Finished;
         });
-        Manager = run.AddComponent<GameManager>(g =>
-        {
-            g.isPlayingCareer = true;
-            g.isInGame = true;
-            g.currentLevelIndex = levelIndex;
-        });
+        Manager = run.AddComponent<GameManager>(g => g.RunState = RunState.Menu.StartCareer(levelIndex));
         run.AddComponent<LevelManager>(l => l.levels = levels);
         World.Scenes.LoadScene(SceneIndices.Rink);
         Frame();
-        startCoins = PlayFabData.GetCoins();
-        startXp = PlayFabData.GetXP();
-        startGems = PlayFabData.GetGems();
+        startCoins = World.PlayFabData.GetCoins();
+        startXp = World.PlayFabData.GetXP();
+        startGems = World.PlayFabData.GetGems();
     }
 
     private readonly int startCoins;
     private readonly int startXp;
     private readonly int startGems;
 
-    public int CoinsGained => PlayFabData.GetCoins() - startCoins;
+    public int CoinsGained => World.PlayFabData.GetCoins() - startCoins;
 
-    public int XpGained => PlayFabData.GetXP() - startXp;
+    public int XpGained => World.PlayFabData.GetXP() - startXp;
 
-    public int GemsGained => PlayFabData.GetGems() - startGems;
+    public int GemsGained => World.PlayFabData.GetGems() - startGems;
 
     public CapturingLogSink Log { get; } = new();
 

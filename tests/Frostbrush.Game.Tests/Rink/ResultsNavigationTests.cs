@@ -1,14 +1,12 @@
 using Frostbrush.Engine;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Rink;
-using Frostbrush.Game.Tests.Context;
 using Frostbrush.Services.Ads;
 
 namespace Frostbrush.Game.Tests.Rink;
 
 /// <summary>The ways on from the results: the next level only when it is open, retries, the menu, the tutorial's continue and the keys.</summary>
-public class ResultsNavigationTests : SingletonReset
+public class ResultsNavigationTests
 {
     private const float Frame = 1f / 60f;
 
@@ -23,8 +21,8 @@ public class ResultsNavigationTests : SingletonReset
         f.Frame();
         Assert.Equal(SceneIndices.Rink, f.ActiveScene);
         Assert.Equal(1, f.Manager.currentLevelIndex);
-        Assert.Equal(GameConstants.MAX_ENERGY - 1, PlayFabData.GetEnergy());
-        Assert.False(LevelPagesRequest.IsPending);
+        Assert.Equal(GameConstants.MAX_ENERGY - 1, f.World.PlayFabData.GetEnergy());
+        Assert.False(LevelPagesRequest.Of(f.World).IsPending);
     }
 
     // Below 30 stars the first arena's page ends at index 14.
@@ -45,9 +43,9 @@ public class ResultsNavigationTests : SingletonReset
         f.Frame();
 
         Assert.Equal(SceneIndices.MainMenu, f.ActiveScene);
-        Assert.True(LevelPagesRequest.Take());
+        Assert.True(LevelPagesRequest.Of(f.World).Take());
         Assert.False(f.Manager.isPlayingCareer);
-        Assert.Equal(GameConstants.MAX_ENERGY, PlayFabData.GetEnergy());
+        Assert.Equal(GameConstants.MAX_ENERGY, f.World.PlayFabData.GetEnergy());
         Assert.True(f.Log.Contains($"Level {levelIndex + 2} is locked; opening the level pages."));
     }
 
@@ -86,7 +84,7 @@ public class ResultsNavigationTests : SingletonReset
         var f = new ResultsFixture(ResultsFixture.NormalLevels(3), levelIndex: 2);
         f.Screen.SetUp(100, 10, 2, 91f);
         Assert.Equal(LevelComplete.NextCaptionOpen, f.Screen.nextCaption!.Value);
-        f.Manager.currentLevelIndex = 2;
+        f.Manager.RunState = f.Manager.RunState.StartCareer(2);
         f.Screen.GoToNextLevel();
         f.Frame();
         Assert.Equal(0, f.Manager.currentLevelIndex);
@@ -104,7 +102,7 @@ public class ResultsNavigationTests : SingletonReset
         f.Screen.SetUp(100, 10, 1, 91f);
         f.Screen.ResetFromLevelComplete();
         Assert.Equal(1, f.Manager.currentLevelIndex);
-        Assert.Equal(GameConstants.MAX_ENERGY - 1, PlayFabData.GetEnergy());
+        Assert.Equal(GameConstants.MAX_ENERGY - 1, f.World.PlayFabData.GetEnergy());
 
         f.Frame();
         f.Save.energy = 0;
@@ -172,7 +170,7 @@ public class ResultsNavigationTests : SingletonReset
         Assert.False(panel.ActiveSelf);
         Assert.NotSame(screen, f.Screen);
         Assert.Equal((SceneIndices.Rink, levelStarted), (f.ActiveScene, f.Manager.currentLevelIndex));
-        Assert.Equal(payment == "refill" ? GameConstants.MAX_ENERGY - 1 : 0, PlayFabData.GetEnergy());
+        Assert.Equal(payment == "refill" ? GameConstants.MAX_ENERGY - 1 : 0, f.World.PlayFabData.GetEnergy());
     }
 
     [Fact]
@@ -192,7 +190,7 @@ public class ResultsNavigationTests : SingletonReset
         f.Frame();
 
         Assert.Same(screen, f.Screen);
-        Assert.Equal(1, PlayFabData.GetEnergy());
+        Assert.Equal(1, f.World.PlayFabData.GetEnergy());
     }
 
     [Theory]
@@ -204,7 +202,7 @@ public class ResultsNavigationTests : SingletonReset
         f.Save.energy = energy;
         f.Career.countdownStarted = true;
         f.Screen.ResetFromMenu();
-        Assert.Equal(energy - 1, PlayFabData.GetEnergy());
+        Assert.Equal(energy - 1, f.World.PlayFabData.GetEnergy());
         var restarts = f.Analytics.Events.Where(e => e.Name == "LevelRestart").ToList();
         Assert.Equal(reported ? 1 : 0, restarts.Count);
         Assert.All(restarts, e => Assert.Equal(3, e.Parameters["levelIndex"]));
@@ -219,7 +217,7 @@ public class ResultsNavigationTests : SingletonReset
         f.Frame();
         Assert.Equal(SceneIndices.MainMenu, f.ActiveScene);
         Assert.False(f.Manager.isPlayingCareer);
-        Assert.False(LevelPagesRequest.IsPending);
+        Assert.False(LevelPagesRequest.Of(f.World).IsPending);
     }
 
     [Theory]
@@ -235,7 +233,7 @@ public class ResultsNavigationTests : SingletonReset
         Assert.Equal(tutorialLevel, f.Screen.resetBlocker!.ActiveSelf);
 
         f.Screen.GoToNextStageTut();
-        Assert.Equal(after, PlayFabData.GetTutorialStage());
+        Assert.Equal(after, f.World.PlayFabData.GetTutorialStage());
         var completed = f.Analytics.Events.Where(e => e.Name == "TutorialStageCompleted").ToList();
         Assert.Equal(tutorialLevel ? 1 : 0, completed.Count);
         Assert.All(completed, e => Assert.Equal(stage, e.Parameters["stage"]));
@@ -251,7 +249,7 @@ public class ResultsNavigationTests : SingletonReset
         var screen = f.Screen;
         Tap(f, Key.Enter);
         Assert.Same(screen, f.Screen);
-        Assert.Equal(GameConstants.MAX_ENERGY, PlayFabData.GetEnergy());
+        Assert.Equal(GameConstants.MAX_ENERGY, f.World.PlayFabData.GetEnergy());
 
         f.Save.tutStage = 17;
         f.NewScreen();
@@ -259,7 +257,7 @@ public class ResultsNavigationTests : SingletonReset
         screen = f.Screen;
         Tap(f, Key.Enter);
         Assert.NotSame(screen, f.Screen);
-        Assert.Equal(GameConstants.MAX_ENERGY - 1, PlayFabData.GetEnergy());
+        Assert.Equal(GameConstants.MAX_ENERGY - 1, f.World.PlayFabData.GetEnergy());
     }
 
     [Fact]
@@ -270,13 +268,13 @@ public class ResultsNavigationTests : SingletonReset
         f.Screen.SetUp(5000, 40, 0, 91f);
         Tap(f, Key.N);
         Assert.Equal(1, f.Manager.currentLevelIndex);
-        Assert.Equal(2, PlayFabData.GetTutorialStage());
+        Assert.Equal(2, f.World.PlayFabData.GetTutorialStage());
 
         f.Save.tutStage = 7;
         f.Screen.SetUp(5000, 40, 1, 91f);
         Tap(f, Key.Escape);
         Assert.Equal(SceneIndices.MainMenu, f.ActiveScene);
-        Assert.Equal(8, PlayFabData.GetTutorialStage());
+        Assert.Equal(8, f.World.PlayFabData.GetTutorialStage());
     }
 
     [Fact]
@@ -292,7 +290,7 @@ public class ResultsNavigationTests : SingletonReset
         Tap(f, Key.LeftArrow);
         Tap(f, Key.Enter);
         Assert.Equal(SceneIndices.MainMenu, f.ActiveScene);
-        Assert.Equal(GameConstants.MAX_ENERGY, PlayFabData.GetEnergy());
+        Assert.Equal(GameConstants.MAX_ENERGY, f.World.PlayFabData.GetEnergy());
     }
 
     [Fact]

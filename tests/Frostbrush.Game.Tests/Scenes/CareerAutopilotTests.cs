@@ -1,5 +1,4 @@
 using Frostbrush.Autopilot;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Scenes;
 
@@ -7,7 +6,7 @@ namespace Frostbrush.Game.Tests.Scenes;
 /// The autopilot plays shipped levels on the machine with no upgrades, through the player's own controls, and
 /// earns a star: the levels can be passed by plain driving.
 /// </summary>
-public class CareerAutopilotTests : SingletonReset
+public class CareerAutopilotTests
 {
     [Theory]
     [InlineData(0, 2)]

@@ -5,7 +5,6 @@ using Frostbrush.Game.Frontend;
 using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
-using Frostbrush.Game.Tests.Context;
 using Frostbrush.Services.Ads;
 using Frostbrush.Services.Analytics;
 
@@ -15,7 +14,7 @@ namespace Frostbrush.Game.Tests.Scenes;
 /// The career's ways between the rink and the menu in the whole game, headless: the results' keys against the
 /// pause screen, the level pages after a locked next level, one energy unit per start and no pause left behind.
 /// </summary>
-public class CareerFlowTests : SingletonReset
+public class CareerFlowTests
 {
     private readonly CapturingLogSink log = new();
 
@@ -49,8 +48,8 @@ public class CareerFlowTests : SingletonReset
     [Fact]
     public void A_level_asked_for_at_launch_costs_one_energy_unit()
     {
-        Boot();
-        Assert.Equal(GameConstants.MAX_ENERGY - 1, PlayFabData.GetEnergy());
+        var world = Boot();
+        Assert.Equal(GameConstants.MAX_ENERGY - 1, world.PlayFabData.GetEnergy());
     }
 
     [Fact]
@@ -58,7 +57,7 @@ public class CareerFlowTests : SingletonReset
     {
         var world = Boot();
         EndLevel(world);
-        var energy = PlayFabData.GetEnergy();
+        var energy = world.PlayFabData.GetEnergy();
         Assert.Equal(LevelComplete.NextCaptionLocked, world.Find("Next Button")!.GetComponentInChildren<Engine.UI.Text>()!.Value);
 
         world.Tap(Key.N);
@@ -68,8 +67,8 @@ public class CareerFlowTests : SingletonReset
         var menu = world.FindObjectOfType<MainMenu>()!;
         Assert.True(menu.gamemodesSelection!.ActiveSelf);
         Assert.False(menu.mainMenu!.ActiveSelf);
-        Assert.Equal(energy, PlayFabData.GetEnergy());
-        Assert.False(LevelPagesRequest.IsPending);
+        Assert.Equal(energy, world.PlayFabData.GetEnergy());
+        Assert.False(LevelPagesRequest.Of(world).IsPending);
     }
 
     [Fact]
@@ -81,7 +80,7 @@ public class CareerFlowTests : SingletonReset
         world.Input.SetKey(Key.Escape, true);
         world.Step(1f / 60f);
         world.Input.SetKey(Key.Escape, false);
-        Assert.False(PauseMenu.GameIsPaused);
+        Assert.False(world.GameIsPaused);
         Assert.Equal(1f, world.Time.TimeScale);
 
         // A key pressed behind the loading screen changes nothing: here Next, to a locked level.
@@ -93,7 +92,7 @@ public class CareerFlowTests : SingletonReset
 
         Assert.False(world.FindObjectOfType<MainMenu>()!.gamemodesSelection!.ActiveSelf);
         Assert.Single(world.FindObjectsOfType<MainMenu>());
-        Assert.False(LevelPagesRequest.IsPending);
+        Assert.False(LevelPagesRequest.Of(world).IsPending);
         Assert.False(world.FindObjectOfType<SceneLoader>()!.IsLoading);
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
     }
@@ -106,10 +105,10 @@ public class CareerFlowTests : SingletonReset
         var world = Boot();
 
         // A star on the first level opens the second, so Next starts it; past the tutorial, Enter retries.
-        PlayFabData.instance!.Data.SaveData.levelScores[0] = 99999f;
-        PlayFabData.instance.Data.SaveData.tutStage = TutorialStages.Finished;
+        world.PlayFabData.Data.SaveData.levelScores[0] = 99999f;
+        world.PlayFabData.Data.SaveData.tutStage = TutorialStages.Finished;
         var career = EndLevel(world);
-        var energy = PlayFabData.GetEnergy();
+        var energy = world.PlayFabData.GetEnergy();
 
         world.Tap(key);
         world.Tap(key);
@@ -117,7 +116,7 @@ public class CareerFlowTests : SingletonReset
         Assert.True(world.RunUntil(() => InNewRink(world, career), 60));
         world.RunFrames(5);
 
-        Assert.Equal(energy - 1, PlayFabData.GetEnergy());
+        Assert.Equal(energy - 1, world.PlayFabData.GetEnergy());
         Assert.Single(world.Scenes.LoadedScenes, s => s.BuildIndex == SceneIndices.Rink);
     }
 
@@ -127,9 +126,9 @@ public class CareerFlowTests : SingletonReset
         var world = Boot();
         var career = world.FindObjectOfType<CareerMode>()!;
         career.countdownStarted = true; // the run has begun: its restart costs a unit
-        var energy = PlayFabData.GetEnergy();
+        var energy = world.PlayFabData.GetEnergy();
         world.Tap(Key.Escape);
-        Assert.True(PauseMenu.GameIsPaused);
+        Assert.True(world.GameIsPaused);
         Assert.Equal(0f, world.Time.TimeScale);
 
         var restart = world.Find("Restart Button")!.GetComponent<Engine.UI.Button>()!;
@@ -138,9 +137,9 @@ public class CareerFlowTests : SingletonReset
         restart.OnClick.Invoke();
         Assert.True(world.RunUntil(() => InNewRink(world, career), 60));
 
-        Assert.False(PauseMenu.GameIsPaused);
+        Assert.False(world.GameIsPaused);
         Assert.Equal(1f, world.Time.TimeScale);
-        Assert.Equal(energy - 1, PlayFabData.GetEnergy());
+        Assert.Equal(energy - 1, world.PlayFabData.GetEnergy());
         var analytics = (InMemoryAnalytics)CareerAnalytics.Analytics(world);
         Assert.Single(analytics.Events, e => e.Name == "LevelRestart");
     }
@@ -155,7 +154,7 @@ public class CareerFlowTests : SingletonReset
         world.FindObjectOfType<PauseMenu>()!.LoadMenu();
         Assert.True(world.RunUntil(() => InMenu(world), 60));
 
-        Assert.False(PauseMenu.GameIsPaused);
+        Assert.False(world.GameIsPaused);
         Assert.Equal(1f, world.Time.TimeScale);
     }
 
@@ -163,14 +162,14 @@ public class CareerFlowTests : SingletonReset
     public void The_double_reward_video_takes_the_results_keys_while_it_plays()
     {
         var world = Boot(withVideos: true);
-        PlayFabData.instance!.Data.SaveData.tutStage = TutorialStages.Finished;
+        world.PlayFabData.Data.SaveData.tutStage = TutorialStages.Finished;
         world.Prefs.SetInt(LevelComplete.PlayedGamesDoubleRewardKey, 2);
         var career = world.FindObjectOfType<CareerMode>()!;
         career.currentScore = 99999;
         EndLevel(world);
         var results = world.FindObjectOfType<LevelComplete>()!;
         Assert.True(results.doubleRewardBtn!.ActiveSelf);
-        var (coins, energy) = (PlayFabData.GetCoins(), PlayFabData.GetEnergy());
+        var (coins, energy) = (world.PlayFabData.GetCoins(), world.PlayFabData.GetEnergy());
 
         // Escape skips the video, and only the video.
         results.ShowAd();
@@ -189,8 +188,8 @@ public class CareerFlowTests : SingletonReset
         world.RunFrames(3);
 
         Assert.False(overlay.IsPlaying);
-        Assert.Equal(coins + results.CoinsEarned, PlayFabData.GetCoins());
-        Assert.Equal(energy, PlayFabData.GetEnergy());
+        Assert.Equal(coins + results.CoinsEarned, world.PlayFabData.GetCoins());
+        Assert.Equal(energy, world.PlayFabData.GetEnergy());
         Assert.False(world.FindObjectOfType<SceneLoader>()!.IsLoading);
         Assert.Same(career, world.FindObjectOfType<CareerMode>());
     }
@@ -199,10 +198,10 @@ public class CareerFlowTests : SingletonReset
     public void The_energy_panel_over_the_results_takes_the_back_key_and_the_results_stay()
     {
         var world = Boot();
-        PlayFabData.instance!.Data.SaveData.tutStage = TutorialStages.Finished;
+        world.PlayFabData.Data.SaveData.tutStage = TutorialStages.Finished;
         var career = EndLevel(world);
-        PlayFabData.instance.Data.SaveData.energy = 0;
-        var energyPanel = GameManager.instance!.NotEnoughEnergyPanel!;
+        world.PlayFabData.Data.SaveData.energy = 0;
+        var energyPanel = world.GameManager!.NotEnoughEnergyPanel!;
 
         world.Tap(Key.Enter);
         Assert.True(energyPanel.ActiveSelf);
@@ -212,18 +211,18 @@ public class CareerFlowTests : SingletonReset
         world.RunFrames(3);
 
         Assert.False(energyPanel.ActiveSelf);
-        Assert.False(LevelPagesRequest.IsPending);
+        Assert.False(LevelPagesRequest.Of(world).IsPending);
         Assert.False(world.FindObjectOfType<SceneLoader>()!.IsLoading);
         Assert.Same(career, world.FindObjectOfType<CareerMode>());
 
         // Enter answers the panel with its default, close: the results stay and no gem is spent.
-        PlayFabData.instance.Data.PFData.gems = GameConstants.ENERGY_REFILL_COST;
+        world.PlayFabData.Data.PFData.gems = GameConstants.ENERGY_REFILL_COST;
         world.Tap(Key.Enter);
         Assert.True(energyPanel.ActiveSelf);
         world.Tap(Key.Enter);
         world.RunFrames(2);
         Assert.False(energyPanel.ActiveSelf);
-        Assert.Equal((0, GameConstants.ENERGY_REFILL_COST), (PlayFabData.GetEnergy(), PlayFabData.GetGems()));
+        Assert.Equal((0, GameConstants.ENERGY_REFILL_COST), (world.PlayFabData.GetEnergy(), world.PlayFabData.GetGems()));
         Assert.Same(career, world.FindObjectOfType<CareerMode>());
 
         // With the panel gone the results' keys are theirs again; a refill then carries the retry on.
@@ -231,6 +230,6 @@ public class CareerFlowTests : SingletonReset
         Assert.True(energyPanel.ActiveSelf);
         world.ClickOn(world.Find("Refill Button")!);
         Assert.True(world.RunUntil(() => InNewRink(world, career), 60));
-        Assert.Equal((GameConstants.MAX_ENERGY - 1, 0), (PlayFabData.GetEnergy(), PlayFabData.GetGems()));
+        Assert.Equal((GameConstants.MAX_ENERGY - 1, 0), (world.PlayFabData.GetEnergy(), world.PlayFabData.GetGems()));
     }
 }

@@ -3,12 +3,11 @@ using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Scenes;
 
 /// <summary>The whole game, headless: start scene, rink, driving with the keyboard, and the level's end.</summary>
-public class CareerLevelEndToEndTests : SingletonReset
+public class CareerLevelEndToEndTests
 {
     private readonly CapturingLogSink log = new();
 
@@ -27,7 +26,7 @@ public class CareerLevelEndToEndTests : SingletonReset
         var career = world.FindObjectOfType<CareerMode>()!;
         var car = world.FindObjectOfType<CarController>()!;
         Assert.Equal(SceneIndices.Rink, world.Scenes.ActiveScene.BuildIndex);
-        Assert.Equal(0, GameManager.instance!.currentLevelIndex);
+        Assert.Equal(0, world.GameManager!.currentLevelIndex);
 
         world.RunFrames(30);
         Assert.False(career.countdownStarted);
@@ -55,12 +54,12 @@ public class CareerLevelEndToEndTests : SingletonReset
     public void The_rink_started_directly_plays_offline_on_the_local_snapshot_and_writes_it_at_quit()
     {
         var world = Boot(1);
-        var player = PlayFabData.instance;
+        var player = world.Services.Get<PlayFabData>();
         Assert.NotNull(player);
-        Assert.True(player.isPlayingOffline);
+        Assert.True(player.Sync.isPlayingOffline);
         Assert.Contains(player.GameObject, world.Scenes.KeptAcrossLoads.GetRootGameObjects());
 
-        PlayFabData.AddCoins(120);
+        world.PlayFabData.AddCoins(120);
         world.Quit();
         Assert.True(SnapshotCodec.TryDecode(world.Prefs.GetString(PlayFabData.SAVE_NAME), out var saved, out _));
         Assert.Equal(120, saved.PFData.coinsToSync);
@@ -77,13 +76,13 @@ public class CareerLevelEndToEndTests : SingletonReset
         Assert.False(world.Find("Score Panel")?.ActiveInHierarchy ?? false);
 
         // A star on this level from an earlier run opens the next one.
-        PlayFabData.instance!.Data.SaveData.levelScores[1] = career.CurrentLevel.oneStarScore - 1;
+        world.PlayFabData.Data.SaveData.levelScores[1] = career.CurrentLevel.oneStarScore - 1;
         career.GameOver();
         world.Step(1f / 60f);
         Assert.Equal(LevelComplete.NextCaptionOpen, world.Find("Next Button")!.GetComponentInChildren<Engine.UI.Text>()!.Value);
         world.Input.SetKey(Key.N, true);
         Assert.True(world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null } c && c != career, 20));
-        Assert.Equal(2, GameManager.instance!.currentLevelIndex);
+        Assert.Equal(2, world.GameManager!.currentLevelIndex);
     }
 
     [Fact]

@@ -1,14 +1,12 @@
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Frontend;
 using Frostbrush.Game.Rink;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Scenes;
 
-public class MainMenuTests : SingletonReset
+public class MainMenuTests
 {
     private static readonly DateTime Noon = new(2026, 3, 5, 12, 0, 0, DateTimeKind.Utc);
 
@@ -27,14 +25,14 @@ public class MainMenuTests : SingletonReset
         Assert.NotNull(world.Find("Header"));
         var firstLevel = world.FindObjectOfType<LevelButton>()!;
         Assert.Equal("1", firstLevel.levelNumber!.Value);
-        var energy = PlayFabData.GetEnergy();
+        var energy = world.PlayFabData.GetEnergy();
 
         world.ClickOn(firstLevel.GameObject);
 
         Assert.True(world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null }, 10));
         Assert.Equal(SceneIndices.Rink, world.Scenes.ActiveScene.BuildIndex);
-        Assert.Equal((0, true), (GameManager.instance!.currentLevelIndex, GameManager.instance.isPlayingCareer));
-        Assert.Equal(energy - 1, PlayFabData.GetEnergy());
+        Assert.Equal((0, true), (world.GameManager!.currentLevelIndex, world.GameManager!.isPlayingCareer));
+        Assert.Equal(energy - 1, world.PlayFabData.GetEnergy());
     }
 
     [Fact]
@@ -47,7 +45,7 @@ public class MainMenuTests : SingletonReset
 
         Click("Statistics");
         Assert.NotNull(world.Find("Statistics Screen"));
-        Assert.Equal(PlayFabData.GetName(), world.FindObjectOfType<StatsPanel>()!.nameTxt!.Value);
+        Assert.Equal(world.PlayFabData.GetName(), world.FindObjectOfType<StatsPanel>()!.nameTxt!.Value);
         Click("Back");
         Assert.Null(world.Find("Statistics Screen"));
         Assert.NotNull(world.Find("Main Screen"));
@@ -108,7 +106,7 @@ public class MainMenuTests : SingletonReset
     [Fact]
     public void The_header_shows_the_players_name_level_balances_and_energy()
     {
-        var data = PlayFabData.instance!.Data;
+        var data = world.PlayFabData.Data;
         data.PFData.displayName = "Zamboni Queen";
         data.PFData.coins = 1_234_567;
         data.PFData.gems = 1200;
@@ -129,15 +127,15 @@ public class MainMenuTests : SingletonReset
     {
         var header = world.FindObjectOfType<MenuHeader>()!;
         var gauge = world.FindObjectOfType<EnergyDisplay>()!;
-        var player = PlayFabData.instance!;
+        var player = world.PlayFabData;
         player.Data.SaveData.energy = 3;
-        player.nextEnergyRefill = Noon.AddSeconds(61.5);
+        player.Record.nextEnergyRefill = Noon.AddSeconds(61.5);
         world.RunFrames(1);
 
         Assert.True(gauge.energyRefillTime!.ActiveSelf);
         Assert.Equal(("3/5", EnergyDisplay.NoConnectionText), (header.energyTxt!.Value, gauge.energyRefillTimeTxt!.Value));
 
-        PlayFabData.SetServerTime(Noon);
+        world.PlayFabData.SetServerTime(Noon);
         world.RunFrames(1);
         Assert.Equal("01:01", gauge.energyRefillTimeTxt.Value);
 

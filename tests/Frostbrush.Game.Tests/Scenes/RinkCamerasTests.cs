@@ -1,15 +1,15 @@
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
+using Frostbrush.Game.Context;
 using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Scenes;
 
 /// <summary>The rink's cameras as the scene builds them: what is on screen, switching, and the blur.</summary>
-public class RinkCamerasTests : SingletonReset
+public class RinkCamerasTests
 {
     private readonly CapturingLogSink log = new();
 
@@ -17,7 +17,7 @@ public class RinkCamerasTests : SingletonReset
     public void The_rink_starts_on_the_follow_camera_and_the_key_and_the_button_cycle_the_three_views()
     {
         var world = Boot(levelNumber: 1);
-        var switcher = CameraScript.instance!;
+        var switcher = world.CameraScript!;
         Assert.Equal(["Follow Camera", "High Camera", "Arena Camera 0"], switcher.cameras.Select(c => c!.Name));
         Assert.Equal("Follow Camera", Shown(world));
 
@@ -38,7 +38,7 @@ public class RinkCamerasTests : SingletonReset
     public void A_level_in_the_second_arena_gets_that_arenas_camera()
     {
         var world = Boot(levelNumber: 16); // the second arena's first level
-        var arenaCamera = CameraScript.instance!.cameras[CameraScript.ArenaCameraIndex]!;
+        var arenaCamera = world.CameraScript!.cameras[CameraScript.ArenaCameraIndex]!;
         Assert.Equal("Arena Camera 1", arenaCamera.Name);
 
         // It looks down over its own ice, which lies far from the first arena's.
@@ -52,15 +52,15 @@ public class RinkCamerasTests : SingletonReset
     public void Every_rink_camera_blurs_while_a_panel_asks_for_it()
     {
         var world = Boot(levelNumber: 1);
-        var blurs = CameraScript.instance!.cameras.Select(c => c!.GetComponent<BackgroundBlur>()!).ToArray();
+        var blurs = world.CameraScript!.cameras.Select(c => c!.GetComponent<BackgroundBlur>()!).ToArray();
         Assert.All(blurs, b => Assert.False(b.Enabled));
 
-        CameraScript.SetBlur(true);
+        world.CameraScript?.SetBlur(true);
         Assert.All(blurs, b => Assert.True(b.Enabled));
-        CameraScript.instance.ChangeCamera();
+        world.CameraScript!.ChangeCamera();
         Assert.True(world.FindObjectOfType<Camera>()!.GetComponent<BackgroundBlur>()!.Enabled);
 
-        CameraScript.SetBlur(false);
+        world.CameraScript?.SetBlur(false);
         Assert.All(blurs, b => Assert.False(b.Enabled));
     }
 

@@ -1,20 +1,20 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.Audio;
 using Frostbrush.Engine.Controls;
 using Frostbrush.Engine.UI;
+using Frostbrush.Game.Context;
 using Frostbrush.Game.Machine;
-using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Scenes;
 
 /// <summary>The rink's touch controls, their chooser and its sound, in the real scene.</summary>
-public class RinkControlsTests : SingletonReset
+public class RinkControlsTests
 {
-    private static readonly string[][] ControlsOfScheme =
+    private static readonly ImmutableArray<string[]> ControlsOfScheme =
     [
         [ControlSchemes.LeftArrows2, ControlSchemes.RightArrows2],
         [ControlSchemes.SteeringWheel1, ControlSchemes.RightArrows1],
@@ -118,9 +118,9 @@ public class RinkControlsTests : SingletonReset
         var audio = AudioService.Of(world);
         audio.SoundMixer.SetFloat("volume", -80f);
 
-        SoundManagerScript.PlaySound("coinCollectSound");
+        world.SoundManagerScript?.PlaySound("coinCollectSound");
         audio.SoundMixer.SetFloat("volume", 0f);
-        SoundManagerScript.PlaySound("bodyHitSound");
+        world.SoundManagerScript?.PlaySound("bodyHitSound");
 
         Assert.Equal([("coinCollectSound", 0f), ("bodyHitSound", 1f)], audio.Played.Select(p => (p.ClipName, p.Gain)));
         Assert.All(audio.Played, p => Assert.Equal("Sound", p.Mixer));

@@ -2,18 +2,16 @@ using Frostbrush.Engine;
 using Frostbrush.Game.Machine;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Scenes;
 
 /// <summary>The rink scene as the game builds it, with the shipped levels: its spawners are wired and place on the level's arena.</summary>
-public class RinkObjectsSceneTests : SingletonReset
+public class RinkObjectsSceneTests
 {
     private readonly CapturingLogSink log = new();
 
     private World Boot(int levelNumber)
     {
-        Clear();
         var world = new World(new DebugLog(log), randomSeed: 3);
         GameBoot.Start(world, new GameLaunchOptions { LevelNumber = levelNumber });
         Assert.True(world.RunUntil(() => world.FindObjectOfType<CareerMode>() is { CurrentLevel: not null }, 20));

@@ -5,12 +5,11 @@ using Frostbrush.Game.Context;
 using Frostbrush.Game.Machine;
 using Frostbrush.Game.Rink;
 using Frostbrush.Game.Scenes;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Scenes;
 
 /// <summary>Skaters and stars in the real rink scene, placed on its points as the spawners place them.</summary>
-public class RinkSkatersTests : SingletonReset
+public class RinkSkatersTests
 {
     private static (World World, CareerMode Career) Boot()
     {

@@ -3,12 +3,11 @@ using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Frontend;
 using Frostbrush.Game.Scenes;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Scenes;
 
 /// <summary>The store's list of sections, with a later section added below the coin exchange the way another offer would.</summary>
-public class StoreScreenTests : SingletonReset
+public class StoreScreenTests
 {
     private const float CasesHeight = 600f;
 

@@ -1,17 +1,16 @@
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
-using Frostbrush.Game.Backend;
+using Frostbrush.Game.Context;
 using Frostbrush.Game.Frontend;
 using Frostbrush.Game.Machine;
 using Frostbrush.Game.Rewards;
 using Frostbrush.Game.Rink;
-using Frostbrush.Game.Tests.Context;
 using Frostbrush.Game.Tests.Machine;
 
 namespace Frostbrush.Game.Tests.Scenes;
 
 /// <summary>The menu's upgrade shop, headless: buying with the mouse and the keys, the not-enough panel, the handling figures.</summary>
-public class UpgradeScreenTests : SingletonReset
+public class UpgradeScreenTests
 {
     private readonly World world = new();
     private readonly HeldHandlingMeter meter = new();
@@ -22,7 +21,7 @@ public class UpgradeScreenTests : SingletonReset
         world.BootToMenu();
     }
 
-    private static int[] Upgrades => PlayFabData.instance!.Data.SaveData.upgrades;
+    private int[] Upgrades => world.PlayFabData.Data.SaveData.upgrades;
 
     [Fact]
     public void Buying_a_level_takes_its_price_and_redraws_the_row_and_the_header_at_once()
@@ -35,7 +34,7 @@ public class UpgradeScreenTests : SingletonReset
         Click(RowPart("Top speed", "Buy"));
 
         Assert.Equal([0, 1, 0, 0], Upgrades);
-        Assert.Equal(150, PlayFabData.GetCoins());
+        Assert.Equal(150, world.PlayFabData.GetCoins());
         Assert.Equal(("Level 2", "150"), (RowText("Top speed", "Level"), PriceOf("Top speed")));
         Assert.Equal("150", world.FindObjectOfType<Frostbrush.Game.Frontend.MoneyPanel>()!.coinsText!.Value);
         Assert.Equal("Level 1", RowText("Acceleration", "Level"));
@@ -180,7 +179,7 @@ public class UpgradeScreenTests : SingletonReset
         Press(Key.Enter);
 
         Assert.Equal([1, 1, 0, 0], Upgrades);
-        Assert.Equal(0, PlayFabData.GetCoins());
+        Assert.Equal(0, world.PlayFabData.GetCoins());
     }
 
     [Fact]
@@ -201,9 +200,9 @@ public class UpgradeScreenTests : SingletonReset
         Assert.True(car.TopSpeed > MachineValues.AtLevel(0).TopSpeed);
     }
 
-    private static void Coins(int amount)
+    private void Coins(int amount)
     {
-        var data = PlayFabData.instance!.Data.PFData;
+        var data = world.PlayFabData.Data.PFData;
         data.coins = amount;
         data.coinsToSync = 0;
     }

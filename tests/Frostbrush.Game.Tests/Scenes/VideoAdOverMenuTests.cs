@@ -1,12 +1,11 @@
 using Frostbrush.Engine;
 using Frostbrush.Game.Presentation;
 using Frostbrush.Game.Rewards;
-using Frostbrush.Game.Tests.Context;
 using Frostbrush.Services.Ads;
 
 namespace Frostbrush.Game.Tests.Scenes;
 
-public class VideoAdOverMenuTests : SingletonReset
+public class VideoAdOverMenuTests
 {
     private readonly World world = new();
     private readonly List<ShowResult> results = [];

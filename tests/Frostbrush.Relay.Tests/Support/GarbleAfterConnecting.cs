@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Net;
 using LiteNetLib.Layers;
 
@@ -9,7 +10,7 @@ namespace Frostbrush.Relay.Tests.Support;
 /// </summary>
 internal sealed class GarbleAfterConnecting(int seed) : PacketLayerBase(0)
 {
-    private static readonly byte[] Kinds = [0, 1, 2, 3, 4, 5, 10, 11, 13, 7, 12, 17, 18];
+    private static readonly ImmutableArray<byte> Kinds = [0, 1, 2, 3, 4, 5, 10, 11, 13, 7, 12, 17, 18];
     private readonly Random random = new(seed);
 
     private volatile bool on;

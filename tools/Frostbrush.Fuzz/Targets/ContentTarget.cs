@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Frostbrush.Game.Scenes.Content;
 
 namespace Frostbrush.Fuzz.Targets;
@@ -8,7 +9,7 @@ namespace Frostbrush.Fuzz.Targets;
 /// </summary>
 internal sealed class ContentTarget : IFuzzTarget
 {
-    private static readonly string[] Files = [GameContent.LevelsFile, GameContent.ArenasFile, GameContent.LinesFile, GameContent.LineCopyFile];
+    private static readonly ImmutableArray<string> Files = [GameContent.LevelsFile, GameContent.ArenasFile, GameContent.LinesFile, GameContent.LineCopyFile];
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "frostbrush-fuzz-content-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
 

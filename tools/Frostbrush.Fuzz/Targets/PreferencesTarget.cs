@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Frostbrush.Engine;
 using Frostbrush.Game.Context;
 
@@ -12,7 +13,7 @@ internal sealed class PreferencesTarget : IFuzzTarget
     private const string Kind = "prefs";
 
     // The keys the game keeps, and one of each type besides: none may survive a refused file.
-    private static readonly string[] Keys = ["SaveOffline", "SaveOfflineUnreadable", "sound", "music", "controls", "unlockAllLevels", "volume", "name", "odd"];
+    private static readonly ImmutableArray<string> Keys = ["SaveOffline", "SaveOfflineUnreadable", "sound", "music", "controls", "unlockAllLevels", "volume", "name", "odd"];
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "frostbrush-fuzz-prefs-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
 

@@ -1,18 +1,19 @@
 using System.Text;
+using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 
 namespace Frostbrush.Fuzz.Targets;
 
 /// <summary>
 /// The three objects of the record kept at the backend ("BasicData", "OwnedSkins", "OwnedStickers"), read as the
-/// backend's answer hands them over. A refusal is null with a logged reason; what is taken must lie within the
-/// ranges the readers promise and write back.
+/// backend's answer hands them over, by the player data's readers, which need no world. A refusal is null with a
+/// logged reason; what is taken must lie within the ranges the readers promise and write back.
 /// </summary>
 internal sealed class RecordJsonTarget : IFuzzTarget
 {
-    private const string BasicData = "BasicData";
-    private const string OwnedSkins = "OwnedSkins";
-    private const string OwnedStickers = "OwnedStickers";
+    private const string BasicData = PlayFabData.BASIC_DATA;
+    private const string OwnedSkins = PlayFabData.OWNED_SKINS;
+    private const string OwnedStickers = PlayFabData.OWNED_STICKERS;
 
     public string Name => "record-json";
 
@@ -28,13 +29,13 @@ internal sealed class RecordJsonTarget : IFuzzTarget
         switch (kind)
         {
             case BasicData:
-                var save = RecordJson.ReadBasicData(json, log.Log);
+                var save = PlayFabData.JsonToBasicSave(json, log.Log);
                 return save is null ? Refused(log) : Taken(save);
             case OwnedSkins:
-                var skins = RecordJson.ReadSkins(json, log.Log);
+                var skins = PlayFabData.JsonToSkins(json, log.Log);
                 return skins is null ? Refused(log) : Taken(skins, RecordJson.Write);
             default:
-                var stickers = RecordJson.ReadStickers(json, log.Log);
+                var stickers = PlayFabData.JsonToStickers(json, log.Log);
                 return stickers is null ? Refused(log) : Taken(stickers, RecordJson.Write);
         }
     }

@@ -1,18 +1,19 @@
 using System.Text;
+using Frostbrush.Engine;
+using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 
 namespace Frostbrush.Fuzz.Targets;
 
 /// <summary>
-/// The local snapshot of the player record: its CBOR (fed as the Base64 text it is stored as) and the stored text
-/// itself. A refusal must leave an empty record and say why; a snapshot taken must write back and read again alike.
+/// The local snapshot of the player record as the record's storage reads it at start: its CBOR (fed as the Base64
+/// text it is stored as) and the stored text itself, through the reader and the repair of out-of-range values. A
+/// refusal must say why and keep the stored text aside unchanged; a snapshot taken must write back and read again alike.
 /// </summary>
 internal sealed class SnapshotTarget : IFuzzTarget
 {
     private const string CborKind = "cbor";
     private const string TextKind = "text";
-
-    private static readonly string EmptyRecord = SnapshotCodec.Encode(new AllData());
 
     public string Name => "snapshot";
 
@@ -25,16 +26,20 @@ internal sealed class SnapshotTarget : IFuzzTarget
     private static Outcome Feed(string kind, byte[] input)
     {
         var text = kind == CborKind ? Convert.ToBase64String(input) : Encoding.UTF8.GetString(input);
-        if (!SnapshotCodec.TryDecode(text, out var data, out var problem))
+        var log = new CapturedLog();
+        var prefs = new PreferenceStore(log.Log);
+        prefs.SetString(RecordStorage.SAVE_NAME, text);
+        var storage = new RecordStorage(prefs, log.Log);
+        if (storage.ReadStored() is not { } data)
         {
-            if (string.IsNullOrEmpty(problem))
+            if (!log.HasErrors)
             {
-                return Outcome.Escape("refused without a reason");
+                return Outcome.Escape("refused without a logged reason");
             }
 
-            return SnapshotCodec.Encode(data) == EmptyRecord
+            return prefs.GetString(RecordStorage.UNREADABLE_SAVE_NAME) == text
                 ? Outcome.Rejected
-                : Outcome.Partial($"refused ({problem}) but the record handed back is not empty");
+                : Outcome.Partial("refused, but the unreadable snapshot was not kept aside as it was");
         }
 
         string written;
@@ -49,9 +54,10 @@ internal sealed class SnapshotTarget : IFuzzTarget
             return Outcome.Escape($"a snapshot read cannot be written back: {e.GetType().Name}: {e.Message}");
         }
 
-        return SnapshotCodec.TryDecode(written, out var again, out var problemAgain) && SnapshotCodec.Encode(again) == written
+        var again = RecordStorage.Decode(written, new CapturedLog().Log);
+        return again is not null && SnapshotCodec.Encode(again) == written
             ? Outcome.Accepted
-            : Outcome.Escape($"a snapshot read does not read back as itself once written ({problemAgain})");
+            : Outcome.Escape("a snapshot read does not read back as itself once written");
     }
 
     private static List<Sample> BuildSamples()

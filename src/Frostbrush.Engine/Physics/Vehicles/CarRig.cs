@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 
 namespace Frostbrush.Engine;
@@ -9,7 +10,7 @@ namespace Frostbrush.Engine;
 /// </summary>
 public static class CarRig
 {
-    public static readonly string[] WheelNames = ["Wheel FL", "Wheel FR", "Wheel RL", "Wheel RR"];
+    public static readonly ImmutableArray<string> WheelNames = ["Wheel FL", "Wheel FR", "Wheel RL", "Wheel RR"];
 
     /// <summary>Adds the car's parts to <paramref name="car"/> and returns its controller.</summary>
     public static CarController Build(GameObject car, CarRigSettings settings)

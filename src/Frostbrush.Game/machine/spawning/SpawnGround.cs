@@ -42,13 +42,13 @@ internal sealed class SpawnGround
 
     private Bounds? HighEnd { get; }
 
-    /// <summary>True when a career level is being played; spawners do nothing at all otherwise.</summary>
-    public static bool IsCareer => GameManager.instance is { isPlayingCareer: true };
+    /// <summary>True when <paramref name="world"/> plays a career level; spawners do nothing at all otherwise.</summary>
+    public static bool IsCareer(World world) => world.GameManager is { isPlayingCareer: true };
 
     /// <summary>The ground for <paramref name="spawner"/>, or null (with a warning naming <paramref name="objects"/>) when it cannot place.</summary>
     public static SpawnGround? Read(Behaviour spawner, CareerMode? careerMode, bool needsEdges, string objects)
     {
-        var level = LevelManager.GetCurrentLevel();
+        var level = LevelManager.GetCurrentLevel(spawner.World);
         if (level is null)
         {
             return null;

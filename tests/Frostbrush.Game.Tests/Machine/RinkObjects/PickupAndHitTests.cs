@@ -1,12 +1,10 @@
 using System.Numerics;
 using Frostbrush.Engine;
-using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Machine.RinkObjects;
 
-public class PickupAndHitTests : SingletonReset
+public class PickupAndHitTests
 {
     private static Level Busy() => new()
     {
@@ -57,8 +55,8 @@ public class PickupAndHitTests : SingletonReset
         Assert.Equal(startsClock, f.Career.countdownStarted);
         Assert.Equal(pucks, f.Career.pucksCollected);
         Assert.Equal(stars, f.Career.starsCollected);
-        Assert.Equal(pucks, PlayFabData.GetOtherStat(0));
-        Assert.Equal(stars, PlayFabData.GetOtherStat(1));
+        Assert.Equal(pucks, f.World.PlayFabData.GetOtherStat(0));
+        Assert.Equal(stars, f.World.PlayFabData.GetOtherStat(1));
 
         // The bonus lands once its pop-up has played.
         Assert.Equal(1000, f.Career.currentScoreBonus);
@@ -75,9 +73,7 @@ public class PickupAndHitTests : SingletonReset
     public void Line_copy_and_free_ride_ignore_every_contact(string mode)
     {
         var f = new RinkObjectsFixture(Busy());
-        f.Manager.isPlayingCareer = false;
-        f.Manager.isPlayingLineCopy = mode == "line copy";
-        f.Manager.isPlayingFreeRide = mode == "free ride";
+        f.Manager.RunState = f.Manager.RunState.Start(mode == "line copy" ? RunMode.LineCopy : RunMode.FreeRide);
         var puck = f.StandIn("Puck");
         var star = f.StandIn("Star");
         var cone = f.StandIn("Obstacle");

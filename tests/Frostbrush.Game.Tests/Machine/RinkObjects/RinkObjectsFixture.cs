@@ -38,7 +38,7 @@ internal sealed class RinkObjectsFixture
         Vector3? secondArenaOrigin = null)
     {
         World = new World(new DebugLog(Log), randomSeed: seed);
-        World.CreateObject("Player Data").AddComponent<PlayFabData>(p => p.isPlayingOffline = true);
+        World.CreateObject("Player Data").AddComponent<PlayFabData>(p => p.Sync.isPlayingOffline = true);
         var sound = World.CreateObject("Sound Manager");
         sound.AddComponent<AudioSource>();
         sound.AddComponent<SoundManagerScript>();
@@ -46,8 +46,7 @@ internal sealed class RinkObjectsFixture
 
         Manager = World.CreateObject("Game Manager").AddComponent<GameManager>(g =>
         {
-            g.isPlayingCareer = true;
-            g.isInGame = true;
+            g.RunState = RunState.Menu.StartCareer(0);
             (mode ?? (_ => { }))(g);
         });
         World.CreateObject("Levels").AddComponent<LevelManager>(l => l.levels = [level]);

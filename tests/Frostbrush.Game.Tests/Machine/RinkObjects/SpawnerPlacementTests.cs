@@ -2,11 +2,10 @@ using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Machine;
-using Frostbrush.Game.Tests.Context;
 
 namespace Frostbrush.Game.Tests.Machine.RinkObjects;
 
-public class SpawnerPlacementTests : SingletonReset
+public class SpawnerPlacementTests
 {
     private static Level Counts(int pucks = 0, int cones = 0, int stars = 0, int skaters = 0) => new()
     {
@@ -43,11 +42,11 @@ public class SpawnerPlacementTests : SingletonReset
     [MemberData(nameof(OtherModes))]
     public void Outside_career_levels_nothing_is_placed(string mode)
     {
-        var f = new RinkObjectsFixture(Counts(5, 5, 3, 3), mode: g =>
+        var f = new RinkObjectsFixture(Counts(5, 5, 3, 3), mode: g => g.RunState = mode switch
         {
-            g.isPlayingCareer = false;
-            g.isPlayingLineCopy = mode == "line copy";
-            g.isPlayingFreeRide = mode == "free ride";
+            "line copy" => g.RunState.Start(RunMode.LineCopy),
+            "free ride" => g.RunState.Start(RunMode.FreeRide),
+            _ => g.RunState.Leave(),
         });
 
         Assert.Empty(f.Pucks.pucksPoints);

@@ -4,8 +4,8 @@ using Frostbrush.Services.Backend.Wire;
 
 namespace Frostbrush.Game.Backend;
 
-// Coins, gems and experience: changes are pending amounts until the backend confirms each of them.
-public sealed partial class PlayFabData
+// The currency requests: each pending amount goes out under its own id, and each confirmation moves exactly its own amount.
+public sealed partial class RecordSync
 {
     public const string TOTAL_XP_STATISTIC = StatisticNames.TotalXp;
 
@@ -15,24 +15,10 @@ public sealed partial class PlayFabData
     // Requests whose answer sets the confirmed balance, because a balance was taken while they were under way.
     private readonly HashSet<string> balanceFollowsAnswer = new(StringComparer.Ordinal);
 
-    public static int GetCoins() => Live.Data.PFData.coins + Live.Data.PFData.coinsToSync;
-
-    public static int GetGems() => Live.Data.PFData.gems + Live.Data.PFData.gemsToSync;
-
-    public static int GetXP() => Live.Data.PFData.XP + Live.Data.PFData.XPToSync;
-
-    public static int GetEarnings() => Live.Data.SaveData.earned;
-
-    /// <summary>Adds coins (negative spends). Shown at once; sent unless offline; a gain also counts as earnings.</summary>
-    public static void AddCoins(int amount) => AddCoins(amount, earned: true);
-
-    /// <summary>Adds coins bought with gems: like <see cref="AddCoins(int)"/>, but they are not earnings.</summary>
-    public static void AddBoughtCoins(int amount) => AddCoins(amount, earned: false);
-
-    private static void AddCoins(int amount, bool earned)
+    /// <summary>Adds coins (negative spends). Shown at once; sent unless offline; a gain sent also counts as earnings.</summary>
+    public void AddCoins(int amount, bool earned)
     {
-        var self = Live;
-        if (self.AddPending(CurrencyCodes.Coins, amount) is not { } request)
+        if (record.AddPending(CurrencyCodes.Coins, amount) is not { } request || !Online)
         {
             return;
         }
@@ -42,41 +28,39 @@ public sealed partial class PlayFabData
             AddEarnings(amount);
         }
 
-        self.SendFitted(request, PendingCurrencySplit.For(CurrencyCodes.Coins));
+        SendFitted(request, PendingCurrencySplit.For(CurrencyCodes.Coins));
     }
 
     /// <summary>Adds gems (negative spends). Shown at once; sent unless offline.</summary>
-    public static void AddGems(int amount)
+    public void AddGems(int amount)
     {
-        var self = Live;
-        if (self.AddPending(CurrencyCodes.Gems, amount) is { } request)
+        if (record.AddPending(CurrencyCodes.Gems, amount) is { } request && Online)
         {
-            self.SendFitted(request, PendingCurrencySplit.For(CurrencyCodes.Gems));
+            SendFitted(request, PendingCurrencySplit.For(CurrencyCodes.Gems));
         }
     }
 
     /// <summary>Adds experience; unless offline, sends it and the new "TotalXP" statistic.</summary>
-    public static void AddXP(int amount)
+    public void AddXP(int amount)
     {
-        var self = Live;
-        var request = self.AddPending(CurrencyCodes.Experience, amount);
-        if (!self.Online)
+        var request = record.AddPending(CurrencyCodes.Experience, amount);
+        if (!Online)
         {
             return;
         }
 
         if (request is not null)
         {
-            self.SendFitted(request, PendingCurrencySplit.For(CurrencyCodes.Experience));
+            SendFitted(request, PendingCurrencySplit.For(CurrencyCodes.Experience));
         }
 
-        self.Backend.UpdateStatistics([new StatisticUpdate(TOTAL_XP_STATISTIC, GetXP())], () => { }, error => self.Log.LogError(error.Report));
+        Backend.UpdateStatistics([new StatisticUpdate(TOTAL_XP_STATISTIC, record.GetXP())], () => { }, error => log.LogError(error.Report));
     }
 
     /// <summary>Counts coins gained while signed in, and uploads "BasicData".</summary>
-    public static void AddEarnings(int amount)
+    public void AddEarnings(int amount)
     {
-        Live.Data.SaveData.earned += amount;
+        record.AddEarnings(amount);
         SaveBasicData();
     }
 
@@ -86,41 +70,19 @@ public sealed partial class PlayFabData
     /// once. A request larger than the backend takes goes in parts (see <see cref="PendingCurrencySplit"/>). Each
     /// confirmation moves exactly its own amount. Experience is pushed only when its counter is positive.
     /// </summary>
-    public static void SaveCurrency()
+    public void SaveCurrency()
     {
-        var self = Live;
-        if (!self.Online)
+        if (!Online)
         {
             return;
         }
 
-        self.PushPending(CurrencyCodes.Coins);
-        self.PushPending(CurrencyCodes.Gems);
-        if (self.Data.PFData.XPToSync > 0)
+        PushPending(CurrencyCodes.Coins);
+        PushPending(CurrencyCodes.Gems);
+        if (Data.PFData.XPToSync > 0)
         {
-            self.PushPending(CurrencyCodes.Experience);
+            PushPending(CurrencyCodes.Experience);
         }
-    }
-
-    // Adds the amount to its pending counter; unless offline (when it waits for the sign-in push), it also becomes
-    // a request of its own, returned to be sent. Nothing happens for 0.
-    private PendingCurrencyRequest? AddPending(string currency, int amount)
-    {
-        if (amount == 0)
-        {
-            return null;
-        }
-
-        if (amount == int.MinValue)
-        {
-            throw new ArgumentOutOfRangeException(nameof(amount), amount, "A currency change must lie within ±2147483647.");
-        }
-
-        var pfData = Data.PFData;
-        PendingCounter(pfData, currency) += amount;
-        var request = new PendingCurrencyRequest { requestId = CurrencyRequestIds.New(), currency = currency, amount = amount };
-        pfData.pendingRequests.Add(request);
-        return Online ? request : null;
     }
 
     private void PushPending(string currency)
@@ -164,20 +126,15 @@ public sealed partial class PlayFabData
             return;
         }
 
-        var pfData = Data.PFData;
-        var index = pfData.pendingRequests.IndexOf(request);
-        pfData.pendingRequests.RemoveAt(index);
-        pfData.pendingRequests.InsertRange(index, parts);
-        var kept = parts.Sum(p => (long)p.amount);
-        var dropped = (int)(request.amount - kept);
-        PendingCounter(pfData, request.currency) -= dropped;
+        var dropped = record.ReplacePending(request, parts);
+        var kept = request.amount - (long)dropped;
         if (dropped != 0)
         {
-            Log.LogWarning($"A pending change of {request.amount} {request.currency} passes the {split.TotalCap} {request.currency} a day the backend takes: {Math.Abs(dropped)} {request.currency} are dropped, {kept} sent in {parts.Count} parts.");
+            log.LogWarning($"A pending change of {request.amount} {request.currency} passes the {split.TotalCap} {request.currency} a day the backend takes: {Math.Abs(dropped)} {request.currency} are dropped, {kept} sent in {parts.Count} parts.");
         }
         else
         {
-            Log.Log($"A pending change of {request.amount} {request.currency} is sent in {parts.Count} parts of at most {split.PerRequest}.");
+            log.Log($"A pending change of {request.amount} {request.currency} is sent in {parts.Count} parts of at most {split.PerRequest}.");
         }
 
         foreach (var part in parts)
@@ -202,7 +159,7 @@ public sealed partial class PlayFabData
             }
         }
 
-        void Failed(BackendError error)
+        void NotApplied(BackendError error)
         {
             Landed(id);
             if (sentTo != entityId)
@@ -217,16 +174,16 @@ public sealed partial class PlayFabData
                 return;
             }
 
-            Log.LogError(error.Report);
+            log.LogError(error.Report);
         }
 
         if (request.amount > 0)
         {
-            Backend.AddCurrency(change, Confirmed, Failed);
+            Backend.AddCurrency(change, Confirmed, NotApplied);
         }
         else
         {
-            Backend.SubtractCurrency(change, Confirmed, Failed);
+            Backend.SubtractCurrency(change, Confirmed, NotApplied);
         }
     }
 
@@ -249,43 +206,26 @@ public sealed partial class PlayFabData
     // backend's balance after it, which is taken instead, so the amount is never counted twice.
     private void Confirm(string requestId, CurrencyResult result)
     {
-        var pfData = Data.PFData;
-        if (TakePending(pfData, requestId) is not { } request)
+        if (record.TakePending(requestId) is not { } request)
         {
             return;
         }
 
         if (balanceFollowsAnswer.Remove(requestId))
         {
-            ConfirmedBalance(pfData, request.currency) = result.Balance;
+            record.ConfirmedBalance(request.currency) = result.Balance;
         }
         else if (!result.AlreadyApplied)
         {
-            ConfirmedBalance(pfData, request.currency) += request.amount;
+            record.ConfirmedBalance(request.currency) += request.amount;
         }
-    }
-
-    // Takes a request off the pending list and its amount off the pending counter; null when it is not pending.
-    private static PendingCurrencyRequest? TakePending(PData pfData, string requestId)
-    {
-        var index = pfData.pendingRequests.FindIndex(r => r.requestId == requestId);
-        if (index < 0)
-        {
-            return null;
-        }
-
-        var request = pfData.pendingRequests[index];
-        pfData.pendingRequests.RemoveAt(index);
-        PendingCounter(pfData, request.currency) -= request.amount;
-        return request;
     }
 
     // The backend's balance of a currency replaces the confirmed one. Requests still under way may be in it or not.
     private void TakeBalance(string currency, int balance)
     {
-        var pfData = Data.PFData;
-        ConfirmedBalance(pfData, currency) = balance;
-        foreach (var request in pfData.pendingRequests)
+        record.ConfirmedBalance(currency) = balance;
+        foreach (var request in Data.PFData.pendingRequests)
         {
             if (request.currency == currency && inFlight.ContainsKey(request.requestId))
             {
@@ -298,13 +238,12 @@ public sealed partial class PlayFabData
     // and the balance is read again from the backend, which the player sees from then on.
     private void DropRefusedSubtraction(string requestId, BackendError error)
     {
-        var pfData = Data.PFData;
-        if (TakePending(pfData, requestId) is not { } request)
+        if (record.TakePending(requestId) is not { } request)
         {
             return;
         }
 
-        Log.LogWarning($"The backend refused to take {-request.amount} {request.currency} ({error.Report}); the change is dropped and the backend's balance taken.");
+        log.LogWarning($"The backend refused to take {-request.amount} {request.currency} ({error.Report}); the change is dropped and the backend's balance taken.");
         var asked = entityId;
         Backend.GetCombinedInfo(info =>
         {
@@ -312,28 +251,6 @@ public sealed partial class PlayFabData
             {
                 TakeBalance(request.currency, balance);
             }
-        }, refresh => Log.LogError(refresh.Report));
-    }
-
-    private static ref int PendingCounter(PData pfData, string currency)
-    {
-        switch (currency)
-        {
-            case CurrencyCodes.Coins: return ref pfData.coinsToSync;
-            case CurrencyCodes.Gems: return ref pfData.gemsToSync;
-            case CurrencyCodes.Experience: return ref pfData.XPToSync;
-            default: throw new ArgumentOutOfRangeException(nameof(currency), currency, "Not a currency of the game.");
-        }
-    }
-
-    private static ref int ConfirmedBalance(PData pfData, string currency)
-    {
-        switch (currency)
-        {
-            case CurrencyCodes.Coins: return ref pfData.coins;
-            case CurrencyCodes.Gems: return ref pfData.gems;
-            case CurrencyCodes.Experience: return ref pfData.XP;
-            default: throw new ArgumentOutOfRangeException(nameof(currency), currency, "Not a currency of the game.");
-        }
+        }, refresh => log.LogError(refresh.Report));
     }
 }

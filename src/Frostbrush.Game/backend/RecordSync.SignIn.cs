@@ -6,7 +6,7 @@ namespace Frostbrush.Game.Backend;
 // keeps them apart from one another: a retry starts a new attempt whose answers alone count, an answer for an
 // account the game has since left is not merged into the record, and the pending currency goes out once per
 // account, only after the platform-account step has settled which account that is.
-public sealed partial class PlayFabData
+public sealed partial class RecordSync
 {
     private int signInAttempt;
     private bool balancesTaken;
@@ -17,7 +17,7 @@ public sealed partial class PlayFabData
     /// Starts a new sign-in attempt (the device sign-in or its retry); answers to requests of earlier attempts are
     /// ignored from now on.
     /// </summary>
-    internal void BeginSignIn()
+    public void BeginSignIn()
     {
         signInAttempt++;
         balancesTaken = false;
@@ -26,22 +26,23 @@ public sealed partial class PlayFabData
     }
 
     /// <summary>Drops whatever the sign-in still has under way (going offline).</summary>
-    internal void AbandonSignIn() => signInAttempt++;
+    public void AbandonSignIn() => signInAttempt++;
 
     /// <summary>The signed-in entity changed (device sign-in, or the platform account's player).</summary>
-    internal void UseEntity(EntityKey entity)
+    public void UseEntity(EntityKey entity)
     {
+        ArgumentNullException.ThrowIfNull(entity);
         entityId = entity.Id;
         entityType = entity.Type;
         balancesTaken = false;
-        Log.Log($"Backend: signed in as {entity.Type} {entity.Id}");
+        log.Log($"Backend: signed in as {entity.Type} {entity.Id}");
     }
 
     /// <summary>
     /// The platform-account step ended on the account signed in now (linked, refused, unavailable or failed); the
     /// pending currency can go out once the balances are in.
     /// </summary>
-    internal void PlatformStepEnded()
+    public void PlatformStepEnded()
     {
         platformStepOver = true;
         if (balancesTaken)
@@ -51,65 +52,95 @@ public sealed partial class PlayFabData
     }
 
     /// <summary>The platform account's player replaces the device account; the push waits for that account's balances.</summary>
-    internal void PlatformAccountTookOver(EntityKey entity)
+    public void PlatformAccountTookOver(EntityKey entity)
     {
         UseEntity(entity);
         platformStepOver = true;
     }
 
     /// <summary>Asks the backend for its time; the answer starts the clock and counts towards the loading bar.</summary>
-    public static void GetTime()
+    public void GetTime()
     {
-        var self = Live;
-        self.Backend.GetServerTime(self.ForThisAttempt<DateTime>(time =>
+        Backend.GetServerTime(ForThisAttempt<DateTime>(time =>
         {
-            SetServerTime(time);
-            self.AddProgress(SignInProgress.Time);
-        }), self.ForThisAttempt<BackendError>(error => self.loadingManager?.LoginFailure(error)));
+            record.Clock.Set(time);
+            AddProgress(SignInProgress.Time);
+        }), ForThisAttempt<BackendError>(error => Failed?.Invoke(error)));
     }
 
+    /// <summary>Fetches the backend's time again; a failure makes the clock unknown.</summary>
+    public void RefreshTime() => Backend.GetServerTime(record.Clock.Set, _ => record.Clock.Forget());
+
     /// <summary>Starts the merge of the stored objects, then asks for the balances, the account's age and the display name.</summary>
-    public static void GetCombinedInfo()
+    public void GetCombinedInfo()
     {
-        var self = Live;
         GetAllData();
-        var asked = self.entityId;
-        self.Backend.GetCombinedInfo(self.ForThisAttempt<CombinedPlayerInfo>(info =>
+        var asked = entityId;
+        Backend.GetCombinedInfo(ForThisAttempt<CombinedPlayerInfo>(info =>
         {
             // The device account's answer after the platform account's player took over still counts on the bar,
             // but its balances and name belong to an account the game has left.
-            if (asked == self.entityId)
+            if (asked == entityId)
             {
-                self.TakeCombinedInfo(info);
+                TakeCombinedInfo(info);
             }
 
-            self.AddProgress(SignInProgress.CombinedInfo);
-        }), self.ForThisAttempt<BackendError>(error => self.loadingManager?.LoginFailure(error)));
+            AddProgress(SignInProgress.CombinedInfo);
+        }), ForThisAttempt<BackendError>(error => Failed?.Invoke(error)));
     }
 
     /// <summary>Fetches the stored objects and merges them with the record; newer local objects go up in one request.</summary>
-    public static void GetAllData()
+    public void GetAllData()
     {
-        var self = Live;
-        if (self.Entity is not { } entity)
+        if (Entity is not { } entity)
         {
-            self.Log.LogWarning("The stored objects cannot be fetched: not signed in.");
+            log.LogWarning("The stored objects cannot be fetched: not signed in.");
             return;
         }
 
-        self.Backend.GetObjects(entity, self.ForThisAttempt<IReadOnlyDictionary<string, string>>(answer =>
+        Backend.GetObjects(entity, ForThisAttempt<IReadOnlyDictionary<string, string>>(answer =>
         {
-            self.AddProgress(SignInProgress.StoredObjects);
-            if (entity.Id == self.entityId)
+            AddProgress(SignInProgress.StoredObjects);
+            if (entity.Id == entityId)
             {
-                self.MergeWith(entity, answer);
+                MergeWith(entity, answer);
             }
-        }), self.ForThisAttempt<BackendError>(error =>
+        }), ForThisAttempt<BackendError>(error =>
         {
-            self.Log.LogError(error.Report);
-            self.loadingManager?.LoginFailure(error);
+            log.LogError(error.Report);
+            Failed?.Invoke(error);
         }));
     }
+
+    /// <summary>Wraps an answer so that it is dropped when another sign-in attempt has begun since it was asked for.</summary>
+    public Action<T> ForThisAttempt<T>(Action<T> answer)
+    {
+        ArgumentNullException.ThrowIfNull(answer);
+        var attempt = signInAttempt;
+        return value =>
+        {
+            if (IsCurrent(attempt))
+            {
+                answer(value);
+            }
+        };
+    }
+
+    /// <inheritdoc cref="ForThisAttempt{T}(Action{T})"/>
+    public Action ForThisAttempt(Action answer)
+    {
+        ArgumentNullException.ThrowIfNull(answer);
+        var attempt = signInAttempt;
+        return () =>
+        {
+            if (IsCurrent(attempt))
+            {
+                answer();
+            }
+        };
+    }
+
+    private bool IsCurrent(int attempt) => attempt == signInAttempt;
 
     private void TakeCombinedInfo(CombinedPlayerInfo info)
     {
@@ -122,7 +153,7 @@ public sealed partial class PlayFabData
         }
 
         balancesTaken = true;
-        firstLoginDate = info.AccountCreated;
+        record.firstLoginDate = info.AccountCreated;
         CheckName(info.DisplayName);
         if (platformStepOver)
         {
@@ -143,7 +174,7 @@ public sealed partial class PlayFabData
 
     private void MergeWith(EntityKey entity, IReadOnlyDictionary<string, string> answer)
     {
-        var outcome = RecordMerge.Merge(Data, answer, Log);
+        var outcome = RecordMerge.Merge(Data, answer, log);
         foreach (var name in outcome.TakenFromBackend)
         {
             unsavedObjects.Remove(name);
@@ -151,7 +182,7 @@ public sealed partial class PlayFabData
 
         if (outcome.BasicDataInAnswer)
         {
-            RefreshRefillTime();
+            record.RefreshRefillTime();
         }
 
         if (outcome.Uploads.Count == 0)
@@ -163,59 +194,22 @@ public sealed partial class PlayFabData
         var attempt = signInAttempt;
         Backend.SetObjects(entity, outcome.Uploads, () =>
         {
-            Log.Log("Successfully uploaded new revision for " + outcome.Uploads.Count + " objects");
+            log.Log("Successfully uploaded new revision for " + outcome.Uploads.Count + " objects");
             foreach (var name in names)
             {
                 unsavedObjects.Remove(name);
             }
         }, error =>
         {
-            Log.LogError(error.Report);
+            log.LogError(error.Report);
 
             // A sign-in retried or given up for offline play since then has nothing to fail.
             if (IsCurrent(attempt) && !isPlayingOffline)
             {
-                loadingManager?.LoginFailure(error);
+                Failed?.Invoke(error);
             }
         });
     }
-
-    internal IGameBackend BackendClient => Backend;
-
-    /// <summary>The backend the player data talks to, for screens that ask it themselves (the leaderboards, the reset countdown).</summary>
-    public static IGameBackend GetBackend() => Live.BackendClient;
-
-    internal Services.SignIn.IPlatformSignIn PlatformSignInClient => PlatformSignIn;
-
-    private bool IsCurrent(int attempt) => attempt == signInAttempt;
-
-    /// <summary>Wraps an answer so that it is dropped when another sign-in attempt has begun since it was asked for.</summary>
-    internal Action<T> ForThisAttempt<T>(Action<T> answer)
-    {
-        var attempt = signInAttempt;
-        return value =>
-        {
-            if (IsCurrent(attempt))
-            {
-                answer(value);
-            }
-        };
-    }
-
-    /// <inheritdoc cref="ForThisAttempt{T}(Action{T})"/>
-    internal Action ForThisAttempt(Action answer)
-    {
-        var attempt = signInAttempt;
-        return () =>
-        {
-            if (IsCurrent(attempt))
-            {
-                answer();
-            }
-        };
-    }
-
-    private void AddProgress(int tenths) => loadingManager?.AddProgress(tenths);
 }
 
 /// <summary>The shares of the loading bar's data phase, in tenths: a whole start adds up to six.</summary>
