@@ -26,25 +26,33 @@ internal sealed class DrawnPoses
     /// <summary>The matrix <paramref name="transform"/> is drawn with: its world matrix, carried along with its body's smoothed pose.</summary>
     public Matrix4x4 Of(Transform transform)
     {
+        // Only parents are kept: most renderers sit on objects of their own, and keeping those would cost more than it saves.
+        if (transform.GameObject.GetComponent<Rigidbody>() is { } body)
+        {
+            return OnBody(transform, body);
+        }
+
+        return transform.Parent is { } parent ? Local(transform) * Shared(parent) : Local(transform);
+    }
+
+    private Matrix4x4 Shared(Transform transform)
+    {
         if (drawn.TryGetValue(transform, out var matrix))
         {
             return matrix;
         }
 
-        if (transform.GameObject.GetComponent<Rigidbody>() is { } body)
-        {
-            matrix = body.TryGetInterpolatedPose(stepFraction, out var position, out var rotation)
-                ? Matrix4x4.CreateScale(transform.LossyScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position)
-                : World(transform);
-        }
-        else
-        {
-            matrix = transform.Parent is { } parent ? Local(transform) * Of(parent) : Local(transform);
-        }
-
+        matrix = transform.GameObject.GetComponent<Rigidbody>() is { } body
+            ? OnBody(transform, body)
+            : transform.Parent is { } parent ? Local(transform) * Shared(parent) : Local(transform);
         drawn[transform] = matrix;
         return matrix;
     }
+
+    private Matrix4x4 OnBody(Transform transform, Rigidbody body) =>
+        body.TryGetInterpolatedPose(stepFraction, out var position, out var rotation)
+            ? Matrix4x4.CreateScale(transform.LossyScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position)
+            : World(transform);
 
     /// <summary>The world matrix as <see cref="Transform.LocalToWorldMatrix"/> gives it, sharing the parents' work.</summary>
     private Matrix4x4 World(Transform transform)

@@ -18,14 +18,11 @@ internal sealed class SceneDrawList
     /// <summary>Kick plate's reach beyond the boards' faces, in local units.</summary>
     private const float KickPlateProud = 0.01f;
 
-    // Every unit mesh fits in a sphere of this radius around its origin (the cube's corners are the farthest).
-    private const float UnitMeshRadius = 0.8661f;
-
     private readonly List<MeshRenderer> ice = [];
     private readonly List<SurfaceMask> masks = [];
     private readonly List<LineRenderer> lines = [];
     private readonly List<Transform> sharpRoots = [];
-    private readonly List<(MeshRenderer Renderer, float Distance, int Order)> seeThrough = [];
+    private readonly List<(MeshRenderer Renderer, Matrix4x4 World, float Distance, int Order)> seeThrough = [];
     private readonly List<ShapeInstance>[] opaqueByMesh = new List<ShapeInstance>[ShapeParts.MeshCount];
     private readonly List<InstanceRun> opaqueRuns = [];
     private readonly List<InstanceRun> seeThroughRuns = [];
@@ -138,11 +135,13 @@ internal sealed class SceneDrawList
             var color = RinkLooks.ColorOf(renderer.Look, renderer.Color);
             if (color.A < 0.999f)
             {
-                seeThrough.Add((renderer, Vector3.DistanceSquared(renderer.Bounds.Center, view.Position), seeThrough.Count));
+                // Measured from the box's centre, which is also the centre of its world bounds.
+                var world = poses.Of(renderer.Transform);
+                seeThrough.Add((renderer, world, Vector3.DistanceSquared(Vector3.Transform(renderer.Center, world), view.Position), seeThrough.Count));
             }
             else
             {
-                AddShapes(renderer, style, color, seeThroughPass: false);
+                AddShapes(renderer, poses.Of(renderer.Transform), style, color, seeThroughPass: false);
             }
         }
     }
@@ -201,22 +200,24 @@ internal sealed class SceneDrawList
 
         // Far to near; equal distances keep the registry's order, so the picture does not flicker between frames.
         seeThrough.Sort(static (a, b) => b.Distance != a.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
-        foreach (var (renderer, _, _) in seeThrough)
+        foreach (var (renderer, world, _, _) in seeThrough)
         {
-            AddShapes(renderer, RinkLooks.StyleOf(renderer.Look), RinkLooks.ColorOf(renderer.Look, renderer.Color), seeThroughPass: true);
+            AddShapes(renderer, world, RinkLooks.StyleOf(renderer.Look), RinkLooks.ColorOf(renderer.Look, renderer.Color), seeThroughPass: true);
         }
     }
 
     /// <summary>Adds a renderer's shape, and for boards the kick plate standing a little proud along the bottom.</summary>
-    private void AddShapes(MeshRenderer renderer, LookStyle style, EngineColor color, bool seeThroughPass)
+    private void AddShapes(MeshRenderer renderer, in Matrix4x4 world, LookStyle style, EngineColor color, bool seeThroughPass)
     {
-        var world = poses.Of(renderer.Transform);
+        var scale = LargestScale(world);
         var size = renderer.Size;
+
+        // Most of a busy rink is behind or beside the camera: a shape is checked against the view by the ball
+        // around its box before any of its matrices are worked out, a model first as a whole.
         if (renderer.Mesh == MeshKind.Compound)
         {
             var compound = renderer.Parts;
-            // Most of a busy rink is behind or beside the camera: a model wholly out of view skips its parts' sums.
-            if (!volume.MayShow(world.Translation, ReachOf(compound) * LargestScale(world)))
+            if (!volume.MayShow(world.Translation, ReachOf(compound) * scale))
             {
                 return;
             }
@@ -224,10 +225,20 @@ internal sealed class SceneDrawList
             var materials = renderer.Materials;
             foreach (var part in compound)
             {
+                if (!volume.MayShow(Vector3.Transform(part.Center, world), 0.5f * part.Size.Length() * scale))
+                {
+                    continue;
+                }
+
                 var placed = Matrix4x4.CreateFromQuaternion(part.Rotation) * Matrix4x4.CreateTranslation(part.Center) * world;
                 AddShape(part.Kind, part.ColorFrom(materials), part.Size, Vector3.Zero, placed, seeThroughPass);
             }
 
+            return;
+        }
+
+        if (!volume.MayShow(Vector3.Transform(renderer.Center, world), ((0.5f * size.Length()) + (2f * KickPlateProud)) * scale))
+        {
             return;
         }
 
@@ -248,11 +259,6 @@ internal sealed class SceneDrawList
         for (var i = 0; i < count; i++)
         {
             ref readonly var part = ref parts[i];
-            if (!volume.MayShow(part.Model.Translation, UnitMeshRadius * LargestScale(part.Model)))
-            {
-                continue;
-            }
-
             var instance = new ShapeInstance(part.Model, rayColor);
             if (!seeThroughPass)
             {
