@@ -75,7 +75,8 @@ internal static class PostgresServer
 
     private static string StartCluster(string bin)
     {
-        var folder = Directory.CreateTempSubdirectory("frostbrush-pg-").FullName;
+        RemoveAbandonedClusters();
+        var folder = Directory.CreateTempSubdirectory(ClusterFolderPrefix).FullName;
         var data = Path.Combine(folder, "data");
         var asRoot = Environment.UserName == "root";
         if (asRoot)
@@ -102,6 +103,52 @@ internal static class PostgresServer
         };
 
         return $"Host=127.0.0.1;Port={port};Username=postgres;Database=postgres;Pooling=true;Maximum Pool Size=100";
+    }
+
+    private const string ClusterFolderPrefix = "frostbrush-pg-";
+
+    /// <summary>
+    /// Deletes the clusters earlier test runs left behind (about 1.6 GB each): the exit handler does not always get
+    /// to run when the test host is ended. A folder counts as abandoned when no live server holds it and it is older
+    /// than a run's start-up, so a cluster another run is still creating is left alone.
+    /// </summary>
+    private static void RemoveAbandonedClusters()
+    {
+        var now = TimeProvider.System.GetUtcNow().UtcDateTime;
+        foreach (var folder in Directory.EnumerateDirectories(Path.GetTempPath(), ClusterFolderPrefix + "*"))
+        {
+            if (HeldByLiveServer(folder) || now - Directory.GetLastWriteTimeUtc(folder) < TimeSpan.FromMinutes(10))
+            {
+                continue;
+            }
+
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+#pragma warning disable CA1031 // Best effort: a folder that cannot be removed now is tried again next run.
+            catch (Exception)
+#pragma warning restore CA1031
+            {
+            }
+        }
+    }
+
+    private static bool HeldByLiveServer(string folder)
+    {
+        var pidFile = Path.Combine(folder, "data", "postmaster.pid");
+        try
+        {
+            return File.Exists(pidFile)
+                && int.TryParse(File.ReadLines(pidFile).FirstOrDefault(), out var pid)
+                && Directory.Exists("/proc/" + pid.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+#pragma warning disable CA1031 // Unreadable means another run is writing it: keep the folder.
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+            return true;
+        }
     }
 
     private static void Run(string program, bool asPostgres, params string[] arguments) =>

@@ -16,6 +16,27 @@ public class InputMapTests
         Assert.Empty(shared);
     }
 
+    [Fact]
+    public void Every_pad_button_the_game_names_is_read_from_one_pad_button()
+    {
+        Assert.Equal(Enum.GetValues<GamepadButton>().Order(), GamepadMap.PadButtons.Select(p => p.Game).Order());
+        Assert.Equal(GamepadMap.PadButtons.Count, GamepadMap.PadButtons.Select(p => p.Button).Distinct().Count());
+    }
+
+    // Without the window layer's own press and release events, a click inside one event poll is lost.
+    [Fact]
+    public void The_bundled_window_layers_mouse_button_hook_is_found_in_the_shipped_library()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        Assert.NotNull(BundledFunction.Find("raylib", "glfwSetMouseButtonCallback", "GetWindowHandle"));
+        Assert.Null(BundledFunction.Find("raylib", "noSuchFunctionAnywhere", "GetWindowHandle"));
+        Assert.Null(BundledFunction.ReadSymbols("not an ELF file at all, but long enough to be read as a header....."u8, "a", "b"));
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f, 0f)]
     [InlineData(0.15f, -0.1f, 0f, 0f)] // inside the dead zone

@@ -57,6 +57,11 @@ internal sealed class GameHost(LaunchArguments arguments)
         {
             // Escape is the game's back key, not a way out.
             Raylib.SetExitKey(KeyboardKey.Null);
+            if (!input.ListenToWindow())
+            {
+                Console.Error.WriteLine("warning: the window's mouse-button events cannot be heard here; a click pressed and let go within one frame is missed.");
+            }
+
             Raylib.SetTargetFPS(counted ? 0 : 60);
             return RunWorld();
         }

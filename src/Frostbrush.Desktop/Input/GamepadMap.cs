@@ -1,27 +1,43 @@
 using Frostbrush.Engine;
-using Raylib_cs;
+using PadButton = Raylib_cs.GamepadButton;
 
 namespace Frostbrush.Desktop.Input;
 
 /// <summary>
 /// How the first gamepad plays: the left stick drives the Horizontal and Vertical axes (stick up is +1), and
 /// buttons press game keys — A (bottom face button) is Space, B (right face button) is Escape (back),
-/// Start is Enter, and the d-pad is the arrow keys.
+/// Start is Enter, and the d-pad is the arrow keys. Each button is reported as itself too, for the menus'
+/// Submit, Cancel and Navigate actions.
 /// </summary>
 internal static class GamepadMap
 {
     /// <summary>Stick travel, from the centre, that reads as no input.</summary>
     public const float DeadZone = 0.2f;
 
-    public static IReadOnlyList<(GamepadButton Button, Key Key)> Buttons { get; } =
+    public static IReadOnlyList<(PadButton Button, Key Key)> Buttons { get; } =
     [
-        (GamepadButton.RightFaceDown, Key.Space),
-        (GamepadButton.RightFaceRight, Key.Escape),
-        (GamepadButton.MiddleRight, Key.Enter),
-        (GamepadButton.LeftFaceUp, Key.UpArrow),
-        (GamepadButton.LeftFaceDown, Key.DownArrow),
-        (GamepadButton.LeftFaceLeft, Key.LeftArrow),
-        (GamepadButton.LeftFaceRight, Key.RightArrow),
+        (PadButton.RightFaceDown, Key.Space),
+        (PadButton.RightFaceRight, Key.Escape),
+        (PadButton.MiddleRight, Key.Enter),
+        (PadButton.LeftFaceUp, Key.UpArrow),
+        (PadButton.LeftFaceDown, Key.DownArrow),
+        (PadButton.LeftFaceLeft, Key.LeftArrow),
+        (PadButton.LeftFaceRight, Key.RightArrow),
+    ];
+
+    /// <summary>The pad's buttons by place, as the game names them.</summary>
+    public static IReadOnlyList<(PadButton Button, Engine.GamepadButton Game)> PadButtons { get; } =
+    [
+        (PadButton.RightFaceDown, Engine.GamepadButton.South),
+        (PadButton.RightFaceRight, Engine.GamepadButton.East),
+        (PadButton.RightFaceLeft, Engine.GamepadButton.West),
+        (PadButton.RightFaceUp, Engine.GamepadButton.North),
+        (PadButton.MiddleRight, Engine.GamepadButton.Start),
+        (PadButton.MiddleLeft, Engine.GamepadButton.Select),
+        (PadButton.LeftFaceUp, Engine.GamepadButton.DpadUp),
+        (PadButton.LeftFaceDown, Engine.GamepadButton.DpadDown),
+        (PadButton.LeftFaceLeft, Engine.GamepadButton.DpadLeft),
+        (PadButton.LeftFaceRight, Engine.GamepadButton.DpadRight),
     ];
 
     /// <summary>

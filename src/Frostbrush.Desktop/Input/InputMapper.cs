@@ -21,7 +21,12 @@ internal sealed class InputMapper
     private readonly HashSet<Key> tapped = [];
     private readonly TiltEmulation tilt = new();
     private readonly TouchReporter touches = new();
+    private readonly MouseButtonEvents mouseEvents = new();
+    private readonly List<(int Button, bool Down)> buttonEvents = [];
     private ScreenInfo? lastScreen;
+
+    /// <summary>Hears the open window's mouse-button events from now on (see <see cref="MouseButtonEvents"/>); false where it cannot.</summary>
+    public unsafe bool ListenToWindow() => mouseEvents.Listen((nint)Raylib.GetWindowHandle());
 
     public void Report(World world)
     {
@@ -48,6 +53,14 @@ internal sealed class InputMapper
                     down[key] = true;
                 }
             }
+        }
+
+        // By index: an enumerator over the read-only list would be garbage every frame.
+        var padButtons = GamepadMap.PadButtons;
+        for (var i = 0; i < padButtons.Count; i++)
+        {
+            var (button, game) = padButtons[i];
+            input.SetGamepadButton(game, padAvailable && Raylib.IsGamepadButtonDown(GamepadIndex, button));
         }
 
         // A tap pressed and let go within one frame is only in the pressed-keys queue; reporting it down first
@@ -86,6 +99,17 @@ internal sealed class InputMapper
         if (float.IsFinite(pointer.X) && float.IsFinite(pointer.Y))
         {
             input.SetPointerPosition(pointer);
+        }
+
+        // The presses and releases heard since the last frame first, so a tap inside one poll still reads as
+        // pressed and released; then the held state, which is all there is where the events are not heard.
+        mouseEvents.Drain(buttonEvents);
+        foreach (var (button, pressed) in buttonEvents) // a List's own enumerator: no garbage
+        {
+            if ((uint)button < InputState.MouseButtonCount)
+            {
+                input.SetMouseButton(button, pressed);
+            }
         }
 
         for (var button = 0; button < InputState.MouseButtonCount; button++)

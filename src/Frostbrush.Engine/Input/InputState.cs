@@ -12,7 +12,7 @@ namespace Frostbrush.Engine;
 /// <list type="number">
 /// <item>Between frames the host reports the devices: <see cref="SetKey"/>, <see cref="SetMouseButton"/>,
 /// <see cref="SetPointerPosition"/>, <see cref="AddScrollDelta"/>, <see cref="SetTouches"/>,
-/// <see cref="SetGamepadAxis"/>, <see cref="SetAcceleration"/>, <see cref="SetTilt"/>. Nothing game code reads changes yet.</item>
+/// <see cref="SetGamepadAxis"/>, <see cref="SetGamepadButton"/>, <see cref="SetAcceleration"/>, <see cref="SetTilt"/>. Nothing game code reads changes yet.</item>
 /// <item>The world calls <see cref="BeginFrame"/> at the start of the frame. What the host reported becomes this
 /// frame's input: "went down" and "went up" are worked out against the previous frame, and the axes take
 /// one smoothing step.</item>
@@ -44,10 +44,13 @@ public sealed class InputState
     /// <summary>Mouse buttons are numbered 0 (left), 1 (right), 2 (middle), then 3 and 4 (side buttons).</summary>
     public const int MouseButtonCount = 5;
 
+    private const int PadButtonCount = (int)GamepadButton.DpadRight + 1;
+
     private static readonly int KeyCount = (int)Enum.GetValues<Key>().Max() + 1;
 
     private readonly ButtonStates keys = new(KeyCount);
     private readonly ButtonStates mouseButtons = new(MouseButtonCount);
+    private readonly ButtonStates padButtons = new(PadButtonCount);
     private readonly Dictionary<string, Axis> axes = new(StringComparer.Ordinal);
 
     private readonly List<char> reportedTyped = [];
@@ -63,6 +66,8 @@ public sealed class InputState
     private Vector3 reportedAcceleration = FlatAcceleration;
     private float reportedTilt;
     private ScreenInfo screen = new();
+    private Vector2 stickHeld;
+    private Vector2 stickStep;
 
     public InputState()
     {
@@ -126,6 +131,7 @@ public sealed class InputState
 
         keys.BeginFrame();
         mouseButtons.BeginFrame();
+        padButtons.BeginFrame();
         if (releasingKeyboard)
         {
             keyboardHolder = null;
@@ -147,6 +153,8 @@ public sealed class InputState
         {
             axis.Step(keys, unscaledDeltaTime);
         }
+
+        StepStickDirection();
     }
 
     // ---- Keyboard ----
@@ -200,6 +208,24 @@ public sealed class InputState
     /// <summary>Whether the key went down since the previous frame, as <paramref name="reader"/> sees it: the holder of the keyboard, or anyone while nobody holds it.</summary>
     public bool GetKeyDownFor(Key key, object reader) =>
         (keyboardHolder is null || ReferenceEquals(keyboardHolder, reader)) && keys.WentDown(KeyIndex(key));
+
+    // ---- Gamepad buttons ----
+
+    /// <summary>Host: a gamepad button is now down or up. Like keys, a press and release between frames reads as both.</summary>
+    public void SetGamepadButton(GamepadButton button, bool down) => padButtons.Report(PadIndex(button), down);
+
+    /// <summary>Whether the gamepad button is held this frame; idle while a screen holds the keyboard.</summary>
+    public bool GetGamepadButton(GamepadButton button) => keyboardHolder is null && padButtons.IsHeld(PadIndex(button));
+
+    /// <summary>Whether the gamepad button went down since the previous frame; idle while a screen holds the keyboard.</summary>
+    public bool GetGamepadButtonDown(GamepadButton button) => keyboardHolder is null && padButtons.WentDown(PadIndex(button));
+
+    /// <summary>
+    /// The screen direction (y down, one of the four unit steps) the left stick was pushed into this frame, or zero:
+    /// a push past half way counts once, and again only after the stick has come back toward the middle, so menus
+    /// step one control per push.
+    /// </summary>
+    public Vector2 StickStep => keyboardHolder is null ? stickStep : Vector2.Zero;
 
     // ---- Typed text ----
 
@@ -367,6 +393,36 @@ public sealed class InputState
 
         throw new ArgumentException(
             $"Input axis '{axisName}' is not set up. Known axes: {string.Join(", ", axes.Keys)}.", nameof(axisName));
+    }
+
+    /// <summary>Works out <see cref="StickStep"/>: the stick past half way picks its main axis; below a third it is back.</summary>
+    private void StepStickDirection()
+    {
+        var x = axes[HorizontalAxis].Stick;
+        var y = -axes[VerticalAxis].Stick;
+        var direction = MathF.Max(MathF.Abs(x), MathF.Abs(y)) < 0.5f ? Vector2.Zero
+            : MathF.Abs(x) >= MathF.Abs(y) ? new Vector2(MathF.Sign(x), 0f) : new Vector2(0f, MathF.Sign(y));
+        var back = MathF.Max(MathF.Abs(x), MathF.Abs(y)) < 1f / 3f;
+        stickStep = direction != Vector2.Zero && direction != stickHeld ? direction : Vector2.Zero;
+        if (stickStep != Vector2.Zero)
+        {
+            stickHeld = direction;
+        }
+        else if (back)
+        {
+            stickHeld = Vector2.Zero;
+        }
+    }
+
+    private static int PadIndex(GamepadButton button)
+    {
+        var index = (int)button;
+        if ((uint)index >= PadButtonCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(button), button, "Not a gamepad button this game knows.");
+        }
+
+        return index;
     }
 
     private static float LargerMagnitude(float keyboard, float stick) =>

@@ -62,3 +62,10 @@ public interface ISubmitHandler
 {
     void OnSubmit();
 }
+
+/// <summary>A selected control that uses some directions itself (a stepper's Left and Right) before the selection moves.</summary>
+public interface INavigateHandler
+{
+    /// <summary>Runs on the main thread when a Navigate action reaches the selected control; true when it used the direction.</summary>
+    bool OnNavigate(System.Numerics.Vector2 direction);
+}

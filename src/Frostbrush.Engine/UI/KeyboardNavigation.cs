@@ -3,12 +3,18 @@ using System.Numerics;
 namespace Frostbrush.Engine.UI;
 
 /// <summary>
-/// Lets a screen be used without a pointer: the arrow keys (a gamepad's d-pad arrives as arrows) move the
-/// selection to the nearest control in that direction, Enter or Space presses it. Tab and Shift+Tab step through
-/// the controls in reading order (rows top to bottom, each left to right), round at the ends; a text field
-/// reached that way takes the keyboard at once, so Tab goes from field to field while typing. Put it beside the
-/// screen's <see cref="UiEventSystem"/>; leave it out of screens where the arrows drive the game.
+/// The focus owner of a screen: it moves the world's one selection (<see cref="UiEventSystem.Selected"/>) with the
+/// Navigate action to the nearest control in that direction and presses it with Submit (see <see cref="UiActions"/>).
+/// When a screen or panel shows, it selects the screen's <see cref="DefaultFocus"/>, so the first Submit presses
+/// it; with the selection lost (its control hidden) it goes back to the default of a screen still up, or to the
+/// first control in reading order. Tab and Shift+Tab step through the controls in reading order (rows top to
+/// bottom, each left to right), round at the ends; a text field reached that way takes the keyboard at once.
+/// Put it beside the screen's <see cref="UiEventSystem"/>; leave it out of screens where the arrows drive the game.
 /// </summary>
+/// <remarks>
+/// Several may run in one world (a screen's and a panel's over it, each with its <see cref="root"/>): the one whose
+/// root holds the selection answers the keys, so they never both act on one key.
+/// </remarks>
 public sealed class KeyboardNavigation : Behaviour
 {
     private readonly List<(Selectable Control, Rect Area)> candidates = [];
@@ -16,60 +22,39 @@ public sealed class KeyboardNavigation : Behaviour
 
     // Made once: a comparer built in the sort would be a new one for every row on every Tab.
     private static readonly IComparer<(Selectable Control, Rect Area)> ByLeft = Comparer<(Selectable Control, Rect Area)>.Create((a, b) => a.Area.X.CompareTo(b.Area.X));
-    private Selectable? selected;
 
+    /// <summary>The event system holding the selection; when not set, the world's current one.</summary>
     public UiEventSystem? eventSystem;
 
     /// <summary>When set, only controls below this object take part.</summary>
     public Transform? root;
 
-    /// <summary>The control chosen with the keyboard, or null before the first arrow key.</summary>
-    public Selectable? Selected => selected;
+    /// <summary>Whether W, A, S and D navigate too (screens where no text is typed and no letter is a shortcut).</summary>
+    public bool useWasd;
 
-    /// <summary>Moves the selection one step in a screen direction (y down); selects the first control when none is.</summary>
+    /// <summary>The selected control when it lies under <see cref="root"/>; null otherwise.</summary>
+    public Selectable? Selected => Events?.SelectedControl is { IsDestroyed: false } control && IsUnderRoot(control) ? control : null;
+
+    private UiEventSystem? Events => eventSystem is { IsDestroyed: false } own ? own : UiRegistry.Of(World).CurrentEventSystem;
+
+    /// <summary>Moves the selection one step in a screen direction (y down); selects the default when none is.</summary>
     public void Move(Vector2 direction)
     {
         Collect();
-        if (candidates.Count == 0)
-        {
-            Select(null);
-            return;
-        }
-
+        var selected = Selected;
         var current = candidates.FindIndex(c => c.Control == selected);
         if (current < 0)
         {
-            Select(FirstInReadingOrder());
+            Select(DefaultControl());
             return;
         }
 
-        var fromArea = candidates[current].Area;
-        var from = fromArea.Center;
-        Selectable? best = null;
-        var bestScore = float.MaxValue;
-        foreach (var (control, area) in candidates)
+        if (selected?.GetComponent<INavigateHandler>() is { } handler && handler.OnNavigate(direction))
         {
-            var offset = area.Center - from;
-            var along = Vector2.Dot(offset, direction);
-            if (control == selected || along <= 0.5f)
-            {
-                continue;
-            }
-
-            // Prefer what lies straight ahead over what is merely closer to the side. Ahead means overlapping
-            // across the way of travel, so a row of small buttons under a wide one is reached going down; among
-            // those ahead, the nearer centre breaks the tie.
-            var centres = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
-            var across = Gap(fromArea, area, direction) + (0.01f * centres);
-            var score = along + (4f * across);
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = control;
-            }
+            return;
         }
 
-        if (best is not null)
+        if (Nearest(candidates[current].Area, direction, selected) is { } best)
         {
             Select(best);
         }
@@ -88,6 +73,7 @@ public sealed class KeyboardNavigation : Behaviour
         }
 
         SortInReadingOrder();
+        var selected = Selected;
         var current = readingOrder.FindIndex(c => c.Control == selected);
         var next = current < 0
             ? (back ? readingOrder.Count - 1 : 0)
@@ -106,32 +92,61 @@ public sealed class KeyboardNavigation : Behaviour
     }
 
     /// <summary>Presses the selected control; false when nothing usable is selected.</summary>
-    public bool Submit()
-    {
-        if (selected is not { } control || !control.IsInteractable() || eventSystem is null)
-        {
-            return false;
-        }
+    public bool Submit() => Selected is { } control && control.IsInteractable() && Events is { } events && events.SubmitSelected();
 
-        eventSystem.SetSelected(control.GameObject);
-        return eventSystem.SubmitSelected();
-    }
+    /// <summary>Makes <paramref name="control"/> the selection (null: none), as if the arrows had reached it.</summary>
+    public void Select(Selectable? control) => Events?.SetSelected(control?.GameObject, highlight: true);
 
     protected override void Update()
     {
-        if (selected is { } current && (current.IsDestroyed || !current.IsInteractable()))
+        if (Events is not { } events)
         {
-            Select(null);
+            return;
         }
+
+        if (events.SelectedControl is { } stale && (stale.IsDestroyed || !stale.IsInteractable()))
+        {
+            events.SetSelected(null);
+        }
+
+        var justTaken = ApplyShownDefault(events);
 
         // A field focused by a click or a listener becomes the selection, so Tab goes on from there.
         var focused = InputField.FocusedIn(World);
-        if (focused is not null && focused != selected && IsUnderRoot(focused))
+        if (focused is not null && focused != Selected && IsUnderRoot(focused))
         {
             Select(focused);
         }
 
         var input = World.Input;
+
+        if (justTaken)
+        {
+            return;
+        }
+
+        // The keys are this screen's while the selection is in it. A screen naming no default still answers the
+        // first key, with its first control: only then is the scene searched, never on a quiet frame.
+        if (Selected is null)
+        {
+            var submit = UiActions.Submit(input);
+            if (events.Selected is null && input.GetKeyDown(Key.Tab))
+            {
+                Step(back: input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
+            }
+            else if (events.Selected is null && (submit || UiActions.Navigate(input, useWasd) != Vector2.Zero) && focused is null)
+            {
+                Collect();
+                Select(FirstInReadingOrder());
+                if (submit)
+                {
+                    Submit();
+                }
+            }
+
+            return;
+        }
+
         if (input.GetKeyDown(Key.Tab))
         {
             Step(back: input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
@@ -144,51 +159,105 @@ public sealed class KeyboardNavigation : Behaviour
             return;
         }
 
-        if (input.GetKeyDown(Key.UpArrow))
+        var direction = UiActions.Navigate(input, useWasd);
+        if (direction != Vector2.Zero)
         {
-            Move(-Vector2.UnitY);
+            Move(direction);
         }
-        else if (input.GetKeyDown(Key.DownArrow))
+        else if (UiActions.Submit(input))
         {
-            Move(Vector2.UnitY);
-        }
-        else if (input.GetKeyDown(Key.LeftArrow))
-        {
-            Move(-Vector2.UnitX);
-        }
-        else if (input.GetKeyDown(Key.RightArrow))
-        {
-            Move(Vector2.UnitX);
-        }
-        else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))
-        {
-            if (selected is null)
-            {
-                Move(Vector2.Zero);
-            }
-            else
-            {
-                Submit();
-            }
+            Submit();
         }
     }
 
-    protected override void OnDisable() => Select(null);
-
-    /// <summary>Makes <paramref name="control"/> the keyboard's selection (null: none), as if the arrows had reached it.</summary>
-    public void Select(Selectable? control)
+    /// <summary>
+    /// A screen just shown takes the selection (and the frame's keys: a results screen answers Enter at once); a
+    /// lost selection goes back to a shown screen's default, answering keys from the next frame only, so the key
+    /// that closed a panel does not also press a button of the screen under it. True in that second case.
+    /// </summary>
+    private bool ApplyShownDefault(UiEventSystem events)
     {
-        if (selected is not null)
+        var shown = UiRegistry.Of(World).DefaultFocuses;
+        for (var i = shown.Count - 1; i >= 0; i--)
         {
-            selected.IsNavigationSelected = false;
+            var focus = shown[i];
+            if (focus.IsPending && IsUnderRoot(focus) && focus.Choice() is { } choice)
+            {
+                focus.IsPending = false;
+                Select(choice);
+                return false;
+            }
         }
 
-        selected = control;
-        if (control is not null)
+        if (events.Selected is null && ShownDefault() is { } fallback)
         {
-            control.IsNavigationSelected = true;
-            eventSystem?.SetSelected(control.GameObject);
+            Select(fallback);
+            return true;
         }
+
+        return false;
+    }
+
+    /// <summary>The default of the most recently shown screen under the root that has one usable.</summary>
+    private Selectable? ShownDefault()
+    {
+        var shown = UiRegistry.Of(World).DefaultFocuses;
+        for (var i = shown.Count - 1; i >= 0; i--)
+        {
+            if (IsUnderRoot(shown[i]) && shown[i].Choice() is { } choice)
+            {
+                return choice;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The shown default, else the first control in reading order (after <see cref="Collect"/>).</summary>
+    private Selectable? DefaultControl() => ShownDefault() ?? FirstInReadingOrder();
+
+    /// <summary>
+    /// The control the eye expects in that direction: among those lying ahead and overlapping across the way of
+    /// travel (the same row going sideways, the same column going up or down) the nearest; only when there is
+    /// none, the best of the rest, where lying straight ahead outweighs being closer to the side.
+    /// </summary>
+    private Selectable? Nearest(Rect fromArea, Vector2 direction, Selectable? selected)
+    {
+        var from = fromArea.Center;
+        Selectable? inLine = null;
+        Selectable? aside = null;
+        var inLineScore = float.MaxValue;
+        var asideScore = float.MaxValue;
+        foreach (var (control, area) in candidates)
+        {
+            var offset = area.Center - from;
+            var along = Vector2.Dot(offset, direction);
+            if (control == selected || along <= 0.5f)
+            {
+                continue;
+            }
+
+            var centres = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
+            var gap = Gap(fromArea, area, direction);
+            if (gap <= 0f)
+            {
+                var score = along + (0.01f * centres);
+                if (score < inLineScore)
+                {
+                    (inLineScore, inLine) = (score, control);
+                }
+            }
+            else
+            {
+                var score = along + (4f * (gap + (0.01f * centres)));
+                if (score < asideScore)
+                {
+                    (asideScore, aside) = (score, control);
+                }
+            }
+        }
+
+        return inLine ?? aside;
     }
 
     /// <summary>How far apart two areas lie across the way of travel: 0 when they overlap on that axis.</summary>
@@ -201,6 +270,11 @@ public sealed class KeyboardNavigation : Behaviour
 
     private Selectable? FirstInReadingOrder()
     {
+        if (candidates.Count == 0)
+        {
+            return null;
+        }
+
         var best = candidates[0];
         foreach (var candidate in candidates)
         {
@@ -235,9 +309,9 @@ public sealed class KeyboardNavigation : Behaviour
         }
     }
 
-    private bool IsUnderRoot(Selectable control)
+    private bool IsUnderRoot(Component component)
     {
-        for (var t = control.Transform; t is not null; t = t.Parent)
+        for (var t = component.Transform; t is not null; t = t.Parent)
         {
             if (root is null || t == root)
             {
@@ -254,7 +328,7 @@ public sealed class KeyboardNavigation : Behaviour
         var screen = World.Screen.Size;
         foreach (var control in World.FindObjectsOfType<Selectable>())
         {
-            if (control.IsInteractable() && IsUnderRoot(control) && control.GetComponent<RectTransform>() is { } rect)
+            if (control.IsInteractable() && control.Navigable && IsUnderRoot(control) && control.GetComponent<RectTransform>() is { } rect)
             {
                 candidates.Add((control, rect.GetScreenRect(screen)));
             }

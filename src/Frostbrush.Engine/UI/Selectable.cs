@@ -58,8 +58,14 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
 
     public SelectableState State { get; private set; }
 
-    /// <summary>Chosen with the keyboard or a gamepad: shows as highlighted and takes the submit key.</summary>
+    /// <summary>The UI's selection (see <see cref="UiEventSystem.Selected"/>): shows as highlighted and takes the Submit action.</summary>
     public bool IsNavigationSelected { get; internal set; }
+
+    /// <summary>
+    /// Whether the arrows stop on it. Off for helpers the pointer uses but the keys reach another way (the arrow
+    /// buttons beside a <see cref="Stepper"/>).
+    /// </summary>
+    public bool Navigable { get; set; } = true;
 
     /// <summary>Whether it can be used now: enabled, active, <see cref="Interactable"/>, and allowed by its canvas groups.</summary>
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(GameObject);

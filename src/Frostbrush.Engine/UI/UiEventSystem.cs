@@ -15,7 +15,8 @@ namespace Frostbrush.Engine.UI;
 /// <para>Only one event system delivers input in a world: the first one switched on. A handler that throws is
 /// written to the world's log and the event system goes on.</para>
 /// <para>Keyboard and gamepad activation go through <see cref="Selected"/> and <see cref="SubmitSelected"/>: a
-/// pointer press selects the control it lands on; moving the selection with keys is not done here.</para>
+/// pointer press selects the control it lands on; <see cref="KeyboardNavigation"/> moves the same selection with
+/// the keys and the pad, so there is one selection in a world, not one per device.</para>
 /// </remarks>
 public sealed class UiEventSystem : Behaviour
 {
@@ -25,6 +26,7 @@ public sealed class UiEventSystem : Behaviour
     /// <summary>Frames a still, unpressed pointer waits before hovering is checked again (UI moving under it).</summary>
     private const int IdleRecheckFrames = 10;
 
+    private Selectable? selectedControl;
     private Vector2 lastPointerPosition = new(float.NaN);
     private int idleFrames;
     private readonly Dictionary<int, PointerState> touches = [];
@@ -49,10 +51,31 @@ public sealed class UiEventSystem : Behaviour
 
     public bool UseTouch { get; set; } = true;
 
-    /// <summary>The control that keyboard or gamepad activation goes to; a pointer press sets it.</summary>
+    /// <summary>
+    /// The world's one selection: the control the Submit action goes to and the arrows move from. A pointer press
+    /// sets it, <see cref="KeyboardNavigation"/> moves it; chosen by the keys, the pad or a screen's default, the
+    /// control shows as highlighted (the pointer shows its own hover and press instead).
+    /// </summary>
     public GameObject? Selected { get; private set; }
 
-    public void SetSelected(GameObject? selected) => Selected = selected;
+    /// <summary>The selected object's control, or null.</summary>
+    public Selectable? SelectedControl => selectedControl;
+
+    /// <summary>Selects <paramref name="selected"/> (null: nothing), highlighted when <paramref name="highlight"/>.</summary>
+    public void SetSelected(GameObject? selected, bool highlight = false)
+    {
+        if (selectedControl is not null)
+        {
+            selectedControl.IsNavigationSelected = false;
+        }
+
+        Selected = selected;
+        selectedControl = selected is { IsDestroyed: false } ? selected.GetComponent<Selectable>() : null;
+        if (selectedControl is not null)
+        {
+            selectedControl.IsNavigationSelected = highlight;
+        }
+    }
 
     /// <summary>Activates the selected control as if clicked; false when nothing selected can be submitted.</summary>
     public bool SubmitSelected()

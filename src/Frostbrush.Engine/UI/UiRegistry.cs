@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Frostbrush.Engine.UI;
 
 /// <summary>
-/// The canvases and event systems that are switched on in one world, kept up to date by their enable and disable
+/// The canvases, event systems and default controls that are switched on in one world, kept up to date by their enable and disable
 /// callbacks so the per-frame UI passes never search the scene.
 /// </summary>
 internal sealed class UiRegistry
@@ -12,12 +12,16 @@ internal sealed class UiRegistry
 
     private readonly List<Canvas> canvases = [];
     private readonly List<UiEventSystem> eventSystems = [];
+    private readonly List<DefaultFocus> defaultFocuses = [];
 
     /// <summary>Switched-on canvases in the order they were switched on.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
     /// <summary>The event system that delivers input: the first one switched on that is still on.</summary>
     public UiEventSystem? CurrentEventSystem => eventSystems.Count > 0 ? eventSystems[0] : null;
+
+    /// <summary>Shown screens' default controls, the most recently shown last.</summary>
+    public IReadOnlyList<DefaultFocus> DefaultFocuses => defaultFocuses;
 
     public static UiRegistry Of(World world) => ByWorld.GetValue(world, static _ => new UiRegistry());
 
@@ -43,4 +47,12 @@ internal sealed class UiRegistry
     }
 
     public void RemoveEventSystem(UiEventSystem system) => eventSystems.Remove(system);
+
+    public void AddDefaultFocus(DefaultFocus focus)
+    {
+        defaultFocuses.Remove(focus);
+        defaultFocuses.Add(focus);
+    }
+
+    public void RemoveDefaultFocus(DefaultFocus focus) => defaultFocuses.Remove(focus);
 }

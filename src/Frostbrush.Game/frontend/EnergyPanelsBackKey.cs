@@ -1,4 +1,5 @@
 using Frostbrush.Engine;
+using Frostbrush.Engine.UI;
 
 namespace Frostbrush.Game.Frontend;
 
@@ -13,7 +14,7 @@ public sealed class EnergyPanelsBackKey : Behaviour
 
     protected override void LateUpdate()
     {
-        if (!World.Input.GetKeyDown(Key.Escape))
+        if (!UiActions.Cancel(World.Input))
         {
             return;
         }

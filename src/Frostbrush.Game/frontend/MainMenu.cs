@@ -97,7 +97,6 @@ public sealed class MainMenu : Behaviour
         glaceroGo?.SetActive(true);
         moneyIcons?.SetActive(true);
         mainMenu?.SetActive(true);
-        ChoosePlay();
     }
 
     /// <summary>The Leaderboards button (main thread).</summary>
@@ -156,20 +155,14 @@ public sealed class MainMenu : Behaviour
         {
             Play();
         }
-        else
-        {
-            ChoosePlay();
-        }
     }
-
-    private void ChoosePlay() => World.FindObjectsOfType<KeyboardNavigation>().FirstOrDefault(n => n.Enabled)?.Select(playButton);
 
     protected override void Awake() => SetDefaultPrefs();
 
     protected override void Update()
     {
         // An energy panel over the menu takes the back key itself.
-        if (!World.Input.GetKeyDown(Key.Escape) || World.GameManager is { IsShowingEnergyPanel: true })
+        if (!UiActions.Cancel(World.Input) || World.GameManager is { IsShowingEnergyPanel: true })
         {
             return;
         }

@@ -5,8 +5,9 @@ namespace Frostbrush.Game.Frontend;
 
 /// <summary>
 /// A panel that sits over a screen until it is answered (a confirmation, a notice). While it is open the screen's
-/// controls cannot be used, so the arrow keys move only between the panel's buttons. A player on the keyboard
-/// finds <see cref="defaultControl"/> chosen when it opens and the control they came from chosen again when it closes.
+/// controls cannot be used, so the arrow keys move only between the panel's buttons. It opens with
+/// <see cref="defaultControl"/> selected, for keys, pad and pointer alike, and the control chosen before is chosen
+/// again when it closes.
 /// </summary>
 public sealed class ModalPanel : Behaviour
 {
@@ -28,14 +29,14 @@ public sealed class ModalPanel : Behaviour
         }
 
         navigation ??= World.FindObjectOfType<KeyboardNavigation>();
-        if (navigation?.Selected is not { } selected)
+        if (navigation is null)
         {
-            cameFrom = null;
             return;
         }
 
-        // A panel opened over another one leads back to that one's button.
-        cameFrom = selected;
+        // A panel opened over another one leads back to that one's button; the panel starts on its default
+        // whatever was chosen before, so the first Enter answers it.
+        cameFrom = navigation.Selected;
         navigation.Select(defaultControl);
     }
 

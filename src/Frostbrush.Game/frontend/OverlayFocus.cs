@@ -25,7 +25,10 @@ public sealed class OverlayFocus : Behaviour
     /// <summary>Runs when the panel is shown.</summary>
     protected override void OnEnable()
     {
-        navigation = World.FindObjectsOfType<KeyboardNavigation>().FirstOrDefault(n => n != fallback);
+        // A screen-wide navigation (the menu's, or one a panel under this one holds) serves; one kept to a screen of
+        // its own (the pause, the results) does not.
+        navigation = World.FindObjectsOfType<KeyboardNavigation>()
+            .FirstOrDefault(n => n != fallback && n.Enabled && (n.root is null || n.root.GetComponent<OverlayFocus>() is not null));
         if (navigation is null && fallback is not null)
         {
             navigation = fallback;

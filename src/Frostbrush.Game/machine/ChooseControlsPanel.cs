@@ -10,7 +10,8 @@ namespace Frostbrush.Game.Machine;
 /// </summary>
 /// <remarks>
 /// Put it on an object that stays active; the chooser's visible part is <see cref="panel"/>. On a keyboard,
-/// <see cref="shortcut"/> opens and closes it, Enter takes the scheme shown and Escape closes it.
+/// <see cref="shortcut"/> opens and closes it and the Cancel action closes it; its focus owner starts on the Use
+/// button, so Submit (Enter, Space, a pad's A) takes the scheme shown and Left and Right turn the pages.
 /// </remarks>
 public sealed class ChooseControlsPanel : Behaviour
 {
@@ -109,11 +110,7 @@ public sealed class ChooseControlsPanel : Behaviour
                 Open();
             }
         }
-        else if (IsOpen && input.GetKeyDown(Key.Enter))
-        {
-            Confirm();
-        }
-        else if (IsOpen && input.GetKeyDown(Key.Escape))
+        else if (IsOpen && UiActions.Cancel(input))
         {
             Close();
         }

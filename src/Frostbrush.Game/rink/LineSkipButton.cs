@@ -35,11 +35,8 @@ public sealed class LineSkipButton : Behaviour
     {
         if (World.Time.TimeScale > 0f)
         {
-            if (lineCopy is { IsRunning: true, revivePanel.ActiveSelf: true } && World.Input.GetKeyDown(Key.Enter))
-            {
-                lineCopy.Revive();
-            }
-            else if (World.Input.GetKeyDown(Key.N))
+            // Enter on the offer is its focus owner's: the new line is its default control.
+            if (World.Input.GetKeyDown(Key.N))
             {
                 Skip();
             }

@@ -176,7 +176,7 @@ public sealed class PauseMenu : Behaviour
     protected override void Update()
     {
         // A panel over the rink or the pause screen takes the back key itself, also in the frame it closes on it.
-        if (!World.Input.GetKeyDown(Key.Escape) || coveredLastFrame || IsCovered)
+        if (!UiActions.Cancel(World.Input) || coveredLastFrame || IsCovered)
         {
             return;
         }

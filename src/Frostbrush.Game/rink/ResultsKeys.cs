@@ -1,4 +1,3 @@
-using System.Numerics;
 using Frostbrush.Engine;
 using Frostbrush.Engine.UI;
 using Frostbrush.Game.Context;
@@ -6,16 +5,16 @@ using Frostbrush.Game.Context;
 namespace Frostbrush.Game.Rink;
 
 /// <summary>
-/// The results screen's keys, while it shows: the arrows choose a button and Enter presses the chosen one; with
-/// none chosen, Enter retries, N goes on (the key of the Next button, while it shows) and Escape goes to the
-/// menu. A retry covered for the tutorial cannot be reached or pressed from the keys either. While an energy
-/// panel is up over the screen (a retry without energy), and in the frame it closes, the keys are the panel's.
+/// The results screen's shortcuts beside its focus owner (which starts on Retry, so Enter, Space or a pad's A
+/// retries, and the arrows choose another button): N goes on (while the Next button shows) and the Cancel action
+/// (Escape, a pad's B) goes to the menu. A retry covered for the tutorial cannot be reached or pressed. While an
+/// energy panel is up over the screen (a retry without energy), and in the frame it closes, the keys are the panel's.
 /// </summary>
 public sealed class ResultsKeys : Behaviour
 {
     public LevelComplete? levelComplete;
 
-    /// <summary>The screen's buttons; the arrows move among them. Kept switched off: this component drives it.</summary>
+    /// <summary>The screen's focus owner; resting while a panel covers the screen.</summary>
     public KeyboardNavigation? navigation;
 
     public Button? retryButton;
@@ -29,55 +28,29 @@ public sealed class ResultsKeys : Behaviour
             return;
         }
 
-        var blocked = levelComplete.resetBlocker is { ActiveInHierarchy: true };
         if (retryButton is not null)
         {
-            retryButton.Interactable = !blocked;
+            retryButton.Interactable = levelComplete.resetBlocker is not { ActiveInHierarchy: true };
         }
 
-        if (navigation is not null)
+        var covered = IsCovered || coveredLastFrame;
+        if (navigation is not null && navigation.Enabled == covered)
         {
-            navigation.eventSystem ??= World.FindObjectOfType<UiEventSystem>();
+            navigation.Enabled = !covered;
         }
 
-        if (IsCovered || coveredLastFrame)
+        if (covered)
         {
             return;
         }
 
         var input = World.Input;
-        if (input.GetKeyDown(Key.UpArrow))
-        {
-            navigation?.Move(-Vector2.UnitY);
-        }
-        else if (input.GetKeyDown(Key.DownArrow))
-        {
-            navigation?.Move(Vector2.UnitY);
-        }
-        else if (input.GetKeyDown(Key.LeftArrow))
-        {
-            navigation?.Move(-Vector2.UnitX);
-        }
-        else if (input.GetKeyDown(Key.RightArrow))
-        {
-            navigation?.Move(Vector2.UnitX);
-        }
-        else if (input.GetKeyDown(Key.Enter))
-        {
-            if (navigation is not { Selected: not null } || !navigation.Submit())
-            {
-                if (!blocked)
-                {
-                    levelComplete.ResetFromLevelComplete();
-                }
-            }
-        }
-        else if (input.GetKeyDown(Key.N) && levelComplete.OffersNext)
+        if (input.GetKeyDown(Key.N) && levelComplete.OffersNext)
         {
             levelComplete.GoToNextStageTut();
             levelComplete.GoToNextLevel();
         }
-        else if (input.GetKeyDown(Key.Escape))
+        else if (UiActions.Cancel(input))
         {
             levelComplete.GoToNextStageTut();
             levelComplete.GoToMenu();

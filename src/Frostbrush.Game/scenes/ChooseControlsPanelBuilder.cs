@@ -55,17 +55,22 @@ internal static class ChooseControlsPanelBuilder
 
         var swipeObject = Place(ctx, "Schemes", card.Transform, Centre, Centre, new Vector2(0f, -8f), new Vector2(720f, 360f));
         swipeObject.AddComponent<Image>(i => i.Color = Color.White.WithAlpha(0f));
-        var swipe = swipeObject.AddComponent<PagedSwipeView>(s => s.ArrowKeys = true);
+        var swipe = swipeObject.AddComponent<PagedSwipeView>();
         for (var scheme = 0; scheme < ControlSchemes.Count; scheme++)
         {
             Page(ctx, swipeObject.Transform, scheme);
         }
 
-        Button(ctx, "Previous", card.Transform, Centre, new Vector2(-410f, -8f), new Vector2(64f, 64f), "←", swipe.PreviousScreen, 32f);
-        Button(ctx, "Next", card.Transform, Centre, new Vector2(410f, -8f), new Vector2(64f, 64f), "→", swipe.NextScreen, 32f);
+        Button(ctx, "Previous", card.Transform, Centre, new Vector2(-410f, -8f), new Vector2(64f, 64f), "←", swipe.PreviousScreen, 32f).Navigable = false;
+        Button(ctx, "Next", card.Transform, Centre, new Vector2(410f, -8f), new Vector2(64f, 64f), "→", swipe.NextScreen, 32f).Navigable = false;
         Dots(ctx, card.Transform, swipe);
-        Button(ctx, "Use Button", card.Transform, BottomCentre, new Vector2(0f, -52f), new Vector2(360f, 60f), "Use these controls · Enter", chooser.Confirm, 21f);
+        var use = Button(ctx, "Use Button", card.Transform, BottomCentre, new Vector2(0f, -52f), new Vector2(360f, 60f), "Use these controls · Enter", chooser.Confirm, 21f);
+        use.GameObject.AddComponent<PageKeys>(k => k.View = swipe);
         Button(ctx, "Close Button", card.Transform, TopRight, new Vector2(-40f, 40f), new Vector2(52f, 52f), "×", chooser.Close, 30f);
+
+        // The rink's arrows drive: the chooser brings its own focus owner, starting on Use (Left and Right turn the pages).
+        panel.AddComponent<KeyboardNavigation>(n => n.root = panel.Transform);
+        panel.AddComponent<DefaultFocus>(f => f.Controls = [use]);
         panel.SetActive(false);
 
         chooser.panel = panel;

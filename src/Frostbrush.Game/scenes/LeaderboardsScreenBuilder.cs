@@ -40,7 +40,8 @@ public static class LeaderboardsScreenBuilder
         var top = new Vector2(0f, 0f);
         var weekly = screen.AddComponent<WeeklyLeaderboards>(w => w.EntryTemplate = LeaderboardRowTemplate.Create());
 
-        Button(ctx, "Back", screen.Transform, top, new Vector2(ListLeft + 60f, 48f), new Vector2(120f, 54f), "Back", onBack);
+        var back = Button(ctx, "Back", screen.Transform, top, new Vector2(ListLeft + 60f, 48f), new Vector2(120f, 54f), "Back", onBack);
+        screen.AddComponent<DefaultFocus>(f => f.Controls = [back]);
         for (var i = 0; i < 3; i++)
         {
             var index = i;

@@ -141,8 +141,12 @@ internal static class LineCopyBuilder
         Label(Place(ctx, "Lines Caption", box, TopCentre, TopCentre, new Vector2(0f, 322f), new Vector2(300f, 26f)), "lines done", 20f, color: ResultsScreenBuilder.Dim);
         var lines = Label(Place(ctx, "Lines Done", box, TopCentre, TopCentre, new Vector2(0f, 348f), new Vector2(300f, 44f)), "0", 38f, bold: true, color: AccentColor);
 
-        Button(ctx, "Revive Button", box, BottomCentre, new Vector2(-114f, -56f), new Vector2(214f, 64f), "New line · Enter", revive, 20f, ReviveGreen);
+        var newLine = Button(ctx, "Revive Button", box, BottomCentre, new Vector2(-114f, -56f), new Vector2(214f, 64f), "New line · Enter", revive, 20f, ReviveGreen);
         Button(ctx, "Give Up Button", box, BottomCentre, new Vector2(114f, -56f), new Vector2(214f, 64f), "Give up", giveUp, 20f, GiveUpRed);
+
+        // The rink has no navigation of its own (the arrows drive): the offer brings its own, on the new line.
+        panel.AddComponent<KeyboardNavigation>(n => n.root = panel.Transform);
+        panel.AddComponent<DefaultFocus>(f => f.Controls = [newLine]);
 
         var countdown = panel.AddComponent<PanelTimeCountdown>(c =>
         {

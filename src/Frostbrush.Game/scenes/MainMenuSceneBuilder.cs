@@ -36,6 +36,7 @@ public static class MainMenuSceneBuilder
         Label(Place(ctx, "Subtitle", main.Transform, column, new Vector2(0.5f, 0f), new Vector2(0f, 206f), new Vector2(700f, 36f)),
             "leave the ice spotless", 26f, color: Dim);
         menu.playButton = Button(ctx, "Play", main.Transform, column, new Vector2(0f, 300f), new Vector2(380f, 78f), "Play", menu.Play, captionSize: 34f);
+        main.AddComponent<DefaultFocus>(f => f.Controls = [menu.playButton]);
         Button(ctx, "Upgrades", main.Transform, column, new Vector2(-97f, 386f), new Vector2(186f, 62f), "Upgrades", menu.GoToUpgrades);
         Button(ctx, "Store", main.Transform, column, new Vector2(97f, 386f), new Vector2(186f, 62f), "Store", menu.GoToStore);
         Button(ctx, "Leaderboards", main.Transform, column, new Vector2(0f, 466f), new Vector2(380f, 62f), "Leaderboards", menu.ShowLeaderboards);

@@ -168,7 +168,7 @@ internal static class ResultsScreenBuilder
         var size = new Vector2(146f, 60f);
         var row = Place(ctx, "Buttons", box, bottom, Centre, new Vector2(0f, -52f), new Vector2(640f, size.Y));
         var r = row.Transform;
-        Button(ctx, "Menu Button", r, Centre, new Vector2(-240f, 0f), size, "Menu · Esc", () =>
+        var menu = Button(ctx, "Menu Button", r, Centre, new Vector2(-240f, 0f), size, "Menu · Esc", () =>
         {
             results.GoToNextStageTut();
             results.GoToMenu();
@@ -195,17 +195,16 @@ internal static class ResultsScreenBuilder
         results.nextCaption = next.GetComponentInChildren<Text>(includeInactive: true);
         results.nextButton = next.GameObject;
         results.buttonRow = row.GetComponent<RectTransform>();
-        var navigation = box.GameObject.AddComponent<KeyboardNavigation>(n =>
-        {
-            n.root = box;
-            n.Enabled = false;
-        });
-        box.GameObject.AddComponent<ResultsKeys>(k =>
+        // The keys first: they settle whether the retry is covered before the focus owner picks the default.
+        var keys = box.GameObject.AddComponent<ResultsKeys>(k =>
         {
             k.levelComplete = results;
-            k.navigation = navigation;
             k.retryButton = retry;
         });
+        keys.navigation = box.GameObject.AddComponent<KeyboardNavigation>(n => n.root = box);
+
+        // Retry first, as Enter always did; with the retry covered, the way on.
+        box.GameObject.AddComponent<DefaultFocus>(f => f.Controls = [retry, next, menu]);
     }
 
     private static void Star(GameObject go, Color color) => Picture(go, BuiltInSprites.Star, color);

@@ -20,6 +20,10 @@ public static class SettingsScreenBuilder
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Color RowColor = new(1f, 1f, 1f, 0.06f);
 
+    // The scheme's name sits bare until the keys choose it; then it lights up like a button.
+    private static readonly StateColors SchemeStates = new(
+        new Color(1f, 1f, 1f, 0f), new Color(1f, 1f, 1f, 0.6f), new Color(1f, 1f, 1f, 0.45f), new Color(1f, 1f, 1f, 0f));
+
     public sealed record Screen(GameObject Root, SettingsMenu Menu, Button BackButton);
 
     /// <param name="onBack">What the Back button does besides hiding the screen (show the screen under it).</param>
@@ -45,15 +49,28 @@ public static class SettingsScreenBuilder
         menu.musicToggle = Switch(ctx, musicRow, "Music Switch", menu.ToggleMusic);
 
         var controlsRow = Row(ctx, card.Transform, "Controls", 272f);
-        Button(ctx, "Previous Scheme", controlsRow, new Vector2(1f, 0.5f), new Vector2(-322f, 0f), new Vector2(52f, 52f), "←", () => menu.StepControls(-1), 28f);
-        menu.dropdown = Label(Place(ctx, "Scheme", controlsRow, new Vector2(1f, 0.5f), Centre, new Vector2(-194f, 0f), new Vector2(200f, 52f)), "", 22f, bold: true);
-        Button(ctx, "Next Scheme", controlsRow, new Vector2(1f, 0.5f), new Vector2(-66f, 0f), new Vector2(52f, 52f), "→", () => menu.StepControls(1), 28f);
+        // One stop for the keys, stepped with Left and Right; the arrow buttons are the pointer's.
+        var scheme = Place(ctx, "Scheme", controlsRow, new Vector2(1f, 0.5f), Centre, new Vector2(-194f, 0f), new Vector2(200f, 52f));
+        var schemeBack = Panel(scheme, ButtonColor, 12f);
+        menu.dropdown = Label(Fill(ctx, "Caption", scheme.Transform), "", 22f, bold: true);
+        scheme.AddComponent<Stepper>(s =>
+        {
+            s.TargetGraphic = schemeBack;
+            s.Colors = SchemeStates;
+            s.OnStep = menu.StepControls;
+        });
+        foreach (var (name, x, step) in new[] { ("Previous Scheme", -322f, -1), ("Next Scheme", -66f, 1) })
+        {
+            Button(ctx, name, controlsRow, new Vector2(1f, 0.5f), new Vector2(x, 0f), new Vector2(52f, 52f), step < 0 ? "←" : "→", () => menu.StepControls(step), 28f)
+                .Navigable = false;
+        }
 
         var back = Button(ctx, "Back Button", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -58f), new Vector2(260f, 64f), "Back", () =>
         {
             root.SetActive(false);
             onBack();
         });
+        root.AddComponent<DefaultFocus>(f => f.Controls = [back]);
         root.SetActive(false);
         return new Screen(root, menu, back);
     }

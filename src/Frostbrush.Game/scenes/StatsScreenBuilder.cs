@@ -52,7 +52,8 @@ public static class StatsScreenBuilder
         var lines = Row(ctx, right, 2, "lines completed: " + StatsPanel.HighlightOpen + "0" + StatsPanel.HighlightClose);
         var freeRide = Row(ctx, right, 3, "free ride best time: " + StatsPanel.HighlightOpen + "none" + StatsPanel.HighlightClose);
 
-        Button(ctx, "Back", screen.Transform, new Vector2(0f, 1f), new Vector2(110f, -48f), new Vector2(160f, 56f), "Back", onBack);
+        var back = Button(ctx, "Back", screen.Transform, new Vector2(0f, 1f), new Vector2(110f, -48f), new Vector2(160f, 56f), "Back", onBack);
+        screen.AddComponent<DefaultFocus>(f => f.Controls = [back]);
 
         return screen.AddComponent<StatsPanel>(s =>
         {

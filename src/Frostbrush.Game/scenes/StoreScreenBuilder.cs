@@ -37,7 +37,8 @@ public static class StoreScreenBuilder
         var controls = screen.AddComponent<CanvasGroup>();
         Panel(Fill(ctx, "Backdrop", screen.Transform), BackdropColor, 0f).RaycastTarget = false;
 
-        Button(ctx, "Back", screen.Transform, Vector2.Zero, new Vector2(96f, MenuHeaderBuilder.Height + 44f), new Vector2(120f, 54f), "Back", menu.BackFromStore);
+        var back = Button(ctx, "Back", screen.Transform, Vector2.Zero, new Vector2(96f, MenuHeaderBuilder.Height + 44f), new Vector2(120f, 54f), "Back", menu.BackFromStore);
+        screen.AddComponent<DefaultFocus>(f => f.Controls = [back]);
         Label(Place(ctx, "Title", screen.Transform, Vector2.Zero, Vector2.Zero, new Vector2(180f, MenuHeaderBuilder.Height + 17f), new Vector2(500f, 54f)),
             "Store", 42f, TextAlignment.MiddleLeft, bold: true);
 

@@ -14,7 +14,7 @@ internal static class UiFactory
     public static readonly Color Dimmer = new(0f, 0f, 0f, 0.62f);
 
     // Buttons sit a little dimmed so that hovering or choosing one with the keyboard visibly lights it up.
-    private static readonly StateColors ButtonStates = new(
+    internal static readonly StateColors ButtonStates = new(
         new Color(0.78f, 0.78f, 0.78f),
         Color.White,
         new Color(0.6f, 0.6f, 0.6f),

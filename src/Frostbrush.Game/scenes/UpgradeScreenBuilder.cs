@@ -54,7 +54,10 @@ public static class UpgradeScreenBuilder
         var behindPanel = content.AddComponent<CanvasGroup>();
         var shop = content.AddComponent<UpgradeMenu>();
 
-        Button(ctx, "Back", content.Transform, Vector2.Zero, new Vector2(96f, MenuHeaderBuilder.Height + 44f), new Vector2(120f, 54f), "Back", menu.GoToMain);
+        var back = Button(ctx, "Back", content.Transform, Vector2.Zero, new Vector2(96f, MenuHeaderBuilder.Height + 44f), new Vector2(120f, 54f), "Back", menu.GoToMain);
+
+        // Back, not a purchase: a level is bought at once, and an Enter too many must spend nothing.
+        content.AddComponent<DefaultFocus>(f => f.Controls = [back]);
         var column = new Vector2(ColumnLeft, 0f);
         Label(Place(ctx, "Title", content.Transform, column, Vector2.Zero, new Vector2(0f, MenuHeaderBuilder.Height + 14f), new Vector2(320f, 56f)),
             "UPGRADES", 40f, TextAlignment.MiddleLeft, AccentColor, bold: true);

@@ -1,4 +1,5 @@
 using Frostbrush.Engine;
+using Frostbrush.Game.Backend;
 using Frostbrush.Game.Context;
 using Frostbrush.Game.Rink;
 using Frostbrush.Services.Ads;
@@ -240,24 +241,46 @@ public class ResultsNavigationTests
         Assert.Equal(tutorialLevel, f.Log.Contains("Analytics: Completed Tutorial| Stage: " + stage));
     }
 
-    [Fact]
-    public void Enter_retries_unless_the_tutorial_covers_the_retry()
+    // The screen starts on Retry, so the first Submit retries; in a tutorial level the retry is covered and the
+    // screen starts on Next instead, which goes on with the tutorial.
+    [Theory]
+    [InlineData("Enter", TutorialStages.Finished, 0)]
+    [InlineData("Space", TutorialStages.Finished, 0)]
+    [InlineData("pad A", TutorialStages.Finished, 0)]
+    [InlineData("Enter", 1, 1)]
+    [InlineData("pad A", 1, 1)]
+    public void The_first_submit_presses_retry_or_with_the_retry_covered_next(string submit, int tutorialStage, int levelStarted)
     {
         var f = new ResultsFixture(ResultsFixture.NormalLevels(3));
-        f.Save.tutStage = 1;
+        f.Save.tutStage = tutorialStage;
         f.Screen.SetUp(5000, 40, 0, 91f);
         var screen = f.Screen;
-        Tap(f, Key.Enter);
-        Assert.Same(screen, f.Screen);
-        Assert.Equal(GameConstants.MAX_ENERGY, f.World.PlayFabData.GetEnergy());
+        if (submit == "pad A")
+        {
+            f.World.Input.SetGamepadButton(GamepadButton.South, true);
+            f.Frame();
+            f.World.Input.SetGamepadButton(GamepadButton.South, false);
+            f.Frame();
+        }
+        else
+        {
+            Tap(f, submit == "Enter" ? Key.Enter : Key.Space);
+        }
 
-        f.Save.tutStage = 17;
-        f.NewScreen();
-        f.Screen.SetUp(5000, 40, 0, 91f);
-        screen = f.Screen;
-        Tap(f, Key.Enter);
         Assert.NotSame(screen, f.Screen);
+        Assert.Equal((SceneIndices.Rink, levelStarted), (f.ActiveScene, f.Manager.currentLevelIndex));
         Assert.Equal(GameConstants.MAX_ENERGY - 1, f.World.PlayFabData.GetEnergy());
+        Assert.Equal(tutorialStage == 1 ? 2 : TutorialStages.Finished, f.World.PlayFabData.GetTutorialStage());
+    }
+
+    [Fact]
+    public void The_pads_B_goes_to_the_menu_like_escape()
+    {
+        var f = new ResultsFixture(ResultsFixture.NormalLevels(3));
+        f.Screen.SetUp(5000, 40, 0, 91f);
+        f.World.Input.SetGamepadButton(GamepadButton.East, true);
+        f.Frame();
+        Assert.Equal(SceneIndices.MainMenu, f.ActiveScene);
     }
 
     [Fact]
@@ -284,8 +307,9 @@ public class ResultsNavigationTests
         f.Screen.SetUp(5000, 40, 0, 91f);
         f.Frame();
 
-        // The first arrow chooses the first button in reading order (Menu); right goes to Upgrades, then back.
-        Tap(f, Key.RightArrow);
+        // From Retry, where the screen starts: left to Upgrades and Menu, right to Upgrades again, left to Menu.
+        Tap(f, Key.LeftArrow);
+        Tap(f, Key.LeftArrow);
         Tap(f, Key.RightArrow);
         Tap(f, Key.LeftArrow);
         Tap(f, Key.Enter);

@@ -112,6 +112,54 @@ public class RinkControlsTests
     }
 
     [Fact]
+    public void The_pad_alone_works_the_chooser_its_A_takes_the_scheme_shown_and_B_closes_it()
+    {
+        var world = Boot(scheme: 1);
+        var chooser = world.FindObjectOfType<ChooseControlsPanel>()!;
+        Press(world, Key.K);
+        Assert.Equal("Use Button", world.FindObjectOfType<UiEventSystem>()!.SelectedControl?.Name);
+
+        Press(world, GamepadButton.DpadRight);
+        Assert.Equal(2, chooser.swipe!.CurrentScreen);
+        Press(world, GamepadButton.East);
+        Assert.False(chooser.IsOpen);
+        Assert.Equal(1, world.Prefs.GetInt("controls"));
+
+        Press(world, Key.K);
+        Press(world, GamepadButton.DpadLeft);
+        Press(world, GamepadButton.South);
+        Assert.False(chooser.IsOpen);
+        Assert.Equal(0, world.Prefs.GetInt("controls"));
+    }
+
+    [Fact]
+    public void The_pause_starts_on_resume_its_settings_on_back_and_the_schemes_step_with_left_and_right()
+    {
+        var world = Boot(scheme: 1);
+        var events = world.FindObjectOfType<UiEventSystem>()!;
+        Press(world, Key.Escape);
+        Assert.Equal("Resume Button", events.SelectedControl?.Name);
+
+        // Resume, Restart, Settings.
+        Press(world, Key.DownArrow);
+        Press(world, Key.DownArrow);
+        Press(world, Key.Enter);
+        Assert.Equal("Back Button", events.SelectedControl?.Name);
+
+        // Up to the scheme: Left and Right step it and stay there, never jumping up to the music switch.
+        Press(world, Key.UpArrow);
+        Assert.Equal("Scheme", events.SelectedControl?.Name);
+        Press(world, Key.LeftArrow);
+        Press(world, Key.LeftArrow);
+        Assert.Equal("Scheme", events.SelectedControl?.Name);
+        Assert.Equal(ControlSchemes.Count - 1, world.Prefs.GetInt("controls"));
+        Press(world, Key.RightArrow);
+        Assert.Equal(0, world.Prefs.GetInt("controls"));
+        Press(world, Key.UpArrow);
+        Assert.Equal("Music Switch", events.SelectedControl?.Name);
+    }
+
+    [Fact]
     public void The_rinks_cues_go_through_the_sound_mixer()
     {
         var world = Boot();
@@ -147,6 +195,14 @@ public class RinkControlsTests
         world.Input.SetMouseButton(0, true);
         world.Step(1f / 60f);
         world.Input.SetMouseButton(0, false);
+        world.Step(1f / 60f);
+    }
+
+    private static void Press(World world, GamepadButton button)
+    {
+        world.Input.SetGamepadButton(button, true);
+        world.Step(1f / 60f);
+        world.Input.SetGamepadButton(button, false);
         world.Step(1f / 60f);
     }
 
