@@ -14,6 +14,7 @@ internal static class Program
         ("boards", "the stock machine driven into both arenas' boards head-on, at 45 and 20 degrees: backing away, sliding along, the drawn body against the line", BoardsBenchmark.Run),
         ("relay", "relay round trips against a raw LiteNetLib forwarder, shared clock error, 1,000-room load", RelayBenchmark.Run),
         ("physics", "the machine's handling per upgrade level, and one physics step of a busy rink against its 20 ms", PhysicsBenchmark.Run),
+        ("render", "career level 30's scene worked out for drawing from the render registry against the old scene walk: allocation, time and instanced calls per frame", RenderBenchmark.Run),
         ("backend", "play-loop requests over HTTP (64 clients) against the same SQL on raw SQLite; leaderboard reads at 1,000 and 100,000 players", Backend.BackendBenchmark.Run),
     ];
 

@@ -71,7 +71,7 @@ internal sealed class BlurPass : IDisposable
         ArgumentNullException.ThrowIfNull(blur);
         Prepare(render.Width, render.Height, blur.Downsample);
 
-        var sharp = renderer.HasSharpObjects(world);
+        var sharp = SceneDrawList.HasSharpObjects(world);
         Raylib.BeginTextureMode(scene);
         renderer.Draw(world, camera, scene.Texture.Width, scene.Texture.Height, sharp ? SceneLayer.BehindBlur : SceneLayer.Everything);
         Raylib.EndTextureMode();

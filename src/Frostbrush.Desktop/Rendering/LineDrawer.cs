@@ -19,17 +19,16 @@ internal sealed class LineDrawer
 
     private readonly List<RibbonQuad> quads = [];
     private readonly LineRibbon ribbon = new();
-    private readonly List<LineRenderer> ordered = [];
 
-    /// <summary>Draws the lines in sorting order (lower first). Call inside the 3D pass, after opaque meshes.</summary>
-    public void Draw(IEnumerable<LineRenderer> lines)
+    /// <summary>Draws the lines in the order given (sorting order, lower first). Call inside the 3D pass, after opaque meshes.</summary>
+    public void Draw(IReadOnlyList<LineRenderer> ordered)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Order(lines);
-        foreach (var line in ordered)
+        for (var l = 0; l < ordered.Count; l++)
         {
+            var line = ordered[l];
             quads.Clear();
             ribbon.Build(line.Positions, line.Width, line.ColorGradient, Lift, quads);
             if (line.MarksStartAndDirection)
@@ -58,22 +57,6 @@ internal sealed class LineDrawer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-    }
-
-    /// <summary>The lines by sorting order into <see cref="ordered"/>, lines of equal order as they came.</summary>
-    private void Order(IEnumerable<LineRenderer> lines)
-    {
-        ordered.Clear();
-        foreach (var line in lines)
-        {
-            var at = ordered.Count;
-            while (at > 0 && ordered[at - 1].SortingOrder > line.SortingOrder)
-            {
-                at--;
-            }
-
-            ordered.Insert(at, line);
-        }
     }
 
     private static void Vertex(Vector3 p, Color c)

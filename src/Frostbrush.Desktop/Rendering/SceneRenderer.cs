@@ -1,8 +1,6 @@
 using System.Numerics;
 using Frostbrush.Engine;
 using Raylib_cs;
-using EngineColor = Frostbrush.Engine.Color;
-using Transform = Frostbrush.Engine.Transform;
 
 namespace Frostbrush.Desktop.Rendering;
 
@@ -12,8 +10,9 @@ namespace Frostbrush.Desktop.Rendering;
 /// game's own classes; the scene speaks to it only through engine components and look names.
 /// </summary>
 /// <remarks>
-/// <para>Order: worn ice, cleaned ice (blended, no depth writes), opaque shapes (grouped by mesh and colour, one
-/// instanced call per group), lines, then see-through shapes from far to near.</para>
+/// <para>Order: worn ice, cleaned ice (blended, no depth writes), opaque shapes (grouped by mesh, one instanced
+/// call per mesh with the colour on each instance), lines, then see-through shapes from far to near. What to draw
+/// comes from the world's render registry through <see cref="SceneDrawList"/>; no frame searches the scene.</para>
 /// <para>The engine's world keeps +x to the right of +z (a left-handed frame); GL's is right-handed. The
 /// projection is mirrored in x so an object's Right shows on the screen's right, and face culling flips with it.</para>
 /// </remarks>
@@ -30,19 +29,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Height of the cleaned-ice layer above the ice.</summary>
     private const float FreshLift = 0.01f;
 
-    /// <summary>Kick plate's reach beyond the boards' faces, in local units.</summary>
-    private const float KickPlateProud = 0.01f;
-
     private const int CullFront = 0;
     private const int CullBack = 1;
 
     private readonly ShapeLibrary shapes = new();
     private readonly LineDrawer lines = new();
-    private readonly InstanceBatches batches = new();
+    private readonly SceneDrawList drawList = new();
+    private readonly InstancedShapes instanced;
     private readonly Shader litShader;
     private readonly Shader wornShader;
     private readonly Shader freshShader;
-    private readonly Material litMaterial;
     private readonly Material wornMaterial;
     private readonly Material freshMaterial;
     private readonly Texture2D scratchTexture;
@@ -53,20 +49,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int freshOrigin;
     private readonly int freshSize;
     private readonly Dictionary<SurfaceMask, MaskTexture> masks = [];
-    private readonly HashSet<SurfaceMask> masksSeen = [];
-    private readonly List<MeshRenderer> ice = [];
-    private readonly List<MeshRenderer> opaque = [];
-    private readonly List<(MeshRenderer Renderer, float Distance)> seeThrough = [];
-    private readonly List<Transform> sharpRoots = [];
-    private World? sharpRootsWorld;
-    private int sharpRootsFrame = -1;
-    private readonly (Mesh Mesh, Matrix4x4 Model)[] parts = new (Mesh, Matrix4x4)[3];
-    private float stepFraction;
+    private readonly List<SurfaceMask> masksGone = [];
+    private readonly PlacedMesh[] parts = new PlacedMesh[ShapeParts.MaxParts];
 
     public SceneRenderer()
     {
         litShader = Raylib.LoadShaderFromMemory(ShaderSources.InstancedVertex, ShaderSources.Lit);
-        litShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(litShader, "instanceTransform");
         wornShader = Raylib.LoadShaderFromMemory(ShaderSources.Vertex, ShaderSources.WornIce);
         freshShader = Raylib.LoadShaderFromMemory(ShaderSources.Vertex, ShaderSources.FreshIce);
         litLight = Raylib.GetShaderLocation(litShader, "lightDirection");
@@ -76,7 +64,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         freshOrigin = Raylib.GetShaderLocation(freshShader, "maskOrigin");
         freshSize = Raylib.GetShaderLocation(freshShader, "maskSize");
 
-        litMaterial = MaterialWith(litShader);
+        instanced = new InstancedShapes(litShader);
         wornMaterial = MaterialWith(wornShader);
         freshMaterial = MaterialWith(freshShader);
         scratchTexture = BakeScratchTexture();
@@ -93,17 +81,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         var view = ViewPoint.Of(camera);
-        stepFraction = world.FixedStepFraction;
         if (layer != SceneLayer.OverBlur)
         {
             Raylib.ClearBackground(ColorConversion.ToRay(view.Background with { A = 1f }));
         }
 
-        Sort(world, view, layer);
+        var aspect = height > 0 ? (double)width / height : 1.0;
+        drawList.Collect(world, view, (float)aspect, layer);
+        instanced.Upload(drawList.Instances);
 
         var view3D = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(view3D);
-        var aspect = height > 0 ? (double)width / height : 1.0;
         var projection = Raymath.MatrixPerspective(view.FieldOfView * (MathF.PI / 180f), aspect, view.NearClip, view.FarClip);
         Rlgl.SetMatrixProjection(Raymath.MatrixMultiply(projection, Raymath.MatrixScale(-1f, 1f, 1f)));
         Rlgl.SetCullFace(CullFront);
@@ -113,44 +101,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(freshShader, freshLight, LightDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(freshShader, freshView, view.Position, ShaderUniformDataType.Vec3);
 
-        foreach (var renderer in ice)
+        var ice = drawList.Ice;
+        for (var r = 0; r < ice.Count; r++)
         {
+            var renderer = ice[r];
             wornMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConversion.ToRay(renderer.Color);
-            var count = shapes.Parts(renderer.Mesh, renderer.Size, renderer.Center, renderer.Transform.LocalToWorldMatrix, parts);
+            var count = ShapeParts.Of(renderer.Mesh, renderer.Size, renderer.Center, renderer.Transform.LocalToWorldMatrix, parts);
             for (var i = 0; i < count; i++)
             {
                 // Raylib's matrices are the transpose of the engine's row-vector ones.
-                Raylib.DrawMesh(parts[i].Mesh, wornMaterial, Matrix4x4.Transpose(parts[i].Model));
+                Raylib.DrawMesh(shapes[parts[i].Mesh], wornMaterial, Matrix4x4.Transpose(parts[i].Model));
             }
         }
 
         if (layer != SceneLayer.OverBlur)
         {
-            DrawCleanedIce(world);
+            DrawCleanedIce();
         }
 
-        foreach (var renderer in opaque)
-        {
-            AddShapes(renderer);
-        }
-
-        batches.Flush(litMaterial);
+        instanced.Draw(shapes, drawList.OpaqueRuns);
 
         if (layer != SceneLayer.OverBlur)
         {
-            lines.Draw(world.FindObjectsOfType<LineRenderer>());
+            lines.Draw(drawList.Lines);
         }
 
-        if (seeThrough.Count > 0)
+        if (drawList.SeeThroughRuns.Count > 0)
         {
-            seeThrough.Sort((a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
-            foreach (var (renderer, _) in seeThrough)
-            {
-                AddShapes(renderer);
-                batches.Flush(litMaterial);
-            }
-
+            instanced.Draw(shapes, drawList.SeeThroughRuns);
             Rlgl.EnableDepthMask();
         }
 
@@ -167,8 +146,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         masks.Clear();
+        instanced.Dispose();
         Raylib.UnloadTexture(scratchTexture);
-        foreach (var material in (ReadOnlySpan<Material>)[litMaterial, wornMaterial, freshMaterial])
+        foreach (var material in (ReadOnlySpan<Material>)[wornMaterial, freshMaterial])
         {
             Raylib.MemFree(material.Maps);
         }
@@ -179,110 +159,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shapes.Dispose();
     }
 
-    /// <summary>True when some object asks to stay sharp over a blurred view; looked up once a frame.</summary>
-    public bool HasSharpObjects(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        if (sharpRootsWorld != world || sharpRootsFrame != world.Time.FrameCount)
-        {
-            sharpRootsWorld = world;
-            sharpRootsFrame = world.Time.FrameCount;
-            sharpRoots.Clear();
-            foreach (var sharp in world.FindObjectsOfType<SharpOverBlur>())
-            {
-                sharpRoots.Add(sharp.Transform);
-            }
-        }
-
-        return sharpRoots.Count > 0;
-    }
-
-    private void Sort(World world, ViewPoint view, SceneLayer layer)
-    {
-        ice.Clear();
-        opaque.Clear();
-        seeThrough.Clear();
-        if (layer != SceneLayer.Everything)
-        {
-            HasSharpObjects(world);
-        }
-
-        foreach (var renderer in world.FindObjectsOfType<MeshRenderer>())
-        {
-            if (renderer.Mesh == MeshKind.None || (layer != SceneLayer.Everything && SharpLayers.Under(renderer.Transform, sharpRoots) != (layer == SceneLayer.OverBlur)))
-            {
-                continue;
-            }
-
-            if (RinkLooks.StyleOf(renderer.Look) == LookStyle.Ice)
-            {
-                ice.Add(renderer);
-            }
-            else if (RinkLooks.ColorOf(renderer.Look, renderer.Color).A < 0.999f)
-            {
-                seeThrough.Add((renderer, Vector3.DistanceSquared(renderer.Bounds.Center, view.Position)));
-            }
-            else
-            {
-                opaque.Add(renderer);
-            }
-        }
-    }
-
-    /// <summary>Queues a renderer's shape, and for boards the kick plate standing a little proud along the bottom.</summary>
-    private void AddShapes(MeshRenderer renderer)
-    {
-        var world = BodyPoses.Smoothed(renderer.Transform, stepFraction);
-        var size = renderer.Size;
-        if (renderer.Mesh == MeshKind.Compound)
-        {
-            AddCompound(renderer, world);
-            return;
-        }
-
-        AddShape(renderer.Mesh, RinkLooks.ColorOf(renderer.Look, renderer.Color), size, renderer.Center, world);
-        if (RinkLooks.StyleOf(renderer.Look) == LookStyle.Boards)
-        {
-            var plateHeight = size.Y * RinkLooks.KickPlateShare;
-            var plateSize = new Vector3(size.X + (2f * KickPlateProud), plateHeight, size.Z + (2f * KickPlateProud));
-            var plateCenter = renderer.Center + new Vector3(0f, (plateHeight - size.Y) * 0.5f, 0f);
-            AddShape(renderer.Mesh, RinkLooks.KickPlateYellow, plateSize, plateCenter, world);
-        }
-    }
-
-    private void AddCompound(MeshRenderer renderer, in Matrix4x4 world)
-    {
-        var materials = renderer.Materials;
-        foreach (var part in renderer.Parts)
-        {
-            var placed = Matrix4x4.CreateFromQuaternion(part.Rotation) * Matrix4x4.CreateTranslation(part.Center) * world;
-            AddShape(part.Kind, part.ColorFrom(materials), part.Size, Vector3.Zero, placed);
-        }
-    }
-
-    private void AddShape(MeshKind kind, EngineColor color, Vector3 size, Vector3 center, in Matrix4x4 world)
-    {
-        var count = shapes.Parts(kind, size, center, world, parts);
-        var rayColor = ColorConversion.ToRay(color);
-        for (var i = 0; i < count; i++)
-        {
-            batches.Add(parts[i].Mesh, rayColor, Matrix4x4.Transpose(parts[i].Model));
-        }
-    }
+    /// <summary>Instanced calls of the last frame drawn: the opaque meshes and the runs of see-through ones.</summary>
+    public int LastBatches => drawList.Batches;
 
     /// <summary>Lays each coverage mask's cleaned ice over the ice it belongs to, as one textured quad per mask.</summary>
-    private void DrawCleanedIce(World world)
+    private void DrawCleanedIce()
     {
-        masksSeen.Clear();
         Rlgl.DisableDepthMask();
-        foreach (var mask in world.FindObjectsOfType<SurfaceMask>())
+        var shown = drawList.Masks;
+        for (var m = 0; m < shown.Count; m++)
         {
-            if (mask.Width == 0 || mask.Height == 0)
-            {
-                continue;
-            }
-
-            masksSeen.Add(mask);
+            var mask = shown[m];
             if (masks.TryGetValue(mask, out var texture))
             {
                 texture.Refresh(mask);
@@ -299,20 +186,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(freshShader, freshSize, size, ShaderUniformDataType.Vec2);
             freshMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture.Texture;
             var model = Matrix4x4.CreateTranslation(origin.X + (size.X * 0.5f), IceTop(mask) + FreshLift, origin.Y + (size.Y * 0.5f));
-            shapes.Parts(MeshKind.Plane, new Vector3(size.X, 0f, size.Y), Vector3.Zero, model, parts);
-            Raylib.DrawMesh(parts[0].Mesh, freshMaterial, Matrix4x4.Transpose(parts[0].Model));
+            ShapeParts.Of(MeshKind.Plane, new Vector3(size.X, 0f, size.Y), Vector3.Zero, model, parts);
+            Raylib.DrawMesh(shapes[parts[0].Mesh], freshMaterial, Matrix4x4.Transpose(parts[0].Model));
         }
 
         Rlgl.EnableDepthMask();
 
-        if (masks.Count > masksSeen.Count)
+        // A mask that is no longer shown gives its texture back; the lists are short, so this search is cheap.
+        if (masks.Count > shown.Count)
         {
-            foreach (var gone in masks.Keys.Where(m => !masksSeen.Contains(m)).ToArray())
+            masksGone.Clear();
+            foreach (var known in masks.Keys)
+            {
+                if (!Contains(shown, known))
+                {
+                    masksGone.Add(known);
+                }
+            }
+
+            foreach (var gone in masksGone)
             {
                 masks[gone].Dispose();
                 masks.Remove(gone);
             }
         }
+    }
+
+    private static bool Contains(IReadOnlyList<SurfaceMask> list, SurfaceMask mask)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], mask))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The top of the ice a mask lies on: its own object's ice, else the scene's first ice, else its object.</summary>
@@ -323,7 +233,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return own.Bounds.Max.Y;
         }
 
-        return ice.Count > 0 ? ice[0].Bounds.Max.Y : mask.Transform.Position.Y;
+        return drawList.Ice.Count > 0 ? drawList.Ice[0].Bounds.Max.Y : mask.Transform.Position.Y;
     }
 
     private static Material MaterialWith(Shader shader)

@@ -29,7 +29,7 @@ internal static class ShaderSources
 
     /// <summary>
     /// The vertex stage for drawing many copies of one mesh in a single call: each copy brings its own model
-    /// matrix as an attribute, and <c>mvp</c> holds only view and projection.
+    /// matrix and colour as attributes, and <c>mvp</c> holds only view and projection.
     /// </summary>
     public const string InstancedVertex =
         """
@@ -38,29 +38,32 @@ internal static class ShaderSources
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
+        in vec4 instanceColor;
         uniform mat4 mvp;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
+            fragColor = instanceColor;
             // Exact for boxes and planes under any scale; close enough for stretched round shapes.
             fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
             gl_Position = mvp * world;
         }
         """;
 
-    /// <summary>Plain colour under one sun and a sky/floor fill, with a small highlight.</summary>
+    /// <summary>The instance's colour under one sun and a sky/floor fill, with a small highlight.</summary>
     public const string Lit =
         """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
-        uniform vec4 colDiffuse;
+        in vec4 fragColor;
         uniform vec3 lightDirection;
         uniform vec3 viewPosition;
         out vec4 finalColor;
@@ -74,8 +77,8 @@ internal static class ShaderSources
             float sky = 0.5 + 0.5 * n.y;
             vec3 v = normalize(viewPosition - fragPosition);
             float shine = pow(max(dot(n, normalize(toLight + v)), 0.0), 32.0);
-            vec3 c = colDiffuse.rgb * (0.66 + 0.16 * sky + 0.26 * sun + 0.16 * fill) + vec3(0.08 * shine);
-            finalColor = vec4(min(c, vec3(1.0)), colDiffuse.a);
+            vec3 c = fragColor.rgb * (0.66 + 0.16 * sky + 0.26 * sun + 0.16 * fill) + vec3(0.08 * shine);
+            finalColor = vec4(min(c, vec3(1.0)), fragColor.a);
         }
         """;
 

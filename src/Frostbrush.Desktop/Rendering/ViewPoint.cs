@@ -28,14 +28,16 @@ internal readonly record struct ViewPoint(
 
     /// <summary>
     /// The camera the frame is drawn through: the enabled one with the highest depth on an active object (the first
-    /// found on a tie); null when there is none. Cameras on deactivated objects and disabled cameras never count.
+    /// switched on of a tie); null when there is none. Cameras on deactivated objects and disabled cameras never count.
     /// </summary>
     public static Camera? ActiveCamera(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         Camera? best = null;
-        foreach (var camera in world.FindObjectsOfType<Camera>())
+        var cameras = world.Rendering.Cameras;
+        for (var i = 0; i < cameras.Count; i++)
         {
+            var camera = cameras[i];
             if (best is null || camera.Depth > best.Depth)
             {
                 best = camera;

@@ -31,6 +31,9 @@ public sealed class World
 
     public DebugLog Log { get; }
 
+    /// <summary>The renderers, masks, lines and cameras switched on in this world: what a frame draws.</summary>
+    public RenderRegistry Rendering { get; } = new();
+
     /// <summary>Bodies, colliders and wheels of this world, stepped after the components' fixed updates.</summary>
     public PhysicsWorld Physics { get; }
 

@@ -18,4 +18,8 @@ public sealed class Camera : Behaviour
 
     /// <summary>Point the camera looks at: along its forward axis, at unit distance.</summary>
     public Vector3 Target => Transform.Position + Transform.Forward;
+
+    protected override void OnEnable() => World.Rendering.Add(this);
+
+    protected override void OnDisable() => World.Rendering.Remove(this);
 }

@@ -80,4 +80,8 @@ public sealed class LineRenderer : Behaviour
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, count);
         return index;
     }
+
+    protected override void OnEnable() => World.Rendering.Add(this);
+
+    protected override void OnDisable() => World.Rendering.Remove(this);
 }

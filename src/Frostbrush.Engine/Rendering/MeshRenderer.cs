@@ -106,4 +106,8 @@ public sealed class MeshRenderer : Behaviour
             return Bounds.FromMinMax(min, max);
         }
     }
+
+    protected override void OnEnable() => World.Rendering.Add(this);
+
+    protected override void OnDisable() => World.Rendering.Remove(this);
 }

@@ -7,4 +7,7 @@ namespace Frostbrush.Engine;
 /// </summary>
 public sealed class SharpOverBlur : Behaviour
 {
+    protected override void OnEnable() => World.Rendering.Add(this);
+
+    protected override void OnDisable() => World.Rendering.Remove(this);
 }

@@ -198,4 +198,8 @@ public sealed class SurfaceMask : Behaviour
         dirtyMaxX = Width - 1;
         dirtyMaxY = Height - 1;
     }
+
+    protected override void OnEnable() => World.Rendering.Add(this);
+
+    protected override void OnDisable() => World.Rendering.Remove(this);
 }
