@@ -30,22 +30,17 @@ public sealed class SqliteWalTests
                 const int together = 8;
                 var rounds = (int)(3 * SqliteDatabase.WalTruncateBytes / (payload.Length * together));
                 long peak = 0;
-                var cutBack = false;
                 for (var round = 0; round < rounds; round++)
                 {
                     await Task.WhenAll(Enumerable.Range(0, together).Select(i => database.WriteAsync(async s =>
                         await s.ExecuteAsync("INSERT OR REPLACE INTO blobs (id, data) VALUES (@i, @d)", ("@i", (long)(((round * together) + i) % 200)), ("@d", payload)))));
-                    var size = WalBytes(file);
-                    cutBack |= size < peak;
-                    peak = Math.Max(peak, size);
+                    peak = Math.Max(peak, WalBytes(file));
                 }
 
                 await stop.CancelAsync();
                 await reading;
-                // The limit, and some retries' growth where a reader or the background checkpoint held the truncation
-                // off (how many depends on how the machine schedules the reader); a log never cut back reaches three.
-                Assert.True(cutBack, "the log was never cut back");
-                Assert.InRange(peak, 1, SqliteDatabase.WalTruncateBytes * 5 / 2);
+                // The limit, and a few retries' growth where a reader or the background checkpoint held the truncation off.
+                Assert.InRange(peak, 1, SqliteDatabase.WalTruncateBytes * 3 / 2);
             }
         }
         finally

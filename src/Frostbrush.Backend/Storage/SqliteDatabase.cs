@@ -201,7 +201,7 @@ internal sealed class SqliteDatabase : BackendDatabase
 
             RunBatchAsync(batch).GetAwaiter().GetResult();
             batch.Clear();
-            KeepWalBoundedAsync().GetAwaiter().GetResult();
+            KeepWalBounded();
         }
 #pragma warning restore RS0030
     }
@@ -210,7 +210,7 @@ internal sealed class SqliteDatabase : BackendDatabase
     /// Past the limit, copies the rest of the log into the database and truncates it, with no write open. The
     /// background checkpoint has usually copied most of it already, so the pause is short.
     /// </summary>
-    private async Task KeepWalBoundedAsync()
+    private void KeepWalBounded()
     {
         var size = WalBytes();
         if (size < truncateAt)
@@ -218,19 +218,23 @@ internal sealed class SqliteDatabase : BackendDatabase
             return;
         }
 
-        try
+        // A background checkpoint under way would make the truncation give up at once; it waits for this one instead.
+        lock (checkpointGate)
         {
-            await writer.ExecuteAsync($"PRAGMA busy_timeout={TruncateBusyMilliseconds}");
-            var busy = await writer.ScalarLongAsync("PRAGMA wal_checkpoint(TRUNCATE)");
-            truncateAt = busy == 0 ? WalTruncateBytes : size + TruncateRetryBytes;
-        }
-        catch (SqliteException)
-        {
-            truncateAt = size + TruncateRetryBytes;
-        }
-        finally
-        {
-            await writer.ExecuteAsync($"PRAGMA busy_timeout={BusyTimeoutMilliseconds}");
+            try
+            {
+                writer.RunNow($"PRAGMA busy_timeout={TruncateBusyMilliseconds}");
+                var busy = writer.RunNow("PRAGMA wal_checkpoint(TRUNCATE)");
+                truncateAt = busy == 0 ? WalTruncateBytes : size + TruncateRetryBytes;
+            }
+            catch (SqliteException)
+            {
+                truncateAt = size + TruncateRetryBytes;
+            }
+            finally
+            {
+                writer.RunNow($"PRAGMA busy_timeout={BusyTimeoutMilliseconds}");
+            }
         }
     }
 
