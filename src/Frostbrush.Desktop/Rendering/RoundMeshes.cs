@@ -7,7 +7,8 @@ namespace Frostbrush.Desktop.Rendering;
 /// Cylinders and cones of diameter 1 standing on y = 0, one band of triangles from bottom to top. The stock
 /// generators cut the side into eight bands, which looks no different under smooth normals but sends four to
 /// eight times the corners: on a rink of skaters, pucks and cones that was most of the frame's vertices, and the
-/// software renderer pays for each one.
+/// software renderer pays for each one. A capsule is an open cylinder closed by two domes, not two whole balls
+/// whose inner halves are hidden in it: a skater is mostly capsules.
 /// </summary>
 internal static class RoundMeshes
 {
@@ -16,11 +17,17 @@ internal static class RoundMeshes
     /// <summary>A cylinder 1 high with flat caps, its side smooth.</summary>
     public static Mesh Cylinder(int slices) => Upload(CylinderTriangles(slices));
 
+    /// <summary>A capsule's body: a cylinder with no caps, as its ends close it.</summary>
+    public static Mesh OpenCylinder(int slices) => Upload(CylinderTriangles(slices, caps: false));
+
+    /// <summary>A capsule's end: the upper half of a ball of diameter 1 on y = 0, in <paramref name="rings"/> bands to its pole.</summary>
+    public static Mesh Dome(int slices, int rings) => Upload(DomeTriangles(slices, rings));
+
     /// <summary>A cone 1 high on a flat base, its side smooth.</summary>
     public static Mesh Cone(int slices) => Upload(ConeTriangles(slices));
 
     /// <summary>The cylinder's corners and normals, three per triangle, each turned to face out.</summary>
-    public static (Vector3[] Corners, Vector3[] Normals) CylinderTriangles(int slices)
+    public static (Vector3[] Corners, Vector3[] Normals) CylinderTriangles(int slices, bool caps = true)
     {
         var corners = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -32,6 +39,11 @@ internal static class RoundMeshes
             var side = Vector3.Normalize(n0 + n1);
             Add(corners, normals, (b0, n0), (b1, n1), (t1, n1), side);
             Add(corners, normals, (b0, n0), (t1, n1), (t0, n0), side);
+            if (!caps)
+            {
+                continue;
+            }
+
             Add(corners, normals, (Vector3.UnitY, Vector3.UnitY), (t0, Vector3.UnitY), (t1, Vector3.UnitY), Vector3.UnitY);
             Add(corners, normals, (Vector3.Zero, -Vector3.UnitY), (b0, -Vector3.UnitY), (b1, -Vector3.UnitY), -Vector3.UnitY);
         }
@@ -59,6 +71,34 @@ internal static class RoundMeshes
         return ([.. corners], [.. normals]);
     }
 
+    /// <summary>The dome's corners and normals, three per triangle, each turned to face out; its rim matches the cylinder's.</summary>
+    public static (Vector3[] Corners, Vector3[] Normals) DomeTriangles(int slices, int rings)
+    {
+        var corners = new List<Vector3>();
+        var normals = new List<Vector3>();
+        Vector3 Point(int slice, int ring)
+        {
+            var (sin, cos) = MathF.SinCos(0.5f * MathF.PI * ring / rings);
+            return ring == rings ? Vector3.UnitY : (Around(slice, slices) * cos) + (Vector3.UnitY * sin);
+        }
+
+        for (var ring = 0; ring < rings; ring++)
+        {
+            for (var i = 0; i < slices; i++)
+            {
+                var (a, b, c, d) = (Point(i, ring), Point(i + 1, ring), Point(i + 1, ring + 1), Point(i, ring + 1));
+                var outward = Vector3.Normalize(a + b + c + d);
+                Add(corners, normals, (a * Radius, a), (b * Radius, b), (c * Radius, c), outward);
+                if (ring + 1 < rings)
+                {
+                    Add(corners, normals, (a * Radius, a), (c * Radius, c), (d * Radius, d), outward);
+                }
+            }
+        }
+
+        return ([.. corners], [.. normals]);
+    }
+
     /// <summary>The unit direction of step <paramref name="i"/> of <paramref name="slices"/> round the y axis, from +x towards -z.</summary>
     private static Vector3 Around(int i, int slices)
     {
@@ -78,17 +118,5 @@ internal static class RoundMeshes
         normals.AddRange([a.N, b.N, c.N]);
     }
 
-    private static Mesh Upload((Vector3[] Corners, Vector3[] Normals) triangles)
-    {
-        var (corners, normals) = triangles;
-        var mesh = new Mesh(corners.Length, corners.Length / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        corners.CopyTo(mesh.VerticesAs<Vector3>());
-        normals.CopyTo(mesh.NormalsAs<Vector3>());
-        mesh.TexCoordsAs<Vector2>().Clear();
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
-    }
+    private static Mesh Upload((Vector3[] Corners, Vector3[] Normals) triangles) => WeldedMesh.From(triangles.Corners, triangles.Normals);
 }

@@ -15,6 +15,10 @@ internal enum ShapeMesh
     Star,
     Cone,
     SmallCone,
+    CapsuleBody,
+    SmallCapsuleBody,
+    CapsuleEnd,
+    SmallCapsuleEnd,
 }
 
 /// <summary>One unit mesh placed in the world (row-vector model matrix, as the engine's).</summary>
@@ -22,7 +26,7 @@ internal readonly record struct PlacedMesh(ShapeMesh Mesh, Matrix4x4 Model);
 
 /// <summary>
 /// Which unit meshes draw a shape and where: a 1×1 plane in x–z, a unit cube, a cylinder, a sphere and a cone of
-/// diameter 1, each centred on the origin; a capsule is a cylinder with a half sphere at each end. Round shapes
+/// diameter 1, each centred on the origin; a capsule is an open cylinder with a dome at each end. Round shapes
 /// and cones smaller than <see cref="SmallRound"/> across use coarser meshes: a rink full of skaters is mostly
 /// small limbs, and the software renderer pays for every vertex. Needs no GPU.
 /// </summary>
@@ -34,7 +38,7 @@ internal static class ShapeParts
     /// <summary>Metres across below which a sphere, cylinder, capsule or cone is drawn with the coarse meshes.</summary>
     public const float SmallRound = 0.5f;
 
-    public const int MeshCount = (int)ShapeMesh.SmallCone + 1;
+    public const int MeshCount = (int)ShapeMesh.SmallCapsuleEnd + 1;
 
     /// <summary>
     /// The meshes and model matrices that draw a shape of <paramref name="size"/> around <paramref name="center"/>
@@ -69,9 +73,9 @@ internal static class ShapeParts
                 var small = IsSmall(size);
                 Span<Matrix4x4> capsule = stackalloc Matrix4x4[MaxParts];
                 ShapeMatrices.Capsule(size, center, capsule);
-                parts[0] = new(small ? ShapeMesh.SmallCylinder : ShapeMesh.Cylinder, capsule[0] * world);
-                parts[1] = new(small ? ShapeMesh.SmallSphere : ShapeMesh.Sphere, capsule[1] * world);
-                parts[2] = new(small ? ShapeMesh.SmallSphere : ShapeMesh.Sphere, capsule[2] * world);
+                parts[0] = new(small ? ShapeMesh.SmallCapsuleBody : ShapeMesh.CapsuleBody, capsule[0] * world);
+                parts[1] = new(small ? ShapeMesh.SmallCapsuleEnd : ShapeMesh.CapsuleEnd, capsule[1] * world);
+                parts[2] = new(small ? ShapeMesh.SmallCapsuleEnd : ShapeMesh.CapsuleEnd, capsule[2] * world);
                 return 3;
             default:
                 return 0;
@@ -95,7 +99,8 @@ internal static class ShapeMatrices
     /// <summary>
     /// A capsule filling a box of <paramref name="size"/>: the ends are half spheres as wide as the capsule and
     /// as tall as half its narrower width; the body fills the height between them.
-    /// Writes the body's matrix (a cylinder) first, then the two ends' (spheres).
+    /// Writes the body's matrix (a cylinder) first, then the two ends' (domes standing on their rims, the lower one
+    /// turned over).
     /// </summary>
     public static void Capsule(Vector3 size, Vector3 center, Span<Matrix4x4> parts)
     {
@@ -106,7 +111,8 @@ internal static class ShapeMatrices
         var capSize = new Vector3(size.X, 2f * capHeight, size.Z);
         parts[0] = Place(new Vector3(size.X, body, size.Z), center, new Vector3(0f, -0.5f, 0f));
         parts[1] = Place(capSize, center + new Vector3(0f, capOffset, 0f), Vector3.Zero);
-        parts[2] = Place(capSize, center - new Vector3(0f, capOffset, 0f), Vector3.Zero);
+        // Turned half a turn about x rather than mirrored, so its triangles keep facing out.
+        parts[2] = Matrix4x4.CreateRotationX(MathF.PI) * Place(capSize, center - new Vector3(0f, capOffset, 0f), Vector3.Zero);
     }
 
     private static Vector3 Safe(Vector3 size) => new(Safe(size.X), Safe(size.Y), Safe(size.Z));
