@@ -1,4 +1,6 @@
 using System.Net;
+using Frostbrush.Backend.Domain;
+using Frostbrush.Backend.Storage;
 using Frostbrush.Services.Backend.Wire;
 
 namespace Frostbrush.Backend.Tests;
@@ -181,8 +183,73 @@ public abstract partial class BackendBehaviour
 
         // A stopped server folds what it recorded; the next one finds every acknowledged post counted.
         await backend.RestartAsync();
-        Assert.Equal(0, await backend.Server.Store.Database.ReadAsync(s => s.ScalarLongAsync("SELECT COUNT(*) FROM rank_bucket_changes")));
+        await BucketsShouldCountTheKeys(backend);
         await RanksShouldMatchTheTopList(backend.Api, players);
+    }
+
+    /// <summary>
+    /// A script of posts ("A+5": player A adds 5), clock steps of a millisecond ("tick") and folds ("fold"). After
+    /// every step each ranked player's own position is checked against a ranking worked out here (higher total,
+    /// then earlier, then the older account), and after every fold the bucket counts against the players' keys.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("A+5 B+300 C+9000 D+9000 fold A+1 A+40 fold A+400 A+9000 fold A+10000 tick A+10000 A+10000 fold")]
+    [InlineData("A+10 tick B+20 fold A+15 tick B+10 fold A+10 B+1 tick B+10 A+9000 B+9000 fold")]
+    [InlineData("A+5 fold A+1 fold B+5 fold B+1 A+1 fold")]
+    [InlineData("A+5 A+1 B+5 fold C+6 B+1 fold")]
+    [InlineData("A+5 B+5 fold A+1 B+1 fold C+5 D+6 fold")]
+    [InlineData("B+7 tick A+7 C+7 fold B+1 A+1 C+1 tick A+10000 fold")]
+    public async Task Ranks_match_a_ranking_by_hand_through_moves_and_folds_and_emptied_buckets_are_deleted(string script)
+    {
+        await using var backend = await Start();
+        var players = new Dictionary<char, (Player Player, int Age, long Total, DateTimeOffset ReachedAt)>();
+        foreach (var step in script.Split(' '))
+        {
+            if (step == "tick")
+            {
+                backend.Clock.Advance(TimeSpan.FromMilliseconds(1));
+                continue;
+            }
+
+            if (step == "fold")
+            {
+                await backend.Server.Store.FoldRankChangesAsync();
+                await BucketsShouldCountTheKeys(backend);
+                continue;
+            }
+
+            var name = step[0];
+            if (!players.TryGetValue(name, out var held))
+            {
+                held = (await backend.Api.NewPlayer(), players.Count, 0, default);
+            }
+
+            var amount = long.Parse(step[2..], System.Globalization.CultureInfo.InvariantCulture);
+            (await backend.Api.Statistics(held.Player, (Pucks, amount))).Status.ShouldBe(HttpStatusCode.NoContent);
+            players[name] = (held.Player, held.Age, held.Total + amount, backend.Clock.Now);
+
+            var ranking = players.OrderByDescending(p => p.Value.Total).ThenBy(p => p.Value.ReachedAt).ThenBy(p => p.Value.Age).ToList();
+            for (var position = 0; position < ranking.Count; position++)
+            {
+                var own = (await backend.Api.AroundMe(ranking[position].Value.Player, Pucks)).As<LeaderboardResponse>().Entries.Single();
+                Assert.True(position == own.Position, $"after {step} in \"{script}\": {ranking[position].Key} is at {own.Position}, should be {position}");
+            }
+        }
+    }
+
+    /// <summary>With every change folded, the counts are exactly the players' keys per prefix: none missing, none at zero.</summary>
+    private static async Task BucketsShouldCountTheKeys(BackendUnderTest backend)
+    {
+        var (keys, buckets, unfolded) = await backend.Server.Store.Database.ReadAsync(async s => (
+            await s.QueryAsync("SELECT sort_key FROM statistic_values WHERE name = @n", r => r.Long(0), ("@n", Pucks)),
+            await s.QueryAsync("SELECT level, bucket, players FROM rank_buckets WHERE name = @n ORDER BY level, bucket", r => (r.Long(0), r.Long(1), r.Long(2)), ("@n", Pucks)),
+            await s.ScalarLongAsync("SELECT COUNT(*) FROM rank_bucket_changes")));
+        var expected = RankKey.LevelShifts
+            .SelectMany((shift, level) => keys.GroupBy(k => k >> shift).Select(g => (Level: (long)level, Bucket: g.Key, Players: (long)g.Count())))
+            .OrderBy(b => b.Level).ThenBy(b => b.Bucket)
+            .ToList();
+        Assert.Equal(0, unfolded);
+        Assert.Equal(expected, buckets);
     }
 
     private static async Task RanksShouldMatchTheTopList(ApiClient api, IReadOnlyList<Player> players)

@@ -19,6 +19,7 @@ internal abstract class BackendDatabase : IAsyncDisposable
     /// <summary>
     /// Moves every recorded rank bucket change into the bucket counts, in one transaction: summed per bucket,
     /// added to the counts, and taken away, so that each change is counted once whoever folds at the same time.
+    /// A bucket left with no players is deleted, looked up among the buckets the changes touched only.
     /// </summary>
     public abstract string[] FoldRankChanges { get; }
 

@@ -28,12 +28,18 @@ internal sealed class PostgresDatabase : BackendDatabase
 
     // What the delete takes is what is summed, in one statement; concurrent writers go on recording meanwhile.
     // Two servers folding at once take turns, so they never meet on the counts' rows in different orders.
+    // A bucket the sum brings to no players is deleted rather than updated (parts of one statement cannot both
+    // change a row), so the counts hold only buckets someone is in.
     public override string[] FoldRankChanges =>
     [
         "SELECT pg_advisory_xact_lock(72163002)",
-        "WITH moved AS (DELETE FROM rank_bucket_changes RETURNING name, version, level, bucket, players) " +
-        "INSERT INTO rank_buckets (name, version, level, bucket, players) SELECT name, version, level, bucket, SUM(players) FROM moved " +
-        "GROUP BY name, version, level, bucket HAVING SUM(players) <> 0 ON CONFLICT (name, version, level, bucket) DO UPDATE SET players = rank_buckets.players + excluded.players",
+        "WITH moved AS (DELETE FROM rank_bucket_changes RETURNING name, version, level, bucket, players), " +
+        "summed AS (SELECT name, version, level, bucket, SUM(players) AS players FROM moved GROUP BY name, version, level, bucket HAVING SUM(players) <> 0), " +
+        "emptied AS (DELETE FROM rank_buckets b USING summed m WHERE b.name = m.name AND b.version = m.version AND b.level = m.level AND b.bucket = m.bucket " +
+        "AND b.players + m.players = 0 RETURNING b.name, b.version, b.level, b.bucket) " +
+        "INSERT INTO rank_buckets (name, version, level, bucket, players) SELECT name, version, level, bucket, players FROM summed m " +
+        "WHERE NOT EXISTS (SELECT 1 FROM emptied e WHERE e.name = m.name AND e.version = m.version AND e.level = m.level AND e.bucket = m.bucket) " +
+        "ON CONFLICT (name, version, level, bucket) DO UPDATE SET players = rank_buckets.players + excluded.players",
     ];
 
     /// <summary>Whether a database setting names PostgreSQL (a key=value connection string or a postgres:// address).</summary>

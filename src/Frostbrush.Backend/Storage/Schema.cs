@@ -47,6 +47,7 @@ internal static class Schema
             "CREATE TABLE rank_bucket_changes (name TEXT NOT NULL, version BIGINT NOT NULL, level BIGINT NOT NULL, bucket BIGINT NOT NULL, players BIGINT NOT NULL)",
             "CREATE INDEX rank_bucket_changes_by_bucket ON rank_bucket_changes (name, version, level, bucket)",
         ]),
+        new([], VacuumChangesAsAQueue),
     ];
 
     public static int LatestVersion => Migrations.Length;
@@ -77,6 +78,22 @@ internal static class Schema
             {
                 await session.ExecuteAsync("UPDATE accounts SET display_name_fold = @f WHERE id = @a", ("@f", fold), ("@a", id));
             }
+        }
+    }
+
+    /// <summary>
+    /// The rank bucket changes are a queue: the fold deletes all its rows several times a second. PostgreSQL's
+    /// default waits for dead rows to reach a fifth of the table and pauses as it goes, so the table and its
+    /// index bloat faster than it vacuums; here any thousand dead or new rows call a vacuum, run without pauses.
+    /// SQLite deletes in place and has no such setting.
+    /// </summary>
+    private static async Task VacuumChangesAsAQueue(DbSession session)
+    {
+        if (session.Connection is Npgsql.NpgsqlConnection)
+        {
+            await session.ExecuteAsync(
+                "ALTER TABLE rank_bucket_changes SET (autovacuum_vacuum_scale_factor = 0, autovacuum_vacuum_threshold = 1000, " +
+                "autovacuum_vacuum_insert_scale_factor = 0, autovacuum_vacuum_insert_threshold = 1000, autovacuum_vacuum_cost_delay = 0)");
         }
     }
 

@@ -79,11 +79,13 @@ internal sealed class SqliteDatabase : BackendDatabase
 
     public override string IdentityColumn => "INTEGER PRIMARY KEY";
 
-    // The writer is alone, so what the sum read is what the delete takes.
+    // The writer is alone, so what the sum read is what the delete takes. Of the buckets the changes touched
+    // (looked up by key, one per change), those left with no players are deleted.
     public override string[] FoldRankChanges =>
     [
         "INSERT INTO rank_buckets (name, version, level, bucket, players) SELECT name, version, level, bucket, SUM(players) FROM rank_bucket_changes WHERE true " +
         "GROUP BY name, version, level, bucket HAVING SUM(players) <> 0 ON CONFLICT (name, version, level, bucket) DO UPDATE SET players = rank_buckets.players + excluded.players",
+        "DELETE FROM rank_buckets WHERE players = 0 AND (name, version, level, bucket) IN (SELECT name, version, level, bucket FROM rank_bucket_changes)",
         "DELETE FROM rank_bucket_changes",
     ];
 
