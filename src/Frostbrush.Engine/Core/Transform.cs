@@ -5,6 +5,9 @@ namespace Frostbrush.Engine;
 /// <summary>
 /// Position, rotation and scale of an object, relative to its parent. The world is y-up with +z forward;
 /// the ice lies in the plane y = 0. Angles in the Euler helpers are degrees.
+/// <para>The world values (matrix, position, rotation, scale) are worked out when first read and kept until this
+/// object or one above it moves. They are computed from the parent's kept values with the same formulas as a
+/// fresh walk up the chain, so a kept value is the same to the bit as a fresh one.</para>
 /// </summary>
 public sealed class Transform : Component
 {
@@ -12,6 +15,22 @@ public sealed class Transform : Component
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+    private Matrix4x4 world;
+    private Vector3 worldPosition;
+    private Quaternion worldRotation;
+    private Vector3 lossyScale;
+    private Kept kept;
+
+    /// <summary>Which world values are up to date.</summary>
+    [Flags]
+    private enum Kept : byte
+    {
+        None = 0,
+        Matrix = 1,
+        Position = 2,
+        Rotation = 4,
+        Scale = 8,
+    }
 
     public Transform? Parent { get; private set; }
 
@@ -20,19 +39,31 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            Moved();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            Moved();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            Moved();
+        }
     }
 
     /// <summary>Local to world: scale, then rotate, then move, then the parent's own.</summary>
@@ -40,20 +71,46 @@ public sealed class Transform : Component
     {
         get
         {
-            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorldMatrix;
+            if ((kept & Kept.Matrix) == 0)
+            {
+                var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+                world = Parent is null ? local : local * Parent.LocalToWorldMatrix;
+                kept |= Kept.Matrix;
+            }
+
+            return world;
         }
     }
 
     public Vector3 Position
     {
-        get => Parent is null ? localPosition : Vector3.Transform(localPosition, Parent.LocalToWorldMatrix);
-        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        get
+        {
+            if ((kept & Kept.Position) == 0)
+            {
+                worldPosition = Parent is null ? localPosition : Vector3.Transform(localPosition, Parent.LocalToWorldMatrix);
+                kept |= Kept.Position;
+            }
+
+            return worldPosition;
+        }
+
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        get
+        {
+            if ((kept & Kept.Rotation) == 0)
+            {
+                worldRotation = Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+                kept |= Kept.Rotation;
+            }
+
+            return worldRotation;
+        }
+
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -76,7 +133,19 @@ public sealed class Transform : Component
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if ((kept & Kept.Scale) == 0)
+            {
+                lossyScale = Parent is null ? localScale : Parent.LossyScale * localScale;
+                kept |= Kept.Scale;
+            }
+
+            return lossyScale;
+        }
+    }
 
     public Transform GetChild(int index) => children[index];
 
@@ -134,6 +203,7 @@ public sealed class Transform : Component
         }
 
         Parent = parent;
+        Moved();
         if (parent is null)
         {
             GameObject.Scene.AddRoot(GameObject);
@@ -222,6 +292,26 @@ public sealed class Transform : Component
         {
             Parent.children.Remove(this);
             Parent = null;
+            Moved();
+        }
+    }
+
+    /// <summary>
+    /// Drops the kept world values here and below. A value is only kept after the parent's value it is made from
+    /// (even a root keeps its own), so an object keeping nothing has nothing kept below it and the walk stops there:
+    /// a second write to an object already moved costs nothing.
+    /// </summary>
+    private void Moved()
+    {
+        if (kept == Kept.None)
+        {
+            return;
+        }
+
+        kept = Kept.None;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].Moved();
         }
     }
 
