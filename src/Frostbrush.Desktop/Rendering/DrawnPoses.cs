@@ -4,67 +4,83 @@ using Frostbrush.Engine;
 namespace Frostbrush.Desktop.Rendering;
 
 /// <summary>
-/// World matrices for one frame's drawing, each transform's worked out once and shared by everything below it.
-/// Shapes that ride on an interpolated rigid body are moved to where the body is between its last two physics
-/// steps: the physics runs at 50 Hz, the screen at any rate, and without this a fast machine would be drawn in
-/// jumps.
+/// World matrices for one frame's drawing. Shapes that ride on an interpolated rigid body are moved to where the
+/// body is between its last two physics steps: the physics runs at 50 Hz, the screen at any rate, and without
+/// this a fast machine would be drawn in jumps. Everything else is drawn with the world matrix its transform keeps.
 /// </summary>
 internal sealed class DrawnPoses
 {
-    private readonly Dictionary<Transform, Matrix4x4> plain = [];
-    private readonly Dictionary<Transform, Matrix4x4> drawn = [];
+    /// <summary>This frame's matrices of the parents that ride on a smoothed body, shared by everything below them.</summary>
+    private readonly Dictionary<Transform, Matrix4x4> carried = [];
     private float stepFraction;
 
     /// <summary>Forgets the last frame's matrices; <paramref name="fraction"/> is how far this frame lies past the last physics step (0..1).</summary>
     public void Begin(float fraction)
     {
-        plain.Clear();
-        drawn.Clear();
+        carried.Clear();
         stepFraction = fraction;
     }
 
     /// <summary>The matrix <paramref name="transform"/> is drawn with: its world matrix, carried along with its body's smoothed pose.</summary>
-    public Matrix4x4 Of(Transform transform)
+    public Matrix4x4 Of(Transform transform) => Drawn(transform, out _);
+
+    /// <summary>
+    /// The drawn matrix, and whether it is carried by a smoothed body (the nearest body at or above the object
+    /// decides). Not carried, it is the kept world matrix: the same product of the same local matrices.
+    /// </summary>
+    private Matrix4x4 Drawn(Transform transform, out bool isCarried)
     {
-        // Only parents are kept: most renderers sit on objects of their own, and keeping those would cost more than it saves.
-        if (transform.GameObject.GetComponent<Rigidbody>() is { } body)
+        if (BodyOf(transform.GameObject) is { } body)
         {
-            return OnBody(transform, body);
+            if (body.TryGetInterpolatedPose(stepFraction, out var position, out var rotation))
+            {
+                isCarried = true;
+                return Matrix4x4.CreateScale(transform.LossyScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+            }
+
+            isCarried = false;
+            return transform.LocalToWorldMatrix;
         }
 
-        return transform.Parent is { } parent ? Local(transform) * Shared(parent) : Local(transform);
+        if (transform.Parent is { } parent && CarriedParent(parent, out var parentMatrix))
+        {
+            isCarried = true;
+            return Local(transform) * parentMatrix;
+        }
+
+        isCarried = false;
+        return transform.LocalToWorldMatrix;
     }
 
-    private Matrix4x4 Shared(Transform transform)
+    private bool CarriedParent(Transform parent, out Matrix4x4 matrix)
     {
-        if (drawn.TryGetValue(transform, out var matrix))
+        if (carried.TryGetValue(parent, out matrix))
         {
-            return matrix;
+            return true;
         }
 
-        matrix = transform.GameObject.GetComponent<Rigidbody>() is { } body
-            ? OnBody(transform, body)
-            : transform.Parent is { } parent ? Local(transform) * Shared(parent) : Local(transform);
-        drawn[transform] = matrix;
-        return matrix;
+        matrix = Drawn(parent, out var isCarried);
+        if (isCarried)
+        {
+            carried[parent] = matrix;
+        }
+
+        return isCarried;
     }
 
-    private Matrix4x4 OnBody(Transform transform, Rigidbody body) =>
-        body.TryGetInterpolatedPose(stepFraction, out var position, out var rotation)
-            ? Matrix4x4.CreateScale(transform.LossyScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position)
-            : World(transform);
-
-    /// <summary>The world matrix as <see cref="Transform.LocalToWorldMatrix"/> gives it, sharing the parents' work.</summary>
-    private Matrix4x4 World(Transform transform)
+    /// <summary>What <c>GetComponent&lt;Rigidbody&gt;()</c> finds, without its generic type test: this runs for every shape and every parent.</summary>
+    private static Rigidbody? BodyOf(GameObject go)
     {
-        if (plain.TryGetValue(transform, out var matrix))
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            return matrix;
+            if (components[i] is Rigidbody { IsDestroyed: false } body)
+            {
+                return body;
+            }
         }
 
-        matrix = transform.Parent is { } parent ? Local(transform) * World(parent) : Local(transform);
-        plain[transform] = matrix;
-        return matrix;
+        return null;
     }
 
     private static Matrix4x4 Local(Transform t) =>

@@ -22,7 +22,7 @@ internal sealed class SceneDrawList
     private readonly List<SurfaceMask> masks = [];
     private readonly List<LineRenderer> lines = [];
     private readonly List<Transform> sharpRoots = [];
-    private readonly List<(MeshRenderer Renderer, Matrix4x4 World, float Distance, int Order)> seeThrough = [];
+    private readonly List<(MeshRenderer Renderer, Matrix4x4 World, float Distance, int Order, LookStyle Style, EngineColor Color)> seeThrough = [];
     private readonly List<ShapeInstance>[] opaqueByMesh = new List<ShapeInstance>[ShapeParts.MeshCount];
     private readonly List<InstanceRun> opaqueRuns = [];
     private readonly List<InstanceRun> seeThroughRuns = [];
@@ -132,16 +132,21 @@ internal sealed class SceneDrawList
                 continue;
             }
 
+            var world = poses.Of(renderer.Transform);
+            if (!MayShow(renderer, world))
+            {
+                continue;
+            }
+
             var color = RinkLooks.ColorOf(renderer.Look, renderer.Color);
             if (color.A < 0.999f)
             {
                 // Measured from the box's centre, which is also the centre of its world bounds.
-                var world = poses.Of(renderer.Transform);
-                seeThrough.Add((renderer, world, Vector3.DistanceSquared(Vector3.Transform(renderer.Center, world), view.Position), seeThrough.Count));
+                seeThrough.Add((renderer, world, Vector3.DistanceSquared(Vector3.Transform(renderer.Center, world), view.Position), seeThrough.Count, style, color));
             }
             else
             {
-                AddShapes(renderer, poses.Of(renderer.Transform), style, color, seeThroughPass: false);
+                AddShapes(renderer, world, style, color, seeThroughPass: false);
             }
         }
     }
@@ -200,28 +205,33 @@ internal sealed class SceneDrawList
 
         // Far to near; equal distances keep the registry's order, so the picture does not flicker between frames.
         seeThrough.Sort(static (a, b) => b.Distance != a.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
-        foreach (var (renderer, world, _, _) in seeThrough)
+        foreach (var (renderer, world, _, _, style, color) in seeThrough)
         {
-            AddShapes(renderer, world, RinkLooks.StyleOf(renderer.Look), RinkLooks.ColorOf(renderer.Look, renderer.Color), seeThroughPass: true);
+            AddShapes(renderer, world, style, color, seeThroughPass: true);
         }
     }
 
-    /// <summary>Adds a renderer's shape, and for boards the kick plate standing a little proud along the bottom.</summary>
-    private void AddShapes(MeshRenderer renderer, in Matrix4x4 world, LookStyle style, EngineColor color, bool seeThroughPass)
+    /// <summary>
+    /// Most of a busy rink is behind or beside the camera: a shape is checked against the view by the ball around
+    /// its box (a model's as a whole, its kick plate included) before any of its matrices are worked out, or it is
+    /// sorted among the see-through ones.
+    /// </summary>
+    private bool MayShow(MeshRenderer renderer, in Matrix4x4 world)
     {
         var scale = LargestScale(world);
-        var size = renderer.Size;
+        return renderer.Mesh == MeshKind.Compound
+            ? volume.MayShow(world.Translation, ReachOf(renderer.Parts) * scale)
+            : volume.MayShow(Vector3.Transform(renderer.Center, world), ((0.5f * renderer.Size.Length()) + (2f * KickPlateProud)) * scale);
+    }
 
-        // Most of a busy rink is behind or beside the camera: a shape is checked against the view by the ball
-        // around its box before any of its matrices are worked out, a model first as a whole.
+    /// <summary>Adds the shape of a renderer that <see cref="MayShow"/>, and for boards the kick plate standing a little proud along the bottom.</summary>
+    private void AddShapes(MeshRenderer renderer, in Matrix4x4 world, LookStyle style, EngineColor color, bool seeThroughPass)
+    {
+        var size = renderer.Size;
         if (renderer.Mesh == MeshKind.Compound)
         {
+            var scale = LargestScale(world);
             var compound = renderer.Parts;
-            if (!volume.MayShow(world.Translation, ReachOf(compound) * scale))
-            {
-                return;
-            }
-
             var materials = renderer.Materials;
             foreach (var part in compound)
             {
@@ -234,11 +244,6 @@ internal sealed class SceneDrawList
                 AddShape(part.Kind, part.ColorFrom(materials), part.Size, Vector3.Zero, placed, seeThroughPass);
             }
 
-            return;
-        }
-
-        if (!volume.MayShow(Vector3.Transform(renderer.Center, world), ((0.5f * size.Length()) + (2f * KickPlateProud)) * scale))
-        {
             return;
         }
 
