@@ -1,7 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 
 // The design's names that the naming rules would otherwise reject, each listed by name: class constants and
-// scratch values in lowerCamel, the run state's flag names, the machine controls' m_Car, GetOtherStat's ID.
+// scratch values in lowerCamel, the run state's flag names, the machine controls' m_Car, GetOtherStat's ID, and
+// the player data's fields that read through to its record, sync and clock.
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Frostbrush.Game.Context.LevelManager.starsRequiredA2", Justification = "The design's name.")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Frostbrush.Game.Machine.AISpawner.glaceroThreshold", Justification = "The design's name.")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Frostbrush.Game.Machine.ObstacleSpawner.glaceroThreshold", Justification = "The design's name.")]
@@ -27,3 +28,8 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Context.GameManager.isPlayingLineCopy", Justification = "The design's name.")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Context.GameManager.isPlayingFreeRide", Justification = "The design's name.")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Frostbrush.Game.Backend.PlayFabData.GetOtherStat(System.Int32)", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Backend.PlayFabData.isPlayingOffline", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Backend.PlayFabData.serverTime", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Backend.PlayFabData.elapsedSeconds", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Backend.PlayFabData.firstLoginDate", Justification = "The design's name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Frostbrush.Game.Backend.PlayFabData.nextEnergyRefill", Justification = "The design's name.")]

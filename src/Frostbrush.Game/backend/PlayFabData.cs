@@ -54,6 +54,25 @@ public sealed partial class PlayFabData : Behaviour
         set => Record.CheckedEnergyOnStart = value;
     }
 
+    /// <summary>Set once the player chose offline play; from then on nothing is sent to the backend.</summary>
+    public bool isPlayingOffline
+    {
+        get => Sync.isPlayingOffline;
+        set => Sync.isPlayingOffline = value;
+    }
+
+    /// <summary>The backend's clock at its last answer; the zero time while unknown.</summary>
+    public DateTime serverTime => Clock.serverTime;
+
+    /// <summary>Real seconds since <see cref="serverTime"/> arrived, paused or not.</summary>
+    public double elapsedSeconds => Clock.elapsedSeconds;
+
+    /// <summary>When the player's backend account was created.</summary>
+    public DateTime firstLoginDate => Record.firstLoginDate;
+
+    /// <summary>When the next energy unit comes back; meaningful while energy is below the maximum.</summary>
+    public DateTime nextEnergyRefill => Record.nextEnergyRefill;
+
     /// <summary>The local snapshot in the world's preferences.</summary>
     public RecordStorage Storage => new(World.Prefs, World.Log);
 

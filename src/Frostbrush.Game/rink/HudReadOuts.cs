@@ -17,7 +17,7 @@ internal sealed class HudReadOuts
         if (text is not null && percentage != shownPercentage)
         {
             shownPercentage = percentage;
-            text.Value = ReadOutTexts.Of(text.World).Percent(percentage);
+            text.Value = ReadOutTexts.Percent(percentage);
         }
     }
 
@@ -26,7 +26,7 @@ internal sealed class HudReadOuts
         if (text is not null && score != shownScore)
         {
             shownScore = score;
-            text.Value = ReadOutTexts.Of(text.World).Score(score);
+            text.Value = ReadOutTexts.Score(score);
         }
     }
 
@@ -37,7 +37,7 @@ internal sealed class HudReadOuts
         if (text is not null && wholeSeconds != shownSeconds)
         {
             shownSeconds = wholeSeconds;
-            text.Value = ReadOutTexts.Of(text.World).Clock(wholeSeconds);
+            text.Value = ReadOutTexts.Clock(wholeSeconds);
         }
     }
 }

@@ -23,7 +23,7 @@ public sealed partial class LevelComplete
         ShowEndlessScreen(FreeRideStars(percent));
 
         SetText(nadpisText, percent == 100 ? FreeRideCleanTitle : FreeRideTitle);
-        ShowModeNote((percent == 100 ? "" : "cleaned " + ReadOutTexts.Of(World).Percent(percent) + "\n") + FreeRideStarsNote);
+        ShowModeNote((percent == 100 ? "" : "cleaned " + ReadOutTexts.Percent(percent) + "\n") + FreeRideStarsNote);
         SetText(scoreText, "time");
         SetText(highscoreText, "best time");
         var best = World.PlayFabData.GetFreeRideTime();

@@ -73,7 +73,7 @@ public sealed class PanelTimeCountdown : Behaviour
         if (linesDoneTxt is not null && linesDone != shownLines)
         {
             shownLines = linesDone;
-            linesDoneTxt.Value = ReadOutTexts.Of(World).Score(linesDone);
+            linesDoneTxt.Value = ReadOutTexts.Score(linesDone);
         }
 
         if (timeLeft > 0f)
@@ -97,7 +97,7 @@ public sealed class PanelTimeCountdown : Behaviour
         seconds = Math.Max(seconds, 0);
         if (timeLeftTxt is not null && seconds != shownSeconds)
         {
-            timeLeftTxt.Value = ReadOutTexts.Of(World).Score(seconds);
+            timeLeftTxt.Value = ReadOutTexts.Score(seconds);
         }
 
         shownSeconds = seconds;
