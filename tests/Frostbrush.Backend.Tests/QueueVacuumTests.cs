@@ -20,4 +20,27 @@ public sealed class QueueVacuumTests
         Assert.Contains("autovacuum_vacuum_scale_factor=0", options?.Split(',') ?? [], StringComparer.Ordinal);
         Assert.Contains("autovacuum_vacuum_cost_delay=0", options?.Split(',') ?? [], StringComparer.Ordinal);
     }
+
+    [SkippableFact]
+    public async Task The_folded_changes_are_vacuumed_away_outside_any_transaction()
+    {
+        Skip.If(PostgresServer.ConnectionString is null, PostgresServer.Unavailable);
+        await using var db = await BackendDatabase.OpenAsync(new BackendOptions { Database = PostgresServer.NewDatabase() });
+        await db.WriteAsync(s => s.ExecuteAsync(
+            "INSERT INTO rank_bucket_changes (name, version, level, bucket, players) SELECT 'PucksCollected', 0, 5, n, 1 FROM generate_series(1, 1000) AS n"));
+        await db.WriteAsync(async s =>
+        {
+            foreach (var statement in db.FoldRankChanges)
+            {
+                await s.ScalarAsync(statement);
+            }
+
+            return 0;
+        });
+
+        await db.VacuumRankChangesAsync();
+
+        Assert.Equal(1, await db.ReadAsync(s => s.ScalarLongAsync("SELECT vacuum_count FROM pg_stat_user_tables WHERE relname = 'rank_bucket_changes'")));
+        Assert.Equal(1000, await db.ReadAsync(s => s.ScalarLongAsync("SELECT SUM(players) FROM rank_buckets")));
+    }
 }

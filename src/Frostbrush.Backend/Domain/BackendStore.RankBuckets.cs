@@ -14,4 +14,7 @@ internal sealed partial class BackendStore
 
         return 0;
     });
+
+    /// <summary>Reclaims the room the folded changes took, where the store needs telling.</summary>
+    public Task VacuumRankChangesAsync() => database.VacuumRankChangesAsync();
 }

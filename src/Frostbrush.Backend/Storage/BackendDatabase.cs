@@ -23,6 +23,9 @@ internal abstract class BackendDatabase : IAsyncDisposable
     /// </summary>
     public abstract string[] FoldRankChanges { get; }
 
+    /// <summary>Reclaims the space of the folded changes where deleted rows stay behind until vacuumed.</summary>
+    public virtual Task VacuumRankChangesAsync() => Task.CompletedTask;
+
     public abstract Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellation = default);
 
     public abstract Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellation = default);

@@ -42,6 +42,17 @@ internal sealed class PostgresDatabase : BackendDatabase
         "ON CONFLICT (name, version, level, bucket) DO UPDATE SET players = rank_buckets.players + excluded.players",
     ];
 
+    // The fold empties the changes table several times a second, and autovacuum visits a database at most once
+    // a minute: vacuumed often, the table stays at a few folds' worth of rows. Outside a transaction, as VACUUM
+    // must be; a vacuum another server is running already is not waited for, and the file is not cut back (that
+    // locks out the posts' inserts, and the next second's rows need the room again).
+    public override async Task VacuumRankChangesAsync()
+    {
+        await using var connection = await dataSource.OpenConnectionAsync().ConfigureAwait(false);
+        await using var command = new NpgsqlCommand("VACUUM (SKIP_LOCKED, TRUNCATE false) rank_bucket_changes", connection);
+        await command.ExecuteNonQueryAsync().ConfigureAwait(false);
+    }
+
     /// <summary>Whether a database setting names PostgreSQL (a key=value connection string or a postgres:// address).</summary>
     public static bool IsPostgres(string? database) =>
         !string.IsNullOrWhiteSpace(database)
