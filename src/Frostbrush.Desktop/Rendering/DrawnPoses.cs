@@ -25,6 +25,12 @@ internal sealed class DrawnPoses
     public Matrix4x4 Of(Transform transform) => Drawn(transform, out _);
 
     /// <summary>
+    /// As <see cref="Of(Transform)"/>; <paramref name="isCarried"/> tells whether a smoothed body moves it between
+    /// physics steps. One that is not is drawn with its kept world matrix until its transform moves.
+    /// </summary>
+    public Matrix4x4 Of(Transform transform, out bool isCarried) => Drawn(transform, out isCarried);
+
+    /// <summary>
     /// The drawn matrix, and whether it is carried by a smoothed body (the nearest body at or above the object
     /// decides). Not carried, it is the kept world matrix: the same product of the same local matrices.
     /// </summary>

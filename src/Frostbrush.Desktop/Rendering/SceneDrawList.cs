@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Frostbrush.Engine;
-using EngineColor = Frostbrush.Engine.Color;
 using Transform = Frostbrush.Engine.Transform;
 
 namespace Frostbrush.Desktop.Rendering;
@@ -15,26 +14,25 @@ namespace Frostbrush.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneDrawList
 {
-    /// <summary>Kick plate's reach beyond the boards' faces, in local units.</summary>
-    private const float KickPlateProud = 0.01f;
-
     private readonly List<MeshRenderer> ice = [];
     private readonly List<SurfaceMask> masks = [];
     private readonly List<LineRenderer> lines = [];
     private readonly List<Transform> sharpRoots = [];
-    private readonly List<(MeshRenderer Renderer, Matrix4x4 World, float Distance, int Order, LookStyle Style, EngineColor Color)> seeThrough = [];
+    private readonly List<(KeptShape Shape, float Distance, int Order)> seeThrough = [];
+    private readonly List<KeptShape> kept = [];
     private readonly List<ShapeInstance>[] opaqueByMesh = new List<ShapeInstance>[ShapeParts.MeshCount];
     private readonly List<InstanceRun> opaqueRuns = [];
     private readonly List<InstanceRun> seeThroughRuns = [];
-    private readonly PlacedMesh[] parts = new PlacedMesh[ShapeParts.MaxParts];
     private readonly DrawnPoses poses = new();
     private readonly Dictionary<ShapePart[], float> compoundReach = new(ReferenceEqualityComparer.Instance);
+    private readonly Func<ShapePart[], float> reachOf;
     private ShapeInstance[] instances = new ShapeInstance[256];
     private int instanceCount;
     private ViewVolume volume;
 
     public SceneDrawList()
     {
+        reachOf = ReachOf;
         for (var i = 0; i < opaqueByMesh.Length; i++)
         {
             opaqueByMesh[i] = [];
@@ -115,39 +113,62 @@ internal sealed class SceneDrawList
         }
     }
 
+    /// <summary>
+    /// Each renderer keeps a slot at its place in the registry's list; a slot that finds another renderer there
+    /// (one joined or left before it) starts over, so the slots follow the list without any lookup.
+    /// </summary>
     private void SortRenderers(IReadOnlyList<MeshRenderer> renderers, in ViewPoint view, SceneLayer layer)
     {
+        KeepSlots(renderers.Count);
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
+            var shape = kept[i];
+            shape.Hold(renderer);
             if (renderer.Mesh == MeshKind.None || (layer != SceneLayer.Everything && SharpLayers.Under(renderer.Transform, sharpRoots) != (layer == SceneLayer.OverBlur)))
             {
                 continue;
             }
 
-            var style = RinkLooks.StyleOf(renderer.Look);
-            if (style == LookStyle.Ice)
+            shape.ResolveLook(renderer);
+            if (shape.Style == LookStyle.Ice)
             {
                 ice.Add(renderer);
                 continue;
             }
 
-            var world = poses.Of(renderer.Transform);
-            if (!MayShow(renderer, world))
+            // Checked against the view by the ball around its box (a model's as a whole, its kick plate
+            // included) before any of its meshes are drawn or it is sorted among the see-through ones.
+            shape.Place(renderer, poses, reachOf);
+            var bounds = shape.Bounds;
+            if (!volume.MayShow(bounds.AsVector3(), bounds.W))
             {
                 continue;
             }
 
-            var color = RinkLooks.ColorOf(renderer.Look, renderer.Color);
-            if (color.A < 0.999f)
+            shape.PlaceMeshes();
+            if (shape.Color.A < 0.999f)
             {
-                // Measured from the box's centre, which is also the centre of its world bounds.
-                seeThrough.Add((renderer, world, Vector3.DistanceSquared(Vector3.Transform(renderer.Center, world), view.Position), seeThrough.Count, style, color));
+                seeThrough.Add((shape, Vector3.DistanceSquared(shape.Middle, view.Position), seeThrough.Count));
             }
             else
             {
-                AddShapes(renderer, world, style, color, seeThroughPass: false);
+                AddShapes(shape, seeThroughPass: false);
             }
+        }
+    }
+
+    private void KeepSlots(int count)
+    {
+        while (kept.Count < count)
+        {
+            kept.Add(new KeptShape());
+        }
+
+        // Slots past the end let go of renderers that left, so these can be collected.
+        for (var i = count; i < kept.Count && kept[i].Renderer is not null; i++)
+        {
+            kept[i].Hold(null);
         }
     }
 
@@ -205,85 +226,70 @@ internal sealed class SceneDrawList
 
         // Far to near; equal distances keep the registry's order, so the picture does not flicker between frames.
         seeThrough.Sort(static (a, b) => b.Distance != a.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
-        foreach (var (renderer, world, _, _, style, color) in seeThrough)
+        foreach (var (shape, _, _) in seeThrough)
         {
-            AddShapes(renderer, world, style, color, seeThroughPass: true);
+            AddShapes(shape, seeThroughPass: true);
         }
     }
 
-    /// <summary>
-    /// Most of a busy rink is behind or beside the camera: a shape is checked against the view by the ball around
-    /// its box (a model's as a whole, its kick plate included) before any of its matrices are worked out, or it is
-    /// sorted among the see-through ones.
-    /// </summary>
-    private bool MayShow(MeshRenderer renderer, in Matrix4x4 world)
+    /// <summary>Adds the kept meshes of a shape in view; a compound model's parts are each checked against the view.</summary>
+    private void AddShapes(KeptShape shape, bool seeThroughPass)
     {
-        var scale = LargestScale(world);
-        return renderer.Mesh == MeshKind.Compound
-            ? volume.MayShow(world.Translation, ReachOf(renderer.Parts) * scale)
-            : volume.MayShow(Vector3.Transform(renderer.Center, world), ((0.5f * renderer.Size.Length()) + (2f * KickPlateProud)) * scale);
-    }
-
-    /// <summary>Adds the shape of a renderer that <see cref="MayShow"/>, and for boards the kick plate standing a little proud along the bottom.</summary>
-    private void AddShapes(MeshRenderer renderer, in Matrix4x4 world, LookStyle style, EngineColor color, bool seeThroughPass)
-    {
-        var size = renderer.Size;
-        if (renderer.Mesh == MeshKind.Compound)
+        var materials = shape.Renderer!.Materials;
+        var compound = shape.Renderer.Parts;
+        var main = ColorConversion.ToRay(shape.Color);
+        var lastPart = int.MinValue;
+        var partShows = false;
+        var partColor = main;
+        foreach (ref readonly var mesh in shape.Meshes)
         {
-            var scale = LargestScale(world);
-            var compound = renderer.Parts;
-            var materials = renderer.Materials;
-            foreach (var part in compound)
+            Raylib_cs.Color color;
+            if (mesh.Part >= 0)
             {
-                if (!volume.MayShow(Vector3.Transform(part.Center, world), 0.5f * part.Size.Length() * scale))
+                if (mesh.Part != lastPart)
+                {
+                    lastPart = mesh.Part;
+                    var bounds = shape.PartBounds(mesh.Part);
+                    partShows = volume.MayShow(bounds.AsVector3(), bounds.W);
+                    partColor = ColorConversion.ToRay(compound[mesh.Part].ColorFrom(materials));
+                }
+
+                if (!partShows)
                 {
                     continue;
                 }
 
-                var placed = Matrix4x4.CreateFromQuaternion(part.Rotation) * Matrix4x4.CreateTranslation(part.Center) * world;
-                AddShape(part.Kind, part.ColorFrom(materials), part.Size, Vector3.Zero, placed, seeThroughPass);
-            }
-
-            return;
-        }
-
-        AddShape(renderer.Mesh, color, size, renderer.Center, world, seeThroughPass);
-        if (style == LookStyle.Boards)
-        {
-            var plateHeight = size.Y * RinkLooks.KickPlateShare;
-            var plateSize = new Vector3(size.X + (2f * KickPlateProud), plateHeight, size.Z + (2f * KickPlateProud));
-            var plateCenter = renderer.Center + new Vector3(0f, (plateHeight - size.Y) * 0.5f, 0f);
-            AddShape(renderer.Mesh, RinkLooks.KickPlateYellow, plateSize, plateCenter, world, seeThroughPass);
-        }
-    }
-
-    private void AddShape(MeshKind kind, EngineColor color, Vector3 size, Vector3 center, in Matrix4x4 world, bool seeThroughPass)
-    {
-        var count = ShapeParts.Of(kind, size, center, world, parts);
-        var rayColor = ColorConversion.ToRay(color);
-        for (var i = 0; i < count; i++)
-        {
-            ref readonly var part = ref parts[i];
-            var instance = new ShapeInstance(part.Model, rayColor);
-            if (!seeThroughPass)
-            {
-                opaqueByMesh[(int)part.Mesh].Add(instance);
-                continue;
-            }
-
-            Reserve(1);
-            instances[instanceCount] = instance;
-            if (seeThroughRuns.Count > 0 && seeThroughRuns[^1] is { } last && last.Mesh == part.Mesh && last.First + last.Count == instanceCount)
-            {
-                seeThroughRuns[^1] = last with { Count = last.Count + 1 };
+                color = partColor;
             }
             else
             {
-                seeThroughRuns.Add(new InstanceRun(part.Mesh, instanceCount, 1));
+                color = mesh.Part == KeptShape.Main ? main : ColorConversion.ToRay(RinkLooks.KickPlateYellow);
             }
 
-            instanceCount++;
+            AddInstance(new ShapeInstance(mesh.Model, color), mesh.Mesh, seeThroughPass);
         }
+    }
+
+    private void AddInstance(in ShapeInstance instance, ShapeMesh mesh, bool seeThroughPass)
+    {
+        if (!seeThroughPass)
+        {
+            opaqueByMesh[(int)mesh].Add(instance);
+            return;
+        }
+
+        Reserve(1);
+        instances[instanceCount] = instance;
+        if (seeThroughRuns.Count > 0 && seeThroughRuns[^1] is { } last && last.Mesh == mesh && last.First + last.Count == instanceCount)
+        {
+            seeThroughRuns[^1] = last with { Count = last.Count + 1 };
+        }
+        else
+        {
+            seeThroughRuns.Add(new InstanceRun(mesh, instanceCount, 1));
+        }
+
+        instanceCount++;
     }
 
     /// <summary>How far from its origin a compound model's parts reach at most; worked out once for each parts list.</summary>
@@ -301,15 +307,6 @@ internal sealed class SceneDrawList
 
         compoundReach[compound] = reach;
         return reach;
-    }
-
-    /// <summary>The longest of the model's three axes: how far it stretches the unit mesh at most.</summary>
-    private static float LargestScale(in Matrix4x4 m)
-    {
-        var x = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13);
-        var y = (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23);
-        var z = (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33);
-        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
     private void Reserve(int more)

@@ -34,6 +34,12 @@ public sealed class Transform : Component
 
     public Transform? Parent { get; private set; }
 
+    /// <summary>
+    /// Changes each time the world values kept here are dropped (this object or one above it moved or changed
+    /// parent): a reader that worked something out from the world matrix may keep it while this stays the same.
+    /// </summary>
+    public uint WorldVersion { get; private set; }
+
     public int ChildCount => children.Count;
 
     public Vector3 LocalPosition
@@ -309,6 +315,7 @@ public sealed class Transform : Component
         }
 
         kept = Kept.None;
+        WorldVersion++;
         for (var i = 0; i < children.Count; i++)
         {
             children[i].Moved();
