@@ -52,7 +52,6 @@ internal static class RenderBenchmark
             Drive(world, frame);
             world.Step(FrameSeconds);
 
-            Collect(world, drawList);
             var before = GC.GetAllocatedBytesForCurrentThread();
             collectClock.Start();
             Collect(world, drawList);
@@ -74,7 +73,6 @@ internal static class RenderBenchmark
         }
 
         var registry = world.Rendering;
-        BenchReport.Say($"misses {KeptShape.Misses} carried {KeptShape.Carried}");
         BenchReport.Say($"render: level {LevelNumber}: {registry.MeshRenderers.Count} mesh renderers, {registry.Lines.Count} lines, {registry.SurfaceMasks.Count} masks, {registry.Cameras.Count} cameras switched on; {walked} found by the walk");
         BenchReport.Say($"render: {instances / MeasuredFrames} shape instances in view a frame, {drawList.OpaqueRuns.Count} opaque and {drawList.SeeThroughRuns.Count} see-through calls in the last frame");
         BenchReport.Say($"render: the scene walk allocated {walkBytes / MeasuredFrames} B/frame");

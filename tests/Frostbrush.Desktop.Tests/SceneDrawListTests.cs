@@ -92,6 +92,47 @@ public class SceneDrawListTests
         Assert.Equal(shapes, Collect(world, layer).Instances.Length);
     }
 
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("parent moved")]
+    [InlineData("recoloured in place")]
+    [InlineData("given a look")]
+    [InlineData("resized")]
+    [InlineData("made another mesh")]
+    [InlineData("glass made solid")]
+    [InlineData("one before it switched off")]
+    public void A_shape_changed_after_a_frame_is_drawn_as_it_is_now(string change)
+    {
+        MeshRenderer first = null!, box = null!, child = null!, glass = null!;
+        var world = Scene(ctx =>
+        {
+            first = Shape(ctx, "first", MeshKind.Sphere, new Vector3(-2f, 0f, 0f), Color.Green);
+            box = Shape(ctx, "box", MeshKind.Box, Vector3.Zero, Color.Red);
+            child = Shape(ctx, "child", MeshKind.Cylinder, Vector3.UnitY, Color.Red);
+            child.Transform.SetParent(box.Transform);
+            glass = Shape(ctx, "glass", MeshKind.Box, new Vector3(0f, 0f, 3f), Glass);
+        });
+        var kept = Collect(world, SceneLayer.Everything);
+
+        switch (change)
+        {
+            case "moved": box.Transform.Position = new Vector3(1f, 0.5f, 0f); break;
+            case "parent moved": box.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0f, 0f); break;
+            case "recoloured in place": box.Materials[0] = Color.Blue; break;
+            case "given a look": box.Look = RinkLooks.Boards; break;
+            case "resized": box.Size = new Vector3(1f, 2f, 1f); break;
+            case "made another mesh": box.Mesh = MeshKind.Capsule; break;
+            case "glass made solid": glass.Color = Color.White; break;
+            case "one before it switched off": first.GameObject.SetActive(false); break;
+        }
+
+        kept.Collect(world, ViewPoint.Of(ViewPoint.ActiveCamera(world)), 16f / 9f, SceneLayer.Everything);
+        var fresh = Collect(world, SceneLayer.Everything);
+        Assert.Equal(fresh.OpaqueRuns, kept.OpaqueRuns);
+        Assert.Equal(fresh.SeeThroughRuns, kept.SeeThroughRuns);
+        Assert.Equal(fresh.Instances.ToArray().Select(i => (i.Model, i.Color)), kept.Instances.ToArray().Select(i => (i.Model, i.Color)));
+    }
+
     [Fact]
     public void A_frame_allocates_nothing_once_warm()
     {

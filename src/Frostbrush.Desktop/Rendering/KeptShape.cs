@@ -27,7 +27,9 @@ internal sealed class KeptShape
     private Vector4[] partBounds = [];
     private string? look;
     private Color own;
-    private bool resolved;
+    private Transform? transform;
+    private bool styled;
+    private bool colored;
     private bool placed;
     private uint version;
     private MeshKind mesh;
@@ -39,8 +41,6 @@ internal sealed class KeptShape
     private Matrix4x4 world;
 
     public MeshRenderer? Renderer { get; private set; }
-    public static int Misses;
-    public static int Carried;
 
     public LookStyle Style { get; private set; }
 
@@ -66,43 +66,55 @@ internal sealed class KeptShape
         if (!ReferenceEquals(Renderer, renderer))
         {
             Renderer = renderer;
-            resolved = false;
+            transform = renderer?.Transform;
+            styled = false;
+            colored = false;
             placed = false;
             parts = null;
         }
     }
 
-    /// <summary>Resolves the look's style and colour, unless the look name and own colour are those last resolved.</summary>
-    public void ResolveLook(MeshRenderer renderer)
+    /// <summary>Resolves the look's style, unless the look name is the one last resolved.</summary>
+    public void ResolveStyle(MeshRenderer renderer)
     {
         var name = renderer.Look;
-        var color = renderer.Color;
-        if (resolved && ReferenceEquals(name, look) && color == own)
+        if (styled && ReferenceEquals(name, look))
         {
             return;
         }
 
         look = name;
-        own = color;
         Style = RinkLooks.StyleOf(name);
-        Color = RinkLooks.ColorOf(name, color);
-        resolved = true;
+        styled = true;
+        colored = false;
     }
 
-    /// <summary>Places the meshes, unless the transform and shape are those last placed and nothing carries it.</summary>
+    /// <summary>Resolves the main colour (after <see cref="ResolveStyle"/>), unless the own colour is the one last resolved.</summary>
+    public void ResolveColor(MeshRenderer renderer)
+    {
+        var color = renderer.Color;
+        if (colored && color == own)
+        {
+            return;
+        }
+
+        own = color;
+        Color = RinkLooks.ColorOf(look, color);
+        colored = true;
+    }
+
+    /// <summary>Places the shape's bounds (after <see cref="ResolveStyle"/>), unless the transform and shape are those last placed and nothing carries it.</summary>
     public void Place(MeshRenderer renderer, DrawnPoses poses, Func<ShapePart[], float> reachOf)
     {
-        var transform = renderer.Transform;
+        var transform = this.transform!;
         if (placed && version == transform.WorldVersion && mesh == renderer.Mesh && size == renderer.Size && center == renderer.Center
             && ReferenceEquals(parts, renderer.Parts) && placedStyle == Style)
         {
             return;
         }
 
-        Misses++;
         var world = poses.Of(transform, out var carried);
 
-        if (carried) Carried++;
         placed = !carried;
         version = transform.WorldVersion;
         mesh = renderer.Mesh;

@@ -130,7 +130,7 @@ internal sealed class SceneDrawList
                 continue;
             }
 
-            shape.ResolveLook(renderer);
+            shape.ResolveStyle(renderer);
             if (shape.Style == LookStyle.Ice)
             {
                 ice.Add(renderer);
@@ -146,6 +146,7 @@ internal sealed class SceneDrawList
                 continue;
             }
 
+            shape.ResolveColor(renderer);
             shape.PlaceMeshes();
             if (shape.Color.A < 0.999f)
             {
