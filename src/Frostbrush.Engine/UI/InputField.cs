@@ -14,8 +14,6 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
 {
     public const char MaskCharacter = '•';
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, InputField> Focused = [];
-
     private readonly StringBuilder value = new();
     private string shownValue = "";
     private int caret;
@@ -52,7 +50,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
 
     /// <summary>The field that takes the keyboard in this world, if any; key navigation leaves the keys to it.</summary>
     public static InputField? FocusedIn(World world) =>
-        Focused.TryGetValue(world, out var field) && field is { IsFocused: true, IsDestroyed: false } ? field : null;
+        world.Services.Get<KeyboardFocus>()?.Field is { IsFocused: true, IsDestroyed: false } field ? field : null;
 
     /// <summary>Where typing goes in: 0 before the first character, <c>Value.Length</c> after the last.</summary>
     public int CaretPosition => caret;
@@ -119,7 +117,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
 
         IsFocused = true;
         focusedOnFrame = World.Time.FrameSerial;
-        Focused.AddOrUpdate(World, this);
+        World.Services.GetOrAdd(static () => new KeyboardFocus()).Field = this;
         caret = value.Length;
         blinkClock = 0f;
         Refresh();
@@ -129,7 +127,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
     {
         if (IsFocused && FocusedIn(World) == this)
         {
-            Focused.Remove(World);
+            World.Services.Get<KeyboardFocus>()!.Field = null;
         }
 
         IsFocused = false;

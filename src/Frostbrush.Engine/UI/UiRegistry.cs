@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Frostbrush.Engine.UI;
 
 /// <summary>
@@ -8,8 +6,6 @@ namespace Frostbrush.Engine.UI;
 /// </summary>
 internal sealed class UiRegistry
 {
-    private static readonly ConditionalWeakTable<World, UiRegistry> ByWorld = [];
-
     private readonly List<Canvas> canvases = [];
     private readonly List<UiEventSystem> eventSystems = [];
     private readonly List<DefaultFocus> defaultFocuses = [];
@@ -23,7 +19,7 @@ internal sealed class UiRegistry
     /// <summary>Shown screens' default controls, the most recently shown last.</summary>
     public IReadOnlyList<DefaultFocus> DefaultFocuses => defaultFocuses;
 
-    public static UiRegistry Of(World world) => ByWorld.GetValue(world, static _ => new UiRegistry());
+    public static UiRegistry Of(World world) => world.Services.GetOrAdd(static () => new UiRegistry());
 
     public void AddCanvas(Canvas canvas)
     {

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Frostbrush.Engine.Controls;
 
 /// <summary>
@@ -12,8 +10,6 @@ namespace Frostbrush.Engine.Controls;
 /// </remarks>
 public sealed class TouchControls
 {
-    private static readonly ConditionalWeakTable<World, TouchControls> ByWorld = [];
-
     private readonly List<TouchControl> controls = [];
 
     /// <summary>Every switched-on control in the order they were switched on, hidden ones included (the renderer fades those).</summary>
@@ -22,7 +18,7 @@ public sealed class TouchControls
     public static TouchControls Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return ByWorld.GetValue(world, static _ => new TouchControls());
+        return world.Services.GetOrAdd(static () => new TouchControls());
     }
 
     /// <summary>The horizontal axis of the named control, -1 (left) to 1 (right); 0 when missing or hidden.</summary>
