@@ -84,7 +84,7 @@ public sealed partial class PlayFabData : Behaviour
     protected override void Awake()
     {
         loadingManager ??= GameObject.GetComponent<LoadingManager>();
-        if (RunLongInstance.Claim(this))
+        if (WorldRegistration.Claim(this))
         {
             loadingManager?.Follow(Sync);
         }
@@ -129,7 +129,7 @@ public sealed partial class PlayFabData : Behaviour
     /// <summary>When the application quits, the record is written to the local snapshot.</summary>
     protected override void OnApplicationQuit() => SaveLocal();
 
-    protected override void OnDestroy() => RunLongInstance.Release(this);
+    protected override void OnDestroy() => WorldRegistration.Release(this);
 
     /// <summary>Writes the record to the local snapshot and the preferences file (atomically: a crash keeps the previous one).</summary>
     public void SaveLocal() => Storage.Save(Data);

@@ -42,9 +42,9 @@ public sealed class ArenaManager : Behaviour
     /// <summary>The fixed camera of the current level's arena, or null.</summary>
     public GameObject? GetArenaCamera() => CurrentArena()?.arenaCamera;
 
-    protected override void Awake() => RunLongInstance.TakeOverForScene(this);
+    protected override void Awake() => WorldRegistration.TakeOverForScene(this);
 
-    protected override void OnDestroy() => RunLongInstance.Release(this);
+    protected override void OnDestroy() => WorldRegistration.Release(this);
 
     private Arena? CurrentArena()
     {

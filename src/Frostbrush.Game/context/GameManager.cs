@@ -182,7 +182,7 @@ public sealed class GameManager : Behaviour
     /// <summary>Leaves the mode: no mode is played and no run is under way; an ended run stays ended.</summary>
     public void DisableBools() => RunState = RunState.Leave();
 
-    protected override void Awake() => RunLongInstance.Claim(this);
+    protected override void Awake() => WorldRegistration.Claim(this);
 
     /// <summary>Completes a pending menu shortcut once the menu is the active scene.</summary>
     protected override void Update()
@@ -202,7 +202,7 @@ public sealed class GameManager : Behaviour
         DisableBools();
     }
 
-    protected override void OnDestroy() => RunLongInstance.Release(this);
+    protected override void OnDestroy() => WorldRegistration.Release(this);
 
     // The energy came through the panel: it closes, and the start it came up for goes on. A panel already closed
     // (a video that ended after it) starts nothing.

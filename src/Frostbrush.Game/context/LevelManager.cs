@@ -126,7 +126,7 @@ public sealed class LevelManager : Behaviour
         return i + 1;
     }
 
-    protected override void Awake() => RunLongInstance.ClaimForScene(this);
+    protected override void Awake() => WorldRegistration.ClaimForScene(this);
 
-    protected override void OnDestroy() => RunLongInstance.Release(this);
+    protected override void OnDestroy() => WorldRegistration.Release(this);
 }

@@ -83,9 +83,9 @@ public sealed class SceneLoader : Behaviour
     /// <summary>Whether a load started here is still running.</summary>
     public bool IsLoading => running is not null;
 
-    protected override void Awake() => RunLongInstance.Claim(this);
+    protected override void Awake() => WorldRegistration.Claim(this);
 
-    protected override void OnDestroy() => RunLongInstance.Release(this);
+    protected override void OnDestroy() => WorldRegistration.Release(this);
 
     private void Begin(int sceneIndex)
     {

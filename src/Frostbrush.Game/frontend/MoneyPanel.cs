@@ -49,7 +49,7 @@ public sealed class MoneyPanel : Behaviour
     }
 
     /// <summary>On creation: the header created last is its world's, the one the shops refresh after a purchase.</summary>
-    protected override void Awake() => RunLongInstance.TakeOverForScene(this);
+    protected override void Awake() => WorldRegistration.TakeOverForScene(this);
 
     /// <summary>
     /// Runs before the header's first frame, after its first enabling: the first numbers are shown as they are,
@@ -94,7 +94,7 @@ public sealed class MoneyPanel : Behaviour
         Write(cashText, currentCash, ref writtenCash);
     }
 
-    protected override void OnDestroy() => RunLongInstance.Release(this);
+    protected override void OnDestroy() => WorldRegistration.Release(this);
 
     private bool BalanceMoved() =>
         (coinsText is not null && World.PlayFabData.GetCoins() != endCoins) || (cashText is not null && World.PlayFabData.GetGems() != endCash);

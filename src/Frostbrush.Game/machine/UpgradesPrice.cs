@@ -39,7 +39,7 @@ public sealed class UpgradesPrice : Behaviour
     public int steerAngleMax = DefaultSteerAngleMax;
 
     /// <summary>Runs when the component is created: the first live one registers; later ones stay unregistered.</summary>
-    protected override void Awake() => RunLongInstance.ClaimForScene(this);
+    protected override void Awake() => WorldRegistration.ClaimForScene(this);
 
-    protected override void OnDestroy() => RunLongInstance.Release(this);
+    protected override void OnDestroy() => WorldRegistration.Release(this);
 }

@@ -72,10 +72,10 @@ public sealed class CameraScript : Behaviour
         }
 
         currentCamera = Math.Clamp(currentCamera, 0, Math.Max(0, cameras.Length - 1));
-        RunLongInstance.TakeOverForScene(this);
+        WorldRegistration.TakeOverForScene(this);
     }
 
-    protected override void OnDestroy() => RunLongInstance.Release(this);
+    protected override void OnDestroy() => WorldRegistration.Release(this);
 
     private static void SetBlurOn(GameObject? camera, bool on)
     {

@@ -53,7 +53,7 @@ public sealed class SoundManagerScript : Behaviour
     /// <summary>Runs when the scene is built: loads the cues by name and takes this object's audio source.</summary>
     protected override void Awake()
     {
-        RunLongInstance.TakeOverForScene(this);
+        WorldRegistration.TakeOverForScene(this);
         var clips = AudioService.Of(World).Clips;
         SoundCueClips.AddMissing(clips);
         coinCollect = clips.Load(SoundCueClips.CoinCollect);
@@ -69,5 +69,5 @@ public sealed class SoundManagerScript : Behaviour
     }
 
     // A scene that has gone leaves no sound manager behind for the next one's callers to play on.
-    protected override void OnDestroy() => RunLongInstance.Release(this);
+    protected override void OnDestroy() => WorldRegistration.Release(this);
 }

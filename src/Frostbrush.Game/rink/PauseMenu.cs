@@ -164,7 +164,7 @@ public sealed class PauseMenu : Behaviour
     /// <summary>On creation: a fresh rink is never paused; in the tutorial the quit button skips it.</summary>
     protected override void Awake()
     {
-        RunLongInstance.TakeOverForScene(this);
+        WorldRegistration.TakeOverForScene(this);
         World.Time.TimeScale = 1f;
         if (menuTxt is not null && World.Services.Has<PlayFabData>() && LevelComplete.IsTutorialLevelStage(World.PlayFabData.GetTutorialStage()))
         {
@@ -202,7 +202,7 @@ public sealed class PauseMenu : Behaviour
             World.Time.TimeScale = 1f;
         }
 
-        RunLongInstance.Release(this);
+        WorldRegistration.Release(this);
     }
 
     private bool IsCovered => World.GameManager is { IsShowingEnergyPanel: true } || controlsChooser is { IsOpen: true };

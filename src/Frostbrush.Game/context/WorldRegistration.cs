@@ -8,7 +8,7 @@ namespace Frostbrush.Game.Context;
 /// object; a scene one either leaves a live copy registered and stays unregistered itself (the level table) or
 /// takes over from it (the camera switcher). Nothing is kept in a static field, so worlds never share one.
 /// </summary>
-internal static class RunLongInstance
+internal static class WorldRegistration
 {
     /// <summary>Registers <paramref name="self"/> for the run; false (and its object destroyed) when another is live.</summary>
     public static bool Claim<T>(T self)
